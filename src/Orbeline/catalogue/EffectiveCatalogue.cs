@@ -1,4 +1,4 @@
-namespace Orbeline;
+namespace Orbeline.Catalogue;
 
 /// <summary>
 /// The satellites the list screen offers: the user's added satellites (newest first) in front of the

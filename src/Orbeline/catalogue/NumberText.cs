@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Orbeline;
+namespace Orbeline.Catalogue;
 
 /// <summary>
 /// The one text form of a single-precision value that is stored or compared (favourites, keys of the

@@ -1,6 +1,6 @@
 using Orbeline.Engine;
 
-namespace Orbeline;
+namespace Orbeline.Catalogue;
 
 /// <summary>The read-only satellite catalogue shipped beside the program in assets/.</summary>
 public static class PackagedCatalogue

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Orbeline;
+namespace Orbeline.Catalogue;
 
 /// <summary>
 /// One record as read from a record list: the satellite, plus the longitude field exactly as the list

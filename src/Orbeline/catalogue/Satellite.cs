@@ -1,4 +1,4 @@
-namespace Orbeline;
+namespace Orbeline.Catalogue;
 
 /// <summary>
 /// A geostationary satellite as the record lists carry it: a display name, the magnitude of its
