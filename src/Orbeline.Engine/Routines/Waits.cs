@@ -1,0 +1,35 @@
+namespace Orbeline.Engine;
+
+/// <summary>Resume once this many scaled seconds have passed.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    public float seconds { get; }
+}
+
+/// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) { this.seconds = seconds; }
+    public float seconds { get; }
+}
+
+/// <summary>Resume at the end of this frame, after the screen has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Something a routine can wait for: a web request, a background scene load.</summary>
+public interface IPending
+{
+    bool isDone { get; }
+}
+
+/// <summary>Resume when a condition holds, checked once per frame.</summary>
+public sealed class WaitUntil : IPending
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) { _condition = condition; }
+    public bool isDone => _condition();
+}

@@ -1,0 +1,24 @@
+namespace Orbeline.Engine;
+
+/// <summary>Something attached to a scene object: a behaviour, a widget, a camera, a collider.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached.");
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    /// <summary>Called when the component is attached and when its object is copied.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>The runtime the component's object lives in, when it lives in a loaded scene.</summary>
+    public Runtime? runtime => _gameObject?.runtime;
+}

@@ -1,0 +1,251 @@
+namespace Orbeline.Engine;
+
+/// <summary>
+/// The engine instance: time, input, scenes, routines and services, and the frame loop the hosts drive.
+/// A frame runs input, the UI's touch handling, first-frame and every-frame handlers, routines, then any
+/// scene switch; the host draws, then <see cref="EndFrame"/> runs the end-of-frame waits.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<Behaviour> _behaviours = new(128);
+    private Behaviour[] _snapshot = new Behaviour[128];
+    private int _building;
+    private readonly List<Behaviour> _builtDuringBuild = new(64);
+    private readonly List<IFrameHook> _hooks = new(4);
+
+    public Runtime()
+    {
+        time = new Time();
+        input = new InputState();
+        routines = new RoutineScheduler(time);
+        scenes = new SceneManager(this);
+        services = new Services();
+        persistent = new Scene(-1, "Persistent", this);
+    }
+
+    public Time time { get; }
+    public InputState input { get; }
+    public RoutineScheduler routines { get; }
+    public SceneManager scenes { get; }
+    public Services services { get; }
+
+    /// <summary>Objects that live across scene loads (the application-state holder).</summary>
+    public Scene persistent { get; }
+
+    /// <summary>The phone screen in pixels; widgets scale the reference canvas to it.</summary>
+    public int screenWidth { get; set; } = 1080;
+    public int screenHeight { get; set; } = 1920;
+
+    public bool quitRequested { get; private set; }
+    public bool hasQuit { get; private set; }
+
+    /// <summary>Things that run each frame before the screens' handlers (the UI's touch dispatch, the device).</summary>
+    public void AddHook(IFrameHook hook) => _hooks.Add(hook);
+
+    public T? FindHook<T>() where T : class
+    {
+        for (int i = 0; i < _hooks.Count; i++) if (_hooks[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame up to the drawing; the host draws and then calls <see cref="EndFrame"/>.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        if (hasQuit) return;
+        time.Advance(deltaSeconds);
+        input.BeginFrame();
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].BeforeUpdate(this);
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var b = _snapshot[i];
+            if (!b.started && b.isActiveAndEnabled && b.awoken)
+            {
+                b.started = true;
+                Invoke(b, static x => x.Start(), "Start");
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var b = _snapshot[i];
+            if (b.started && b.isActiveAndEnabled) Invoke(b, static x => x.Update(), "Update");
+        }
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].AfterUpdate(this);
+        routines.Resume();
+        Array.Clear(_snapshot, 0, n);
+        scenes.ApplyPendingLoad();
+    }
+
+    public void EndFrame() => routines.ResumeEndOfFrame();
+
+    /// <summary>Asks the app to quit: quit handlers run once, then the host closes.</summary>
+    public void Quit()
+    {
+        if (hasQuit) return;
+        quitRequested = true;
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var b = _snapshot[i];
+            if (b.awoken && !b.destroyed) Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        }
+        Array.Clear(_snapshot, 0, n);
+        hasQuit = true;
+    }
+
+    private int Snapshot()
+    {
+        int n = _behaviours.Count;
+        if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
+        _behaviours.CopyTo(_snapshot);
+        return n;
+    }
+
+    private static void Invoke(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error("OrbelineLog " + b.GetType().Name + " " + what + " failed: " + e);
+        }
+    }
+
+    // ---- building scenes and copying templates ----
+
+    internal void BeginBuilding() => _building++;
+
+    internal void EndBuilding()
+    {
+        if (--_building > 0) return;
+        // Every object of the layout exists and every field is bound: wake the behaviours in tree order.
+        var built = _builtDuringBuild.ToArray();
+        _builtDuringBuild.Clear();
+        foreach (var b in built) Awaken(b);
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent, Scene? scene = null)
+    {
+        BeginBuilding();
+        GameObject go;
+        try
+        {
+            go = template.Build();
+            if (parent != null) go.transform.SetParent(parent);
+            else (scene ?? scenes.activeScene ?? persistent).Add(go);
+        }
+        finally
+        {
+            EndBuilding();
+        }
+        return go;
+    }
+
+    /// <summary>Moves a root object to the persistent scene, so the next load keeps it.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.transform.parent != null) return;
+        go.scene?.RemoveRoot(go);
+        persistent.Add(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b || b.registered) return;
+        b.registered = true;
+        _behaviours.Add(b);
+        if (_building > 0) _builtDuringBuild.Add(b);
+        else Awaken(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (b.destroyed || b.awoken || !b.gameObject.activeInHierarchy) return;
+        b.awoken = true;
+        Invoke(b, static x => x.Awake(), "Awake");
+        if (b.isActiveAndEnabled && !b.enabledCalled)
+        {
+            b.enabledCalled = true;
+            Invoke(b, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    internal void OnActivationChanged(GameObject root, bool nowActive)
+    {
+        if (!nowActive) routines.StopAllOf(root);
+        VisitBehaviours(root, nowActive);
+    }
+
+    private void VisitBehaviours(GameObject go, bool nowActive)
+    {
+        if (nowActive && !go.activeSelf) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.registered) continue;
+            if (nowActive)
+            {
+                if (!b.awoken) { if (_building == 0) Awaken(b); }
+                else if (b.enabled && !b.enabledCalled)
+                {
+                    b.enabledCalled = true;
+                    Invoke(b, static x => x.OnEnable(), "OnEnable");
+                }
+            }
+            else if (b.enabledCalled)
+            {
+                b.enabledCalled = false;
+                Invoke(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+        for (int i = 0; i < go.transform.childCount; i++)
+        {
+            var child = go.transform.GetChild(i).gameObject;
+            if (!nowActive && !child.activeSelf) continue;
+            VisitBehaviours(child, nowActive);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.registered || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled)
+        {
+            if (!b.awoken) Awaken(b);
+            else if (!b.enabledCalled)
+            {
+                b.enabledCalled = true;
+                Invoke(b, static x => x.OnEnable(), "OnEnable");
+            }
+        }
+        else if (b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Invoke(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c is not Behaviour b || b.destroyed) return;
+        routines.StopAll(b);
+        if (b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+        b.destroyed = true;
+        _behaviours.Remove(b);
+    }
+
+    internal void Unload(Scene scene)
+    {
+        var roots = scene.rootObjects.ToArray();
+        foreach (var go in roots) GameObject.Destroy(go);
+    }
+}
+
+/// <summary>A per-frame step of the host or of an engine subsystem, around the screens' handlers.</summary>
+public interface IFrameHook
+{
+    void BeforeUpdate(Runtime runtime);
+    void AfterUpdate(Runtime runtime);
+}

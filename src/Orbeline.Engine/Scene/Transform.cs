@@ -1,0 +1,139 @@
+namespace Orbeline.Engine;
+
+/// <summary>Parent/child placement in the world: local position, rotation and scale composed up the tree.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new(2);
+    private Vector3 _localPosition = Vector3.zero;
+    private Quaternion _localRotation = Quaternion.identity;
+    private Vector3 _localScale = Vector3.one;
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion localRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 localEulerAngles
+    {
+        get => _localRotation.eulerAngles;
+        set => _localRotation = Quaternion.Euler(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? _localRotation : parent.rotation * _localRotation;
+        set => _localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>The product of the scales up the tree (exact when no parent is rotated against a skewed scale).</summary>
+    public Vector3 lossyScale => parent == null ? _localScale : Vector3.Scale(parent.lossyScale, _localScale);
+
+    public Vector3 forward => rotation * Vector3.forward;
+    public Vector3 up => rotation * Vector3.up;
+    public Vector3 right => rotation * Vector3.right;
+
+    public Vector3 TransformPoint(Vector3 local) => position + rotation * Vector3.Scale(lossyScale, local);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 local = Quaternion.Inverse(rotation) * (world - position);
+        Vector3 s = lossyScale;
+        return new Vector3(Div(local.x, s.x), Div(local.y, s.y), Div(local.z, s.z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => rotation * local;
+    public Vector3 InverseTransformDirection(Vector3 world) => Quaternion.Inverse(rotation) * world;
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    public void Rotate(Vector3 eulers) => _localRotation = _localRotation * Quaternion.Euler(eulers);
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == parent) return;
+        for (Transform? t = newParent; t != null; t = t.parent)
+            if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        Vector3 worldPosition = position;
+        Quaternion worldRotation = rotation;
+        parent?._children.Remove(this);
+        var oldScene = gameObject.scene;
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            oldScene?.RemoveRoot(gameObject);
+            SetSceneRecursive(newParent.gameObject.scene);
+        }
+        else if (oldScene != null && !gameObject.isDestroyed)
+        {
+            oldScene.AddRoot(gameObject);
+        }
+        if (worldPositionStays)
+        {
+            position = worldPosition;
+            rotation = worldRotation;
+        }
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        gameObject.scene = scene;
+        if (scene?.runtime != null)
+            for (int i = 0; i < gameObject.components.Count; i++) scene.runtime.OnComponentAdded(gameObject.components[i]);
+        for (int i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            for (int i = 0; i < current._children.Count; i++)
+            {
+                if (segment.SequenceEqual(current._children[i].gameObject.name))
+                {
+                    next = current._children[i];
+                    break;
+                }
+            }
+            if (next == null) return null;
+            current = next;
+            if (slash < 0) return current;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    public int GetSiblingIndex() => parent == null ? 0 : parent._children.IndexOf(this);
+
+    public void SetAsLastSibling()
+    {
+        if (parent == null) return;
+        parent._children.Remove(this);
+        parent._children.Add(this);
+    }
+}

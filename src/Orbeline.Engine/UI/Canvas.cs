@@ -1,0 +1,36 @@
+namespace Orbeline.Engine;
+
+/// <summary>
+/// The root of a widget tree: a 1080 × 1920 reference canvas scaled to the phone screen by its width.
+/// Canvases draw over the 3D cameras, in order of <see cref="sortingOrder"/>.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    public int sortingOrder;
+
+    public float scaleFactor
+    {
+        get
+        {
+            var rt = runtime;
+            return rt == null ? 1f : rt.screenWidth / ReferenceWidth;
+        }
+    }
+
+    public Rect screenRect
+    {
+        get
+        {
+            var rt = runtime;
+            return rt == null ? new Rect(0, 0, ReferenceWidth, ReferenceHeight) : new Rect(0, 0, rt.screenWidth, rt.screenHeight);
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+}

@@ -1,0 +1,80 @@
+namespace Orbeline.Engine;
+
+/// <summary>
+/// Something a widget draws. Its colour is the colour the screens set; the opacity multiplier (moved by
+/// cross-fades) and the tint of a button's state multiply it when drawn, and leave the colour as it was.
+/// </summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+
+    /// <summary>A disabled graphic neither draws nor takes touches.</summary>
+    public bool enabled = true;
+
+    /// <summary>Touches stop at this graphic (the topmost one under the finger wins).</summary>
+    public bool raycastTarget = true;
+
+    /// <summary>Set by a selectable (button, toggle, input) that uses this graphic as its target.</summary>
+    public Color stateTint = Color.white;
+
+    private float _alpha = 1f;
+    private float _fadeFrom, _fadeTo;
+    private float _fadeDuration, _fadeElapsed;
+    private bool _fadeUnscaled, _fading;
+
+    /// <summary>The cross-fade's opacity multiplier.</summary>
+    public float alphaMultiplier => _alpha;
+
+    public bool isFading => _fading;
+
+    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>Moves the opacity multiplier to <paramref name="alpha"/> over a duration, in scaled or real time.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        if (duration <= 0f)
+        {
+            _alpha = alpha;
+            _fading = false;
+            return;
+        }
+        _fadeFrom = _alpha;
+        _fadeTo = alpha;
+        _fadeDuration = duration;
+        _fadeElapsed = 0f;
+        _fadeUnscaled = ignoreTimeScale;
+        _fading = true;
+    }
+
+    /// <summary>Sets the opacity multiplier at once (the state a cross-fade starts from).</summary>
+    public void SetAlphaMultiplier(float alpha)
+    {
+        _alpha = alpha;
+        _fading = false;
+    }
+
+    internal void AdvanceFade(Time time)
+    {
+        if (!_fading) return;
+        _fadeElapsed += _fadeUnscaled ? time.unscaledDeltaTime : time.deltaTime;
+        float t = Mathf.Clamp01(_fadeElapsed / _fadeDuration);
+        _alpha = Mathf.Lerp(_fadeFrom, _fadeTo, t);
+        if (t >= 1f) _fading = false;
+    }
+
+    /// <summary>The colour as drawn: colour × state tint, with the opacity multiplier applied.</summary>
+    public Color drawnColor
+    {
+        get
+        {
+            Color c = color * stateTint;
+            c.a *= _alpha;
+            return c;
+        }
+    }
+
+    internal override void OnAttached()
+    {
+        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+}

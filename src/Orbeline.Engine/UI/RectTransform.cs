@@ -1,0 +1,126 @@
+namespace Orbeline.Engine;
+
+/// <summary>
+/// A widget's rectangle: anchors are fractions of the parent's rectangle (y up: 0 bottom, 1 top), offsets are
+/// reference-canvas pixels from those anchors (offsetMin left/bottom, offsetMax right/top).
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = Vector2.zero;
+    public Vector2 anchorMax = Vector2.one;
+    public Vector2 offsetMin = Vector2.zero;
+    public Vector2 offsetMax = Vector2.zero;
+    public Vector2 pivot = Vector2.half;
+
+    /// <summary>Children are drawn and touched only inside this rectangle (a scroll view's viewport).</summary>
+    public bool clipsChildren;
+
+    /// <summary>Position of the pivot relative to the anchors' reference point, in canvas pixels.</summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            Vector2 size = sizeDelta;
+            return new Vector2(offsetMin.x + size.x * pivot.x, offsetMin.y + size.y * pivot.y);
+        }
+        set
+        {
+            Vector2 size = sizeDelta;
+            offsetMin = new Vector2(value.x - size.x * pivot.x, value.y - size.y * pivot.y);
+            offsetMax = offsetMin + size;
+        }
+    }
+
+    /// <summary>Size beyond the anchored span, in canvas pixels.</summary>
+    public Vector2 sizeDelta
+    {
+        get => offsetMax - offsetMin;
+        set
+        {
+            Vector2 pos = anchoredPosition;
+            offsetMin = new Vector2(pos.x - value.x * pivot.x, pos.y - value.y * pivot.y);
+            offsetMax = offsetMin + value;
+        }
+    }
+
+    public void SetAnchors(float minX, float minY, float maxX, float maxY)
+    {
+        anchorMin = new Vector2(minX, minY);
+        anchorMax = new Vector2(maxX, maxY);
+    }
+
+    public void SetOffsets(float left, float bottom, float right, float top)
+    {
+        offsetMin = new Vector2(left, bottom);
+        offsetMax = new Vector2(right, top);
+    }
+
+    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+
+    public Canvas? canvas
+    {
+        get
+        {
+            for (Transform? t = transform; t != null; t = t.parent)
+            {
+                var c = t.gameObject.GetComponent<Canvas>();
+                if (c != null) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The rectangle in phone-screen pixels (y down), not counting rotation or scale.</summary>
+    public Rect screenRect
+    {
+        get
+        {
+            var own = gameObject.GetComponent<Canvas>();
+            if (own != null) return own.screenRect;
+            var parent = parentRect;
+            if (parent == null) return new Rect(0, 0, 0, 0);
+            Rect p = parent.screenRect;
+            float s = canvas?.scaleFactor ?? 1f;
+            float left = p.x + anchorMin.x * p.width + offsetMin.x * s;
+            float right = p.x + anchorMax.x * p.width + offsetMax.x * s;
+            float bottom = p.y + p.height - (anchorMin.y * p.height + offsetMin.y * s);
+            float top = p.y + p.height - (anchorMax.y * p.height + offsetMax.y * s);
+            return new Rect(left, top, right - left, bottom - top);
+        }
+    }
+
+    /// <summary>The rectangle's size in canvas (reference) pixels.</summary>
+    public Vector2 rectSize
+    {
+        get
+        {
+            Rect r = screenRect;
+            float s = canvas?.scaleFactor ?? 1f;
+            return new Vector2(r.width / s, r.height / s);
+        }
+    }
+
+    /// <summary>The clip rectangle inherited from ancestors that clip, or null when nothing clips.</summary>
+    public Rect? clipRect
+    {
+        get
+        {
+            Rect? clip = null;
+            for (Transform? t = transform.parent; t != null; t = t.parent)
+            {
+                var rt = t.gameObject.GetComponent<RectTransform>();
+                if (rt == null || !rt.clipsChildren) continue;
+                Rect r = rt.screenRect;
+                clip = clip == null ? r : Intersect(clip.Value, r);
+            }
+            return clip;
+        }
+    }
+
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}

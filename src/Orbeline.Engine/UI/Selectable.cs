@@ -1,0 +1,173 @@
+namespace Orbeline.Engine;
+
+/// <summary>The colours of a selectable's states; the target graphic's colour is multiplied by the state's.</summary>
+public struct ColorBlock
+{
+    public Color normalColor;
+    public Color highlightedColor;
+    public Color pressedColor;
+    public Color disabledColor;
+
+    public static ColorBlock defaultColorBlock => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.9607843f, 0.9607843f, 0.9607843f, 1f),
+        pressedColor = new Color(0.78431374f, 0.78431374f, 0.78431374f, 1f),
+        disabledColor = new Color(0.78431374f, 0.78431374f, 0.78431374f, 0.5019608f),
+    };
+}
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>A widget the finger can press: it tints its target graphic by state.</summary>
+public abstract class Selectable : Component
+{
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public Graphic? targetGraphic;
+    public bool interactable = true;
+
+    internal bool pressed;
+    internal bool hovered;
+
+    public SelectionState state =>
+        !interactable ? SelectionState.Disabled
+        : pressed ? SelectionState.Pressed
+        : hovered ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    internal void ApplyTint()
+    {
+        if (targetGraphic == null) return;
+        targetGraphic.stateTint = state switch
+        {
+            SelectionState.Disabled => colors.disabledColor,
+            SelectionState.Pressed => colors.pressedColor,
+            SelectionState.Highlighted => colors.highlightedColor,
+            _ => colors.normalColor,
+        };
+    }
+
+    internal override void OnAttached()
+    {
+        targetGraphic ??= gameObject.GetComponent<Graphic>();
+    }
+
+    /// <summary>A press began on this widget and was released over it.</summary>
+    internal abstract void OnClick(UiEvents events);
+}
+
+/// <summary>A button: a press released over it calls its handlers, in the order they were added.</summary>
+public sealed class Button : Selectable
+{
+    public readonly ClickEvent onClick = new();
+
+    internal override void OnClick(UiEvents events) => onClick.Invoke();
+}
+
+/// <summary>Handlers of a click, called in order.</summary>
+public sealed class ClickEvent
+{
+    private readonly List<Action> _handlers = new(2);
+
+    public void AddListener(Action handler) => _handlers.Add(handler);
+    public void RemoveAllListeners() => _handlers.Clear();
+    public int count => _handlers.Count;
+
+    public void Invoke()
+    {
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            try { _handlers[i](); }
+            catch (Exception e) { Log.Error("OrbelineLog Button handler failed: " + e); }
+        }
+    }
+}
+
+/// <summary>An on/off switch.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+
+    /// <summary>The mark shown while on.</summary>
+    public Graphic? graphic;
+
+    public readonly List<Action<bool>> onValueChanged = new(1);
+
+    public bool isOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            if (graphic != null) graphic.gameObject.SetActive(value);
+            for (int i = 0; i < onValueChanged.Count; i++)
+            {
+                try { onValueChanged[i](value); }
+                catch (Exception e) { Log.Error("OrbelineLog Toggle handler failed: " + e); }
+            }
+        }
+    }
+
+    /// <summary>Sets the state without calling the handlers.</summary>
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        _isOn = value;
+        if (graphic != null) graphic.gameObject.SetActive(value);
+    }
+
+    internal override void OnClick(UiEvents events) => isOn = !isOn;
+}
+
+/// <summary>A text input over a background image; typing goes into it while it has the focus.</summary>
+public sealed class InputField : Selectable
+{
+    private string _text = "";
+
+    /// <summary>The label that shows the content.</summary>
+    public Text? textComponent;
+
+    /// <summary>The hint shown while the content is empty.</summary>
+    public Graphic? placeholder;
+
+    public int characterLimit;
+    public readonly List<Action<string>> onEndEdit = new(1);
+    public readonly List<Action<string>> onValueChanged = new(1);
+
+    public bool isFocused { get; internal set; }
+
+    /// <summary>The background image (the target graphic), which screens tint to mark bad input.</summary>
+    public Image? image => targetGraphic as Image;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            string v = value ?? "";
+            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (v == _text) return;
+            _text = v;
+            Refresh();
+            for (int i = 0; i < onValueChanged.Count; i++) onValueChanged[i](v);
+        }
+    }
+
+    internal void Refresh()
+    {
+        if (textComponent != null) textComponent.text = _text;
+        if (placeholder != null) placeholder.gameObject.SetActive(_text.Length == 0);
+    }
+
+    internal void EndEdit()
+    {
+        isFocused = false;
+        for (int i = 0; i < onEndEdit.Count; i++)
+        {
+            try { onEndEdit[i](_text); }
+            catch (Exception e) { Log.Error("OrbelineLog InputField handler failed: " + e); }
+        }
+    }
+
+    internal override void OnClick(UiEvents events) => events.Focus(this);
+}

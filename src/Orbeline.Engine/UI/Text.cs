@@ -1,0 +1,23 @@
+namespace Orbeline.Engine;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A text label; font size in reference pixels.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 48f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool bold;
+    public bool wrap = true;
+
+    /// <summary>Shrinks the font until the text fits its rectangle.</summary>
+    public bool bestFit;
+
+    public Text() { raycastTarget = false; }
+}

@@ -1,0 +1,81 @@
+using StbImageSharp;
+
+namespace Orbeline.Engine;
+
+/// <summary>
+/// A picture in memory as RGBA bytes, top row first. The renderer uploads it again whenever
+/// <see cref="version"/> changes.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new byte[width * height * 4];
+    }
+
+    public string name { get; set; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public byte[] pixels { get; private set; }
+    public int version { get; private set; }
+
+    /// <summary>Set by the renderer: the GPU copy it made and the version it holds.</summary>
+    public object? gpuHandle { get; set; }
+    public int gpuVersion { get; set; } = -1;
+
+    /// <summary>Call after writing into <see cref="pixels"/>.</summary>
+    public void Apply() => version++;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = (y * width + x) * 4;
+        pixels[i] = ToByte(c.r);
+        pixels[i + 1] = ToByte(c.g);
+        pixels[i + 2] = ToByte(c.b);
+        pixels[i + 3] = ToByte(c.a);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.clear;
+        int i = (y * width + x) * 4;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Decodes a PNG or JPEG. Returns null (never throws) when the bytes are not a picture.</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            if (image == null || image.Width <= 0 || image.Height <= 0) return null;
+            var tex = new Texture2D(image.Width, image.Height, name);
+            Buffer.BlockCopy(image.Data, 0, tex.pixels, 0, Math.Min(image.Data.Length, tex.pixels.Length));
+            tex.Apply();
+            return tex;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the picture with decoded bytes; false (and unchanged) when they are not a picture.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        var decoded = Decode(encoded, name);
+        if (decoded == null) return false;
+        width = decoded.width;
+        height = decoded.height;
+        pixels = decoded.pixels;
+        Apply();
+        return true;
+    }
+}
