@@ -79,9 +79,11 @@ public static class ParametreScript
     }
 
     /// <summary>Loads the string table of the current language; a failed load keeps the table in use.</summary>
-    public static void InitLanguage()
+    public static void InitLanguage() => InstallLanguage(new Lang(Path.Combine("Language", LanguageFileName(language))));
+
+    /// <summary>Makes a loaded table the current one; a table whose load failed leaves the current one in place.</summary>
+    public static void InstallLanguage(Lang loaded)
     {
-        var loaded = new Lang(Path.Combine("Language", LanguageFileName(language)));
         if (loaded.IsLoaded) lang = loaded.Strings;
     }
 

@@ -1,0 +1,102 @@
+using Orbeline.Core;
+using Orbeline.I18n;
+
+namespace Orbeline.Tests.I18n;
+
+[Collection("AppState")]
+public sealed class LanguageFilesTests : IDisposable
+{
+    /// <summary>Every key a screen looks up.</summary>
+    private static readonly string[] ScreenKeys =
+    [
+        "Absencedobstacles", "ActivezServicedelocalisation", "ActivezvotreGPS", "Affinerlesreglages", "Aimez-vous",
+        "Annuler", "Apresavoirdesserre", "AstuceCalibration", "Boussole", "Calibration", "CalibrationReussie",
+        "CalibrerVotre", "Cesatelliteestinvisible", "ChangerLangue", "Choisissezunsatellite", "Cliquezicipourafficher",
+        "Cliquezicipourcentrer", "Cliquezpourchoisirunsatellite", "Commencer", "ConsigneBoussole1", "ConsigneBoussole2",
+        "ConsigneBoussole3", "ConsigneBoussole4", "ConsigneRA1", "ConsigneRA2", "ConsigneRA3", "ConsigneRA4",
+        "ConsigneRA5", "ConsigneRA6", "ConsigneRA7", "Contact", "Deplacezlemarqueur", "Elevation",
+        "ElevationAzimutPolarisation", "Emplacement", "EnterLatLon", "Filplomb", "FilplombBtn", "Finalisation",
+        "Ignorer", "Installation", "InternetAlert", "LaCalibrationEst", "Later", "Lematde", "Lessatellitesne",
+        "Localisation", "MailText", "MerciNoter", "Mettezvousen", "NecessiteBoussole", "Non", "Noter", "Orientation",
+        "Orienterlantenne", "Oui", "Outils", "PassezALEtape", "Polarisation", "PositionnerLaCroix", "Presque",
+        "Quitter", "QuitterTXT", "Reglerlazimut", "Reglerlelevation", "Sansgyroscopevous", "Satellites",
+        "Selectionnezlessatellitesafficher", "Selectionnezpouvoircontinuer", "Suivezlafleche", "Terminer",
+        "Tournerlatete", "Toutdeselectionner", "Toutselectionner", "Update", "Verificationdusupport", "Verifiezquil",
+        "Veuillezchoisirunsatellite", "Voiciunrecapitulatif", "Vousdevezmaintenant",
+    ];
+
+    public LanguageFilesTests() => ParametreScript.ResetForTests();
+
+    public void Dispose() => ParametreScript.ResetForTests();
+
+    [Theory]
+    [InlineData("LanguageFr")]
+    [InlineData("LanguageEn")]
+    [InlineData("LanguageEs")]
+    [InlineData("LanguagePo")]
+    [InlineData("LanguageAl")]
+    [InlineData("LanguageIt")]
+    public void Every_packaged_language_file_loads_with_every_screen_key(string file)
+    {
+        var table = new Lang(Path.Combine("Language", file));
+
+        Assert.True(table.IsLoaded);
+        Assert.Equal(80, ScreenKeys.Distinct().Count());
+        var missing = ScreenKeys.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
+        Assert.Empty(missing);
+        Assert.Empty(table.Strings.Keys.Except(ScreenKeys)); // a stray key is a typo of a real one
+    }
+
+    [Theory]
+    [InlineData("Fr", "Annuler")]
+    [InlineData("En", "Cancel")]
+    [InlineData("Es", "Cancelar")]
+    [InlineData("Po", "Cancelar")]
+    [InlineData("Al", "Abbrechen")]
+    [InlineData("It", "Annulla")]
+    [InlineData("Nl", "Annulla")] // any other code reads the Italian file
+    [InlineData("", "Annulla")]
+    [InlineData("fr", "Annulla")] // codes are compared exactly
+    public void The_string_table_follows_the_current_language(string code, string cancel)
+    {
+        ParametreScript.language = code;
+        ParametreScript.InitLanguage();
+
+        Assert.Equal(cancel, ParametreScript.getString("Annuler"));
+    }
+
+    [Fact]
+    public void A_key_the_table_lacks_answers_question_marks_and_logs_it()
+    {
+        ParametreScript.language = "En";
+        ParametreScript.InitLanguage();
+
+        Assert.Equal("???????", ParametreScript.getString("reglerlazimut")); // keys are case-sensitive
+        Assert.True(Orbeline.Engine.Log.Contains(
+            "OrbelineLog ParametreScript getString : The specified string does not exist Or init failed: reglerlazimut"));
+        Assert.Equal("Set the azimuth", ParametreScript.getString("Reglerlazimut"));
+    }
+
+    [Fact]
+    public void The_first_lookup_loads_the_table_when_none_is_installed()
+    {
+        ParametreScript.language = "Al";
+        Assert.Null(ParametreScript.lang);
+
+        Assert.Equal("Kompass", ParametreScript.getString("Boussole"));
+        Assert.NotNull(ParametreScript.lang);
+    }
+
+    [Fact]
+    public void A_failed_load_keeps_the_table_in_use()
+    {
+        ParametreScript.language = "En";
+        ParametreScript.InitLanguage();
+        var before = ParametreScript.lang;
+
+        ParametreScript.InstallLanguage(new Lang(Path.Combine("Language", "LanguageXx")));
+
+        Assert.Same(before, ParametreScript.lang);
+        Assert.Equal("Cancel", ParametreScript.getString("Annuler"));
+    }
+}
