@@ -1,0 +1,149 @@
+using Orbeline.Engine;
+using Orbeline.Platform.Location;
+using Orbeline.Platform.Magnetics;
+
+namespace Orbeline.Platform.Device;
+
+/// <summary>
+/// The phone's body: one pose from which every sensor reading comes, the sensors' presence and enable
+/// switches, and the location service. Readings change only in <see cref="Tick"/>, once a frame, with the
+/// time given by the caller; the calendar (for the magnetic model's secular change) is a separate clock.
+/// </summary>
+public sealed class VirtualDevice : IDisposable
+{
+    private readonly MagneticModel _magnetics;
+    private readonly Func<DateTime> _calendar;
+    private readonly MotionTracker _motion = new();
+    private DevicePose _pose = DevicePose.Upright;
+    private bool _gyroscopeEnabled, _compassEnabled;
+    private (double lat, double lon, double height, int day) _fieldKey = (double.NaN, double.NaN, double.NaN, -1);
+
+    public VirtualDevice(MagneticModel magnetics, LocationService location, Func<DateTime>? calendar = null)
+    {
+        _magnetics = magnetics;
+        Location = location;
+        _calendar = calendar ?? (() => DateTime.UtcNow);
+        Refresh(0.0, moved: false);
+    }
+
+    /// <summary>A device with the shipped magnetic model and a simulated location provider.</summary>
+    public static VirtualDevice CreateDefault(Func<DateTime>? calendar = null) =>
+        new(MagneticModel.LoadDefault(), new LocationService(new SimulatedLocationProvider()), calendar);
+
+    public LocationService Location { get; }
+
+    /// <summary>The simulated provider, when that is the one in use.</summary>
+    public SimulatedLocationProvider? SimulatedLocation => Location.Provider as SimulatedLocationProvider;
+
+    public SensorNoise Noise { get; } = new();
+
+    /// <summary>A fixed magnetometer bias in the device frame, µT, as from a magnet near the sensor.</summary>
+    public Vector3 HardIronOffset { get; set; }
+
+    public double Now { get; private set; }
+
+    // ---- pose ----
+
+    public DevicePose Pose => _pose;
+    public float Bearing { get => _pose.Bearing; set => SetPose(_pose with { Bearing = value }); }
+    public float Elevation { get => _pose.Elevation; set => SetPose(_pose with { Elevation = value }); }
+    public float ScreenRotation { get => _pose.Rotation; set => SetPose(_pose with { Rotation = value }); }
+
+    /// <summary>The pose as a rotation from the phone's axes to the world (the true pose, for the camera scene).</summary>
+    public Quaternion PoseRotation { get; private set; } = Quaternion.identity;
+
+    public void SetPose(DevicePose pose)
+    {
+        _pose = pose.Normalised();
+        PoseRotation = _pose.Rotation3D;
+    }
+
+    public void SetPose(float bearing, float elevation, float rotation) => SetPose(new DevicePose(bearing, elevation, rotation));
+
+    public void PresetUpright() => SetPose(DevicePose.Upright);
+    public void PresetFlatFaceUpTopNorth() => SetPose(DevicePose.FlatFaceUpTopNorth);
+
+    /// <summary>Where the phone is; follows the location fix whenever there is one.</summary>
+    public double SiteLatitude { get; private set; }
+    public double SiteLongitude { get; private set; }
+    public double SiteHeightKm { get; set; }
+
+    public void SetSite(double latitude, double longitude)
+    {
+        SiteLatitude = latitude;
+        SiteLongitude = longitude;
+    }
+
+    // ---- switches ----
+
+    public bool GyroscopePresent { get; set; } = true;
+    public bool CompassPresent { get; set; } = true;
+    public bool AccelerometerPresent { get; set; } = true;
+    public bool CameraPresent { get; set; } = true;
+
+    /// <summary>Enabled by the app; reads false on a phone without the sensor.</summary>
+    public bool GyroscopeEnabled { get => _gyroscopeEnabled && GyroscopePresent; set => _gyroscopeEnabled = value; }
+    public bool CompassEnabled { get => _compassEnabled && CompassPresent; set => _compassEnabled = value; }
+
+    // ---- readings (as of the last tick) ----
+
+    public Vector3 Gravity { get; private set; }
+    public Vector3 UserAcceleration { get; private set; }
+    public Vector3 Acceleration { get; private set; }
+    public Quaternion Attitude { get; private set; } = Quaternion.identity;
+
+    /// <summary>The sky view's orientation Q built from the attitude.</summary>
+    public Quaternion SkyOrientation => SkyAttitude.OrientationFromAttitude(Attitude);
+    public Vector3 AttitudeEuler => SkyOrientation.eulerAngles;
+
+    public float MagneticHeading { get; private set; }
+    public float TrueHeading { get; private set; }
+    public Vector3 RawVector { get; private set; }
+    public MagneticField Field { get; private set; }
+    public float Declination => (float)Field.Declination;
+
+    public DeviceOrientation Orientation => DeviceOrientationRules.FromScreenRotation(_pose.Rotation);
+
+    /// <summary>Advances the device to the given time: location, motion, then every sensor from the pose.</summary>
+    public void Tick(double now)
+    {
+        Location.Tick(now);
+        LocationFix fix = Location.LatestFix;
+        if (fix.HasPosition) SetSite(fix.Latitude, fix.Longitude);
+        Refresh(now, moved: true);
+    }
+
+    private void Refresh(double now, bool moved)
+    {
+        Now = now;
+        Quaternion pose = PoseRotation;
+        if (moved) _motion.Update(pose, now);
+
+        Vector3 gravity = DeviceFrame.FromWorld(pose, Vector3.down);
+        Vector3 user = DeviceFrame.FromWorld(pose, _motion.WorldAcceleration);
+        bool gyro = GyroscopeEnabled;
+        Gravity = gyro ? gravity : Vector3.zero;
+        UserAcceleration = gyro ? user : Vector3.zero;
+        Attitude = gyro ? SkyAttitude.AttitudeFromPose(pose) : Quaternion.identity;
+        Acceleration = AccelerometerPresent ? gravity + user + Noise.Sample(Noise.AccelerometerSigma) : Vector3.zero;
+
+        UpdateField();
+        CompassReading compass = CompassEnabled
+            ? CompassModel.Read(pose, Field, HardIronOffset, Noise.Sample(Noise.CompassSigma))
+            : CompassReading.Off;
+        MagneticHeading = compass.MagneticHeading;
+        TrueHeading = compass.TrueHeading;
+        RawVector = compass.RawVector;
+    }
+
+    private void UpdateField()
+    {
+        DateTime date = _calendar();
+        int day = date.Year * 400 + date.DayOfYear;
+        if (_fieldKey == (SiteLatitude, SiteLongitude, SiteHeightKm, day)) return;
+        _fieldKey = (SiteLatitude, SiteLongitude, SiteHeightKm, day);
+        Field = _magnetics.FieldAt(SiteLatitude, SiteLongitude, SiteHeightKm, DecimalYear.From(date));
+    }
+
+    public void Dispose() => Location.Dispose();
+}

@@ -1,0 +1,149 @@
+using System.Net.Sockets;
+using System.Text;
+using Orbeline.Engine;
+
+namespace Orbeline.Platform.Location;
+
+/// <summary>
+/// Fixes from a running gpsd over its JSON protocol. All network work runs on a background task; the frame
+/// thread only takes the latest published status and fix at Tick. Reconnects by itself with a growing pause.
+/// </summary>
+public sealed class GpsdLocationProvider : ILocationProvider
+{
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(10);
+    private const string WatchCommand = "?WATCH={\"enable\":true,\"json\":true}\n";
+
+    private readonly object _gate = new();
+    private LocationStatus _publishedStatus = LocationStatus.Stopped;
+    private LocationFix _publishedFix;
+    private CancellationTokenSource? _run;
+    private int _generation; // a stopped loop may still finish a read: its reports are dropped
+
+    public GpsdLocationProvider(GpsdEndpoint endpoint) => Endpoint = endpoint;
+
+    public GpsdEndpoint Endpoint { get; }
+    public string Name => "gpsd";
+    public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
+    public LocationFix LatestFix { get; private set; }
+
+    /// <summary>Pause before the first reconnection; it doubles up to <see cref="MaxBackOff"/>.</summary>
+    public TimeSpan InitialBackOff { get; init; } = TimeSpan.FromSeconds(0.5);
+
+    public void Start()
+    {
+        if (_run is not null) return;
+        _run = new CancellationTokenSource();
+        int generation;
+        lock (_gate) generation = ++_generation;
+        Publish(generation, LocationStatus.Initialising, null);
+        Status = LocationStatus.Initialising;
+        CancellationToken token = _run.Token;
+        _ = Task.Run(() => RunAsync(generation, token));
+    }
+
+    public void Stop()
+    {
+        if (_run is null) return;
+        _run.Cancel();
+        _run.Dispose();
+        _run = null;
+        // The loop ends by itself at its next await; nothing waits for it here.
+        lock (_gate)
+        {
+            _generation++;
+            _publishedStatus = LocationStatus.Stopped;
+        }
+        Status = LocationStatus.Stopped;
+    }
+
+    public void Tick(double now)
+    {
+        lock (_gate)
+        {
+            Status = _publishedStatus;
+            LatestFix = _publishedFix;
+        }
+    }
+
+    /// <summary>The latest published state, readable from any thread (for tests and diagnostics).</summary>
+    public (LocationStatus Status, LocationFix Fix) Snapshot()
+    {
+        lock (_gate) return (_publishedStatus, _publishedFix);
+    }
+
+    private void Publish(int generation, LocationStatus status, LocationFix? fix)
+    {
+        lock (_gate)
+        {
+            if (generation != _generation) return;
+            _publishedStatus = status;
+            if (fix is { } f) _publishedFix = f;
+        }
+    }
+
+    private async Task RunAsync(int generation, CancellationToken token)
+    {
+        TimeSpan backOff = InitialBackOff;
+        while (!token.IsCancellationRequested)
+        {
+            try
+            {
+                bool gotData = await WatchAsync(generation, token).ConfigureAwait(false);
+                if (gotData) backOff = InitialBackOff;
+                if (!token.IsCancellationRequested) Log.Debug($"gpsd at {Endpoint} closed the connection");
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or TimeoutException)
+            {
+                Log.Debug($"gpsd at {Endpoint} unreachable: {e.Message}");
+            }
+            if (token.IsCancellationRequested) return;
+            Publish(generation, LocationStatus.Failed, null);
+            try
+            {
+                await Task.Delay(backOff, token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            backOff = TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, MaxBackOff.Ticks));
+        }
+    }
+
+    /// <summary>One connection: returns when the daemon hangs up; true if any report came.</summary>
+    private async Task<bool> WatchAsync(int generation, CancellationToken token)
+    {
+        using var client = new TcpClient();
+        using (var connect = CancellationTokenSource.CreateLinkedTokenSource(token))
+        {
+            connect.CancelAfter(ConnectTimeout);
+            await client.ConnectAsync(Endpoint.Host, Endpoint.Port, connect.Token).ConfigureAwait(false);
+        }
+        using NetworkStream stream = client.GetStream();
+        byte[] watch = Encoding.ASCII.GetBytes(WatchCommand);
+        await stream.WriteAsync(watch, token).ConfigureAwait(false);
+        Log.Debug($"gpsd at {Endpoint}: watching");
+
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        bool gotData = false;
+        // Connected but without a fix yet; an earlier fix stays readable meanwhile.
+        Publish(generation, LocationStatus.Initialising, null);
+        while (!token.IsCancellationRequested)
+        {
+            string? line = await reader.ReadLineAsync(token).ConfigureAwait(false);
+            if (line is null) break;
+            gotData = true;
+            if (!GpsdReportParser.TryParsePosition(line, out GpsdPositionReport report)) continue;
+            if (report.ToFix() is { } fix)
+                Publish(generation, LocationStatus.Running, fix);
+        }
+        return gotData;
+    }
+
+    public void Dispose() => Stop();
+}

@@ -1,0 +1,88 @@
+namespace Orbeline.Platform.Location;
+
+/// <summary>
+/// A fix set by hand. After Start the status is initialising until the first-fix delay has passed and a fix
+/// exists; then the accuracy may start coarse and halve every step until it reaches the set values.
+/// </summary>
+public sealed class SimulatedLocationProvider : ILocationProvider
+{
+    private LocationFix? _target;
+    private bool _startPending;
+    private double _startedAt, _fixSince, _now;
+    private bool _fixShown;
+
+    public string Name => "simulated";
+    public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
+    public LocationFix LatestFix { get; private set; }
+
+    /// <summary>Seconds from Start to the first fix.</summary>
+    public double FirstFixDelay { get; set; }
+
+    /// <summary>How many times the accuracy halves before reaching the set values (0: exact at once).</summary>
+    public int ImprovementSteps { get; set; }
+
+    public double ImprovementStepSeconds { get; set; } = 1.0;
+
+    public LocationFix? Target => _target;
+
+    /// <summary>Sets the phone's position; a running provider reports it from the next tick on.</summary>
+    public void SetFix(LocationFix fix)
+    {
+        _target = fix;
+        if (_fixShown) _fixSince = _now;
+    }
+
+    public void ClearFix()
+    {
+        _target = null;
+        LatestFix = LocationFix.None;
+        _fixShown = false;
+        if (Status == LocationStatus.Running) Status = LocationStatus.Initialising;
+    }
+
+    public void Start()
+    {
+        if (Status is LocationStatus.Initialising or LocationStatus.Running) return;
+        Status = LocationStatus.Initialising;
+        _startPending = true;
+    }
+
+    public void Stop()
+    {
+        Status = LocationStatus.Stopped;
+        _startPending = false;
+        _fixShown = false;
+    }
+
+    public void Tick(double now)
+    {
+        _now = now;
+        if (_startPending)
+        {
+            _startedAt = now;
+            _startPending = false;
+        }
+        if (Status == LocationStatus.Initialising && _target is not null && now - _startedAt >= FirstFixDelay)
+        {
+            Status = LocationStatus.Running;
+            _fixShown = true;
+            _fixSince = now;
+        }
+        if (Status == LocationStatus.Running && _target is { } target && _fixShown)
+            LatestFix = WithAccuracyAt(target, now - _fixSince);
+    }
+
+    private LocationFix WithAccuracyAt(LocationFix target, double sinceFix)
+    {
+        int done = ImprovementStepSeconds > 0 ? (int)Math.Floor(sinceFix / ImprovementStepSeconds) : ImprovementSteps;
+        int left = Math.Max(0, ImprovementSteps - done);
+        float factor = MathF.Pow(2f, left);
+        return target with
+        {
+            HorizontalAccuracy = target.HorizontalAccuracy * factor,
+            VerticalAccuracy = target.VerticalAccuracy * factor,
+        };
+    }
+
+    public void Dispose() { }
+}
