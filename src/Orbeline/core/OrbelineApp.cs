@@ -1,0 +1,23 @@
+using Orbeline.Engine;
+
+namespace Orbeline;
+
+/// <summary>
+/// The app as a library: one runtime with the seven scenes registered by build index and the widget event
+/// hook installed. The hosts (headless, window) create it with the platform's services and step its frames.
+/// </summary>
+public sealed class OrbelineApp
+{
+    public OrbelineApp(Action<Services> registerServices, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
+        registerServices(runtime.services);
+        runtime.AddHook(new UiEvents());
+        SceneLayouts.RegisterAll(runtime.scenes);
+    }
+
+    public Runtime runtime { get; }
+
+    /// <summary>Opens the splash screen, where every run begins.</summary>
+    public void Start() => runtime.scenes.LoadNow(SceneIndex.Splash);
+}
