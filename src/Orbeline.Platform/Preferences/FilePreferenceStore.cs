@@ -109,6 +109,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
+        // A temporary file left by a run killed in mid-write was never renamed: the real file is the good one.
+        TryDelete(_temporaryPath);
+
         byte[] bytes;
         try
         {
