@@ -1,0 +1,102 @@
+using Orbeline.Core;
+using Orbeline.Engine;
+
+namespace Orbeline.Tests.SceneFlow;
+
+[Collection("AppState")]
+public sealed class FaderTests
+{
+    private static SceneFadeInOut2 FaderOf(TestApp t) => SceneFadeInOut2.Find(t.scene)!;
+
+    /// <summary>Runs frames until the fade-in is over, returning how many it took.</summary>
+    private static int FinishFadeIn(TestApp t)
+    {
+        int frames = 0;
+        while (FaderOf(t).sceneStarting && frames < 1000) { t.driver.Step(); frames++; }
+        return frames;
+    }
+
+    [Fact]
+    public void Fade_in_clears_and_disables_the_overlay_then_fade_out_takes_about_182_frames()
+    {
+        using var t = new TestApp().Open(SceneIndex.Tools);
+        var fader = FaderOf(t);
+        Assert.Equal(Color.black, fader.m_Overlay!.color);
+
+        int fadeIn = FinishFadeIn(t);
+        Assert.InRange(fadeIn, 117, 121); // 0.975^n ≤ 0.05
+        Assert.False(fader.m_Overlay.enabled);
+        Assert.Equal(Color.clear, fader.m_Overlay.color);
+
+        int frames = 0;
+        fader.sceneEnding = true;
+        fader.levelToLoad = SceneIndex.Main;
+        while (t.scene.buildIndex == SceneIndex.Tools && frames < 1000) { t.driver.Step(); frames++; }
+        Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
+        Assert.InRange(frames, 181, 183);
+    }
+
+    [Fact]
+    public void The_last_EndScene_wins()
+    {
+        using var t = new TestApp().Open(SceneIndex.Tools);
+        FinishFadeIn(t);
+        FaderOf(t).EndScene(SceneIndex.SkyView);
+        t.driver.Frames(30);
+        FaderOf(t).EndScene(SceneIndex.Main);
+        for (int i = 0; i < 400 && t.scene.buildIndex == SceneIndex.Tools; i++) t.driver.Step();
+        Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
+    }
+
+    [Fact]
+    public void A_change_asked_during_the_fade_in_waits_for_it()
+    {
+        using var t = new TestApp().Open(SceneIndex.Tools);
+        var fader = FaderOf(t);
+        t.driver.Frames(10);
+        fader.EndScene(SceneIndex.Main);
+        float alphaBefore = fader.m_Overlay!.color.a;
+        t.driver.Step();
+        Assert.True(fader.m_Overlay.color.a < alphaBefore, "the fade-in goes on first");
+        int frames = FinishFadeIn(t);
+        Assert.InRange(frames, 100, 115);
+        Assert.True(fader.sceneEnding);
+        t.driver.Frames(5);
+        Assert.True(fader.m_Overlay.enabled);
+        Assert.True(fader.m_Overlay.color.a > 0f);
+        for (int i = 0; i < 400 && t.scene.buildIndex == SceneIndex.Tools; i++) t.driver.Step();
+        Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
+    }
+
+    [Fact]
+    public void Splash_loads_the_main_screen_after_its_wait_and_fades_its_picture()
+    {
+        using var t = new TestApp();
+        t.app.Start();
+        var picture = t.scene.Find("m_splash")!.GetComponent<Image>()!;
+        t.driver.Wait(1.4);
+        Assert.Equal(1f, picture.alphaMultiplier);
+        t.driver.Wait(0.5);
+        Assert.True(picture.alphaMultiplier < 0.1f);
+        t.driver.Wait(0.5);
+        Assert.Equal(SceneIndex.Splash, t.scene.buildIndex);
+        t.driver.Wait(0.2);
+        Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
+        Assert.True(ParametreScript.singleton_exist);
+        Assert.True(t.prefs.HasKey("notFirstExecution"));
+        Assert.NotNull(t.runtime.persistent.Find("ParametreScript"));
+    }
+
+    [Theory]
+    [InlineData(SceneIndex.Main, SceneIndex.Tools)]
+    [InlineData(SceneIndex.SkyFinderInstruction, SceneIndex.Main)]
+    [InlineData(SceneIndex.AzimuthInstruction, SceneIndex.Tools)]
+    public void Back_key_leads_where_the_screen_says(int from, int to)
+    {
+        using var t = new TestApp().Open(from);
+        FinishFadeIn(t);
+        t.driver.PressBack();
+        for (int i = 0; i < 400 && t.scene.buildIndex == from; i++) t.driver.Step();
+        Assert.Equal(to, t.scene.buildIndex);
+    }
+}
