@@ -1,0 +1,77 @@
+using Orbeline.Engine;
+using Orbeline.Platform.Device;
+using static Orbeline.Tests.Device.DeviceTestKit;
+
+namespace Orbeline.Tests.Device;
+
+public class CompassTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 0)]        // upright facing north: the top edge is vertical, the camera decides
+    [InlineData(90, 3, 0, 90)]      // nearly upright, still within the vertical tolerance
+    [InlineData(120, -30, 0, 120)]  // camera looking down: the top edge leans the same way
+    [InlineData(120, 30, 0, 300)]   // camera looking up: the top edge leans back, toward the user
+    [InlineData(90, -90, 0, 90)]    // flat face up, top edge to the east
+    [InlineData(0, -90, 90, 270)]   // flat, screen turned a quarter: the top edge points west
+    public void True_heading_is_the_bearing_of_the_top_edge(float bearing, float elevation, float rotation, float expected)
+    {
+        VirtualDevice d = MakeDevice(bearing, elevation, rotation);
+        NearAngle(expected, d.TrueHeading, 0.1f);
+        NearAngle(expected - d.Declination, d.MagneticHeading, 0.1f);
+    }
+
+    [Fact]
+    public void Raw_vector_is_the_site_field_in_the_device_frame_in_microtesla()
+    {
+        VirtualDevice d = MakeDevice(0, -90, 0); // flat face up, top north: x east, y north, z up
+        var f = d.Field;
+        Near(new Vector3((float)f.East / 1000f, (float)f.North / 1000f, (float)-f.Down / 1000f), d.RawVector, 1e-3f);
+        Assert.InRange(d.Declination, 2.07f, 2.17f);
+        // Turning the phone does not change the field's strength.
+        d.SetPose(211, 17, 40);
+        d.Tick(1);
+        Assert.Equal((float)f.Total / 1000f, d.RawVector.magnitude, 2);
+    }
+
+    [Fact]
+    public void Hard_iron_offset_shifts_the_raw_vector_and_skews_the_heading()
+    {
+        VirtualDevice d = MakeDevice(0, -90, 0);
+        Vector3 clean = d.RawVector;
+        float cleanHeading = d.MagneticHeading;
+        d.HardIronOffset = new Vector3(10f, 0f, 0f); // pulls the apparent north toward the east
+        d.Tick(1);
+        Near(clean + new Vector3(10f, 0f, 0f), d.RawVector);
+        float skew = Mathf.DeltaAngle(cleanHeading, d.MagneticHeading);
+        Assert.InRange(skew, -40f, -10f);
+    }
+
+    [Fact]
+    public void Noise_is_off_by_default_and_scatters_readings_when_set()
+    {
+        VirtualDevice d = MakeDevice(0, -60, 0);
+        Vector3 first = d.RawVector;
+        d.Tick(1);
+        Assert.Equal(first, d.RawVector);
+        d.Noise.CompassSigma = 0.5f;
+        d.Noise.AccelerometerSigma = 0.02f;
+        d.Tick(2);
+        Assert.NotEqual(first, d.RawVector);
+        Assert.InRange((d.RawVector - first).magnitude, 0.01f, 3f);
+        Assert.NotEqual(d.Gravity, d.Acceleration);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_disabled_or_missing_compass_reads_zero(bool present, bool enabled)
+    {
+        VirtualDevice d = MakeDevice(90, -60, 0);
+        d.CompassPresent = present;
+        d.CompassEnabled = enabled;
+        d.Tick(1);
+        Assert.Equal(0f, d.MagneticHeading);
+        Assert.Equal(0f, d.TrueHeading);
+        Assert.Equal(Vector3.zero, d.RawVector);
+    }
+}

@@ -1,0 +1,40 @@
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Tests.Location;
+
+public class GpsdReportTests
+{
+    public static TheoryData<string, LocationFix?> Reports => new()
+    {
+        // A 3D fix with every estimate: eph wins over epx/epy.
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":12.5,"epx":7,"epy":9,"epv":20}""", new LocationFix(48.85f, 2.35f, 12.5f, 20f) },
+        // No eph: the larger of epx and epy.
+        { """{"class":"TPV","mode":3,"lat":-33.92,"lon":18.42,"epx":7,"epy":9,"epv":20}""", new LocationFix(-33.92f, 18.42f, 9f, 20f) },
+        // The first 3D report may carry eph but no epv: vertical is unknown.
+        { """{"class":"TPV","device":"/dev/pts/1","mode":3,"lat":38.72,"lon":-9.14,"eph":17.1}""", new LocationFix(38.72f, -9.14f, 17.1f, 0f) },
+        // A 2D fix has no vertical estimate even if one is sent.
+        { """{"class":"TPV","mode":2,"lat":1.5,"lon":2.5,"epx":4,"epv":30}""", new LocationFix(1.5f, 2.5f, 4f, 0f) },
+        // No fix yet, or a fix mode without a position.
+        { """{"class":"TPV","mode":1,"lat":48.85,"lon":2.35}""", null },
+        { """{"class":"TPV","mode":3}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85}""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void Position_reports_map_to_fixes(string line, LocationFix? expected)
+    {
+        Assert.True(GpsdReportParser.TryParsePosition(line, out GpsdPositionReport report));
+        Assert.Equal(expected, report.ToFix());
+    }
+
+    [Theory]
+    [InlineData("""{"class":"VERSION","release":"3.22"}""")]
+    [InlineData("""{"class":"SKY","satellites":[]}""")]
+    [InlineData("""{"mode":3,"lat":1,"lon":2}""")]
+    [InlineData("""{"class":"TPV","mode":3,"lat":1""")]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    public void Other_lines_are_not_position_reports(string line) =>
+        Assert.False(GpsdReportParser.TryParsePosition(line, out _));
+}

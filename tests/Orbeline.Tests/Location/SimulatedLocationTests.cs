@@ -1,0 +1,105 @@
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Tests.Location;
+
+public class SimulatedLocationTests
+{
+    private static readonly LocationFix Paris = new(48.85f, 2.35f, 10f, 5f);
+
+    [Fact]
+    public void First_fix_comes_after_the_delay_and_its_accuracy_improves_step_by_step()
+    {
+        var sim = new SimulatedLocationProvider { FirstFixDelay = 2, ImprovementSteps = 2, ImprovementStepSeconds = 1 };
+        var service = new LocationService(sim);
+        sim.SetFix(Paris);
+        service.Start();
+        service.Tick(10);
+        Assert.Equal(LocationStatus.Initialising, service.Status);
+        Assert.False(service.LatestFix.HasPosition);
+        service.Tick(11.9);
+        Assert.Equal(LocationStatus.Initialising, service.Status);
+
+        service.Tick(12);
+        Assert.Equal(LocationStatus.Running, service.Status);
+        Assert.Equal(Paris with { HorizontalAccuracy = 40, VerticalAccuracy = 20 }, service.LatestFix);
+        service.Tick(13);
+        Assert.Equal(20f, service.LatestFix.HorizontalAccuracy);
+        service.Tick(14.5);
+        Assert.Equal(Paris, service.LatestFix);
+    }
+
+    [Fact]
+    public void Without_a_fix_the_service_keeps_initialising()
+    {
+        var service = new LocationService(new SimulatedLocationProvider());
+        service.Start();
+        service.Tick(0);
+        service.Tick(30);
+        Assert.Equal(LocationStatus.Initialising, service.Status);
+        Assert.Equal(0f, service.LatestFix.Latitude);
+    }
+
+    [Fact]
+    public void A_service_switched_off_by_the_user_does_not_start_and_stops_when_switched_off()
+    {
+        var sim = new SimulatedLocationProvider();
+        sim.SetFix(Paris);
+        var service = new LocationService(sim) { IsEnabledByUser = false };
+        service.Start();
+        service.Tick(1);
+        Assert.Equal(LocationStatus.Stopped, service.Status);
+
+        service.IsEnabledByUser = true;
+        service.Start();
+        service.Tick(2);
+        Assert.Equal(LocationStatus.Running, service.Status);
+        service.IsEnabledByUser = false;
+        Assert.Equal(LocationStatus.Stopped, service.Status);
+    }
+
+    [Fact]
+    public void A_forced_status_holds_until_lifted()
+    {
+        var sim = new SimulatedLocationProvider();
+        sim.SetFix(Paris);
+        var service = new LocationService(sim);
+        service.Start();
+        service.Tick(1);
+        service.ForceStatus(LocationStatus.Failed);
+        service.Start();
+        service.Tick(2);
+        Assert.Equal(LocationStatus.Failed, service.Status);
+        service.ClearForcedStatus();
+        Assert.Equal(LocationStatus.Running, service.Status);
+        service.ForceStatus(LocationStatus.Stopped);
+        Assert.Equal(LocationStatus.Stopped, service.Status);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:2947", "127.0.0.1", 2947)]
+    [InlineData("gps.local", "gps.local", 2947)]
+    [InlineData("[::1]:3000", "::1", 3000)]
+    [InlineData("::1", "::1", 2947)]
+    public void Gpsd_address_parses(string text, string host, int port)
+    {
+        Assert.True(GpsdEndpoint.TryParse(text, out GpsdEndpoint e));
+        Assert.Equal(new GpsdEndpoint(host, port), e);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("host:")]
+    [InlineData("host:70000")]
+    [InlineData(":2947")]
+    [InlineData("[::1")]
+    public void Bad_gpsd_addresses_are_refused(string text) => Assert.False(GpsdEndpoint.TryParse(text, out _));
+
+    [Fact]
+    public void Provider_follows_the_setting()
+    {
+        Assert.IsType<SimulatedLocationProvider>(LocationProviders.Create(null, null));
+        Assert.IsType<SimulatedLocationProvider>(LocationProviders.Create("nonsense", null));
+        var gpsd = Assert.IsType<GpsdLocationProvider>(LocationProviders.Create("gpsd", "127.0.0.2:4000"));
+        Assert.Equal(new GpsdEndpoint("127.0.0.2", 4000), gpsd.Endpoint);
+    }
+}
