@@ -42,6 +42,16 @@ public sealed class VirtualDevice : IDisposable
 
     public double Now { get; private set; }
 
+    public Vibrator Vibrator { get; } = new();
+    public AppFacts Facts { get; } = new();
+
+    /// <summary>The desktop's opener by default; a headless run puts a <see cref="LoggingUrlOpener"/> here.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new DesktopUrlOpener();
+
+    public void Vibrate() => Vibrator.Vibrate(Now);
+
+    public void OpenUrl(string url) => UrlOpener.Open(url);
+
     // ---- pose ----
 
     public DevicePose Pose => _pose;

@@ -102,4 +102,17 @@ public class SimulatedLocationTests
         var gpsd = Assert.IsType<GpsdLocationProvider>(LocationProviders.Create("gpsd", "127.0.0.2:4000"));
         Assert.Equal(new GpsdEndpoint("127.0.0.2", 4000), gpsd.Endpoint);
     }
+
+    [Theory]
+    [InlineData("48.85,2.35", true, 48.85f, 2.35f, 10f, 10f)]
+    [InlineData("-33.92, 18.42, 25, 20", true, -33.92f, 18.42f, 25f, 20f)]
+    [InlineData("48.85,2.35,25", false, 0f, 0f, 0f, 0f)]
+    [InlineData("48,85", true, 48f, 85f, 10f, 10f)]
+    [InlineData("95,2", false, 0f, 0f, 0f, 0f)]
+    [InlineData("a,b", false, 0f, 0f, 0f, 0f)]
+    public void Fix_argument_parses(string text, bool ok, float lat, float lon, float hacc, float vacc)
+    {
+        Assert.Equal(ok, LocationFixText.TryParse(text, out LocationFix fix));
+        Assert.Equal(new LocationFix(lat, lon, hacc, vacc), fix);
+    }
 }

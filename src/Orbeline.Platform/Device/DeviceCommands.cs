@@ -1,0 +1,105 @@
+using System.Globalization;
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Platform.Device;
+
+/// <summary>
+/// The scenario lines that act on the phone's body:
+/// <c>pose BEARING ELEVATION ROTATION</c>, <c>location fix LAT LON HACC VACC</c>,
+/// <c>location enabled on|off</c>, <c>location status STATUS</c>,
+/// <c>sensor gyroscope|compass|accelerometer|camera on|off</c>.
+/// </summary>
+public sealed class DeviceCommands
+{
+    private readonly VirtualDevice _device;
+
+    public DeviceCommands(VirtualDevice device) => _device = device;
+
+    /// <summary>True when the line's first word is one of the commands handled here.</summary>
+    public static bool Handles(string line)
+    {
+        string first = Words(line).FirstOrDefault() ?? "";
+        return first is "pose" or "location" or "sensor";
+    }
+
+    /// <summary>Applies one line; returns null on success, otherwise what was wrong with it.</summary>
+    public string? Apply(string line)
+    {
+        string[] w = Words(line);
+        if (w.Length == 0) return "empty command";
+        return w[0] switch
+        {
+            "pose" => Pose(w),
+            "location" => Location(w),
+            "sensor" => Sensor(w),
+            _ => $"unknown device command \"{w[0]}\"",
+        };
+    }
+
+    private string? Pose(string[] w)
+    {
+        if (w.Length != 4) return "usage: pose BEARING ELEVATION ROTATION";
+        if (!TryNumber(w[1], out float bearing) || !TryNumber(w[2], out float elevation) || !TryNumber(w[3], out float rotation))
+            return $"pose: not a number in \"{string.Join(' ', w[1..])}\"";
+        if (elevation is < -90f or > 90f) return $"pose: elevation {w[2]} is outside -90..90";
+        _device.SetPose(bearing, elevation, rotation);
+        return null;
+    }
+
+    private string? Location(string[] w)
+    {
+        if (w.Length < 2) return "usage: location fix|enabled|status …";
+        switch (w[1])
+        {
+            case "fix":
+                if (w.Length != 6) return "usage: location fix LAT LON HACC VACC";
+                if (!TryNumber(w[2], out float lat) || !TryNumber(w[3], out float lon) ||
+                    !TryNumber(w[4], out float hacc) || !TryNumber(w[5], out float vacc))
+                    return $"location fix: not a number in \"{string.Join(' ', w[2..])}\"";
+                if (lat is < -90f or > 90f || lon is < -180f or > 180f) return "location fix: latitude or longitude out of range";
+                if (hacc < 0f || vacc < 0f) return "location fix: accuracies cannot be negative";
+                if (_device.SimulatedLocation is not { } sim)
+                    return $"location fix: the {_device.Location.Provider.Name} provider takes no fix by hand";
+                sim.SetFix(new LocationFix(lat, lon, hacc, vacc));
+                _device.SetSite(lat, lon);
+                return null;
+            case "enabled":
+                if (w.Length != 3 || !TryOnOff(w[2], out bool on)) return "usage: location enabled on|off";
+                _device.Location.IsEnabledByUser = on;
+                return null;
+            case "status":
+                if (w.Length != 3 || !LocationStatusText.TryParse(w[2], out LocationStatus status))
+                    return "usage: location status stopped|initialising|running|failed";
+                _device.Location.ForceStatus(status);
+                return null;
+            default:
+                return $"location: unknown subcommand \"{w[1]}\"";
+        }
+    }
+
+    private string? Sensor(string[] w)
+    {
+        if (w.Length != 3 || !TryOnOff(w[2], out bool on)) return "usage: sensor gyroscope|compass|accelerometer|camera on|off";
+        switch (w[1])
+        {
+            case "gyroscope": _device.GyroscopePresent = on; break;
+            case "compass": _device.CompassPresent = on; break;
+            case "accelerometer": _device.AccelerometerPresent = on; break;
+            case "camera": _device.CameraPresent = on; break;
+            default: return $"sensor: unknown sensor \"{w[1]}\"";
+        }
+        return null;
+    }
+
+    private static string[] Words(string line) =>
+        line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static bool TryNumber(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private static bool TryOnOff(string s, out bool on)
+    {
+        on = s == "on";
+        return s is "on" or "off";
+    }
+}

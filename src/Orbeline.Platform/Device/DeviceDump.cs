@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Orbeline.Engine;
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Platform.Device;
+
+/// <summary>Writes the device's readings as the "device" object of the UI dump.</summary>
+public static class DeviceDump
+{
+    public static void Write(Utf8JsonWriter json, VirtualDevice d)
+    {
+        json.WriteStartObject();
+        json.WritePropertyName("pose");
+        json.WriteStartArray();
+        json.WriteNumberValue(d.Pose.Bearing);
+        json.WriteNumberValue(d.Pose.Elevation);
+        json.WriteNumberValue(d.Pose.Rotation);
+        json.WriteEndArray();
+        Vector("gravity", d.Gravity);
+        Vector("acceleration", d.Acceleration);
+        Vector("userAcceleration", d.UserAcceleration);
+        Vector("attitudeEuler", d.AttitudeEuler);
+        json.WriteNumber("magneticHeading", d.MagneticHeading);
+        json.WriteNumber("trueHeading", d.TrueHeading);
+        json.WriteNumber("declination", d.Declination);
+        Vector("rawVector", d.RawVector);
+        json.WriteString("orientation", d.Orientation.ToText());
+        json.WritePropertyName("sensors");
+        json.WriteStartObject();
+        json.WriteBoolean("gyroscope", d.GyroscopePresent);
+        json.WriteBoolean("gyroscopeEnabled", d.GyroscopeEnabled);
+        json.WriteBoolean("compass", d.CompassPresent);
+        json.WriteBoolean("compassEnabled", d.CompassEnabled);
+        json.WriteBoolean("accelerometer", d.AccelerometerPresent);
+        json.WriteBoolean("camera", d.CameraPresent);
+        json.WriteEndObject();
+        json.WritePropertyName("location");
+        json.WriteStartObject();
+        LocationFix fix = d.Location.LatestFix;
+        json.WriteString("provider", d.Location.Provider.Name);
+        json.WriteBoolean("enabled", d.Location.IsEnabledByUser);
+        json.WriteString("status", d.Location.Status.ToText());
+        json.WriteNumber("latitude", fix.Latitude);
+        json.WriteNumber("longitude", fix.Longitude);
+        json.WriteNumber("horizontalAccuracy", fix.HorizontalAccuracy);
+        json.WriteNumber("verticalAccuracy", fix.VerticalAccuracy);
+        json.WriteEndObject();
+        json.WriteEndObject();
+
+        void Vector(string name, Vector3 v)
+        {
+            json.WritePropertyName(name);
+            json.WriteStartArray();
+            json.WriteNumberValue(v.x);
+            json.WriteNumberValue(v.y);
+            json.WriteNumberValue(v.z);
+            json.WriteEndArray();
+        }
+    }
+}

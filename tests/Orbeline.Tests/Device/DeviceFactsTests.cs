@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Orbeline.Platform.Camera;
+using Orbeline.Platform.Device;
+
+namespace Orbeline.Tests.Device;
+
+public class DeviceFactsTests
+{
+    [Theory]
+    [InlineData("fr_FR.UTF-8", null, "French")]
+    [InlineData("de_DE@euro", null, "German")]
+    [InlineData("C", "pt_BR:en", "Portuguese")]
+    [InlineData(null, null, "Unknown")]
+    [InlineData("sv_SE.UTF-8", null, "Unknown")]
+    public void System_language_comes_from_the_locale(string? lang, string? language, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang, ["LANGUAGE"] = language };
+        Assert.Equal(expected, SystemLanguage.Detect(name => env.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void Url_opener_passes_the_url_as_one_argument_without_a_shell()
+    {
+        ProcessStartInfo? seen = null;
+        var opener = new DesktopUrlOpener("xdg-open", start => { seen = start; return true; });
+        const string url = "mailto:support@example.org?subject=Orbeline_Contact%20En;echo hi&x=$(id)";
+        opener.Open(url);
+        Assert.NotNull(seen);
+        Assert.False(seen!.UseShellExecute);
+        Assert.Equal("xdg-open", seen.FileName);
+        Assert.Equal([url], seen.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("720x1280", true, 720, 1280)]
+    [InlineData("1080X1920", true, 1080, 1920)]
+    [InlineData("720*1280", false, 1080, 1920)]
+    [InlineData("0x100", false, 1080, 1920)]
+    public void Screen_size_parses(string text, bool ok, int w, int h)
+    {
+        var facts = new AppFacts();
+        Assert.Equal(ok, facts.TrySetScreen(text));
+        Assert.Equal((w, h), (facts.ScreenWidth, facts.ScreenHeight));
+        Assert.Equal("com.Mervanto.Orbeline", facts.Identifier);
+    }
+
+    [Fact]
+    public void Vibrator_shakes_briefly_and_counts()
+    {
+        var v = new Vibrator();
+        v.Vibrate(10);
+        Assert.True(v.IsShaking(10.1));
+        Assert.False(v.IsShaking(11));
+        Assert.Equal(1, v.Count);
+    }
+
+    [Fact]
+    public void Virtual_camera_lists_one_camera_while_present_and_is_shown_only_while_playing()
+    {
+        bool present = true;
+        var cameras = new VirtualCameraService(() => present);
+        CameraDevice rear = Assert.Single(cameras.Devices);
+        ICameraFeed feed = cameras.Open(rear.Name, 720, 720);
+        Assert.Null(cameras.PlayingFeed);
+        feed.Play();
+        Assert.Same(feed, cameras.PlayingFeed);
+        feed.Stop();
+        Assert.False(feed.IsPlaying);
+        Assert.Null(cameras.PlayingFeed);
+        present = false;
+        Assert.Empty(cameras.Devices);
+    }
+
+    [Fact]
+    public void Webcam_lists_video_nodes_and_none_on_a_machine_without_them()
+    {
+        string dir = Directory.CreateTempSubdirectory("orbeline-dev").FullName;
+        try
+        {
+            Assert.Empty(new WebcamCameraService(dir).Devices);
+            File.WriteAllText(Path.Combine(dir, "video0"), "");
+            Assert.Single(new WebcamCameraService(dir).Devices);
+            Assert.Empty(new WebcamCameraService(Path.Combine(dir, "missing")).Devices);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
