@@ -53,3 +53,10 @@ public class MagneticModelTests
         Assert.Throws<FormatException>(() => MagneticCoefficients.Parse("2025.0 X 1/1/2025\n 1 0 -29351.8\n"));
     }
 }
+
+public class DeclinationHookTests
+{
+    [Fact]
+    public void Hook_gives_the_declination_at_the_clock_time() =>
+        Assert.Equal(-0.86, DeclinationHook.Create(() => new DateTime(2026, 12, 23, 0, 0, 0, DateTimeKind.Utc))(38.72, -9.14)!.Value, 1);
+}
