@@ -85,11 +85,13 @@ public sealed class GpsdLocationProvider : ILocationProvider
     private async Task RunAsync(int generation, CancellationToken token)
     {
         TimeSpan backOff = InitialBackOff;
+        bool unreachableLogged = false; // one line per outage, not one per retry
         while (!token.IsCancellationRequested)
         {
             try
             {
                 bool gotData = await WatchAsync(generation, token).ConfigureAwait(false);
+                unreachableLogged = false;
                 if (gotData) backOff = InitialBackOff;
                 if (!token.IsCancellationRequested) Log.Debug($"gpsd at {Endpoint} closed the connection");
             }
@@ -99,7 +101,13 @@ public sealed class GpsdLocationProvider : ILocationProvider
             }
             catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or TimeoutException)
             {
-                Log.Debug($"gpsd at {Endpoint} unreachable: {e.Message}");
+                if (!unreachableLogged) Log.Debug($"gpsd at {Endpoint} unreachable: {e.Message}");
+                unreachableLogged = true;
+            }
+            catch (Exception e)
+            {
+                // Anything else must not end the loop silently: say so and retry like an outage.
+                Log.Error($"OrbelineLog GpsdLocationProvider: {e.GetType().Name}: {e.Message}");
             }
             if (token.IsCancellationRequested) return;
             Publish(generation, LocationStatus.Failed, null);
