@@ -115,6 +115,8 @@ public static class ToolCommands
         var store = new FilePreferenceStore(args[0]);
         var clock = Stopwatch.StartNew();
         int round = store.GetInt(PrefStressKeys.Counter);
+        // Finish the round a killed run left half written, so the keys never lag by more than one round.
+        if (round > 0) PrefStressKeys.WriteRound(store, round);
         bool announced = false;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
