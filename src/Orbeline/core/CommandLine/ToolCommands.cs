@@ -54,6 +54,9 @@ public static class ToolCommands
             return BadArguments;
         }
 
+        // Typed coordinates are single-precision numbers in the app; read them the same way here.
+        latitude = (float)latitude;
+        longitude = (float)longitude;
         float azimuth = SatCalcul.getAzimuth(latitude, longitude, satellite);
         stdout.WriteLine("azimuth " + TwoDecimals(azimuth));
         stdout.WriteLine("elevation " + TwoDecimals(SatCalcul.getElevation(latitude, longitude, satellite)));
