@@ -1,0 +1,20 @@
+using Orbeline.Engine;
+
+namespace Orbeline.Catalogue;
+
+/// <summary>
+/// The favourite mark of a satellite button, held in the button's normal colour alone: the button is
+/// marked exactly when that colour equals <see cref="Marked"/>; any other colour, the template's own
+/// included, counts as unmarked.
+/// </summary>
+public static class ButtonMark
+{
+    public static readonly Color Marked = Color.From255(100, 0, 0, 255);
+    public static readonly Color Unmarked = Color.From255(0, 20, 154, 90);
+
+    public static bool IsMarked(Button button) => button.colors.normalColor == Marked;
+
+    public static void Set(Button button, bool marked) => button.colors.normalColor = marked ? Marked : Unmarked;
+
+    public static void Toggle(Button button) => Set(button, !IsMarked(button));
+}
