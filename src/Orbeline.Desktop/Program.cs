@@ -1,7 +1,54 @@
 using Orbeline.Core.CommandLine;
+using Orbeline.Core.Scenarios;
+using Orbeline.Desktop;
+using Orbeline.Engine;
+using Orbeline.Platform.Magnetics;
+using Orbeline.Platform.Settings;
 
-int code = ToolCommands.TryRun(args, Console.Out, Console.Error, out bool handled);
+int code = ToolCommands.TryRun(args, Console.Out, Console.Error, out bool handled, DeclinationHook.Create());
 if (handled) return code;
 
-Console.Error.WriteLine("window not yet available");
-return 1;
+if (!CommandLineOptions.TryParse(args, out var options, out string? error))
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(CommandLineOptions.Usage);
+    return CommandLineOptions.BadArguments;
+}
+
+string home = OrbelineHome.Prepare(options.Home, Environment.GetEnvironmentVariable);
+using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
+    fix: options.Fix, headless: options.Headless);
+Log.Debug("Home " + home + ", " + composed.settings);
+
+return options.Headless ? RunHeadless(composed, options.ScenarioFile) : RunWindow(composed, options);
+
+static int RunHeadless(ComposedApp composed, string? scenarioFile)
+{
+    var runtime = composed.runtime;
+    var driver = new FrameDriver(runtime);
+    composed.app.Start();
+
+    int result = 0;
+    if (scenarioFile != null)
+    {
+        result = new ScenarioRunner(driver).RunFile(scenarioFile, Console.Error);
+    }
+    else
+    {
+        // Until the app quits, or Ctrl+C asks it to.
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        while (!runtime.hasQuit && !Volatile.Read(ref interrupted)) driver.Step();
+    }
+    // Leaving the program is the platform's quit: quit handlers run.
+    runtime.Quit();
+    return result;
+}
+
+static int RunWindow(ComposedApp composed, CommandLineOptions options)
+{
+    _ = composed;
+    _ = options;
+    Console.Error.WriteLine("The window is not available in this build yet; use --headless.");
+    return 1;
+}

@@ -1,0 +1,123 @@
+using Orbeline.Engine;
+using Orbeline.Platform.Camera;
+using Orbeline.Platform.Device;
+using Orbeline.Platform.Location;
+using Orbeline.Platform.Magnetics;
+using Orbeline.Platform.Preferences;
+using Orbeline.Platform.Settings;
+
+namespace Orbeline.Desktop;
+
+/// <summary>The app with its platform services, as the executable runs it; the hosts only add the frame loop.</summary>
+public sealed class ComposedApp : IDisposable
+{
+    internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device, OrbelineApp app)
+    {
+        this.home = home;
+        this.settings = settings;
+        this.preferences = preferences;
+        this.device = device;
+        this.app = app;
+    }
+
+    public string home { get; }
+    public DeploymentSettings settings { get; }
+    public FilePreferenceStore preferences { get; }
+    public VirtualDevice device { get; }
+    public OrbelineApp app { get; }
+    public Runtime runtime => app.runtime;
+
+    public void Dispose() => device.Dispose();
+}
+
+/// <summary>The app on the headless host: the composed app with a fixed-step frame driver.</summary>
+public sealed class HeadlessApp : IDisposable
+{
+    internal HeadlessApp(ComposedApp composed)
+    {
+        this.composed = composed;
+        driver = new FrameDriver(composed.runtime);
+    }
+
+    public ComposedApp composed { get; }
+    public FrameDriver driver { get; }
+    public OrbelineApp app => composed.app;
+    public FilePreferenceStore preferences => composed.preferences;
+
+    public void Dispose() => composed.Dispose();
+}
+
+/// <summary>
+/// Builds the app the way the executable does: settings from the home folder, the preference file, the
+/// phone's body with its location provider, registered as services of one <see cref="OrbelineApp"/>.
+/// </summary>
+public static class AppComposition
+{
+    /// <summary>
+    /// Composes the app for a home folder (created when missing). <paramref name="settings"/> defaults to
+    /// what the home folder and the environment say; <paramref name="fix"/> is the simulated position to
+    /// start from; <paramref name="moreServices"/> may add or replace services (tests).
+    /// </summary>
+    public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
+        int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
+        LocationFix? fix = null, bool headless = false, Action<Services>? moreServices = null)
+    {
+        Directory.CreateDirectory(home);
+        settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
+        var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
+        var device = CreateDevice(settings, fix, screenWidth, screenHeight, headless);
+
+        var app = new OrbelineApp(services =>
+        {
+            services.Register(settings);
+            services.Register<IPreferenceStore>(preferences);
+            services.Register(device);
+            services.Register(device.Facts);
+            services.Register(device.Location);
+            services.Register(device.UrlOpener);
+            services.Register<ICameraService>(new VirtualCameraService(() => device.CameraPresent));
+            moreServices?.Invoke(services);
+        }, screenWidth, screenHeight);
+        app.runtime.AddHook(new DeviceClock(device));
+        return new ComposedApp(home, settings, preferences, device, app);
+    }
+
+    /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>
+    public static HeadlessApp CreateHeadless(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
+        int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
+        LocationFix? fix = null, Action<Services>? moreServices = null) =>
+        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices));
+
+    private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, int screenWidth, int screenHeight, bool headless)
+    {
+        var location = new LocationService(LocationProviders.Create(settings.Location, settings.Gpsd));
+        var device = new VirtualDevice(MagneticModel.LoadDefault(), location);
+        device.Facts.Identifier = settings.AppIdentifier;
+        device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));
+        // Without a window there is no desktop to open links on; they are logged instead.
+        if (headless) device.UrlOpener = new LoggingUrlOpener();
+        if (settings.Camera != DeploymentSettings.DefaultCamera)
+            Log.Error($"OrbelineLog AppComposition: camera \"{settings.Camera}\" is not available here, using the virtual camera");
+        if (fix is LocationFix start)
+        {
+            if (device.SimulatedLocation is { } simulated)
+            {
+                simulated.SetFix(start);
+                device.SetSite(start.Latitude, start.Longitude);
+            }
+            else
+            {
+                Log.Error($"OrbelineLog AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
+            }
+        }
+        return device;
+    }
+
+    /// <summary>Moves the phone's body to the frame's time before the screens read its sensors.</summary>
+    private sealed class DeviceClock(VirtualDevice device) : IFrameHook
+    {
+        public void BeforeUpdate(Runtime runtime) => device.Tick(runtime.time.unscaledTime);
+
+        public void AfterUpdate(Runtime runtime) { }
+    }
+}

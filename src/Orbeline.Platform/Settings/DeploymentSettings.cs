@@ -1,0 +1,69 @@
+using System.Text;
+
+namespace Orbeline.Platform.Settings;
+
+/// <summary>
+/// The values that change between deployments: service addresses, the map keys, the identity of the app
+/// and the choice of location provider and camera. None of the map keys ever appears in
+/// <see cref="ToString"/>, so the settings can be logged safely.
+/// </summary>
+public sealed record DeploymentSettings
+{
+    public const string DefaultStaticMapEndpoint = "https://maps.googleapis.com/maps/api/staticmap";
+    public const string DefaultProbeUrl = "https://www.google.com/";
+    public const string DefaultVersionServer = "https://www.mervanto.com";
+    public const string DefaultSupportEmail = "support@mervanto.com";
+    public const string DefaultStoreUrl = "https://play.google.com";
+    public const string StorePagePath = "/store/apps/details";
+    public const string DefaultAppIdentifier = "com.Mervanto.Orbeline";
+    public const string DefaultLocation = "simulated";
+    public const string DefaultGpsd = "127.0.0.1:2947";
+    public const string DefaultCamera = "virtual";
+
+    public static DeploymentSettings Defaults { get; } = new();
+
+    public string StaticMapEndpoint { get; init; } = DefaultStaticMapEndpoint;
+    public string MapsKeyFr { get; init; } = "";
+    public string MapsKeyEn { get; init; } = "";
+    public string MapsKeyEs { get; init; } = "";
+    public string MapsKeyAlIt { get; init; } = "";
+    public string ProbeUrl { get; init; } = DefaultProbeUrl;
+    public string VersionServer { get; init; } = DefaultVersionServer;
+    public string SupportEmail { get; init; } = DefaultSupportEmail;
+
+    /// <summary>The store's base address; the app's page is at <see cref="StorePagePath"/> below it.</summary>
+    public string StoreUrl { get; init; } = DefaultStoreUrl;
+
+    public string AppIdentifier { get; init; } = DefaultAppIdentifier;
+
+    /// <summary>"simulated" or "gpsd".</summary>
+    public string Location { get; init; } = DefaultLocation;
+
+    /// <summary>The gpsd daemon as host:port.</summary>
+    public string Gpsd { get; init; } = DefaultGpsd;
+
+    /// <summary>"virtual" or "webcam".</summary>
+    public string Camera { get; init; } = DefaultCamera;
+
+    /// <summary>Every setting but the keys, which show only whether they are set.</summary>
+    public override string ToString()
+    {
+        var text = new StringBuilder("DeploymentSettings { ");
+        text.Append("staticMapEndpoint = ").Append(StaticMapEndpoint);
+        text.Append(", mapsKeyFr = ").Append(Hidden(MapsKeyFr));
+        text.Append(", mapsKeyEn = ").Append(Hidden(MapsKeyEn));
+        text.Append(", mapsKeyEs = ").Append(Hidden(MapsKeyEs));
+        text.Append(", mapsKeyAlIt = ").Append(Hidden(MapsKeyAlIt));
+        text.Append(", probeUrl = ").Append(ProbeUrl);
+        text.Append(", versionServer = ").Append(VersionServer);
+        text.Append(", supportEmail = ").Append(SupportEmail);
+        text.Append(", storeUrl = ").Append(StoreUrl);
+        text.Append(", appIdentifier = ").Append(AppIdentifier);
+        text.Append(", location = ").Append(Location);
+        text.Append(", gpsd = ").Append(Gpsd);
+        text.Append(", camera = ").Append(Camera);
+        return text.Append(" }").ToString();
+    }
+
+    private static string Hidden(string key) => key.Length == 0 ? "(not set)" : "(set)";
+}

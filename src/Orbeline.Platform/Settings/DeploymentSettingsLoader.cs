@@ -1,0 +1,120 @@
+using System.Text.Json;
+using Orbeline.Engine;
+
+namespace Orbeline.Platform.Settings;
+
+/// <summary>
+/// Builds the deployment settings from three layers: settings.json in the home folder, then the
+/// ORBELINE_* environment variables, then values given on the command line. A missing file means the
+/// defaults; a broken one is reported in the log and the defaults are used. Values never reach the log.
+/// </summary>
+public static class DeploymentSettingsLoader
+{
+    /// <summary>One setting: its name in settings.json, its environment variable and how it is applied.</summary>
+    public sealed record Entry(string JsonKey, string EnvironmentVariable, Func<DeploymentSettings, string, DeploymentSettings> Apply);
+
+    public static IReadOnlyList<Entry> Entries { get; } =
+    [
+        new("staticMapEndpoint", "ORBELINE_STATIC_MAP_ENDPOINT", (s, v) => s with { StaticMapEndpoint = v }),
+        new("mapsKeyFr", "ORBELINE_MAPS_KEY_FR", (s, v) => s with { MapsKeyFr = v }),
+        new("mapsKeyEn", "ORBELINE_MAPS_KEY_EN", (s, v) => s with { MapsKeyEn = v }),
+        new("mapsKeyEs", "ORBELINE_MAPS_KEY_ES", (s, v) => s with { MapsKeyEs = v }),
+        new("mapsKeyAlIt", "ORBELINE_MAPS_KEY_ALIT", (s, v) => s with { MapsKeyAlIt = v }),
+        new("probeUrl", "ORBELINE_PROBE_URL", (s, v) => s with { ProbeUrl = v }),
+        new("versionServer", "ORBELINE_VERSION_SERVER", (s, v) => s with { VersionServer = v }),
+        new("supportEmail", "ORBELINE_SUPPORT_EMAIL", (s, v) => s with { SupportEmail = v }),
+        new("storeUrl", "ORBELINE_STORE_URL", (s, v) => s with { StoreUrl = v }),
+        new("appIdentifier", "ORBELINE_APP_IDENTIFIER", (s, v) => s with { AppIdentifier = v }),
+        new("location", "ORBELINE_LOCATION", (s, v) => s with { Location = v }),
+        new("gpsd", "ORBELINE_GPSD", (s, v) => s with { Gpsd = v }),
+        new("camera", "ORBELINE_CAMERA", (s, v) => s with { Camera = v }),
+    ];
+
+    /// <summary>
+    /// The settings for a home folder. <paramref name="environment"/> reads a variable (null when unset; an
+    /// empty value counts as unset); <paramref name="overrides"/> holds command-line values by JSON key.
+    /// </summary>
+    public static DeploymentSettings Load(string home, Func<string, string?> environment,
+        IReadOnlyDictionary<string, string>? overrides = null)
+    {
+        var settings = FromFile(Path.Combine(home, OrbelineHome.SettingsFileName));
+        foreach (var entry in Entries)
+        {
+            string? value = environment(entry.EnvironmentVariable);
+            if (!string.IsNullOrEmpty(value)) settings = entry.Apply(settings, value);
+        }
+        if (overrides != null)
+        {
+            foreach (var (key, value) in overrides)
+            {
+                var entry = Find(key);
+                if (entry == null) Log.Error($"OrbelineLog Settings: unknown setting \"{key}\" ignored");
+                else settings = entry.Apply(settings, value);
+            }
+        }
+        return settings;
+    }
+
+    /// <summary>The settings written in a settings.json file over the defaults; the defaults when it is missing or broken.</summary>
+    public static DeploymentSettings FromFile(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return DeploymentSettings.Defaults;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"OrbelineLog Settings: cannot read {path} ({e.GetType().Name}), using the defaults");
+            return DeploymentSettings.Defaults;
+        }
+        return FromJson(text, path);
+    }
+
+    /// <summary>The settings a settings.json text holds; <paramref name="origin"/> names it in log lines.</summary>
+    public static DeploymentSettings FromJson(string text, string origin)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            // The parser's message may quote the file, and the file holds keys: give only the position.
+            Log.Error($"OrbelineLog Settings: {origin} is not valid JSON (line {Position(e.LineNumber)}, byte {Position(e.BytePositionInLine)}), using the defaults");
+            return DeploymentSettings.Defaults;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"OrbelineLog Settings: {origin} does not hold a JSON object, using the defaults");
+                return DeploymentSettings.Defaults;
+            }
+            var settings = DeploymentSettings.Defaults;
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var entry = Find(property.Name);
+                if (entry == null)
+                    Log.Debug($"Settings: unknown setting \"{property.Name}\" in {origin} ignored");
+                else if (property.Value.ValueKind != JsonValueKind.String)
+                    Log.Error($"OrbelineLog Settings: \"{property.Name}\" in {origin} is not a text value, ignored");
+                else
+                    settings = entry.Apply(settings, property.Value.GetString()!);
+            }
+            return settings;
+        }
+    }
+
+    private static Entry? Find(string jsonKey)
+    {
+        foreach (var entry in Entries)
+            if (entry.JsonKey == jsonKey) return entry;
+        return null;
+    }
+
+    private static string Position(long? value) =>
+        value is long v ? (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "?";
+}
