@@ -1,5 +1,7 @@
 using Orbeline.Engine;
+using Orbeline.I18n;
 using Orbeline.Platform.Preferences;
+using Orbeline.Screens;
 
 namespace Orbeline.Core;
 
@@ -11,7 +13,11 @@ public sealed class ParametreScriptHolder : Behaviour
 {
     public override void Awake()
     {
-        if (!ParametreScript.TryStartUp(Service<IPreferenceStore>()))
+        var prefs = Service<IPreferenceStore>();
+        // The language is settled before the string table is first loaded, so that the very first screen
+        // of a first run already speaks the system's language.
+        if (!ParametreScript.singleton_exist) Language.Settle(prefs, DeviceServices.SystemLanguageName(runtime));
+        if (!ParametreScript.TryStartUp(prefs))
         {
             GameObject.Destroy(gameObject);
             return;
