@@ -1,14 +1,235 @@
 using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.I18n;
+using Orbeline.Map;
+using Orbeline.Platform.Preferences;
+using Orbeline.Screens;
 
 namespace Orbeline;
 
 public static partial class SceneLayouts
 {
+    /// <summary>Where the map is seen on the main screen, as fractions of the screen (y up).</summary>
+    public static readonly Anchors MainMapArea = Anchors.Box(0f, 0.225f, 1f, 0.845f);
+
+    private static readonly Color PanelShade = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color BubbleInk = Color.white;
+
+    /// <summary>
+    /// The main screen: title, the satellite line with its information button, the map, the three
+    /// navigation buttons, the language flag, the typed coordinates panel, the help bubbles, the message
+    /// panels and the fader.
+    /// </summary>
     private static void BuildMain(Scene scene)
     {
-        var canvas = BuildBasicScreen(scene, "Orbeline", () => scene.runtime!.scenes.LoadScene(SceneIndex.Tools));
-        Ui.Button(canvas.transform, "SelectSatScene", Anchors.At(0.5f, 0.5f, 700, 160), "Satellites",
-            () => FadeTo(scene, SceneIndex.SatelliteList));
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.transform;
+        Ui.Panel(root, "Background", Anchors.Fill(), Ui.Paper);
+        var main = canvas.gameObject.AddComponent<MainScript>();
+
+        // The map's own area; the map's plane, camera and panels come in with the map.
+        var mapArea = Ui.Panel(root, "MapArea", MainMapArea, new Color(0.86f, 0.89f, 0.86f, 1f), blocksTouches: false);
+
+        // Title bar and subtitle.
+        main.m_TitleText = TitleBar(root, "TitleBar", "Localisation");
+        main.m_TitleText.gameObject.name = "m_TitleText";
+        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Ui.BarColor);
+        main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white);
+
+        // The satellite line and the information button.
+        var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
+        Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+        var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Ui.Accent, 56f);
+        satInfoBtn.GetComponent<Image>()!.cornerRadius = 40f;
+        var bubble = Ui.Picture(satLine.transform, "m_CommentSatBrnInfo", new Anchors(1, 0, 1, 0, -560, -170, -150, -10), MainPictures.BubbleUp);
+        bubble.preserveAspect = false;
+        var bubbleScript = satInfoBtn.gameObject.AddComponent<SatInfoBtnrScript>();
+        bubbleScript.m_CommentSatBrnInfo = bubble;
+        bubble.gameObject.SetActive(false);
+
+        // Navigation.
+        var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene);
+        var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Color.From255(0, 150, 80));
+        main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Color.From255(90, 100, 115));
+        main.m_OutilsText = Ui.Label(tools.transform, "m_OutilsText", Anchors.Fill(12), "Outils", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+
+        // Buttons over the map, in its upper left corner where a drag cannot start.
+        var flagButton = Ui.Button(mapArea.transform, "m_LanguageBtn", new Anchors(0, 1, 0, 1, 30, -130, 180, -30), "", null, Color.white);
+        flagButton.GetComponent<Image>()!.cornerRadius = 6f;
+        var language = canvas.gameObject.AddComponent<Language>();
+        language.m_LanguageBtn = flagButton;
+        language.m_FrFlag = Flags.Fr;
+        language.m_EnFlag = Flags.En;
+        language.m_PoFlag = Flags.Po;
+        language.m_EsFlag = Flags.Es;
+        language.m_AlFlag = Flags.Al;
+        language.m_ItFlag = Flags.It;
+        flagButton.onClick.AddListener(language.ChangeLanguage);
+        Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Ui.Accent, 34f);
+
+        // Help bubbles of first runs, one after the other.
+        var help = Ui.Node(root, "m_CanvasHelp", Anchors.Fill());
+        main.m_CanvasHelp = help;
+        var satHelp = HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, null);
+        var markerHelp = HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.25f, 0.56f, 0.95f, 0.63f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, satHelp);
+        var gpsHelp = HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.3f, 0.95f, 0.37f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, markerHelp);
+        var languageHelp = HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.74f, 0.8f, 0.8f), "Changer de langue", out main.m_CommentLanguage, gpsHelp);
+        HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, languageHelp);
+        help.SetActive(false);
+
+        // Hints of the navigation buttons.
+        main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", out main.m_CommentChooseSat);
+        main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", out main.m_CommentNextText);
+
+        // Typed coordinates.
+        var entry = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
+        main.m_EnterLatLongMsg = entry.gameObject;
+        var entryBox = Ui.Panel(entry.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
+        entryBox.cornerRadius = 24f;
+        main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.66f, 0.95f, 0.96f),
+            "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f);
+        Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.45f, 0.3f, 0.62f), "Lat", 44f, TextAnchor.MiddleLeft);
+        main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
+        Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
+        main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
+        Outline(main.m_LatitudeIn);
+        Outline(main.m_LongitudeIn);
+        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Color.From255(90, 100, 115));
+        main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
+        entry.gameObject.SetActive(false);
+
+        // The update notice.
+        var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), PanelShade);
+        main.m_CanvasMsgVersion = notice.gameObject;
+        var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
+        noticeBox.cornerRadius = 24f;
+        Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f);
+        var update = Ui.Button(noticeBox.transform, "InstallNewVersion", Anchors.Box(0.52f, 0.08f, 0.95f, 0.38f), "", main.InstallNewVersion);
+        main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Color.From255(90, 100, 115));
+        main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        notice.gameObject.SetActive(false);
+
+        BuildSatInfosPanel(root, out var satInfosCanvas);
+        BindMap(scene, main, mapArea.transform, satInfoBtn, satInfosCanvas, help);
+
+        AddFader(scene);
+    }
+
+    /// <summary>
+    /// Until the map lands, the information button and the panel's close control act on their own and the
+    /// button takes its colour here; the map takes these over when it is built.
+    /// </summary>
+    private static void BindMap(Scene scene, MainScript main, Transform mapArea, Button satInfoBtn, GameObject satInfosCanvas, GameObject help)
+    {
+        var prefs = scene.runtime!.services.Get<IPreferenceStore>();
+        bool isSatSelected = prefs.HasKey("satLongitude");
+        InfoPanelActions.ColourButton(satInfoBtn, isSatSelected);
+        satInfoBtn.onClick.AddListener(() => InfoPanelActions.ShowSatInfos(prefs, isSatSelected, satInfosCanvas, help));
+        satInfosCanvas.transform.Find("Box/HideSatInfos")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => InfoPanelActions.HideSatInfos(satInfosCanvas));
+        Ui.Label(mapArea, "MapPending", Anchors.Fill(), "", 40f);
+        main.refreshMap = null;
+    }
+
+    private static void BuildSatInfosPanel(Transform root, out GameObject panel)
+    {
+        var shade = Ui.Panel(root, "satInfosCanvas", Anchors.Fill(), PanelShade);
+        panel = shade.gameObject;
+        var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.78f), Color.white);
+        box.cornerRadius = 24f;
+        var info = shade.gameObject.AddComponent<SatInfosScript>();
+        info.positionText = InfoRow(box.transform, "Position", "Emplacement", 0);
+        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", 1);
+        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", 2);
+        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", 3);
+        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", 4);
+        info.positionText.gameObject.name = "positionText";
+        info.infoSatText.gameObject.name = "infoSatText";
+        info.elevationText.gameObject.name = "elevationText";
+        info.azumitText.gameObject.name = "azumitText";
+        info.polarisationText.gameObject.name = "polarisationText";
+        Ui.Button(box.transform, "HideSatInfos", Anchors.Box(0.3f, 0.03f, 0.7f, 0.14f), "OK", null);
+        panel.SetActive(false);
+    }
+
+    private static Text InfoRow(Transform box, string name, string caption, int row)
+    {
+        float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
+        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f));
+        return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+    }
+
+    /// <summary>A help bubble that fades in after the previous one has gone, and lengthens the next one's stay.</summary>
+    private static GameObject HelpBubble(Transform parent, string name, string labelName, Anchors anchors, string text, out Text? label, GameObject? after)
+    {
+        var group = Ui.Node(parent, name, anchors);
+        var picture = Ui.Panel(group.transform, "Bubble", Anchors.Fill(), new Color(0.1f, 0.12f, 0.18f, 0.9f), blocksTouches: false);
+        picture.cornerRadius = 24f;
+        var caption = Ui.Label(group.transform, labelName, Anchors.Fill(16), text, 36f, TextAnchor.MiddleCenter, BubbleInk);
+        label = caption;
+        var fader = group.AddComponent<AutoFadeInOutScript>();
+        fader.m_Widgets.Add(picture);
+        fader.m_Widgets.Add(caption);
+        fader.m_MessageBoxWaitingFor = after;
+        fader.m_TimeActivation = 3;
+        fader.m_ProgressTimeActivation = true;
+        return group;
+    }
+
+    /// <summary>A message with an OK button that closes it.</summary>
+    private static GameObject MessagePanel(Transform root, string name, string text, out Text? label)
+    {
+        var shade = Ui.Panel(root, name, Anchors.Fill(), PanelShade);
+        var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
+        box.cornerRadius = 24f;
+        label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f);
+        var closer = shade.gameObject.AddComponent<MessageBoxScript>();
+        Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", closer.OnOkPressed);
+        shade.gameObject.SetActive(false);
+        return shade.gameObject;
+    }
+
+    private static void Outline(InputField field)
+    {
+        if (field.image != null) field.image.color = MainScript.FieldNormal;
+    }
+}
+
+/// <summary>Pictures of the main screen, drawn once per process.</summary>
+internal static class MainPictures
+{
+    private static Texture2D? _bubbleUp;
+
+    /// <summary>A speech bubble pointing up and to the right, toward the information button.</summary>
+    public static Texture2D BubbleUp => _bubbleUp ??= DrawBubbleUp();
+
+    private static Texture2D DrawBubbleUp()
+    {
+        var p = new PixelCanvas(410, 160, "info-bubble");
+        var fill = Color.From255(255, 214, 64);
+        p.Shape(0, 30, 410, 160, (x, y) => RoundedBox(x, y, 4, 34, 406, 156, 24), fill);
+        p.Shape(330, 0, 410, 40, (x, y) => Triangle(x, y), fill);
+        p.Circle(205, 95, 34, Color.From255(18, 44, 74));
+        p.Rectangle(199, 88, 211, 114, Color.white);
+        p.Circle(205, 76, 7, Color.white);
+        return p.Finish();
+    }
+
+    private static float RoundedBox(float x, float y, float x0, float y0, float x1, float y1, float r)
+    {
+        float qx = MathF.Max(MathF.Max(x0 + r - x, x - (x1 - r)), 0), qy = MathF.Max(MathF.Max(y0 + r - y, y - (y1 - r)), 0);
+        float inside = MathF.Min(MathF.Max(MathF.Max(x0 + r - x, x - (x1 - r)), MathF.Max(y0 + r - y, y - (y1 - r))), 0);
+        return MathF.Sqrt(qx * qx + qy * qy) + inside - r;
+    }
+
+    /// <summary>The bubble's tip: a triangle from (340,40) and (400,40) up to (390,2).</summary>
+    private static float Triangle(float x, float y)
+    {
+        if (y > 40) return y - 40;
+        float t = (40 - y) / 38f;
+        float left = 340 + t * 50, right = 400 - t * 10;
+        return MathF.Max(left - x, x - right);
     }
 }
