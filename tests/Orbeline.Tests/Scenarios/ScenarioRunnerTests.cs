@@ -1,0 +1,132 @@
+using Orbeline.Core.Scenarios;
+using Orbeline.Engine;
+
+namespace Orbeline.Tests.Scenarios;
+
+[Collection("AppState")]
+public sealed class ScenarioRunnerTests
+{
+    private static (int code, string errors) Run(FrameDriver driver, string script, Action<string>? screenshot = null, bool realTime = false)
+    {
+        var errors = new StringWriter();
+        int code = new ScenarioRunner(driver, screenshot, realTime).Run("test.scn", script, errors);
+        return (code, errors.ToString());
+    }
+
+    [Fact]
+    public void Widgets_are_driven_and_checked_the_way_a_person_would()
+    {
+        using var f = new FixtureScreen();
+        var (code, errors) = Run(f.driver, """
+            # a comment, then a blank line
+
+            frames 2
+            tap Canvas/Press
+            tap text:Press me
+            expect Canvas/Counter text 2
+            type Name  two  spaces kept
+            expect Canvas/Name text  two  spaces kept
+            toggle Sound on
+            frames 1   # a trailing comment
+            expect Canvas/Press color 0.2 0.4 0.6 1
+            expect Canvas/Press color 0.205 0.395 0.6 1
+            expect Canvas/Hidden hidden
+            expect Canvas/Hidden/Inside hidden
+            expect Canvas/Press active
+            key back
+            expect log fixture back
+            """);
+        Assert.True(code == ScenarioRunner.Held, errors);
+        Assert.True(f.runtime.scenes.activeScene!.Find("Sound")!.GetComponent<Toggle>()!.isOn);
+    }
+
+    [Theory]
+    [InlineData("frames 1\nexpect Canvas/Counter text 1", 2, "expected text \"1\", but it is \"0\"")]
+    [InlineData("expect Canvas/Press color 0.2 0.4 0.62 1", 1, "expected color 0.2 0.4 0.62 1, but it is 0.2 0.4 0.6 1")]
+    [InlineData("expect Canvas/Hidden active", 1, "expected active, but it is hidden")]
+    [InlineData("expect scene 3", 1, "expected scene 3, but scene 0 is open")]
+    [InlineData("expect log never written", 1, "no log line contains \"never written\"")]
+    [InlineData("tap Canvas/Missing", 1, "no object at Canvas/Missing")]
+    [InlineData("tap Canvas/Hidden/Inside", 1, "Canvas/Hidden/Inside is hidden")]
+    [InlineData("tap text:Nobody shows this", 1, "no active object shows a text containing \"Nobody shows this\"")]
+    [InlineData("type Canvas/Counter hello", 1, "Canvas/Counter is not a text input.")]
+    [InlineData("wait soon", 1, "usage: wait SECONDS (a number of seconds, 0 or more)")]
+    [InlineData("fly away", 1, "unknown command \"fly\"")]
+    [InlineData("screenshot shot.png", 1, "a screenshot needs the window; this run is headless")]
+    [InlineData("pose 10 20 0", 1, "needs the virtual device, which this run does not have")]
+    [InlineData("expect pref satName absent\npref set satName text Astra\nexpect pref satName Hotbird", 3, "expected satName = Hotbird, but it holds text \"Astra\"")]
+    [InlineData("pref set count int 3.5", 1, "\"3.5\" is not a value of type int (text, int or float)")]
+    public void A_step_that_does_not_hold_stops_the_run_and_names_its_line(string script, int line, string why)
+    {
+        using var f = new FixtureScreen();
+        // A step after the failing one must not run.
+        var (code, errors) = Run(f.driver, script + "\npref set after text ran");
+        string text = script.Split('\n')[line - 1];
+        Assert.Equal(ScenarioRunner.Failed, code);
+        Assert.Equal($"scenario test.scn:{line}: {text}: {why}", errors.TrimEnd());
+        Assert.False(f.preferences.HasKey("after"));
+    }
+
+    [Fact]
+    public void Preferences_are_set_deleted_and_compared_by_value()
+    {
+        using var f = new FixtureScreen();
+        var (code, errors) = Run(f.driver, """
+            pref set satName text Astra 1KR/1L
+            pref set count int 7
+            pref set longitude float 19.2
+            expect pref satName Astra 1KR/1L
+            expect pref count 7
+            expect pref longitude 19.20
+            pref delete count
+            expect pref count absent
+            """);
+        Assert.True(code == ScenarioRunner.Held, errors);
+        Assert.Equal("Astra 1KR/1L", f.preferences.GetString("satName"));
+        Assert.Equal(19.2f, f.preferences.GetFloat("longitude"));
+        Assert.False(f.preferences.HasKey("count"));
+    }
+
+    [Fact]
+    public void Quit_runs_the_quit_handlers_and_ends_the_run()
+    {
+        using var f = new FixtureScreen();
+        var (code, errors) = Run(f.driver, "frames 1\nquit\nexpect scene 5");
+        Assert.True(code == ScenarioRunner.Held, errors);
+        Assert.True(f.runtime.hasQuit);
+        Assert.True(Log.Contains("fixture quit"));
+    }
+
+    [Fact]
+    public void The_screenshot_goes_to_the_window_with_a_full_path()
+    {
+        using var f = new FixtureScreen();
+        var shots = new List<string>();
+        var (code, errors) = Run(f.driver, "screenshot shots/splash.png", shots.Add);
+        Assert.True(code == ScenarioRunner.Held, errors);
+        Assert.Equal([Path.GetFullPath("shots/splash.png")], shots);
+    }
+
+    /// <summary>A window's driver: every frame takes as long as the display says, here a tenth of a second.</summary>
+    private sealed class SlowFrames(Runtime runtime) : FrameDriver(runtime)
+    {
+        public int steps;
+
+        public override void Step(float seconds = FixedStep)
+        {
+            steps++;
+            base.Step(0.1f);
+        }
+    }
+
+    [Fact]
+    public void In_real_time_a_wait_runs_frames_until_that_much_unscaled_time_passed()
+    {
+        using var f = new FixtureScreen();
+        var slow = new SlowFrames(f.runtime);
+        f.runtime.time.timeScale = 0.5f;
+        var (code, errors) = Run(slow, "wait 1", realTime: true);
+        Assert.True(code == ScenarioRunner.Held, errors);
+        Assert.InRange(slow.steps, 10, 11);
+    }
+}
