@@ -91,7 +91,7 @@ public sealed record CommandLineOptions
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
+            && width is >= 16 and <= 8192 && height is >= 16 and <= 8192;
     }
 
     public static bool TryParseFix(string text, out LocationFix fix)
