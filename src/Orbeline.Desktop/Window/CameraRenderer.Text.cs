@@ -1,0 +1,74 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Orbeline.Engine;
+using Rect = Orbeline.Engine.Rect;
+
+using Transform = Orbeline.Engine.Transform;
+using Vector3 = Orbeline.Engine.Vector3;
+
+namespace Orbeline.Desktop.Window;
+
+public sealed partial class CameraRenderer
+{
+    /// <summary>
+    /// A 3D label: glyph quads in the object's local x/y plane, read from its −z side (where the viewer is),
+    /// one line <see cref="TextMesh.characterSize"/> world units high, placed by its anchor.
+    /// </summary>
+    private void DrawTextMesh(TextMesh mesh)
+    {
+        if (mesh.text.Length == 0) return;
+        var face = _fonts.For(mesh.bold);
+        if (!_meshLayouts.TryGetValue(mesh, out var layout))
+        {
+            layout = new TextLayout();
+            _meshLayouts.Add(mesh, layout);
+        }
+        float size = face.baseSize;
+        layout.Update(mesh.text, size, float.MaxValue, float.MaxValue, wrap: false, bestFit: false, face);
+        float k = mesh.characterSize / layout.lineHeight;
+        float widest = 0f;
+        for (int i = 0; i < layout.lineCount; i++) widest = MathF.Max(widest, layout.LineWidth(i));
+        int column = (int)mesh.anchor % 3, row = (int)mesh.anchor / 3;
+        // Offsets of the text block's top-left from the anchor point, in pixels of the layout.
+        float blockLeft = column switch { 0 => 0f, 1 => -widest * 0.5f, _ => -widest };
+        float blockTop = row switch { 0 => 0f, 1 => -layout.height * 0.5f, _ => -layout.height };
+
+        Transform t = mesh.transform;
+        Vector3 p = t.position, s = t.lossyScale;
+        Quaternion q = t.rotation;
+        var tint = Colors.ToRaylib(mesh.color);
+        var atlas = face.font.Texture;
+        float aw = atlas.Width, ah = atlas.Height;
+        string text = mesh.text;
+        Rlgl.SetTexture(atlas.Id);
+        for (int line = 0; line < layout.lineCount; line++)
+        {
+            float width = layout.LineWidth(line);
+            float x = blockLeft + column switch { 0 => 0f, 1 => (widest - width) * 0.5f, _ => widest - width };
+            float y = blockTop + line * layout.lineHeight;
+            int start = layout.LineStart(line), end = start + layout.LineLength(line);
+            for (int i = start; i < end; i++)
+            {
+                char c = text[i];
+                if (c != ' ')
+                {
+                    face.Glyph(c, size, out var src, out var placed);
+                    float x0 = (x + placed.x) * k, x1 = (x + placed.xMax) * k;
+                    float y0 = -(y + placed.y) * k, y1 = -(y + placed.yMax) * k;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(atlas.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                    float u0 = src.X / aw, u1 = (src.X + src.Width) / aw, v0 = src.Y / ah, v1 = (src.Y + src.Height) / ah;
+                    Emit(p + q * new Vector3(x0 * s.x, y0 * s.y, 0f), u0, v0);
+                    Emit(p + q * new Vector3(x0 * s.x, y1 * s.y, 0f), u0, v1);
+                    Emit(p + q * new Vector3(x1 * s.x, y1 * s.y, 0f), u1, v1);
+                    Emit(p + q * new Vector3(x1 * s.x, y0 * s.y, 0f), u1, v0);
+                    Rlgl.End();
+                }
+                x += face.Advance(c, size);
+            }
+        }
+        Rlgl.SetTexture(0);
+    }
+}

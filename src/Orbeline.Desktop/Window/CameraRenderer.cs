@@ -1,0 +1,185 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Orbeline.Engine;
+using NVector3 = System.Numerics.Vector3;
+using EngineCamera = Orbeline.Engine.Camera;
+using Rect = Orbeline.Engine.Rect;
+
+using Transform = Orbeline.Engine.Transform;
+using Vector3 = Orbeline.Engine.Vector3;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// Draws what one 3D camera sees into its viewport of the phone screen: textured quads (upright or lying),
+/// 3D text and lines, converted from the engine's left-handed world into Raylib's.
+/// </summary>
+public sealed partial class CameraRenderer
+{
+    private readonly FontSet _fonts;
+    private readonly TextureCache _textures;
+    private readonly ConditionalWeakTable<TextMesh, TextLayout> _meshLayouts = new();
+    private EngineCamera _camera = null!;
+    private NVector3 _eye;
+
+    public CameraRenderer(FontSet fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    public void Draw(EngineCamera camera, Scene? active, Scene persistent, int phoneWidth, int phoneHeight)
+    {
+        _camera = camera;
+        Rect r = camera.pixelRect;
+        int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y);
+        int w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
+        if (w <= 0 || h <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x, y, w, h);
+        if (camera.clearToBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
+        else DepthClear.Clear();
+        Raylib.EndScissorMode();
+
+        // GL's viewport counts rows from the bottom of the target.
+        Rlgl.Viewport(x, phoneHeight - (y + h), w, h);
+        Transform t = camera.transform;
+        _eye = WorldAxes.ToRaylib(t.position);
+        var forward = WorldAxes.ToRaylib(t.forward);
+        var up = WorldAxes.ToRaylib(t.up);
+        var view = new Camera3D(_eye, _eye + forward, up, camera.fieldOfView,
+            camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(view);
+        // Raylib sizes the projection for the whole target; the camera's own viewport, clip planes and
+        // field of view replace it.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        double aspect = (double)w / h;
+        if (camera.orthographic)
+        {
+            double top = camera.orthographicSize;
+            Rlgl.Ortho(-top * aspect, top * aspect, -top, top, camera.nearClipPlane, camera.farClipPlane);
+        }
+        else
+        {
+            double top = camera.nearClipPlane * Math.Tan(camera.fieldOfView * 0.5 * Math.PI / 180.0);
+            Rlgl.Frustum(-top * aspect, top * aspect, -top, top, camera.nearClipPlane, camera.farClipPlane);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.DisableBackfaceCulling();
+        if (active != null) DrawRoots(active);
+        DrawRoots(persistent);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, phoneWidth, phoneHeight);
+    }
+
+    private void DrawRoots(Scene scene)
+    {
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+    }
+
+    private void DrawTree(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Renderer renderer || !renderer.enabled) continue;
+            if ((_camera.cullingMask & (1 << (renderer.layer & 31))) == 0) continue;
+            switch (renderer)
+            {
+                case QuadRenderer quad: DrawQuad(quad); break;
+                case TextMesh text: DrawTextMesh(text); break;
+                case LineRenderer line: DrawLine(line); break;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i).gameObject);
+    }
+
+    private void DrawQuad(QuadRenderer quad)
+    {
+        Transform t = quad.transform;
+        Vector3 p = t.position, s = t.lossyScale;
+        Quaternion q = t.rotation;
+        float hx = quad.size.x * 0.5f, hy = quad.size.y * 0.5f;
+        uint textureId = quad.texture != null ? _textures.Get(quad.texture).Id : Rlgl.GetTextureIdDefault();
+        var tint = Colors.ToRaylib(quad.color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Corners from the picture's top-left, counter-clockwise as seen from the front.
+        Corner(p, q, s, quad.horizontal, -hx, hy, 0f, 0f);
+        Corner(p, q, s, quad.horizontal, -hx, -hy, 0f, 1f);
+        Corner(p, q, s, quad.horizontal, hx, -hy, 1f, 1f);
+        Corner(p, q, s, quad.horizontal, hx, hy, 1f, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A corner in the quad's plane: local (a, b) is x/y upright, or x/z lying (b toward local north).</summary>
+    private static void Corner(Vector3 p, Quaternion q, Vector3 s, bool horizontal, float a, float b, float u, float v)
+    {
+        Vector3 local = horizontal ? new Vector3(a * s.x, 0f, b * s.z) : new Vector3(a * s.x, b * s.y, 0f);
+        Emit(p + q * local, u, v);
+    }
+
+    private static void Emit(Vector3 world, float u, float v)
+    {
+        var r = WorldAxes.ToRaylib(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(r.X, r.Y, r.Z);
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        int n = line.positionCount;
+        if (n < 2) return;
+        var tint = Colors.ToRaylib(line.color);
+        float half = line.width * 0.5f;
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = WorldAxes.ToRaylib(line.WorldPosition(i));
+            var b = WorldAxes.ToRaylib(line.WorldPosition(i + 1));
+            // A ribbon turned toward the eye, so the line shows its width from any side.
+            var side = NVector3.Cross(b - a, _eye - a);
+            float len = side.Length();
+            if (len < 1e-8f) continue;
+            side *= half / len;
+            Vertex(a + side); Vertex(a - side); Vertex(b - side); Vertex(b + side);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(NVector3 v)
+    {
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    /// <summary>Clears the depth buffer inside the current scissor, for a camera that keeps what is under it.</summary>
+    private static class DepthClear
+    {
+        private const uint DepthBufferBit = 0x100;
+        private static bool _unavailable;
+
+        [DllImport("libGL.so.1", EntryPoint = "glClear")]
+        private static extern void GlClear(uint mask);
+
+        public static void Clear()
+        {
+            if (_unavailable) return;
+            try { GlClear(DepthBufferBit); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using Orbeline.Engine;
+using Rect = Orbeline.Engine.Rect;
+
+using Image = Orbeline.Engine.Image;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Orbeline.Desktop.Window;
+
+public sealed partial class CanvasRenderer
+{
+    private const int RadialSegments = 64;
+
+    private void DrawImage(Image image, Rect r)
+    {
+        var color = image.drawnColor;
+        if (color.a <= 0.001f || r.width <= 0f || r.height <= 0f) return;
+        var tint = Tint(color);
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        uint textureId;
+        if (image.sprite != null)
+        {
+            var gpu = _textures.Get(image.sprite);
+            textureId = gpu.Id;
+            if (image.preserveAspect) r = Fit(r, image.sprite.width, image.sprite.height);
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+            if (image.cornerRadius > 0f && image.fillMethod == FillMethod.None)
+            {
+                float radius = image.cornerRadius * _scale;
+                float roundness = MathF.Min(1f, 2f * radius / MathF.Min(r.width, r.height));
+                Raylib.DrawRectangleRounded(ToRectangle(r), roundness, 12, tint);
+                return;
+            }
+        }
+        float amount = image.fillMethod == FillMethod.None ? 1f : image.fillAmount;
+        if (amount <= 0f) return;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal when amount < 1f:
+                if (image.fillOrigin == 1)
+                {
+                    r = new Rect(r.x + r.width * (1f - amount), r.y, r.width * amount, r.height);
+                    u0 = 1f - amount;
+                }
+                else
+                {
+                    r = new Rect(r.x, r.y, r.width * amount, r.height);
+                    u1 = amount;
+                }
+                break;
+            case FillMethod.Vertical when amount < 1f:
+                if (image.fillOrigin == 1)
+                {
+                    r = new Rect(r.x, r.y, r.width, r.height * amount);
+                    v1 = amount;
+                }
+                else
+                {
+                    r = new Rect(r.x, r.y + r.height * (1f - amount), r.width, r.height * amount);
+                    v0 = 1f - amount;
+                }
+                break;
+            case FillMethod.Radial360 when amount < 1f:
+                DrawRadial(textureId, r, amount, image.fillOrigin, image.fillClockwise, tint);
+                return;
+        }
+        Quad(textureId, r, u0, v0, u1, v1, tint);
+    }
+
+    /// <summary>The largest rectangle of the picture's aspect centred in r.</summary>
+    private static Rect Fit(Rect r, int width, int height)
+    {
+        float aspect = (float)width / height;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+    }
+
+    private static void Quad(uint textureId, Rect r, float u0, float v0, float u1, float v1, Raylib_cs.Color tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.x, r.y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.x, r.yMax);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.xMax, r.yMax);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.xMax, r.y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A radial fill: the part of the rectangle swept from the origin side (0 bottom, 1 right, 2 top, 3 left)
+    /// through the given fraction of a full turn, clockwise or not as seen.
+    /// </summary>
+    private static void DrawRadial(uint textureId, Rect r, float amount, int origin, bool clockwise, Raylib_cs.Color tint)
+    {
+        // Angles as on a compass face: 0 up, growing clockwise as seen.
+        float start = (origin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
+        float sweep = 360f * amount * (clockwise ? 1f : -1f);
+        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * amount));
+        float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
+        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 previous = EdgePoint(start);
+        for (int i = 1; i <= segments; i++)
+        {
+            Vector2 next = EdgePoint(start + sweep * i / segments);
+            Vertex(r, cx, cy, 0f, 0f);
+            Vertex(r, cx, cy, previous.X, previous.Y);
+            Vertex(r, cx, cy, next.X, next.Y);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at a compass angle meets the edge of the unit square (y down).</summary>
+    private static Vector2 EdgePoint(float degrees)
+    {
+        float a = degrees * Mathf.Deg2Rad;
+        float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+        float k = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(dx * k, dy * k);
+    }
+
+    private static void Vertex(Rect r, float cx, float cy, float nx, float ny)
+    {
+        Rlgl.TexCoord2f(0.5f + nx * 0.5f, 0.5f + ny * 0.5f);
+        Rlgl.Vertex2f(cx + nx * r.width * 0.5f, cy + ny * r.height * 0.5f);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Orbeline.Engine;
+using Rect = Orbeline.Engine.Rect;
+
+using Vector2 = System.Numerics.Vector2;
+
+namespace Orbeline.Desktop.Window;
+
+public sealed partial class CanvasRenderer
+{
+    /// <summary>A label's layout, kept while the label lives, and where its text ends (for an input's caret).</summary>
+    private sealed class TextState
+    {
+        public readonly TextLayout layout = new();
+        public float caretX, caretY, caretHeight;
+    }
+
+    private readonly ConditionalWeakTable<Text, TextState> _texts = new();
+
+    private TextState StateOf(Text text)
+    {
+        if (!_texts.TryGetValue(text, out var state))
+        {
+            state = new TextState();
+            _texts.Add(text, state);
+        }
+        return state;
+    }
+
+    private void DrawText(Text text, Rect r)
+    {
+        var face = _fonts.For(text.bold);
+        var state = StateOf(text);
+        var layout = state.layout;
+        layout.Update(text.text, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face);
+        var color = text.drawnColor;
+        var tint = Tint(color);
+        float size = layout.size;
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float top = row switch
+        {
+            0 => r.y,
+            1 => r.y + (r.height - layout.height) * 0.5f,
+            _ => r.yMax - layout.height,
+        };
+        string s = text.text;
+        float lineH = layout.lineHeight;
+        for (int line = 0; line < layout.lineCount; line++)
+        {
+            float width = layout.LineWidth(line);
+            float x = column switch
+            {
+                0 => r.x,
+                1 => r.x + (r.width - width) * 0.5f,
+                _ => r.xMax - width,
+            };
+            float y = top + line * lineH;
+            int start = layout.LineStart(line), end = start + layout.LineLength(line);
+            for (int i = start; i < end; i++)
+            {
+                char c = s[i];
+                if (c != ' ' && c != '\r' && color.a > 0.001f)
+                {
+                    face.Glyph(c, size, out var source, out var placed);
+                    var dest = new Rectangle(x + placed.x, y + placed.y, placed.width, placed.height);
+                    Raylib.DrawTexturePro(face.font.Texture, source, dest, Vector2.Zero, 0f, tint);
+                }
+                x += face.Advance(c, size);
+            }
+            state.caretX = x;
+            state.caretY = y;
+        }
+        state.caretHeight = lineH;
+    }
+
+    /// <summary>A blinking bar where the focused input's text ends.</summary>
+    private void DrawCaret(InputField field)
+    {
+        if ((_time % 1f) >= 0.55f) return;
+        var label = field.textComponent;
+        if (label == null || !label.gameObject.activeInHierarchy || !_texts.TryGetValue(label, out var state)) return;
+        float w = MathF.Max(2f, 3f * _scale);
+        var color = label.drawnColor;
+        color.a = MathF.Max(color.a, 0.6f);
+        Raylib.DrawRectangleRec(new Rectangle(state.caretX + w * 0.5f, state.caretY + state.caretHeight * 0.1f, w, state.caretHeight * 0.8f), Tint(color));
+    }
+}

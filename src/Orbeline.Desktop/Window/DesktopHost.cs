@@ -1,0 +1,33 @@
+using Orbeline.Engine;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// Runs the app in a desktop window: interactively until the window closes or the app quits, or under a
+/// scenario that steps real window frames through a <see cref="WindowFrameDriver"/>.
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>
+    /// Opens the window, starts the app at the splash unless a scene is already open, and runs it.
+    /// With a scenario, its result is the exit code and the window closes when it returns; without one,
+    /// the exit code is 0 once the window is closed (quit handlers run) or the app quits.
+    /// </summary>
+    public static int Run(OrbelineApp app, DesktopOptions options, Func<WindowFrameDriver, int>? scenario = null)
+    {
+        var runtime = app.runtime;
+        using var window = new DesktopWindow(runtime, options);
+        try
+        {
+            if (runtime.scenes.activeScene == null) app.Start();
+            var driver = new WindowFrameDriver(runtime, window);
+            if (scenario != null) return scenario(driver);
+            while (!window.closed) driver.Step();
+            return 0;
+        }
+        finally
+        {
+            options.audio?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using Raylib_cs;
+using Orbeline.Engine;
+using EngineCamera = Orbeline.Engine.Camera;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// Draws the whole phone screen for a frame: the 3D cameras of the active and persistent scenes by depth,
+/// then every widget canvas by sorting order on top. Lists are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly List<EngineCamera> _cameras = new(8);
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly CameraRenderer _cameraRenderer;
+    private readonly CanvasRenderer _canvasRenderer;
+    private Scene? _lastScene;
+
+    public SceneRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        textures = new TextureCache();
+        _cameraRenderer = new CameraRenderer(fonts, textures);
+        _canvasRenderer = new CanvasRenderer(fonts, textures);
+    }
+
+    public FontSet fonts { get; }
+    public TextureCache textures { get; }
+
+    /// <summary>Draws into the current target, which must be the phone screen's size.</summary>
+    public void Render(Runtime runtime)
+    {
+        var active = runtime.scenes.activeScene;
+        if (!ReferenceEquals(active, _lastScene))
+        {
+            _lastScene = active;
+            textures.Sweep();
+        }
+        int w = runtime.screenWidth, h = runtime.screenHeight;
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        _cameras.Clear();
+        _canvases.Clear();
+        if (active != null) Collect(active);
+        Collect(runtime.persistent);
+        SortCameras();
+        SortCanvases();
+
+        for (int i = 0; i < _cameras.Count; i++) _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, w, h);
+        Rlgl.DisableBackfaceCulling();
+        float now = (float)runtime.time.unscaledTime;
+        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], w, h, now);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _cameras.Clear();
+        _canvases.Clear();
+    }
+
+    private void Collect(Scene scene)
+    {
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], insideCanvas: false);
+    }
+
+    private void Collect(GameObject go, bool insideCanvas)
+    {
+        if (!go.activeSelf) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is EngineCamera cam && cam.enabled) _cameras.Add(cam);
+            else if (!insideCanvas && comps[i] is Canvas canvas)
+            {
+                _canvases.Add(canvas);
+                insideCanvas = true;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, insideCanvas);
+    }
+
+    // Insertion sorts: stable (equal keys keep tree order) and free of allocation.
+    private void SortCameras()
+    {
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var item = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > item.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = item;
+        }
+    }
+
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > item.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = item;
+        }
+    }
+
+    public void Dispose() => textures.Dispose();
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using EngineTexture = Orbeline.Engine.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// GPU copies of the engine's pictures: uploaded on first use and again whenever the picture's version moves
+/// on (in place when the size is unchanged). Copies of pictures nobody holds any more are freed by
+/// <see cref="Sweep"/>, which the renderer calls when the scene changes.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Upload
+    {
+        public GpuTexture gpu;
+        public WeakReference<EngineTexture> owner = null!;
+    }
+
+    private readonly List<Upload> _uploads = new(64);
+
+    public int count => _uploads.Count;
+
+    public GpuTexture Get(EngineTexture texture)
+    {
+        if (texture.gpuHandle is Upload held && texture.gpuVersion == texture.version) return held.gpu;
+        fixed (byte* pixels = texture.pixels)
+        {
+            if (texture.gpuHandle is Upload same && same.gpu.Width == texture.width && same.gpu.Height == texture.height)
+            {
+                Raylib.UpdateTexture(same.gpu, pixels);
+                texture.gpuVersion = texture.version;
+                return same.gpu;
+            }
+            if (texture.gpuHandle is Upload replaced)
+            {
+                Raylib.UnloadTexture(replaced.gpu);
+                _uploads.Remove(replaced);
+            }
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.width,
+                Height = texture.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture) };
+            _uploads.Add(upload);
+            texture.gpuHandle = upload;
+            texture.gpuVersion = texture.version;
+            return gpu;
+        }
+    }
+
+    /// <summary>Frees the GPU copies of pictures that have been collected.</summary>
+    public void Sweep()
+    {
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            if (_uploads[i].owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(_uploads[i].gpu);
+            _uploads.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _uploads)
+        {
+            Raylib.UnloadTexture(u.gpu);
+            if (u.owner.TryGetTarget(out var t)) { t.gpuHandle = null; t.gpuVersion = -1; }
+        }
+        _uploads.Clear();
+    }
+}

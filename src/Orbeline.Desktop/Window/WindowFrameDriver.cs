@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Orbeline.Engine;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// The frame driver of the window: each step is one real window frame, timed by the clock, drawn and shown.
+/// Scenarios use it as they use the headless driver, and can take screenshots of the phone screen.
+/// </summary>
+public sealed class WindowFrameDriver : FrameDriver
+{
+    private readonly DesktopWindow _window;
+
+    public WindowFrameDriver(Runtime runtime, DesktopWindow window) : base(runtime)
+    {
+        _window = window;
+    }
+
+    public DesktopWindow window => _window;
+
+    /// <summary>The window was closed or the app quit.</summary>
+    public bool closed => _window.closed;
+
+    /// <summary>Runs one window frame; its length is the real time the frame took, not <paramref name="seconds"/>.</summary>
+    public override void Step(float seconds = FixedStep)
+    {
+        if (runtime.hasQuit) return;
+        _window.Frame();
+    }
+
+    /// <summary>Runs window frames until the given real time has gone by (or the window closes).</summary>
+    public void WaitRealTime(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        do Step();
+        while (clock.Elapsed.TotalSeconds < seconds && !closed);
+    }
+
+    /// <summary>Writes a PNG of the phone screen as last drawn; throws when it cannot be written.</summary>
+    public void Screenshot(string path)
+    {
+        if (!_window.Screenshot(path)) throw new IOException("The screenshot could not be written to " + path);
+    }
+}

@@ -1,0 +1,44 @@
+using Orbeline.Engine;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// Where things sit in the window: the portrait phone screen scaled to fit the height inside its bezel on the
+/// left, and the simulator panel on the right. Also maps window pixels to phone-screen pixels and back.
+/// </summary>
+public readonly struct WindowLayout
+{
+    public const float Margin = 16f;
+
+    public WindowLayout(float windowWidth, float windowHeight, int screenWidth, int screenHeight, float panelWidth)
+    {
+        float panel = MathF.Max(0f, MathF.Min(panelWidth, windowWidth * 0.5f));
+        float areaWidth = windowWidth - panel;
+        // The bezel adds a border around the screen proportional to its size, thicker at top and bottom.
+        float side = 0.04f, ends = 0.09f;
+        float availH = MathF.Max(1f, windowHeight - 2f * Margin);
+        float availW = MathF.Max(1f, areaWidth - 2f * Margin);
+        float scale = MathF.Min(availH / (screenHeight * (1f + 2f * ends)), availW / (screenWidth * (1f + 2f * side)));
+        scale = MathF.Max(scale, 1e-3f);
+        float w = screenWidth * scale, h = screenHeight * scale;
+        float x = (areaWidth - w) * 0.5f, y = (windowHeight - h) * 0.5f;
+        this.scale = scale;
+        screen = new Rect(x, y, w, h);
+        bezel = new Rect(x - w * side, y - h * ends, w * (1f + 2f * side), h * (1f + 2f * ends));
+        panelRect = new Rect(areaWidth, 0f, panel, windowHeight);
+    }
+
+    /// <summary>Window pixels per phone pixel.</summary>
+    public float scale { get; }
+
+    /// <summary>The phone screen in window pixels.</summary>
+    public Rect screen { get; }
+    public Rect bezel { get; }
+    public Rect panelRect { get; }
+
+    public Vector2 ToPhone(Vector2 window) => new((window.x - screen.x) / scale, (window.y - screen.y) / scale);
+
+    public Vector2 ToWindow(Vector2 phone) => new(screen.x + phone.x * scale, screen.y + phone.y * scale);
+
+    public bool IsOnScreen(Vector2 window) => screen.Contains(window);
+}

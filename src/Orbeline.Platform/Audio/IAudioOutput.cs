@@ -1,0 +1,56 @@
+namespace Orbeline.Platform.Audio;
+
+/// <summary>
+/// The phone's loudspeaker: clips of mono 16-bit PCM played once or looping. The host calls
+/// <see cref="Update"/> once a frame so that playing voices keep their buffers filled.
+/// </summary>
+public interface IAudioOutput : IDisposable
+{
+    /// <summary>False when no audio device could be opened; voices then play silently.</summary>
+    bool available { get; }
+
+    /// <summary>A voice for one clip; the samples are copied.</summary>
+    IAudioVoice CreateVoice(short[] samples, int sampleRate);
+
+    void Update();
+}
+
+/// <summary>One clip ready to play, with its own pitch and volume.</summary>
+public interface IAudioVoice : IDisposable
+{
+    void Play(bool loop);
+    void Stop();
+    bool isPlaying { get; }
+
+    /// <summary>1 is the clip's own pitch; 2 an octave up.</summary>
+    float pitch { get; set; }
+
+    /// <summary>0 silent to 1 full.</summary>
+    float volume { get; set; }
+}
+
+/// <summary>
+/// Output for a machine without sound (and for headless runs): voices keep their state but make no sound.
+/// A one-shot clip counts as finished at once; a loop plays until stopped.
+/// </summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public bool available => false;
+
+    public IAudioVoice CreateVoice(short[] samples, int sampleRate) => new SilentVoice();
+
+    public void Update() { }
+
+    public void Dispose() { }
+
+    private sealed class SilentVoice : IAudioVoice
+    {
+        public bool isPlaying { get; private set; }
+        public float pitch { get; set; } = 1f;
+        public float volume { get; set; } = 1f;
+
+        public void Play(bool loop) => isPlaying = loop;
+        public void Stop() => isPlaying = false;
+        public void Dispose() => isPlaying = false;
+    }
+}
