@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Globalization;
+using Orbeline.Core;
+using Orbeline.Engine;
+using Orbeline.Geometry;
+using Orbeline.Platform.Location;
+using Orbeline.Platform.Web;
+using Orbeline.Screens;
+
+namespace Orbeline.Map;
+
+public sealed partial class GoogleMap
+{
+    /// <summary>Below this distance in degrees the kept picture still shows the site well enough.</summary>
+    public const float ReuseDistance = 0.0003f;
+
+    /// <summary>The level at which every picture is requested.</summary>
+    public const int RequestZoom = 18;
+
+    /// <summary>Starts a refresh and returns at once; the main screen calls it after typed coordinates.</summary>
+    public void Refresh() => StartCoroutine(_Refresh());
+
+    /// <summary>Probes the network: a page that answers shows the connection is there.</summary>
+    public IEnumerator CheckConnection()
+    {
+        var probe = _web.GetText(_settings.ProbeUrl, WebLimits.Probe);
+        yield return probe;
+        if (probe.finished && probe.error == null) isConnected = true;
+        else m_CanvasMsgInternet?.SetActive(true);
+    }
+
+    /// <summary>One refresh: build the request, then download the picture or reuse the one kept.</summary>
+    public IEnumerator _Refresh()
+    {
+        Log.Debug("Refresh");
+        var site = Site;
+        LocationStatus status = LocationStatusNow;
+        if (site.latitude == 0 && site.longitude == 0 && status != LocationStatus.Running)
+        {
+            Log.Debug("Refresh exit ; statut=" + status.ToText());
+            yield break;
+        }
+
+        m_Marker?.SetActive(true);
+        if (_prefs.HasKey("satLongitude")) OrientDirectionLine();
+
+        transform.localScale = mapScaleOrig;
+        ParametreScript.zoom = RequestZoom;
+        transform.position = mapsOrigPosition;
+
+        string centre;
+        if (status != LocationStatus.Running || ParametreScript.isUserCorrection)
+        {
+            centre = StaticMapQuery.SiteCentre(site.latitude, site.longitude);
+        }
+        else
+        {
+            LocationFix fix = LatestFix;
+            centre = StaticMapQuery.FixCentre(fix.Latitude, fix.Longitude);
+            site.latitude = fix.Latitude;
+            site.longitude = fix.Longitude;
+            ParametreScript.isGPSRunning = true;
+            gpsAccuracy = fix.HorizontalAccuracy + fix.VerticalAccuracy;
+        }
+        string query = StaticMapQuery.Query(centre, ParametreScript.zoom, size, doubleResolution, mapType);
+
+        m_PanelGpsTxt?.SetActive(true);
+        if (m_LatLonTxt != null)
+            m_LatLonTxt.text = " Lat : " + site.latitude.ToString("F4", CultureInfo.InvariantCulture)
+                + "   Lon : " + site.longitude.ToString("F4", CultureInfo.InvariantCulture);
+
+        var here = new Vector2((float)site.latitude, (float)site.longitude);
+        if (mapTexture != null && Distance(lastCenterPosition, here) < ReuseDistance)
+        {
+            ShowPicture(mapTexture);
+            Log.Debug("reload existing map");
+        }
+        else
+        {
+            lastCenterPosition = here;
+            string endpoint = _settings.StaticMapEndpoint;
+            Log.Debug(StaticMapQuery.LoggedUrl(endpoint, query));
+            var download = _web.GetPicture(StaticMapQuery.Url(endpoint, query, googleMapsKey), WebLimits.MapPicture);
+            yield return download;
+
+            transform.position = mapsOrigPosition;
+            if (download.finished && download.error == null && download.texture != null)
+            {
+                isConnected = true;
+                m_GMapsError?.SetActive(false);
+                if (IsShown(m_CanvasMsgInternet)) m_CanvasMsgInternet!.SetActive(false);
+                mapTexture = download.texture;
+                ShowPicture(mapTexture);
+            }
+            else if (download.finished)
+            {
+                string error = download.error ?? "";
+                Log.Debug(StaticMapQuery.WithoutKey(error, googleMapsKey));
+                // The service's refusals (a rejected key among them) carry a 40x status.
+                if (error.Contains("40", StringComparison.Ordinal)) m_GMapsError?.SetActive(true);
+            }
+            else
+            {
+                StartCoroutine(CheckConnection());
+            }
+        }
+
+        // The picture that was replaced is no longer referenced.
+        DeviceServices.Facts(runtime)?.ReleaseUnusedPictures();
+    }
+
+    /// <summary>Shows the line and turns it clockwise from north by the satellite's azimuth.</summary>
+    private void OrientDirectionLine()
+    {
+        if (m_line == null) return;
+        m_line.SetActive(true);
+        double satellite = ParametreScript.SignedSatelliteLongitude(_prefs);
+        var site = Site;
+        float az = SatCalcul.getAzimuth(site.latitude, site.longitude, satellite);
+        Vector3 e = m_line.transform.eulerAngles;
+        m_line.transform.eulerAngles = new Vector3(e.x, e.y, -az);
+    }
+
+    private void ShowPicture(Texture2D picture)
+    {
+        if (planeRenderer != null) planeRenderer.texture = picture;
+    }
+
+    private static float Distance(Vector2 a, Vector2 b)
+    {
+        float dx = a.x - b.x, dy = a.y - b.y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+}

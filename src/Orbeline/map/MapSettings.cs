@@ -1,0 +1,31 @@
+using Orbeline.Engine;
+using Orbeline.Platform.Settings;
+
+namespace Orbeline.Map;
+
+/// <summary>The deployment settings the map reads: the static-map endpoint, the probe and the four keys.</summary>
+public interface IMapSettings
+{
+    string StaticMapEndpoint { get; }
+    string ProbeUrl { get; }
+    string MapsKeyFr { get; }
+    string MapsKeyEn { get; }
+    string MapsKeyEs { get; }
+    string MapsKeyAlIt { get; }
+}
+
+/// <summary>The map's view of the deployment settings.</summary>
+public sealed class DeploymentMapSettings(DeploymentSettings settings) : IMapSettings
+{
+    public string StaticMapEndpoint => settings.StaticMapEndpoint;
+    public string ProbeUrl => settings.ProbeUrl;
+    public string MapsKeyFr => settings.MapsKeyFr;
+    public string MapsKeyEn => settings.MapsKeyEn;
+    public string MapsKeyEs => settings.MapsKeyEs;
+    public string MapsKeyAlIt => settings.MapsKeyAlIt;
+
+    /// <summary>A registered <see cref="IMapSettings"/>, else the registered deployment settings, else the defaults.</summary>
+    public static IMapSettings From(Services services) =>
+        services.TryGet<IMapSettings>()
+        ?? new DeploymentMapSettings(services.TryGet<DeploymentSettings>() ?? DeploymentSettings.Defaults);
+}
