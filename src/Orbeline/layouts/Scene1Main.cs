@@ -68,22 +68,32 @@ public static partial class SceneLayouts
         flagButton.onClick.AddListener(language.ChangeLanguage);
         Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Ui.Accent, 34f);
 
-        // Help bubbles of first runs, one after the other.
+        // Help bubbles of first runs, one after the other, each once the coordinates panel is closed.
         var help = Ui.Node(root, "m_CanvasHelp", Anchors.Fill());
         main.m_CanvasHelp = help;
-        var satHelp = HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, null);
-        var markerHelp = HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.25f, 0.56f, 0.95f, 0.63f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, satHelp);
-        var gpsHelp = HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.3f, 0.95f, 0.37f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, markerHelp);
-        var languageHelp = HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.74f, 0.8f, 0.8f), "Changer de langue", out main.m_CommentLanguage, gpsHelp);
-        HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, languageHelp);
+        var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
+        GameObject[] bubbles =
+        [
+            HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.25f, 0.56f, 0.95f, 0.63f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.3f, 0.95f, 0.37f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.74f, 0.8f, 0.8f), "Changer de langue", out main.m_CommentLanguage, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, entryPanel.gameObject),
+        ];
+        for (int i = 0; i + 1 < bubbles.Length; i++)
+        {
+            bubbles[i].AddComponent<ShowNextHelp>().m_Next = bubbles[i + 1];
+            bubbles[i + 1].SetActive(false);
+        }
         help.SetActive(false);
 
         // Hints of the navigation buttons.
         main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", out main.m_CommentChooseSat);
         main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", out main.m_CommentNextText);
 
-        // Typed coordinates.
-        var entry = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
+        // Typed coordinates, over the help and the hints.
+        var entry = entryPanel;
+        entry.transform.SetAsLastSibling();
         main.m_EnterLatLongMsg = entry.gameObject;
         var entryBox = Ui.Panel(entry.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
         entryBox.cornerRadius = 24f;
@@ -194,6 +204,18 @@ public static partial class SceneLayouts
     private static void Outline(InputField field)
     {
         if (field.image != null) field.image.color = MainScript.FieldNormal;
+    }
+}
+
+/// <summary>Shows the next help bubble once this one has hidden itself at the end of its showing.</summary>
+public sealed class ShowNextHelp : Behaviour
+{
+    public GameObject? m_Next;
+
+    public override void OnDisable()
+    {
+        // Hidden by its own sequence, not with the whole help panel.
+        if (!gameObject.activeSelf) m_Next?.SetActive(true);
     }
 }
 

@@ -183,6 +183,22 @@ public sealed class MainScreenTests
     }
 
     [Fact]
+    public void The_help_bubbles_of_a_first_run_come_one_after_another_each_staying_longer()
+    {
+        using var t = Open();
+        Assert.True(Shown(t, "m_CanvasHelp/HelpSat"));
+        Assert.False(Shown(t, "m_CanvasHelp/HelpMarker"));
+        t.driver.Wait(4.5);
+        Assert.False(Shown(t, "m_CanvasHelp/HelpSat"));
+        Assert.True(Shown(t, "m_CanvasHelp/HelpMarker"));
+        // The screen faded in for about two seconds; the first bubble went at 3.6 s.
+        t.driver.Wait(3);
+        Assert.True(Shown(t, "m_CanvasHelp/HelpMarker"), "the second stays twice as long");
+        t.driver.Wait(1.5);
+        Assert.True(Shown(t, "m_CanvasHelp/HelpGPS"));
+    }
+
+    [Fact]
     public void The_help_returns_on_each_visit_until_the_list_was_once_visited()
     {
         using var t = Open(before: _ => ParametreScript.isListSceneVisited = true);
