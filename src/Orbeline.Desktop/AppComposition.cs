@@ -5,6 +5,7 @@ using Orbeline.Platform.Location;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
+using Orbeline.Platform.Web;
 
 namespace Orbeline.Desktop;
 
@@ -76,6 +77,7 @@ public static class AppComposition
             services.Register(device.Location);
             services.Register(device.UrlOpener);
             services.Register<ICameraService>(new VirtualCameraService(() => device.CameraPresent));
+            services.Register<IWebClient>(HttpWebClient.Shared);
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
