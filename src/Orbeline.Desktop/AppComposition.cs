@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Platform.Audio;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
@@ -57,11 +58,12 @@ public static class AppComposition
     /// <summary>
     /// Composes the app for a home folder (created when missing). <paramref name="settings"/> defaults to
     /// what the home folder and the environment say; <paramref name="fix"/> is the simulated position to
-    /// start from; <paramref name="moreServices"/> may add or replace services (tests).
+    /// start from; <paramref name="audio"/> is the loudspeaker (silent when null);
+    /// <paramref name="moreServices"/> may add or replace services (tests).
     /// </summary>
     public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
-        LocationFix? fix = null, bool headless = false, Action<Services>? moreServices = null)
+        LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null)
     {
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
@@ -78,6 +80,7 @@ public static class AppComposition
             services.Register(device.UrlOpener);
             services.Register<ICameraService>(new VirtualCameraService(() => device.CameraPresent));
             services.Register<IWebClient>(HttpWebClient.Shared);
+            services.Register<IAudioOutput>(audio ?? new SilentAudioOutput());
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
@@ -88,7 +91,7 @@ public static class AppComposition
     public static HeadlessApp CreateHeadless(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
         LocationFix? fix = null, Action<Services>? moreServices = null) =>
-        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices));
+        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices: moreServices));
 
     private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, int screenWidth, int screenHeight, bool headless)
     {

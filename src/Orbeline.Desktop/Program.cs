@@ -1,6 +1,7 @@
 using Orbeline.Core.CommandLine;
 using Orbeline.Core.Scenarios;
 using Orbeline.Desktop;
+using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Settings;
@@ -16,11 +17,13 @@ if (!CommandLineOptions.TryParse(args, out var options, out string? error))
 }
 
 string home = OrbelineHome.Prepare(options.Home, Environment.GetEnvironmentVariable);
+// The loudspeaker is opened at start; without a device the app runs silent (one log line).
+var audio = options.Headless ? null : RaylibAudioOutput.Open();
 using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-    fix: options.Fix, headless: options.Headless);
+    fix: options.Fix, headless: options.Headless, audio: audio);
 Log.Debug("Home " + home + ", " + composed.settings);
 
-return options.Headless ? RunHeadless(composed, options.ScenarioFile) : RunWindow(composed, options);
+return options.Headless ? RunHeadless(composed, options.ScenarioFile) : RunWindow(composed, options, audio);
 
 static int RunHeadless(ComposedApp composed, string? scenarioFile)
 {
@@ -45,10 +48,18 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
     return result;
 }
 
-static int RunWindow(ComposedApp composed, CommandLineOptions options)
+static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.Platform.Audio.IAudioOutput? audio)
 {
-    _ = composed;
-    _ = options;
-    Console.Error.WriteLine("The window is not available in this build yet; use --headless.");
-    return 1;
+    var window = new DesktopOptions
+    {
+        screenWidth = options.ScreenWidth,
+        screenHeight = options.ScreenHeight,
+        audio = audio,
+    };
+    Func<WindowFrameDriver, int>? scenario = null;
+    if (options.ScenarioFile is string file)
+        scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);
+    int result = DesktopHost.Run(composed.app, window, scenario);
+    composed.runtime.Quit();
+    return result;
 }
