@@ -93,18 +93,21 @@ public static class Ui
         return field;
     }
 
+    /// <summary>An on/off switch: a rounded track with a knob that sits right and lights the track when on.</summary>
     public static Toggle Switch(Transform parent, string name, Anchors anchors, bool isOn, Action<bool>? onChanged = null)
     {
         var go = Node(parent, name, anchors);
         var track = go.AddComponent<Image>();
-        track.color = new Color(0.75f, 0.78f, 0.82f, 1f);
         track.cornerRadius = 40f;
         var toggle = go.AddComponent<Toggle>();
         toggle.targetGraphic = track;
-        var knob = Panel(go.transform, "Checkmark", Anchors.Fill(8), Accent, blocksTouches: false);
+        var knob = Panel(go.transform, "Knob", new Anchors(0, 0, 0.5f, 1, 8, 8, -8, -8), Color.white, blocksTouches: false);
         knob.cornerRadius = 34f;
-        toggle.graphic = knob;
+        var look = go.AddComponent<SwitchLook>();
+        look.track = track;
+        look.knob = knob.rectTransform;
         toggle.SetIsOnWithoutNotify(isOn);
+        look.Refresh(toggle);
         if (onChanged != null) toggle.onValueChanged.Add(onChanged);
         return toggle;
     }
@@ -144,5 +147,33 @@ public readonly record struct Anchors(float MinX, float MinY, float MaxX, float 
     {
         rt.SetAnchors(MinX, MinY, MaxX, MaxY);
         rt.SetOffsets(Left, Bottom, Right, Top);
+    }
+}
+
+/// <summary>Keeps a switch's knob and track colour in step with its state, however the state was set.</summary>
+public sealed class SwitchLook : Behaviour
+{
+    public static readonly Color OnColor = Ui.Accent;
+    public static readonly Color OffColor = new(0.75f, 0.78f, 0.82f, 1f);
+
+    public Image? track;
+    public RectTransform? knob;
+    private Toggle? _toggle;
+    private bool _shown;
+
+    public override void Awake() => _toggle = GetComponent<Toggle>();
+
+    public override void Update()
+    {
+        if (_toggle != null && _toggle.isOn != _shown) Refresh(_toggle);
+    }
+
+    public void Refresh(Toggle toggle)
+    {
+        _shown = toggle.isOn;
+        if (track != null) track.color = _shown ? OnColor : OffColor;
+        if (knob == null) return;
+        float left = _shown ? 0.5f : 0f;
+        knob.SetAnchors(left, 0f, left + 0.5f, 1f);
     }
 }
