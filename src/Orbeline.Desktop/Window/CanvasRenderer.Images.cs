@@ -10,8 +10,6 @@ namespace Orbeline.Desktop.Window;
 
 public sealed partial class CanvasRenderer
 {
-    private const int RadialSegments = 64;
-
     private void DrawImage(Image image, Rect r)
     {
         var color = image.drawnColor;
@@ -106,17 +104,25 @@ public sealed partial class CanvasRenderer
     {
         // Angles as on a compass face: 0 up, growing clockwise as seen.
         float start = (origin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
-        float sweep = 360f * amount * (clockwise ? 1f : -1f);
-        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * amount));
+        float sweep = 360f * amount;
+        float direction = clockwise ? 1f : -1f;
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
-        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.CheckRenderBatchLimit(3 * 10);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Between two multiples of 45 degrees the square's edge is straight, so those angles and the two
+        // ends of the sweep are the only corners the filled shape has.
+        float done = 0f;
         Vector2 previous = EdgePoint(start);
-        for (int i = 1; i <= segments; i++)
+        while (done < sweep)
         {
-            Vector2 next = EdgePoint(start + sweep * i / segments);
+            float m = Mod(start + direction * done, 45f);
+            float toBoundary = direction > 0f ? 45f - m : m;
+            if (toBoundary < 1e-3f) toBoundary = 45f;
+            float step = MathF.Min(toBoundary, sweep - done);
+            done += step;
+            Vector2 next = EdgePoint(start + direction * done);
             Vertex(r, cx, cy, 0f, 0f);
             Vertex(r, cx, cy, previous.X, previous.Y);
             Vertex(r, cx, cy, next.X, next.Y);
@@ -124,6 +130,12 @@ public sealed partial class CanvasRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static float Mod(float a, float m)
+    {
+        float r = a % m;
+        return r < 0f ? r + m : r;
     }
 
     /// <summary>Where a ray from the centre at a compass angle meets the edge of the unit square (y down).</summary>
