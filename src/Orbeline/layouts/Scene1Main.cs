@@ -2,7 +2,6 @@ using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.I18n;
 using Orbeline.Map;
-using Orbeline.Platform.Preferences;
 using Orbeline.Screens;
 
 namespace Orbeline;
@@ -24,11 +23,13 @@ public static partial class SceneLayouts
     {
         var canvas = Ui.Canvas(scene);
         var root = canvas.transform;
-        Ui.Panel(root, "Background", Anchors.Fill(), Ui.Paper);
+        // The screen's background leaves the map area open for the map's camera.
+        Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Ui.Paper);
+        Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Ui.Paper);
         var main = canvas.gameObject.AddComponent<MainScript>();
 
-        // The map's own area; the map's plane, camera and panels come in with the map.
-        var mapArea = Ui.Panel(root, "MapArea", MainMapArea, new Color(0.86f, 0.89f, 0.86f, 1f), blocksTouches: false);
+        // The map's area: the map's own camera draws there, under this canvas, which stays clear over it.
+        var mapArea = Ui.Node(root, "MapArea", MainMapArea);
 
         // Title bar and subtitle.
         main.m_TitleText = TitleBar(root, "TitleBar", "Localisation");
@@ -123,24 +124,34 @@ public static partial class SceneLayouts
         notice.gameObject.SetActive(false);
 
         BuildSatInfosPanel(root, out var satInfosCanvas);
-        BindMap(scene, main, mapArea.transform, satInfoBtn, satInfosCanvas, help);
+        BindMap(scene, main, root, satInfoBtn, satInfosCanvas, help, bubble);
+        // The dialogs stay above the map's own panels.
+        entry.transform.SetAsLastSibling();
+        notice.transform.SetAsLastSibling();
+        satInfosCanvas.transform.SetAsLastSibling();
 
         AddFader(scene);
     }
 
     /// <summary>
-    /// Until the map lands, the information button and the panel's close control act on their own and the
-    /// button takes its colour here; the map takes these over when it is built.
+    /// The map on the main screen: it takes the information button and panel and the help overlay, and the
+    /// screen takes its messages' texts and its refresh for typed coordinates.
     /// </summary>
-    private static void BindMap(Scene scene, MainScript main, Transform mapArea, Button satInfoBtn, GameObject satInfosCanvas, GameObject help)
+    private static void BindMap(Scene scene, MainScript main, Transform root, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
     {
-        var prefs = scene.runtime!.services.Get<IPreferenceStore>();
-        bool isSatSelected = prefs.HasKey("satLongitude");
-        InfoPanelActions.ColourButton(satInfoBtn, isSatSelected);
-        satInfoBtn.onClick.AddListener(() => InfoPanelActions.ShowSatInfos(prefs, isSatSelected, satInfosCanvas, help));
-        satInfosCanvas.transform.Find("Box/HideSatInfos")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => InfoPanelActions.HideSatInfos(satInfosCanvas));
-        Ui.Label(mapArea, "MapPending", Anchors.Fill(), "", 40f);
-        main.refreshMap = null;
+        var map = MapLayout.Build(scene, root, new MapLayoutParts
+        {
+            MapArea = MainMapArea,
+            SatInfoBtn = satInfoBtn,
+            HideSatInfosBtn = satInfosCanvas.transform.Find("Box/HideSatInfos")!.gameObject.GetComponent<Button>(),
+            SatInfosCanvas = satInfosCanvas,
+            CanvasHelp = help,
+            EnterLatLongMsg = main.m_EnterLatLongMsg,
+            CommentSatInfoHelp = bubble.gameObject,
+        });
+        main.m_MessageGPS = map.MessageGpsText;
+        main.m_InternetText = map.InternetText;
+        main.refreshMap = map.Map.Refresh;
     }
 
     private static void BuildSatInfosPanel(Transform root, out GameObject panel)

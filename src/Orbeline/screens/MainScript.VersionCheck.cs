@@ -2,6 +2,7 @@ using System.Collections;
 using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Settings;
+using Orbeline.Platform.Web;
 
 namespace Orbeline.Screens;
 
@@ -13,9 +14,12 @@ public sealed partial class MainScript
     public IEnumerator CheckVersion()
     {
         yield return s_beforeVersionCheck;
-        var download = VersionFileDownload.Start(VersionCheck.FileUrl(Settings.VersionServer));
+        var web = runtime?.services.TryGet<IWebClient>() ?? HttpWebClient.Shared;
+        var download = web.GetText(VersionCheck.FileUrl(Settings.VersionServer), WebLimits.VersionFile);
         yield return download;
-        var outcome = VersionCheck.Evaluate(download.error, download.text, ParametreScript.version);
+        // A request cut by the time limit reports its time-out as its error.
+        string? error = download.finished ? download.error : download.error ?? HttpWebClient.TimeoutText;
+        var outcome = VersionCheck.Evaluate(error, download.text, ParametreScript.version);
         if (outcome.LogLine != null) Log.Debug(outcome.LogLine);
         if (outcome.ShowNotice) m_CanvasMsgVersion?.SetActive(true);
     }

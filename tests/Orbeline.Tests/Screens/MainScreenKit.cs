@@ -1,25 +1,45 @@
 using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Map;
 using Orbeline.Platform.Device;
+using Orbeline.Platform.Settings;
 using Orbeline.Screens;
+using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Screens;
 
-/// <summary>Opens the main screen with the device facts a test chooses, and steps past the fade-in.</summary>
+/// <summary>
+/// Opens the main screen with the device facts a test chooses, the map's services on a loopback server,
+/// no location service, and steps past the fade-in.
+/// </summary>
 internal static class MainScreenKit
 {
     public const string Astra = "Astra 1KR/1L/1M/1N";
 
+    /// <summary>Probe, static map and version file for every main-screen test; it lives as long as the tests.</summary>
+    public static readonly LoopbackServer Server = new();
+
+    public static DeploymentSettings SettingsOn(string versionServer) => DeploymentSettings.Defaults with
+    {
+        StaticMapEndpoint = Server.BaseUrl + LoopbackServer.StaticMapPath,
+        ProbeUrl = Server.BaseUrl + LoopbackServer.ProbePath,
+        VersionServer = versionServer,
+        StoreUrl = "https://store.test",
+    };
+
     public static TestApp Open(AppFacts? facts = null, Action<TestApp>? before = null, Action<Services, TestApp>? moreServices = null)
     {
         AutoFadeInOutScript.ResetForTests();
+        GoogleMap.ResetForTests();
         var t = new TestApp(moreServices: (s, app) =>
         {
             s.Register(facts ?? new AppFacts { SystemLanguage = "French" });
+            s.Register(SettingsOn(Server.BaseUrl));
             moreServices?.Invoke(s, app);
         });
-        // No version check unless a test asks for one.
+        // No version check unless a test asks for one, and no request to switch the location service on.
         ParametreScript.showVersionMsg = false;
+        ParametreScript.isTheFirstRun = false;
         ParametreScript.TryStartUp(t.prefs);
         before?.Invoke(t);
         t.Open(SceneIndex.Main);

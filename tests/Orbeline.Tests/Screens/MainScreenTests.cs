@@ -1,5 +1,6 @@
 using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Map;
 using Orbeline.Screens;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
@@ -27,6 +28,13 @@ public sealed class MainScreenTests
         Assert.True(ParametreScript.isUserCorrection);
         Assert.False(Shown(t, "m_EnterLatLongMsg"));
         Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
+
+        // The map fetches its picture for the typed site.
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (GoogleMap.mapTexture is null && DateTime.UtcNow < deadline) { t.driver.Step(); Thread.Sleep(1); }
+        Assert.NotNull(GoogleMap.mapTexture);
+        Assert.Contains(Server.RequestsTo(Orbeline.Tests.Web.LoopbackServer.StaticMapPath),
+            q => q.Contains("center=48.849998,2.350000&zoom=18", StringComparison.Ordinal));
     }
 
     [Theory]
