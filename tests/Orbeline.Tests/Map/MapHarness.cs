@@ -1,0 +1,126 @@
+using Orbeline.Core;
+using Orbeline.Engine;
+using Orbeline.Map;
+using Orbeline.Platform.Location;
+using Orbeline.Platform.Settings;
+using Orbeline.Platform.Web;
+using Orbeline.Tests.Web;
+
+namespace Orbeline.Tests.Map;
+
+/// <summary>
+/// The map alone in a scene of its own, with the settings pointed at a loopback server and a simulated
+/// location service ticked by the frame clock. Arrange the application state between the constructor
+/// and <see cref="Open"/>.
+/// </summary>
+public sealed class MapHarness : IDisposable
+{
+    private const int SceneIndex = 90;
+
+    public MapHarness(string key = "", bool reachable = true, IWebClient? web = null)
+    {
+        GoogleMap.ResetForTests();
+        server = new LoopbackServer();
+        string baseUrl = reachable ? server.BaseUrl : "http://127.0.0.1:" + LoopbackServer.ClosedPort();
+        var settings = new DeploymentSettings
+        {
+            StaticMapEndpoint = baseUrl + LoopbackServer.StaticMapPath,
+            ProbeUrl = baseUrl + LoopbackServer.ProbePath,
+            MapsKeyFr = key,
+        };
+        provider = new SimulatedLocationProvider();
+        location = new LocationService(provider);
+        app = new TestApp(moreServices: (s, _) =>
+        {
+            s.Register(settings);
+            s.Register(location);
+            if (web != null) s.Register(web);
+        });
+        app.runtime.AddHook(new LocationTicker(location));
+        app.runtime.scenes.Register(SceneIndex, "MapHarness", Build);
+        ParametreScript.TryStartUp(app.prefs);
+    }
+
+    public TestApp app { get; }
+    public LoopbackServer server { get; }
+    public SimulatedLocationProvider provider { get; }
+    public LocationService location { get; }
+    public MapWidgets widgets { get; private set; } = null!;
+    public GoogleMap map => widgets.Map;
+    public GameObject help { get; private set; } = null!;
+    public GameObject enterLatLong { get; private set; } = null!;
+    public GameObject bubble { get; private set; } = null!;
+
+    public static GoogleMapLocation Site => ParametreScript.centerLocation!;
+
+    public MapHarness Open()
+    {
+        app.runtime.scenes.LoadNow(SceneIndex);
+        app.driver.Step();
+        return this;
+    }
+
+    /// <summary>Advances simulated time frame by frame, leaving the loopback exchanges time to happen.</summary>
+    public void Pump(double seconds)
+    {
+        int frames = (int)Math.Round(seconds / FrameDriver.FixedStep);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after a few real seconds.</summary>
+    public void PumpUntil(Func<bool> condition, string what)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what);
+            Frame();
+        }
+    }
+
+    private void Frame()
+    {
+        app.driver.Step();
+        Thread.Sleep(1);
+    }
+
+    /// <summary>Puts the app where a picture of the site is already kept: the map shows it without a download.</summary>
+    public void KeepPictureOfSite(double latitude, double longitude)
+    {
+        Site.latitude = latitude;
+        Site.longitude = longitude;
+        ParametreScript.isUserCorrection = true;
+        location.IsEnabledByUser = false;
+        GoogleMap.mapTexture = new Texture2D(4, 4, "kept");
+    }
+
+    private void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        help = Ui.Node(canvas.transform, "m_CanvasHelp", Anchors.Fill());
+        enterLatLong = Ui.Node(canvas.transform, "m_EnterLatLongMsg", Anchors.Fill());
+        enterLatLong.SetActive(false);
+        bubble = Ui.Node(canvas.transform, "m_CommentSatBrnInfo", Anchors.Box(0.5f, 0.85f, 0.9f, 0.9f));
+        widgets = MapLayout.Build(scene, canvas.transform, new MapLayoutParts
+        {
+            MapArea = SceneLayouts.MainMapArea,
+            CanvasHelp = help,
+            EnterLatLongMsg = enterLatLong,
+            CommentSatInfoHelp = bubble,
+        });
+    }
+
+    public void Dispose()
+    {
+        app.Dispose();
+        server.Dispose();
+        location.Dispose();
+        GoogleMap.ResetForTests();
+    }
+
+    private sealed class LocationTicker(LocationService location) : IFrameHook
+    {
+        public void BeforeUpdate(Runtime runtime) => location.Tick(runtime.time.unscaledTime);
+        public void AfterUpdate(Runtime runtime) { }
+    }
+}
