@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Orbeline.Tests.Desktop;
+
+/// <summary>The real executable in a real window on a virtual X display, driven by a scenario.</summary>
+public class WindowEndToEndTests
+{
+    [Fact]
+    public void SplashShowsInTheWindowAndGivesWayToTheMainScreen()
+    {
+        using var work = new TempFolder();
+        string home = Path.Combine(work.Path, "home");
+        string shot = Path.Combine(work.Path, "splash.png");
+        File.WriteAllLines(Path.Combine(work.Path, "splash.scn"),
+        [
+            "wait 0.5",
+            "screenshot " + shot,
+            "wait 3",
+            "expect scene 1",
+        ]);
+
+        var (code, output) = RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn");
+
+        Assert.True(code == 0, "exit code " + code + "\n" + output);
+        Assert.True(File.Exists(shot), "no screenshot\n" + output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Assert.True(DistinctColours(image.Data, limit: 64) >= 64, "the screenshot is (almost) one flat colour");
+    }
+
+    private static int DistinctColours(byte[] rgb, int limit)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 2 < rgb.Length && seen.Count < limit; i += 3 * 97)
+            seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
+    }
+
+    private static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll");
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "dotnet", dll }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("xvfb-run is needed (packages xvfb, xauth, libgl1-mesa-dri): " + e.Message);
+        }
+        using (process)
+        {
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                return (-1, "timed out\n" + stderr.Result);
+            }
+            return (process.ExitCode, stdout.Result + stderr.Result);
+        }
+    }
+}
