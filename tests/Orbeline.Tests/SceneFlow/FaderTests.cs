@@ -88,7 +88,6 @@ public sealed class FaderTests
     }
 
     [Theory]
-    [InlineData(SceneIndex.Main, SceneIndex.Tools)]
     [InlineData(SceneIndex.SkyFinderInstruction, SceneIndex.Main)]
     [InlineData(SceneIndex.AzimuthInstruction, SceneIndex.Tools)]
     public void Back_key_leads_where_the_screen_says(int from, int to)
@@ -96,7 +95,19 @@ public sealed class FaderTests
         using var t = new TestApp().Open(from);
         FinishFadeIn(t);
         t.driver.PressBack();
+        Assert.Equal(from, t.scene.buildIndex);
         for (int i = 0; i < 400 && t.scene.buildIndex == from; i++) t.driver.Step();
         Assert.Equal(to, t.scene.buildIndex);
+    }
+
+    [Fact]
+    public void Back_on_the_main_screen_opens_the_tools_at_once_once_an_installation_was_begun()
+    {
+        using var t = new TestApp().Open(SceneIndex.Main);
+        ParametreScript.isListSceneVisited = true;
+        ParametreScript.isRASceneVisited = true;
+        t.driver.Frames(2);
+        t.driver.PressBack();
+        Assert.Equal(SceneIndex.Tools, t.scene.buildIndex);
     }
 }

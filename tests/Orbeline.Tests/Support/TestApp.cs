@@ -1,6 +1,7 @@
 using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
+using Orbeline.Platform.Settings;
 
 namespace Orbeline.Tests;
 
@@ -18,10 +19,23 @@ public sealed class TestApp : IDisposable
         app = new OrbelineApp(s =>
         {
             s.Register<IPreferenceStore>(prefs);
+            s.Register(Offline);
             moreServices?.Invoke(s, this);
         }, screenWidth, screenHeight);
         driver = new FrameDriver(app.runtime);
     }
+
+    /// <summary>
+    /// Settings whose every address is a closed loopback port, so no test reaches beyond the machine;
+    /// tests that need a server register their own settings after these.
+    /// </summary>
+    public static readonly DeploymentSettings Offline = new()
+    {
+        StaticMapEndpoint = "http://127.0.0.1:9/maps/api/staticmap",
+        ProbeUrl = "http://127.0.0.1:9/",
+        VersionServer = "http://127.0.0.1:9",
+        StoreUrl = "http://127.0.0.1:9",
+    };
 
     public OrbelineApp app { get; }
     public FrameDriver driver { get; }
