@@ -12,9 +12,9 @@ public static partial class SceneLayouts
         Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Color.From255(8, 18, 40));
         var image = Ui.Picture(canvas.transform, "m_splash", Anchors.Fill(), Pictures.Splash);
         image.preserveAspect = false;
-        var title = Ui.Label(image.transform, "Title", Anchors.Band(0.78f, 0.9f), "Orbeline", 150f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var title = Ui.Label(image.transform, "Title", Anchors.Band(0.87f, 0.96f), "Orbeline", 150f, TextAnchor.MiddleCenter, Color.white, bold: true);
         title.raycastTarget = false;
-        Ui.Label(image.transform, "Subtitle", Anchors.Band(0.72f, 0.78f), "Satellite dish pointing", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f));
+        Ui.Label(image.transform, "Subtitle", Anchors.Band(0.83f, 0.87f), "Satellite dish pointing", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f));
         var splash = canvas.gameObject.AddComponent<Splash>();
         splash.m_splash = image;
     }
