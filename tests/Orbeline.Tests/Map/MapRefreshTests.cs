@@ -96,6 +96,7 @@ public sealed class MapRefreshTests
         Assert.Null(GoogleMap.mapTexture);
 
         h.map.CloseInternetMsg();
+        h.map.MessageBoxOK();
         h.app.driver.Tap("MapControls/ZoomIn");
         Assert.True(h.widgets.CanvasMsgInternet.activeSelf);
         h.map.CloseInternetMsg();
