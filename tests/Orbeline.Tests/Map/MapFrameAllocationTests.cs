@@ -1,0 +1,35 @@
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Tests.Map;
+
+[Collection("AppState")]
+public sealed class MapFrameAllocationTests
+{
+    private static long AllocatedOver(MapHarness h, int frames)
+    {
+        h.app.driver.Frames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.app.driver.Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Frames_allocate_nothing_while_the_icon_spins_or_the_map_follows_a_good_fix()
+    {
+        using var h = new MapHarness();
+        h.provider.FirstFixDelay = 30;
+        h.provider.SetFix(new LocationFix(48.8566f, 2.3522f, 10f, 10f));
+        h.Open();
+        h.PumpUntil(() => h.map.isConnected, "the probe");
+
+        // Acquiring: the icon spins every frame.
+        Assert.True(h.map.gpsAnimation);
+        Assert.Equal(0, AllocatedOver(h, 120));
+
+        // Located, the picture shown, the fix already good enough: nothing left to do per frame.
+        h.Pump(32);
+        h.PumpUntil(() => Orbeline.Map.GoogleMap.mapTexture != null, "the picture");
+        h.Pump(1);
+        Assert.Equal(0, AllocatedOver(h, 120));
+    }
+}
