@@ -50,11 +50,15 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 
 static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.Platform.Audio.IAudioOutput? audio)
 {
+    using var panel = new Orbeline.Desktop.Simulator.SimulatorPanel(composed.device,
+        () => composed.runtime.FindHook<UiEvents>()?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
     var window = new DesktopOptions
     {
         screenWidth = options.ScreenWidth,
         screenHeight = options.ScreenHeight,
         audio = audio,
+        drawPanel = panel.Frame,
+        phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
     };
     Func<WindowFrameDriver, int>? scenario = null;
     if (options.ScenarioFile is string file)

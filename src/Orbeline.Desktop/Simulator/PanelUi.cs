@@ -1,0 +1,175 @@
+using Raylib_cs;
+using NVector2 = System.Numerics.Vector2;
+using RColor = Raylib_cs.Color;
+
+namespace Orbeline.Desktop.Simulator;
+
+/// <summary>
+/// A small immediate-mode toolkit for the simulator panel. The same layout code runs twice a frame: once to
+/// take the mouse (nothing drawn) and once to draw, so what is clicked is always what is shown.
+/// </summary>
+public sealed class PanelUi
+{
+    public static readonly RColor Background = new(28, 30, 36, 255);
+    public static readonly RColor TextColor = new(222, 226, 234, 255);
+    public static readonly RColor Dim = new(150, 156, 168, 255);
+    public static readonly RColor Accent = new(86, 156, 240, 255);
+    public static readonly RColor Control = new(52, 56, 66, 255);
+    public static readonly RColor ControlHot = new(70, 76, 90, 255);
+    public static readonly RColor HeaderColor = new(40, 44, 54, 255);
+
+    private Font _font;
+    private bool _drawing;
+    private Rectangle _area;
+    private float _y, _units;
+    private NVector2 _mouse;
+    private bool _pressed, _down, _hover;
+    private int _id, _activeSlider = -1;
+
+    public PanelText text { get; } = new();
+    public bool drawing => _drawing;
+    public float rowHeight { get; private set; } = 24f;
+    public float fontSize => rowHeight * 0.62f;
+    public float padding => MathF.Round(rowHeight * 0.35f);
+
+    /// <summary>Height of the last pass's content, in rows.</summary>
+    public float contentRows { get; private set; }
+
+    /// <summary>Starts a pass over the area; <paramref name="scroll"/> moves the content up by that many pixels.</summary>
+    public void Begin(Rectangle area, Font font, bool drawing, float rowHeight, float scroll)
+    {
+        _area = area;
+        _font = font;
+        _drawing = drawing;
+        this.rowHeight = rowHeight;
+        _y = area.Y + padding - scroll;
+        _units = 0f;
+        _id = 0;
+        var m = Raylib.GetMousePosition();
+        _mouse = m;
+        _hover = Raylib.CheckCollisionPointRec(m, area);
+        _down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _pressed = _hover && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (!_down) _activeSlider = -1;
+    }
+
+    public void End() => contentRows = _units + 2f * padding / rowHeight;
+
+    /// <summary>The next row of the given height in rows, the panel's width less its padding.</summary>
+    public Rectangle Row(float rows = 1f)
+    {
+        float h = rowHeight * rows;
+        var r = new Rectangle(_area.X + padding, _y, _area.Width - 2f * padding, h);
+        _y += h;
+        _units += rows;
+        return r;
+    }
+
+    /// <summary>A part of a row between two fractions of its width, with a small gap on each side.</summary>
+    public static Rectangle Cell(Rectangle row, float from, float to)
+    {
+        float gap = row.Height * 0.1f;
+        return new Rectangle(row.X + row.Width * from + gap, row.Y + gap, row.Width * (to - from) - 2f * gap, row.Height - 2f * gap);
+    }
+
+    private bool Hot(Rectangle r) => _hover && Raylib.CheckCollisionPointRec(_mouse, r);
+
+    private bool Clicked(Rectangle r) => !_drawing && _pressed && Hot(r);
+
+    public bool Header(string title, ref bool expanded)
+    {
+        var r = Row(1.15f);
+        var band = new Rectangle(r.X, r.Y + r.Height * 0.1f, r.Width, r.Height * 0.85f);
+        if (Clicked(band)) { expanded = !expanded; return true; }
+        if (!_drawing) return false;
+        Raylib.DrawRectangleRec(band, Hot(band) ? ControlHot : HeaderColor);
+        text.Clear().Add(expanded ? "\u2013 " : "+ ").Add(title);
+        text.Draw(_font, band.X + padding * 0.6f, band.Y + (band.Height - fontSize) * 0.5f, fontSize, TextColor);
+        return false;
+    }
+
+    /// <summary>Draws the current <see cref="text"/> in a rectangle, left-aligned or centred.</summary>
+    public void Label(Rectangle r, RColor color, bool centred = false, float scale = 1f)
+    {
+        if (!_drawing) return;
+        float size = fontSize * scale;
+        float x = r.X;
+        if (centred) x += (r.Width - text.Measure(_font, size)) * 0.5f;
+        text.Draw(_font, x, r.Y + (r.Height - size) * 0.5f, size, color);
+    }
+
+    public void Label(Rectangle r, string s, RColor color, bool centred = false, float scale = 1f)
+    {
+        text.Clear().Add(s);
+        Label(r, color, centred, scale);
+    }
+
+    public bool Button(Rectangle r, string label, bool enabled = true)
+    {
+        if (enabled && Clicked(r)) return true;
+        if (!_drawing) return false;
+        Raylib.DrawRectangleRounded(r, 0.3f, 6, enabled && Hot(r) ? ControlHot : Control);
+        Label(r, label, enabled ? TextColor : Dim, centred: true);
+        return false;
+    }
+
+    /// <summary>A check box with its label; true in the frame it is flipped.</summary>
+    public bool Toggle(Rectangle r, string label, ref bool on, bool enabled = true)
+    {
+        if (enabled && Clicked(r)) { on = !on; return true; }
+        if (!_drawing) return false;
+        float s = r.Height * 0.8f;
+        var box = new Rectangle(r.X, r.Y + (r.Height - s) * 0.5f, s, s);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, on ? Accent : (Hot(r) ? ControlHot : Control));
+        if (on)
+        {
+            Raylib.DrawLineEx(new NVector2(box.X + s * 0.22f, box.Y + s * 0.52f), new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), MathF.Max(1.5f, s * 0.12f), TextColor);
+            Raylib.DrawLineEx(new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), new NVector2(box.X + s * 0.78f, box.Y + s * 0.28f), MathF.Max(1.5f, s * 0.12f), TextColor);
+        }
+        Label(new Rectangle(box.X + s * 1.3f, r.Y, r.Width - s * 1.3f, r.Height), label, enabled ? TextColor : Dim);
+        return false;
+    }
+
+    /// <summary>A horizontal slider; pressing anywhere on it jumps there and dragging follows. True while it changes.</summary>
+    public bool Slider(Rectangle r, SliderScale scale, ref float value)
+    {
+        int id = _id++;
+        float knob = r.Height * 0.35f;
+        float left = r.X + knob, width = r.Width - 2f * knob;
+        if (!_drawing)
+        {
+            if (_pressed && Hot(r)) _activeSlider = id;
+            if (_activeSlider == id && _down)
+            {
+                value = scale.ValueAt(_mouse.X, left, width);
+                return true;
+            }
+            return false;
+        }
+        float cy = r.Y + r.Height * 0.5f;
+        float x = scale.PositionOf(value, left, width);
+        Raylib.DrawRectangleRounded(new Rectangle(left, cy - r.Height * 0.09f, width, r.Height * 0.18f), 1f, 6, Control);
+        Raylib.DrawRectangleRounded(new Rectangle(left, cy - r.Height * 0.09f, x - left, r.Height * 0.18f), 1f, 6, Accent);
+        Raylib.DrawCircleV(new NVector2(x, cy), knob, _activeSlider == id || Hot(r) ? TextColor : Dim);
+        return false;
+    }
+
+    /// <summary>"label [−] value [+]": returns −1 or +1 when a button is pressed, 0 otherwise. The value is the current <see cref="text"/>.</summary>
+    public int Stepper(Rectangle r, string label, float labelFraction, bool enabled = true)
+    {
+        float labelW = r.Width * labelFraction;
+        float b = r.Height * 1.15f;
+        var minus = new Rectangle(r.X + labelW, r.Y, b, r.Height);
+        var plus = new Rectangle(r.X + r.Width - b, r.Y, b, r.Height);
+        var value = new Rectangle(minus.X + b, r.Y, plus.X - minus.X - b, r.Height);
+        if (enabled && Clicked(minus)) return -1;
+        if (enabled && Clicked(plus)) return 1;
+        if (!_drawing) return 0;
+        Raylib.DrawRectangleRec(value, HeaderColor);
+        Label(value, enabled ? TextColor : Dim, centred: true);
+        Button(minus, "\u2212", enabled);
+        Button(plus, "+", enabled);
+        Label(new Rectangle(r.X, r.Y, labelW, r.Height), label, enabled ? Dim : Dim);
+        return 0;
+    }
+}

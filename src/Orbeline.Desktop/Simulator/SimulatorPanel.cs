@@ -1,0 +1,292 @@
+using Raylib_cs;
+using Orbeline.Desktop.Window;
+using Orbeline.Platform.Device;
+using Orbeline.Platform.Location;
+using RColor = Raylib_cs.Color;
+
+namespace Orbeline.Desktop.Simulator;
+
+/// <summary>
+/// The controls of the phone's body beside the phone screen: pose sliders and presets, location, sensor
+/// switches, live readings and a view of the virtual camera. It draws only inside the area it is given and
+/// shrinks its rows (or scrolls) to fit the window's height.
+/// </summary>
+public sealed class SimulatorPanel : IDisposable
+{
+    public const float MaxRowHeight = 30f;
+    public const float MinRowHeight = 17f;
+
+    private readonly VirtualDevice _device;
+    private readonly Func<bool> _textInputFocused;
+    private readonly PanelUi _ui = new();
+    private readonly VirtualLandscape _preview;
+    private FontSet? _ownFonts;
+    private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
+    private bool _phoneDragging;
+    private System.Numerics.Vector2 _lastDragMouse;
+    private float _scroll;
+
+    /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
+    /// <param name="phoneAspect">The phone screen's width over its height, for the camera view.</param>
+    public SimulatorPanel(VirtualDevice device, Func<bool>? textInputFocused = null, float phoneAspect = 9f / 16f)
+    {
+        _device = device;
+        _textInputFocused = textInputFocused ?? (() => false);
+        this.phoneAspect = phoneAspect;
+        _preview = new VirtualLandscape();
+    }
+
+    public float phoneAspect { get; set; }
+
+    /// <summary>The host's panel hook: input then drawing, with the panel's own font (loaded on first use).</summary>
+    public void Frame(Rectangle area)
+    {
+        _ownFonts ??= FontSet.Load();
+        HandleInput(area);
+        Draw(area, _ownFonts.regular.font);
+    }
+
+    /// <summary>Takes the mouse and keys for the panel; true when the pointer is over it.</summary>
+    public bool HandleInput(Rectangle area)
+    {
+        bool over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), area);
+        float row = RowHeight(area);
+        if (over)
+        {
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f) _scroll -= wheel * row * 2f;
+        }
+        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
+        if (over || !_textInputFocused()) HandleKeys();
+        _ui.Begin(area, default, drawing: false, row, _scroll);
+        Layout(area);
+        _ui.End();
+        return over;
+    }
+
+    public void Draw(Rectangle area, Font font)
+    {
+        float row = RowHeight(area);
+        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
+        if (_cameraOpen) _preview.Render(_device.PoseRotation, PreviewWidth(area, row), (int)(row * PreviewRows));
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        _ui.Begin(area, font, drawing: true, row, _scroll);
+        Layout(area);
+        _ui.End();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>A right-button drag that starts on the phone screen turns the phone, in window pixels.</summary>
+    public void HandlePhoneDrag(Rectangle phoneArea)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && Raylib.CheckCollisionPointRec(mouse, phoneArea))
+        {
+            _phoneDragging = true;
+            _lastDragMouse = mouse;
+        }
+        if (!Raylib.IsMouseButtonDown(MouseButton.Right)) _phoneDragging = false;
+        if (!_phoneDragging) return;
+        var d = mouse - _lastDragMouse;
+        _lastDragMouse = mouse;
+        if (d.X != 0f || d.Y != 0f) _device.SetPose(PoseControls.Drag(_device.Pose, d.X, d.Y, phoneArea.Height));
+    }
+
+    /// <summary>The same drag from the host's pointer report, in phone pixels.</summary>
+    public void HandlePhonePointer(PhonePointer pointer, float phoneScreenHeight)
+    {
+        if (pointer.rightPressed) _phoneDragging = true;
+        if (!pointer.rightDown) _phoneDragging = false;
+        if (!_phoneDragging || (pointer.delta.x == 0f && pointer.delta.y == 0f)) return;
+        _device.SetPose(PoseControls.Drag(_device.Pose, pointer.delta.x, pointer.delta.y, phoneScreenHeight));
+    }
+
+    private const float PreviewRows = 7f;
+
+    private float RowHeight(Rectangle area)
+    {
+        float rows = _ui.contentRows > 0f ? _ui.contentRows : 40f;
+        return Math.Clamp(MathF.Floor(area.Height / rows), MinRowHeight, MaxRowHeight);
+    }
+
+    private float MaxScroll(Rectangle area, float row) => MathF.Max(0f, _ui.contentRows * row - area.Height);
+
+    private int PreviewWidth(Rectangle area, float row) =>
+        Math.Max(1, (int)MathF.Min(row * PreviewRows * phoneAspect, area.Width - 2f * _ui.padding));
+
+    private void HandleKeys()
+    {
+        bool fine = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        PoseKey key = Pressed(KeyboardKey.Left) ? PoseKey.Left
+            : Pressed(KeyboardKey.Right) ? PoseKey.Right
+            : Pressed(KeyboardKey.Up) ? PoseKey.Up
+            : Pressed(KeyboardKey.Down) ? PoseKey.Down
+            : Pressed(KeyboardKey.PageUp) ? PoseKey.RotateCounterClockwise
+            : Pressed(KeyboardKey.PageDown) ? PoseKey.RotateClockwise
+            : PoseKey.None;
+        if (key != PoseKey.None) _device.SetPose(PoseControls.Step(_device.Pose, key, fine));
+
+        static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+    }
+
+    private void Layout(Rectangle area)
+    {
+        _ui.Label(_ui.Row(1.2f), "Simulator", PanelUi.TextColor, scale: 1.2f);
+        if (_ui.Header("Pose", ref _poseOpen) || _poseOpen) PoseSection();
+        if (_ui.Header("Location", ref _locationOpen) || _locationOpen) LocationSection();
+        if (_ui.Header("Sensors", ref _sensorsOpen) || _sensorsOpen) SensorsSection();
+        if (_ui.Header("Readings", ref _readingsOpen) || _readingsOpen) ReadingsSection();
+        if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection(area);
+    }
+
+    private void PoseSection()
+    {
+        DevicePose pose = _device.Pose;
+        float bearing = pose.Bearing, elevation = pose.Elevation, rotation = pose.Rotation;
+        bool changed = PoseSlider("Bearing", SliderScale.Bearing, ref bearing);
+        changed |= PoseSlider("Elevation", SliderScale.Elevation, ref elevation);
+        changed |= PoseSlider("Rotation", SliderScale.Rotation, ref rotation);
+        if (changed) _device.SetPose(MathF.Round(bearing * 10f) / 10f, MathF.Round(elevation * 10f) / 10f, MathF.Round(rotation * 10f) / 10f);
+
+        var row = _ui.Row();
+        if (_ui.Button(PanelUi.Cell(row, 0f, 0.4f), "Upright")) _device.PresetUpright();
+        if (_ui.Button(PanelUi.Cell(row, 0.4f, 1f), "Flat, face up, top north")) _device.PresetFlatFaceUpTopNorth();
+        _ui.Label(_ui.Row(0.8f), "Right-drag on the phone to look around", PanelUi.Dim, scale: 0.8f);
+        _ui.Label(_ui.Row(0.8f), "Arrows \u00b11\u00b0 (Shift \u00b10.1\u00b0), PgUp/PgDn turn the screen", PanelUi.Dim, scale: 0.8f);
+    }
+
+    private bool PoseSlider(string name, SliderScale scale, ref float value)
+    {
+        var row = _ui.Row();
+        _ui.Label(PanelUi.Cell(row, 0f, 0.26f), name, PanelUi.Dim);
+        bool changed = _ui.Slider(PanelUi.Cell(row, 0.26f, 0.76f), scale, ref value);
+        _ui.text.Clear().Add(value, "0.0").Add("\u00b0");
+        _ui.Label(PanelUi.Cell(row, 0.76f, 1f), PanelUi.TextColor, centred: true);
+        return changed;
+    }
+
+    private void LocationSection()
+    {
+        var service = _device.Location;
+        var simulated = _device.SimulatedLocation;
+        var row = _ui.Row();
+        _ui.text.Clear().Add(service.Provider.Name).Add(" \u00b7 ").Add(service.Status.ToText());
+        _ui.Label(PanelUi.Cell(row, 0f, 0.6f), PanelUi.TextColor);
+        bool enabled = service.IsEnabledByUser;
+        if (_ui.Toggle(PanelUi.Cell(row, 0.6f, 1f), "Enabled", ref enabled))
+        {
+            service.IsEnabledByUser = enabled;
+            if (enabled) service.Start();
+        }
+
+        bool editable = simulated != null;
+        LocationFix target = simulated?.Target ?? service.LatestFix;
+        float step = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? 1f : 0.1f;
+
+        _ui.text.Clear().Add(target.Latitude, "0.00").Add("\u00b0");
+        int lat = _ui.Stepper(PanelUi.Cell(_ui.Row(), 0f, 1f), "Latitude", 0.3f, editable);
+        _ui.text.Clear().Add(target.Longitude, "0.00").Add("\u00b0");
+        int lon = _ui.Stepper(PanelUi.Cell(_ui.Row(), 0f, 1f), "Longitude", 0.3f, editable);
+        if (simulated != null && (lat != 0 || lon != 0))
+        {
+            float la = target.HasPosition ? target.Latitude : FixPresets.Cities[0].latitude;
+            float lo = target.HasPosition ? target.Longitude : FixPresets.Cities[0].longitude;
+            if (lat != 0) la = FixPresets.StepLatitude(la, lat * step);
+            if (lon != 0) lo = FixPresets.StepLongitude(lo, lon * step);
+            SetFix(simulated, FixPresets.At(la, lo, target));
+        }
+
+        var cities = FixPresets.Cities;
+        for (int first = 0; first < cities.Length; first += 3)
+        {
+            row = _ui.Row();
+            for (int i = first; i < Math.Min(first + 3, cities.Length); i++)
+            {
+                if (_ui.Button(PanelUi.Cell(row, (i - first) / 3f, (i - first + 1) / 3f), cities[i].name, editable) && simulated != null)
+                    SetFix(simulated, FixPresets.At(cities[i].latitude, cities[i].longitude, target));
+            }
+            if (first + 3 >= cities.Length && _ui.Button(PanelUi.Cell(row, 2f / 3f, 1f), "No fix", editable))
+                simulated?.ClearFix();
+        }
+
+        row = _ui.Row();
+        _ui.text.Clear().Add((float)(simulated?.FirstFixDelay ?? 0.0), "0").Add(" s");
+        int delay = _ui.Stepper(PanelUi.Cell(row, 0f, 0.55f), "First fix", 0.42f, editable);
+        if (simulated != null && delay != 0) simulated.FirstFixDelay = Math.Clamp(simulated.FirstFixDelay + delay, 0.0, 60.0);
+        _ui.text.Clear().Add(simulated?.ImprovementSteps ?? 0);
+        int steps = _ui.Stepper(PanelUi.Cell(row, 0.55f, 1f), "Refine", 0.4f, editable);
+        if (simulated != null && steps != 0) simulated.ImprovementSteps = Math.Clamp(simulated.ImprovementSteps + steps, 0, 8);
+    }
+
+    private void SetFix(SimulatedLocationProvider simulated, LocationFix fix)
+    {
+        simulated.SetFix(fix);
+        // The magnetic field follows the site at once, even while the service is stopped.
+        _device.SetSite(fix.Latitude, fix.Longitude);
+    }
+
+    private void SensorsSection()
+    {
+        var row = _ui.Row();
+        bool v = _device.GyroscopePresent;
+        if (_ui.Toggle(PanelUi.Cell(row, 0f, 0.5f), "Gyroscope", ref v)) _device.GyroscopePresent = v;
+        v = _device.CompassPresent;
+        if (_ui.Toggle(PanelUi.Cell(row, 0.5f, 1f), "Compass", ref v)) _device.CompassPresent = v;
+        row = _ui.Row();
+        v = _device.AccelerometerPresent;
+        if (_ui.Toggle(PanelUi.Cell(row, 0f, 0.5f), "Accelerometer", ref v)) _device.AccelerometerPresent = v;
+        v = _device.CameraPresent;
+        if (_ui.Toggle(PanelUi.Cell(row, 0.5f, 1f), "Camera", ref v)) _device.CameraPresent = v;
+    }
+
+    private void ReadingsSection()
+    {
+        if (!_ui.drawing)
+        {
+            // Readouts take no input: only their rows count.
+            for (int i = 0; i < 6; i++) _ui.Row(0.85f);
+            return;
+        }
+        var g = _device.Gravity;
+        _ui.text.Clear().Add("gravity  ").Add(g.x, "0.00").Add("  ").Add(g.y, "0.00").Add("  ").Add(g.z, "0.00").Add(" g");
+        Reading();
+        var e = _device.AttitudeEuler;
+        _ui.text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
+        Reading();
+        _ui.text.Clear().Add("heading  magnetic ").Add(_device.MagneticHeading, "0.0").Add("\u00b0  true ").Add(_device.TrueHeading, "0.0").Add("\u00b0");
+        Reading();
+        _ui.text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
+        Reading();
+        var service = _device.Location;
+        var fix = service.LatestFix;
+        _ui.text.Clear().Add("location  ").Add(service.Status.ToText());
+        if (!service.IsEnabledByUser) _ui.text.Add(" (off)");
+        Reading();
+        _ui.text.Clear().Add("fix  ");
+        if (fix.HasPosition)
+            _ui.text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1").Add(fix.HorizontalAccuracy, "0.#").Add(" m");
+        else
+            _ui.text.Add("none");
+        Reading();
+
+        void Reading() => _ui.Label(_ui.Row(0.85f), PanelUi.TextColor, scale: 0.9f);
+    }
+
+    private void CameraSection(Rectangle area)
+    {
+        var r = _ui.Row(PreviewRows);
+        if (!_ui.drawing || !_preview.hasPicture) return;
+        var texture = _preview.target.Texture;
+        var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
+        _preview.Draw(dest, RColor.White);
+        Raylib.DrawRectangleLinesEx(dest, 1f, PanelUi.Dim);
+        _ = area;
+    }
+
+    public void Dispose()
+    {
+        _preview.Dispose();
+        if (Raylib.IsWindowReady()) _ownFonts?.Dispose();
+        _ownFonts = null;
+    }
+}
