@@ -116,7 +116,13 @@ public static class MapLayout
         var latLon = Ui.Label(gpsStrip.transform, "m_LatLonTxt", Anchors.Fill(8), "", 38f, TextAnchor.MiddleCenter, Ui.Ink);
         gpsStrip.gameObject.SetActive(false);
 
-        var error = Message(canvas, "m_GMapsError", "Le service de cartes a refusé la demande : la carte ne peut pas être affichée.", "CloseGMapsError", out var errorText, out var errorClose);
+        // The service error stays until a download succeeds, so it only covers the map, and takes no touches.
+        var errorBanner = Ui.Panel(controls.transform, "m_GMapsError", new Anchors(0, 0.4f, 1, 0.6f, 40, 0, -40, 0), new Color(1f, 1f, 1f, 0.92f), blocksTouches: false);
+        errorBanner.cornerRadius = 24f;
+        var errorText = Ui.Label(errorBanner.transform, "Message", Anchors.Fill(16), "Le service de cartes a refusé la demande : la carte ne peut pas être affichée.", 40f);
+        errorText.raycastTarget = false;
+        var error = errorBanner.gameObject;
+        error.SetActive(false);
         var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", "CloseInternetMsg", out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
         var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", "MessageBoxOK", out var gpsText, out var askClose);
@@ -143,8 +149,6 @@ public static class MapLayout
         locateMe.onClick.AddListener(map.GeolocaliseMe);
         zoomIn.onClick.AddListener(map.ZoomIn);
         zoomOut.onClick.AddListener(map.ZoomOut);
-        // The service error stays until a download succeeds; its button only puts it out of the way.
-        errorClose.onClick.AddListener(() => error.SetActive(false));
         internetClose.onClick.AddListener(map.CloseInternetMsg);
         askClose.onClick.AddListener(map.MessageBoxOK);
         parts.SatInfoBtn?.onClick.AddListener(map.ShowSatInfos);
