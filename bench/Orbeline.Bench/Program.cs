@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Orbeline;
+using Orbeline.Core;
+using Orbeline.Desktop;
+using Orbeline.Engine;
+using Orbeline.Platform.Settings;
+
+// Frame time, managed allocation per frame and start-up time of each screen on the headless host,
+// with every network address on a closed loopback port so nothing waits on the outside world.
+// Run: dotnet run -c Release --project bench/Orbeline.Bench [-- FRAMES]
+
+int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
+Log.EchoToStandardError = false;
+string home = Path.Combine(Path.GetTempPath(), "orbeline-bench-" + Guid.NewGuid().ToString("N"));
+var offline = new DeploymentSettings
+{
+    StaticMapEndpoint = "http://127.0.0.1:9/maps/api/staticmap",
+    ProbeUrl = "http://127.0.0.1:9/",
+    VersionServer = "http://127.0.0.1:9",
+};
+
+var startWatch = Stopwatch.StartNew();
+using var headless = AppComposition.CreateHeadless(home, settings: offline, fix: new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, 20f, 10f));
+headless.app.Start();
+var driver = headless.driver;
+driver.Step();
+Console.WriteLine($"start-up to the first splash frame: {startWatch.Elapsed.TotalMilliseconds:F1} ms");
+
+driver.Wait(4.5);
+Measure("main screen (1)", SceneIndex.Main);
+
+var prefs = headless.preferences;
+prefs.SetString("satName", "Astra 1KR/1L/1M/1N");
+prefs.SetFloat("satLongitude", 19.2f);
+prefs.SetString("satEW", "E");
+ParametreScript.isChoosingOneSatScene = true;
+Open(SceneIndex.SatelliteList, settleSeconds: 4);
+Measure("satellite list (2)", SceneIndex.SatelliteList);
+
+foreach (int index in new[] { SceneIndex.Tools, SceneIndex.SkyView, SceneIndex.AzimuthInstruction, SceneIndex.SkyFinderInstruction })
+{
+    Open(index, settleSeconds: 3);
+    Measure(SceneIndex.Names[index] + " (" + index + ")", index);
+}
+
+try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+return 0;
+
+void Open(int index, double settleSeconds)
+{
+    headless.app.runtime.scenes.LoadNow(index);
+    driver.Wait(settleSeconds);
+}
+
+void Measure(string name, int expectedScene)
+{
+    if (headless.app.runtime.scenes.activeScene?.buildIndex != expectedScene)
+    {
+        Console.WriteLine($"{name,-32} not reached (scene {headless.app.runtime.scenes.activeScene?.buildIndex})");
+        return;
+    }
+    driver.Frames(60);
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var watch = Stopwatch.StartNew();
+    driver.Frames(frames);
+    watch.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"{name,-32} {watch.Elapsed.TotalMilliseconds * 1000 / frames,8:F1} µs/frame {bytes / (double)frames,10:F1} bytes/frame");
+}
