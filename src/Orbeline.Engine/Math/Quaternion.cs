@@ -92,7 +92,8 @@ public struct Quaternion : IEquatable<Quaternion>
     {
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
-        return r >= 360f ? 0f : r;
+        // A negative zero (the identity's pitch) would print as "-0" and sort below 0.
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     public static Quaternion Inverse(Quaternion q)
