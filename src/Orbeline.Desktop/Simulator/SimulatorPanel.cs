@@ -249,11 +249,13 @@ public sealed class SimulatorPanel : IDisposable
         }
         var g = _device.Gravity;
         _ui.text.Clear().Add("gravity  ").Add(g.x, "0.00").Add("  ").Add(g.y, "0.00").Add("  ").Add(g.z, "0.00").Add(" g");
+        if (!_device.GyroscopeEnabled) _ui.text.Add("  (gyroscope off)");
         Reading();
         var e = _device.AttitudeEuler;
         _ui.text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
         Reading();
         _ui.text.Clear().Add("heading  magnetic ").Add(_device.MagneticHeading, "0.0").Add("\u00b0  true ").Add(_device.TrueHeading, "0.0").Add("\u00b0");
+        if (!_device.CompassEnabled) _ui.text.Add("  (off)");
         Reading();
         _ui.text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
         Reading();
