@@ -19,7 +19,9 @@ public abstract class Graphic : Component
 
     private float _alpha = 1f;
     private float _fadeFrom, _fadeTo;
-    private float _fadeDuration, _fadeElapsed;
+    private float _fadeDuration;
+    // Summed in double: 60 single-precision steps of 1/60 s add up to just under 1 s and would end a fade a frame late.
+    private double _fadeElapsed;
     private bool _fadeUnscaled, _fading;
 
     /// <summary>The cross-fade's opacity multiplier.</summary>
@@ -57,7 +59,7 @@ public abstract class Graphic : Component
     {
         if (!_fading) return;
         _fadeElapsed += _fadeUnscaled ? time.unscaledDeltaTime : time.deltaTime;
-        float t = Mathf.Clamp01(_fadeElapsed / _fadeDuration);
+        float t = Mathf.Clamp01((float)(_fadeElapsed / _fadeDuration));
         _alpha = Mathf.Lerp(_fadeFrom, _fadeTo, t);
         if (t >= 1f) _fading = false;
     }
