@@ -180,11 +180,14 @@ public sealed class Runtime
 
     private void VisitBehaviours(GameObject go, bool nowActive)
     {
-        if (nowActive && !go.activeSelf) return;
+        // Checked again before each handler: a shown handler may hide its object (a panel that closes itself),
+        // and then the rest of it must not be told it is shown.
+        if (nowActive && !go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.registered) continue;
+            if (nowActive && !go.activeInHierarchy) return;
             if (nowActive)
             {
                 if (!b.awoken) { if (_building == 0) Awaken(b); }
