@@ -71,6 +71,46 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "X.OnDisable", "X.OnEnable", "X.Update" }, journal);
     }
 
+    /// <summary>A panel that closes itself as it is shown while <see cref="closeOnShow"/> is set.</summary>
+    private sealed class SelfClosing(List<string> journal) : Recorder(journal, "P")
+    {
+        public bool closeOnShow;
+        public override void OnEnable()
+        {
+            base.OnEnable();
+            if (closeOnShow) gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Children_of_a_panel_that_closes_itself_as_it_is_shown_stay_hidden()
+    {
+        var journal = new List<string>();
+        SelfClosing? panel = null;
+        var rig = new EngineRig(scene =>
+        {
+            panel = scene.Create("Panel").AddComponent(new SelfClosing(journal));
+            var child = new GameObject("Child");
+            child.transform.SetParent(panel.transform);
+            child.AddComponent(new Recorder(journal, "C"));
+        }).Load();
+        rig.driver.Frames(1);
+        panel!.gameObject.SetActive(false);
+        journal.Clear();
+
+        panel.closeOnShow = true;
+        panel.gameObject.SetActive(true);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(new[] { "P.OnEnable", "P.OnDisable" }, journal);
+
+        journal.Clear();
+        panel.closeOnShow = false;
+        panel.gameObject.SetActive(true);
+        rig.driver.Frames(1);
+        panel.gameObject.SetActive(false);
+        Assert.Equal(new[] { "P.OnEnable", "C.OnEnable", "P.Update", "C.Update", "P.OnDisable", "C.OnDisable" }, journal);
+    }
+
     [Fact]
     public void A_disabled_behaviour_wakes_but_neither_starts_nor_updates_until_enabled()
     {
