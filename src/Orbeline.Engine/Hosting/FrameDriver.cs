@@ -84,12 +84,36 @@ public class FrameDriver
         return null;
     }
 
-    /// <summary>Presses and releases one finger at the centre of the object's rectangle.</summary>
+    /// <summary>
+    /// Presses and releases one finger at the centre of the object's rectangle, first scrolling the list that
+    /// holds it until its centre shows, as a person would.
+    /// </summary>
     public void Tap(string path)
     {
         var go = Require(path);
         var rt = go.GetComponent<RectTransform>() ?? throw new InvalidOperationException(path + " is not a widget.");
+        ScrollIntoView(rt);
         TapAt(rt.screenRect.center);
+    }
+
+    /// <summary>Scrolls the scroll views around a widget so that its centre lies inside their viewports.</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        for (Transform? t = target.transform.parent; t != null; t = t.parent)
+        {
+            var scroll = t.gameObject.GetComponent<ScrollRect>();
+            var viewport = t.gameObject.GetComponent<RectTransform>();
+            if (scroll == null || viewport == null) continue;
+            Rect v = viewport.screenRect;
+            Vector2 c = target.screenRect.center;
+            float scale = viewport.canvas?.scaleFactor ?? 1f;
+            // Screen y grows downward; content offsets grow upward.
+            float dy = c.y < v.y ? -(v.y + v.height * 0.5f - c.y) : c.y > v.yMax ? c.y - (v.y + v.height * 0.5f) : 0f;
+            float dx = c.x < v.x ? v.x + v.width * 0.5f - c.x : c.x > v.xMax ? -(c.x - (v.x + v.width * 0.5f)) : 0f;
+            if (dx == 0f && dy == 0f) continue;
+            scroll.ScrollBy(new Vector2(dx / scale, dy / scale));
+            Step();
+        }
     }
 
     public void TapAt(Vector2 screenPoint)

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Orbeline.Tests.Web;
+
+namespace Orbeline.Tests.Scenarios;
+
+/// <summary>
+/// A person's first run, played by a scenario through the real executable on the headless host, with the map
+/// service, the probe and the version server on a loopback server.
+/// </summary>
+public sealed class MainJourneyScenarioTests
+{
+    private const string Journey = """
+        # A fresh home with location turned off.
+        location enabled off
+        wait 4.5
+        expect scene 1
+        expect messageBox active
+        wait 21
+        expect m_GpsIcon color 1 0 0 1
+        tap MessageBoxOK
+        expect messageBox hidden
+        # The site typed by hand, with commas.
+        tap ShowEnterLatLongMsg
+        type m_LatitudeIn 48,85
+        type m_LongitudeIn 2,35
+        tap EnterLatLong
+        wait 1
+        expect m_EnterLatLongMsg hidden
+        tap SelectSatScene
+        # Three seconds of fade to black, then the list fades in while its buttons come one by one.
+        wait 6.5
+        expect scene 2
+        tap text:19.2 E
+        wait 4
+        expect scene 1
+        expect pref satLongitude 19.2
+        expect pref satEW E
+        expect SatInfoText text   Astra 1KR/1L/1M/1N  19.2 E
+        tap satInfoBtn
+        expect elevationText text 31.64°
+        expect azumitText text 158.09°
+        expect polarisationText text -14.21°
+        dump journey.json
+        """;
+
+    [Fact]
+    public void From_a_fresh_home_to_the_angles_of_19_2_east_at_a_typed_site()
+    {
+        using var work = new TempFolder();
+        using var server = new LoopbackServer();
+        server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
+        server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
+        server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
+        string home = Path.Combine(work.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, "settings.json"), $$"""
+            { "staticMapEndpoint": "{{server.BaseUrl}}{{LoopbackServer.StaticMapPath}}",
+              "probeUrl": "{{server.BaseUrl}}{{LoopbackServer.ProbePath}}",
+              "versionServer": "{{server.BaseUrl}}" }
+            """);
+        File.WriteAllText(work.File("journey.scn"), Journey);
+
+        var (code, stderr) = Run(work.Path, "--headless", "--home", home, "--scenario", "journey.scn");
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains(server.RequestsTo(LoopbackServer.StaticMapPath), r => r.Contains("center=48.849998,2.350000&zoom=18", StringComparison.Ordinal));
+        Assert.True(File.Exists(work.File("journey.json")));
+    }
+
+    private static (int code, string stderr) Run(string workingDirectory, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(90_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the executable did not finish");
+        }
+        stdout.Wait();
+        return (process.ExitCode, stderr.Result);
+    }
+}
