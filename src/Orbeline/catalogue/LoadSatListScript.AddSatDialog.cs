@@ -18,12 +18,34 @@ public sealed partial class LoadSatListScript
 
     public Button? m_AddSatBtn;
 
-    /// <summary>Caption of the dialog's cancel button, the one dialog text with a language key.</summary>
+    /// <summary>Caption of the add button; the layout puts a "+" before the words.</summary>
+    public Text? m_AddSatBtnText;
+
+    public Text? m_AddSatDialogTitle;
+    public Text? m_AddSatDialogNameCaption;
+    public Text? m_AddSatDialogLongCaption;
+    public Text? m_AddSatDialogWestCaption;
+    public Text? m_AddSatDialogEastCaption;
     public Text? m_AddSatDialogCancelText;
+
+    /// <summary>Goes before the add button's words in every language.</summary>
+    public const string AddSatBtnMark = "+  ";
 
     private void TranslateAddSatDialog()
     {
-        if (m_AddSatDialogCancelText != null) m_AddSatDialogCancelText.text = ParametreScript.getString("Annuler");
+        if (m_AddSatBtnText != null) m_AddSatBtnText.text = AddSatBtnMark + ParametreScript.getString("AjouterUnSatellite");
+        Translate(m_AddSatDialogTitle, "AjouterUnSatellite");
+        Translate(m_AddSatDialogNameCaption, "Nom");
+        Translate(m_AddSatDialogName?.placeholder as Text, "Nomdusatellite");
+        Translate(m_AddSatDialogLongCaption, "Longitude0a180");
+        Translate(m_AddSatDialogWestCaption, "Ouest");
+        Translate(m_AddSatDialogEastCaption, "Est");
+        Translate(m_AddSatDialogCancelText, "Annuler");
+    }
+
+    private static void Translate(Text? label, string key)
+    {
+        if (label != null) label.text = ParametreScript.getString(key);
     }
 
     public void ShowAddSatDialog() => m_AddSatDialog?.SetActive(true);

@@ -75,7 +75,8 @@ public static partial class SceneLayouts
         Ui.Picture(back.transform, "Arrow", Anchors.Fill(18), BackArrow);
 
         list.m_AddSatBtn = Ui.Button(bar.transform, "m_AddSatBtn", Anchors.Box(0.26f, 0.15f, 0.97f, 0.85f),
-            "+  Ajouter un satellite", list.ShowAddSatDialog, fontSize: 46f);
+            LoadSatListScript.AddSatBtnMark + "Ajouter un satellite", list.ShowAddSatDialog, fontSize: 46f);
+        list.m_AddSatBtnText = list.m_AddSatBtn.GetComponentInChildren<Text>();
 
         var panel = Ui.Node(bar.transform, "m_PanalButton", Anchors.Box(0.26f, 0.15f, 0.97f, 0.85f));
         list.m_PanalButton = panel;
@@ -101,14 +102,14 @@ public static partial class SceneLayouts
         var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Ui.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
-        Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true);
-        Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true);
+        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft);
         list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite");
-        Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft);
         list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.39f, 0.52f, 40), "19.2");
-        Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight);
+        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight);
         list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.24f, 0.57f, 0.33f), isOn: true);
-        Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft);
         var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.04f, 0.48f, 0.17f), "Annuler", list.HideAddSatDialog,
             background: Color.From255(120, 130, 145));
         list.m_AddSatDialogCancelText = cancel.GetComponentInChildren<Text>();

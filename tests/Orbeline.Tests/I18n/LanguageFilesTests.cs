@@ -25,6 +25,13 @@ public sealed class LanguageFilesTests : IDisposable
         "Veuillezchoisirunsatellite", "Voiciunrecapitulatif", "Vousdevezmaintenant",
     ];
 
+    /// <summary>Keys of fixed labels that only the layouts' French stood for before; every file carries them too.</summary>
+    private static readonly string[] LabelKeys =
+    [
+        "AjouterUnSatellite", "Azimut", "Est", "Leservicedecartes", "Longitude0a180", "Nom", "Nomdusatellite", "Ouest",
+        "Pointagedeparabole", "Satellite", "Unenouvelleversion",
+    ];
+
     public LanguageFilesTests() => ParametreScript.ResetForTests();
 
     public void Dispose() => ParametreScript.ResetForTests();
@@ -36,15 +43,18 @@ public sealed class LanguageFilesTests : IDisposable
     [InlineData("LanguagePo")]
     [InlineData("LanguageAl")]
     [InlineData("LanguageIt")]
-    public void Every_packaged_language_file_loads_with_every_screen_key(string file)
+    public void Every_packaged_language_file_loads_with_every_screen_and_label_key(string file)
     {
         var table = new Lang(Path.Combine("Language", file));
 
         Assert.True(table.IsLoaded);
         Assert.Equal(80, ScreenKeys.Distinct().Count());
-        var missing = ScreenKeys.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
+        Assert.Empty(LabelKeys.Intersect(ScreenKeys));
+        string[] expected = [.. ScreenKeys, .. LabelKeys];
+        // Each file holds exactly this set, so the six files hold the same keys.
+        var missing = expected.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
         Assert.Empty(missing);
-        Assert.Empty(table.Strings.Keys.Except(ScreenKeys)); // a stray key is a typo of a real one
+        Assert.Empty(table.Strings.Keys.Except(expected)); // a stray key is a typo of a real one
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Orbeline.Catalogue;
+using Orbeline.Core;
 using Orbeline.Engine;
 
 namespace Orbeline.Tests.Catalogue.Screens;
@@ -85,6 +86,27 @@ public sealed class AddSatelliteDialogTests
         Assert.Equal("Second;20;W|First;10;E|", t.prefs.GetString(Key));
         ListScreen.WaitForBuilder(t);
         Assert.Equal(new[] { "Second", "First", "Catalogue" }, ListScreen.Buttons(t).Select(b => b.satName));
+    }
+
+    [Theory]
+    [InlineData("Fr", "+  Ajouter un satellite", "Ajouter un satellite", "Nom", "Nom du satellite", "Longitude (0 à 180°)", "Ouest", "Est", "Annuler")]
+    [InlineData("En", "+  Add a satellite", "Add a satellite", "Name", "Satellite name", "Longitude (0 to 180°)", "West", "East", "Cancel")]
+    public void The_add_button_and_the_dialog_speak_the_current_language(string language, params string[] captions)
+    {
+        using var t = ListScreen.Open(chooseOne: true, site: null, "Catalogue;1;E|", prepare: _ =>
+        {
+            ParametreScript.language = language;
+            ParametreScript.InitLanguage();
+        });
+        ListScreen.WaitForBuilder(t);
+        t.driver.Tap("m_AddSatBtn");
+
+        string[] paths =
+        [
+            "m_AddSatBtn/Text", "m_AddSatDialog/Box/Title", "m_AddSatDialog/Box/NameCaption", "m_AddSatDialogName/Placeholder",
+            "m_AddSatDialog/Box/LongitudeCaption", "m_AddSatDialog/Box/WestCaption", "m_AddSatDialog/Box/EastCaption", "HideAddSatDialog/Text",
+        ];
+        Assert.Equal(captions, paths.Select(path => FrameDriver.TextOf(t.driver.Require(path))));
     }
 
     [Fact]
