@@ -4,7 +4,10 @@ using Orbeline.Platform.Location;
 
 namespace Orbeline.Platform.Device;
 
-/// <summary>Writes the device's readings as the "device" object of the UI dump.</summary>
+/// <summary>
+/// Writes the device's readings as the "device" object of the UI dump: what the sensors measure for the
+/// pose and the site, even those the app has not switched on (the "sensors" object says which are).
+/// </summary>
 public static class DeviceDump
 {
     public static void Write(Utf8JsonWriter json, VirtualDevice d)
@@ -16,14 +19,15 @@ public static class DeviceDump
         json.WriteNumberValue(d.Pose.Elevation);
         json.WriteNumberValue(d.Pose.Rotation);
         json.WriteEndArray();
-        Vector("gravity", d.Gravity);
-        Vector("acceleration", d.Acceleration);
-        Vector("userAcceleration", d.UserAcceleration);
-        Vector("attitudeEuler", d.AttitudeEuler);
-        json.WriteNumber("magneticHeading", d.MagneticHeading);
-        json.WriteNumber("trueHeading", d.TrueHeading);
+        SensorReadings m = d.Measured;
+        Vector("gravity", m.Gravity);
+        Vector("acceleration", m.Acceleration);
+        Vector("userAcceleration", m.UserAcceleration);
+        Vector("attitudeEuler", m.AttitudeEuler);
+        json.WriteNumber("magneticHeading", m.Compass.MagneticHeading);
+        json.WriteNumber("trueHeading", m.Compass.TrueHeading);
         json.WriteNumber("declination", d.Declination);
-        Vector("rawVector", d.RawVector);
+        Vector("rawVector", m.Compass.RawVector);
         json.WriteString("orientation", d.Orientation.ToText());
         json.WritePropertyName("sensors");
         json.WriteStartObject();

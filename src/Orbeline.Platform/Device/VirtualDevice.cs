@@ -97,6 +97,9 @@ public sealed class VirtualDevice : IDisposable
 
     // ---- readings (as of the last tick) ----
 
+    /// <summary>What the sensors measure, switched on or not; the properties below are what the app reads.</summary>
+    public SensorReadings Measured { get; private set; }
+
     public Vector3 Gravity { get; private set; }
     public Vector3 UserAcceleration { get; private set; }
     public Vector3 Acceleration { get; private set; }
@@ -131,16 +134,19 @@ public sealed class VirtualDevice : IDisposable
 
         Vector3 gravity = DeviceFrame.FromWorld(pose, Vector3.down);
         Vector3 user = DeviceFrame.FromWorld(pose, _motion.WorldAcceleration);
-        bool gyro = GyroscopeEnabled;
-        Gravity = gyro ? gravity : Vector3.zero;
-        UserAcceleration = gyro ? user : Vector3.zero;
-        Attitude = gyro ? SkyAttitude.AttitudeFromPose(pose) : Quaternion.identity;
-        Acceleration = AccelerometerPresent ? gravity + user + Noise.Sample(Noise.AccelerometerSigma) : Vector3.zero;
-
         UpdateField();
-        CompassReading compass = CompassEnabled
-            ? CompassModel.Read(pose, Field, HardIronOffset, Noise.Sample(Noise.CompassSigma))
-            : CompassReading.Off;
+        Measured = new SensorReadings(gravity, user,
+            gravity + user + Noise.Sample(Noise.AccelerometerSigma),
+            SkyAttitude.AttitudeFromPose(pose),
+            CompassModel.Read(pose, Field, HardIronOffset, Noise.Sample(Noise.CompassSigma)));
+
+        // The app reads what a phone with these sensors switched on or off would give it.
+        bool gyro = GyroscopeEnabled;
+        Gravity = gyro ? Measured.Gravity : Vector3.zero;
+        UserAcceleration = gyro ? Measured.UserAcceleration : Vector3.zero;
+        Attitude = gyro ? Measured.Attitude : Quaternion.identity;
+        Acceleration = AccelerometerPresent ? Measured.Acceleration : Vector3.zero;
+        CompassReading compass = CompassEnabled ? Measured.Compass : CompassReading.Off;
         MagneticHeading = compass.MagneticHeading;
         TrueHeading = compass.TrueHeading;
         RawVector = compass.RawVector;
