@@ -50,6 +50,7 @@ public static partial class SceneLayouts
 
         // Navigation.
         var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene);
+        main.m_SatellitesText = selectSat.GetComponentInChildren<Text>();
         var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Color.From255(0, 150, 80));
         main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
         var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Color.From255(90, 100, 115));
@@ -116,7 +117,7 @@ public static partial class SceneLayouts
         main.m_CanvasMsgVersion = notice.gameObject;
         var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
         noticeBox.cornerRadius = 24f;
-        Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f);
+        main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f);
         var update = Ui.Button(noticeBox.transform, "InstallNewVersion", Anchors.Box(0.52f, 0.08f, 0.95f, 0.38f), "", main.InstallNewVersion);
         main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
         var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Color.From255(90, 100, 115));
@@ -151,6 +152,7 @@ public static partial class SceneLayouts
         });
         main.m_MessageGPS = map.MessageGpsText;
         main.m_InternetText = map.InternetText;
+        main.m_GMapsErrorText = map.GMapsErrorText;
         main.refreshMap = map.Map.Refresh;
     }
 
@@ -161,11 +163,11 @@ public static partial class SceneLayouts
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.78f), Color.white);
         box.cornerRadius = 24f;
         var info = shade.gameObject.AddComponent<SatInfosScript>();
-        info.positionText = InfoRow(box.transform, "Position", "Emplacement", 0);
-        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", 1);
-        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", 2);
-        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", 3);
-        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", 4);
+        info.positionText = InfoRow(box.transform, "Position", "Emplacement", 0, out info.positionCaption);
+        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", 1, out info.infoSatCaption);
+        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", 2, out info.elevationCaption);
+        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", 3, out info.azumitCaption);
+        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", 4, out info.polarisationCaption);
         info.positionText.gameObject.name = "positionText";
         info.infoSatText.gameObject.name = "infoSatText";
         info.elevationText.gameObject.name = "elevationText";
@@ -175,10 +177,10 @@ public static partial class SceneLayouts
         panel.SetActive(false);
     }
 
-    private static Text InfoRow(Transform box, string name, string caption, int row)
+    private static Text InfoRow(Transform box, string name, string caption, int row, out Text? captionLabel)
     {
         float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
-        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f));
+        captionLabel = Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f));
         return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
     }
 

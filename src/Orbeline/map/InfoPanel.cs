@@ -18,6 +18,22 @@ public sealed class SatInfosScript : Behaviour
     public Text? elevationText;
     public Text? azumitText;
     public Text? polarisationText;
+    public Text? positionCaption;
+    public Text? infoSatCaption;
+    public Text? elevationCaption;
+    public Text? azumitCaption;
+    public Text? polarisationCaption;
+
+    public override void Awake()
+    {
+        // The layout carries the French captions.
+        if (ParametreScript.language == "Fr") return;
+        SetText(positionCaption, ParametreScript.getString("Emplacement"));
+        SetText(infoSatCaption, ParametreScript.getString("Satellite"));
+        SetText(elevationCaption, ParametreScript.getString("Elevation"));
+        SetText(azumitCaption, ParametreScript.getString("Azimut"));
+        SetText(polarisationCaption, ParametreScript.getString("Polarisation"));
+    }
 
     public override void OnEnable()
     {

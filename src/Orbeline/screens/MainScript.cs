@@ -25,6 +25,7 @@ public sealed partial class MainScript : Behaviour
     public Text? m_SubTitleText;
     public Text? m_InstallationText;
     public Text? m_OutilsText;
+    public Text? m_SatellitesText;
     public Text? m_CommentSat;
     public Text? m_CommentMarker;
     public Text? m_CommentGPS;
@@ -34,9 +35,11 @@ public sealed partial class MainScript : Behaviour
     public Text? m_MessageGPS;
     public Text? m_CommentNextText;
     public GameObject? m_CanvasMsgVersion;
+    public Text? m_VersionMessageText;
     public Text? m_VersionText;
     public Text? m_versionTextLater;
     public Text? m_InternetText;
+    public Text? m_GMapsErrorText;
     public GameObject? m_EnterLatLongMsg;
     public Text? m_EnterLatLongMsgTxt;
     public Text? m_EnterLatLongMsgCancelTxt;
@@ -59,6 +62,7 @@ public sealed partial class MainScript : Behaviour
         Localise(m_SubTitleText, "Veuillezchoisirunsatellite");
         Localise(m_InstallationText, "Installation");
         Localise(m_OutilsText, "Outils");
+        Localise(m_SatellitesText, "Satellites");
         Localise(m_CommentSat, "Cliquezpourchoisirunsatellite");
         Localise(m_CommentMarker, "Deplacezlemarqueur");
         Localise(m_CommentGPS, "Cliquezicipourcentrer");
@@ -67,9 +71,11 @@ public sealed partial class MainScript : Behaviour
         Localise(m_AfficherReglage, "Cliquezicipourafficher");
         Localise(m_MessageGPS, "ActivezServicedelocalisation");
         Localise(m_CommentNextText, "PassezALEtape");
+        Localise(m_VersionMessageText, "Unenouvelleversion");
         Localise(m_VersionText, "Update");
         Localise(m_versionTextLater, "Later");
         Localise(m_InternetText, "InternetAlert");
+        Localise(m_GMapsErrorText, "Leservicedecartes");
         Localise(m_EnterLatLongMsgTxt, "EnterLatLon");
         Localise(m_EnterLatLongMsgCancelTxt, "Annuler");
     }

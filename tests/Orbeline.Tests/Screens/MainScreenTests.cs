@@ -229,6 +229,12 @@ public sealed class MainScreenTests
         Assert.Equal(ParametreScript.getString("Localisation"), FrameDriverText(t, "m_TitleText"));
         Assert.Equal(ParametreScript.getString("Annuler"), FrameDriverText(t, "m_EnterLatLongMsgCancelTxt"));
         Assert.Equal(ParametreScript.getString("Later"), FrameDriverText(t, "m_versionTextLater"));
+        Assert.Equal("Eine neue Version von Orbeline ist verfügbar.", FrameDriverText(t, "m_CanvasMsgVersion/Box/Message"));
+        Assert.Equal("Satelliten", FrameDriverText(t, "SelectSatScene/Text"));
+        Assert.Equal(ParametreScript.getString("Leservicedecartes"), FrameDriverText(t, "m_GMapsError/Message"));
+        t.driver.Require("satInfosCanvas").SetActive(true); // the panel sets its captions when first shown
+        Assert.Equal("Standort", FrameDriverText(t, "satInfosCanvas/Box/PositionCaption"));
+        Assert.Equal("Satellit", FrameDriverText(t, "satInfosCanvas/Box/SatelliteCaption"));
         Assert.NotEqual("Localisation", FrameDriverText(t, "m_TitleText"));
     }
 
