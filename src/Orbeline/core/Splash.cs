@@ -11,10 +11,17 @@ public sealed class Splash : Behaviour
 {
     public string sceneToLoad = SceneIndex.Names[SceneIndex.Main];
     public Image? m_splash;
+    public Text? m_Subtitle;
     public float loadTime = 2.5f;
     public float fadeTime = 1.5f;
     public float fadeSpeed = 0.9f;
     public float timeAccu;
+
+    public override void Awake()
+    {
+        // The layout carries the French subtitle; the state holder has settled the language by now.
+        if (ParametreScript.language != "Fr" && m_Subtitle != null) m_Subtitle.text = ParametreScript.getString("Pointagedeparabole");
+    }
 
     public override void Start() => StartCoroutine(LoadAfterWait());
 

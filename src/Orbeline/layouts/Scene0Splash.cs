@@ -14,8 +14,9 @@ public static partial class SceneLayouts
         image.preserveAspect = false;
         var title = Ui.Label(image.transform, "Title", Anchors.Band(0.87f, 0.96f), "Orbeline", 150f, TextAnchor.MiddleCenter, Color.white, bold: true);
         title.raycastTarget = false;
-        Ui.Label(image.transform, "Subtitle", Anchors.Band(0.83f, 0.87f), "Satellite dish pointing", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f));
+        var subtitle = Ui.Label(image.transform, "Subtitle", Anchors.Band(0.83f, 0.87f), "Pointage de parabole", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f));
         var splash = canvas.gameObject.AddComponent<Splash>();
         splash.m_splash = image;
+        splash.m_Subtitle = subtitle;
     }
 }
