@@ -73,6 +73,7 @@ public sealed class Transform
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
         Vector3 worldPosition = position;
         Quaternion worldRotation = rotation;
+        bool wasActive = gameObject.activeInHierarchy;
         parent?._children.Remove(this);
         var oldScene = gameObject.scene;
         parent = newParent;
@@ -91,6 +92,8 @@ public sealed class Transform
             position = worldPosition;
             rotation = worldRotation;
         }
+        // Moving under a hidden parent hides the object, and moving it out shows it, as SetActive would.
+        if (wasActive != gameObject.activeInHierarchy) gameObject.runtime?.OnActivationChanged(gameObject, !wasActive);
     }
 
     internal void SetSceneRecursive(Scene? scene)
