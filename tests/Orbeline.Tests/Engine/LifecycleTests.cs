@@ -112,6 +112,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Moving_an_object_under_a_hidden_panel_hides_it_and_moving_it_back_shows_it()
+    {
+        var journal = new List<string>();
+        var rig = new EngineRig(scene =>
+        {
+            scene.Create("Item").AddComponent(new Recorder(journal, "I"));
+            scene.Create("Drawer").SetActive(false);
+        }).Load();
+        rig.driver.Frames(1);
+        var item = rig.scene.Find("Item")!;
+        var drawer = rig.scene.FindIncludingInactive("Drawer")!;
+        journal.Clear();
+
+        item.transform.SetParent(drawer.transform);
+        rig.driver.Frames(1);
+        Assert.Equal(new[] { "I.OnDisable" }, journal);
+        item.transform.SetParent(null);
+        rig.driver.Frames(1);
+        Assert.Equal(new[] { "I.OnDisable", "I.OnEnable", "I.Update" }, journal);
+        Assert.Contains(item, rig.scene.rootObjects);
+    }
+
+    [Fact]
     public void A_disabled_behaviour_wakes_but_neither_starts_nor_updates_until_enabled()
     {
         var journal = new List<string>();
