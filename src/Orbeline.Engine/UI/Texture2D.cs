@@ -23,6 +23,12 @@ public sealed class Texture2D
     public byte[] pixels { get; private set; }
     public int version { get; private set; }
 
+    /// <summary>
+    /// A picture drawn by the host, not from <see cref="pixels"/> (a camera's live picture): the host's
+    /// renderer finds the picture from this object and draws it; a host that has none draws nothing.
+    /// </summary>
+    public object? externalSource { get; set; }
+
     /// <summary>Set by the renderer: the GPU copy it made and the version it holds.</summary>
     public object? gpuHandle { get; set; }
     public int gpuVersion { get; set; } = -1;

@@ -11,6 +11,13 @@ public interface ICameraFeed
     int RequestedWidth { get; }
     int RequestedHeight { get; }
     bool IsPlaying { get; }
+
+    /// <summary>
+    /// The live picture while the feed plays, for a quad or an image; null before and after. Its pixels stay
+    /// empty: the host draws the picture itself wherever the texture is used (see <see cref="Texture2D.externalSource"/>).
+    /// </summary>
+    Texture2D? Texture { get; }
+
     void Play();
     void Stop();
 }
@@ -31,9 +38,20 @@ public sealed class VirtualCameraService : ICameraService
     public const string RearCameraName = "Virtual rear camera";
 
     private readonly Func<bool> _present;
+    private readonly Func<(int width, int height)>? _pictureSize;
     private readonly List<VirtualCameraFeed> _feeds = [];
 
-    public VirtualCameraService(Func<bool>? present = null) => _present = present ?? (() => true);
+    /// <param name="present">Whether the phone has its camera (the simulator's switch).</param>
+    /// <param name="pictureSize">
+    /// The size of the picture the camera delivers, which, as on a real phone, need not be the one asked
+    /// for; the requested size when not given. The desktop gives the phone screen's, so that a backdrop
+    /// filling the screen shows the landscape undistorted.
+    /// </param>
+    public VirtualCameraService(Func<bool>? present = null, Func<(int width, int height)>? pictureSize = null)
+    {
+        _present = present ?? (() => true);
+        _pictureSize = pictureSize;
+    }
 
     public IReadOnlyList<CameraDevice> Devices =>
         _present() ? [new CameraDevice(RearCameraName, false)] : [];
@@ -41,7 +59,8 @@ public sealed class VirtualCameraService : ICameraService
     public ICameraFeed Open(string deviceName, int width, int height)
     {
         _feeds.RemoveAll(f => !f.IsPlaying);
-        var feed = new VirtualCameraFeed(deviceName, width, height);
+        var feed = new VirtualCameraFeed(deviceName, width, height,
+            () => _present() && deviceName == RearCameraName, _pictureSize);
         _feeds.Add(feed);
         return feed;
     }
@@ -50,16 +69,42 @@ public sealed class VirtualCameraService : ICameraService
     public ICameraFeed? PlayingFeed => _feeds.LastOrDefault(f => f.IsPlaying);
 }
 
-public sealed class VirtualCameraFeed(string deviceName, int width, int height) : ICameraFeed
+/// <summary>
+/// A feed of a simulated camera. While it plays, its <see cref="Texture"/> names the feed itself as its
+/// external source, so the host can tell which picture to draw there.
+/// </summary>
+public sealed class VirtualCameraFeed : ICameraFeed
 {
-    public string DeviceName { get; } = deviceName;
-    public int RequestedWidth { get; } = width;
-    public int RequestedHeight { get; } = height;
+    private readonly Func<bool> _available;
+    private readonly Func<(int width, int height)>? _pictureSize;
+
+    /// <param name="available">Whether the camera exists when the feed starts; a missing one never plays.</param>
+    public VirtualCameraFeed(string deviceName, int width, int height, Func<bool>? available = null,
+        Func<(int width, int height)>? pictureSize = null)
+    {
+        DeviceName = deviceName;
+        RequestedWidth = width;
+        RequestedHeight = height;
+        _available = available ?? (() => true);
+        _pictureSize = pictureSize;
+    }
+
+    public string DeviceName { get; }
+    public int RequestedWidth { get; }
+    public int RequestedHeight { get; }
     public bool IsPlaying { get; private set; }
+    public Texture2D? Texture { get; private set; }
 
     public void Play()
     {
         if (IsPlaying) return;
+        if (!_available())
+        {
+            Log.Error($"OrbelineLog VirtualCameraFeed: no camera {DeviceName}, nothing to play");
+            return;
+        }
+        var (width, height) = _pictureSize?.Invoke() ?? (RequestedWidth, RequestedHeight);
+        Texture = new Texture2D(Math.Max(1, width), Math.Max(1, height), "camera " + DeviceName) { externalSource = this };
         IsPlaying = true;
         Log.Debug($"Camera {DeviceName} plays {RequestedWidth}x{RequestedHeight}");
     }
@@ -68,6 +113,7 @@ public sealed class VirtualCameraFeed(string deviceName, int width, int height) 
     {
         if (!IsPlaying) return;
         IsPlaying = false;
+        Texture = null;
         Log.Debug($"Camera {DeviceName} stopped");
     }
 }
