@@ -12,7 +12,7 @@ public sealed unsafe class FontFace : IGlyphMetrics
     /// <summary>Line height as a multiple of the pixel size; glyphs sit centred in the extra room.</summary>
     public const float LineSpacing = 1.2f;
 
-    private const int LookupSize = 0x2200;
+    public const int LookupSize = 0x2400; // up to the minus sign (U+2212) and the other symbols loaded
     private readonly int[] _index = new int[LookupSize];
     private readonly int _fallback;
     private readonly float _spacingPerPixel;
