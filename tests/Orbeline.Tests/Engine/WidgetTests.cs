@@ -201,6 +201,27 @@ public sealed class WidgetTests
         Assert.Equal(1, clicks[0]);
     }
 
+    [Fact]
+    public void A_button_scrolled_out_of_its_viewport_takes_no_tap()
+    {
+        var clicks = new int[1];
+        var rig = new EngineRig(scene =>
+        {
+            var view = EngineRig.Widget(EngineRig.Canvas(scene).transform, "View", 0, 0.5f, 1, 1);
+            var scroll = view.AddComponent<ScrollRect>();
+            var content = EngineRig.Widget(view.transform, "Content", 0, 1, 1, 1, 0, -3000, 0, 0);
+            scroll.content = content.GetComponent<RectTransform>();
+            // 1200 px down the content: below the 960 px viewport, over the lower half of the screen.
+            EngineRig.Button(content.transform, "Row", clicks, 0, 1, 1, 1).GetComponent<RectTransform>()!.SetOffsets(0, -1300, 0, -1100);
+        }).Load();
+        var row = rig.scene.Find("Row")!.GetComponent<RectTransform>()!;
+        rig.driver.TapAt(row.screenRect.center);
+        Assert.Equal(0, clicks[0]);
+        rig.scene.Find("View")!.GetComponent<ScrollRect>()!.ScrollBy(new Vector2(0, 600));
+        rig.driver.TapAt(row.screenRect.center);
+        Assert.Equal(1, clicks[0]);
+    }
+
     [Theory]
     [InlineData(-0.5f, 0f)]
     [InlineData(0.3f, 0.3f)]
