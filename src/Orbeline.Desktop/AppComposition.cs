@@ -13,8 +13,10 @@ namespace Orbeline.Desktop;
 /// <summary>The app with its platform services, as the executable runs it; the hosts only add the frame loop.</summary>
 public sealed class ComposedApp : IDisposable
 {
-    internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device, OrbelineApp app)
+    internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device,
+        VirtualCameraService cameras, OrbelineApp app)
     {
+        this.cameras = cameras;
         this.home = home;
         this.settings = settings;
         this.preferences = preferences;
@@ -26,6 +28,10 @@ public sealed class ComposedApp : IDisposable
     public DeploymentSettings settings { get; }
     public FilePreferenceStore preferences { get; }
     public VirtualDevice device { get; }
+
+    /// <summary>The phone's camera, whose picture the window draws while a screen plays it.</summary>
+    public VirtualCameraService cameras { get; }
+
     public OrbelineApp app { get; }
     public Runtime runtime => app.runtime;
 
@@ -69,6 +75,9 @@ public static class AppComposition
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         var device = CreateDevice(settings, fix, screenWidth, screenHeight, headless);
+        // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
+        // landscape undistorted.
+        var cameras = new VirtualCameraService(() => device.CameraPresent, () => (screenWidth, screenHeight));
 
         var app = new OrbelineApp(services =>
         {
@@ -78,13 +87,13 @@ public static class AppComposition
             services.Register(device.Facts);
             services.Register(device.Location);
             services.Register(device.UrlOpener);
-            services.Register<ICameraService>(new VirtualCameraService(() => device.CameraPresent));
+            services.Register<ICameraService>(cameras);
             services.Register<IWebClient>(HttpWebClient.Shared);
             services.Register<IAudioOutput>(audio ?? new SilentAudioOutput());
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
-        return new ComposedApp(home, settings, preferences, device, app);
+        return new ComposedApp(home, settings, preferences, device, cameras, app);
     }
 
     /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>

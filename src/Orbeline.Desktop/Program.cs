@@ -52,6 +52,7 @@ static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.
 {
     using var panel = new Orbeline.Desktop.Simulator.SimulatorPanel(composed.device,
         () => composed.runtime.FindHook<UiEvents>()?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
+    using var camera = new Orbeline.Desktop.Simulator.VirtualCameraPicture(composed.cameras, composed.device);
     var window = new DesktopOptions
     {
         screenWidth = options.ScreenWidth,
@@ -59,6 +60,8 @@ static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.
         audio = audio,
         drawPanel = panel.Frame,
         phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
+        beforeDraw = () => camera.Update(),
+        hostPictures = camera,
     };
     Func<WindowFrameDriver, int>? scenario = null;
     if (options.ScenarioFile is string file)

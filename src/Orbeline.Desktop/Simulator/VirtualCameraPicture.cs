@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Orbeline.Desktop.Window;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
 using RColor = Raylib_cs.Color;
@@ -8,9 +9,10 @@ namespace Orbeline.Desktop.Simulator;
 /// <summary>
 /// The virtual rear camera's live picture: while a screen plays a feed of the <see cref="VirtualCameraService"/>,
 /// the landscape is drawn each frame from the phone's true pose, so an error of the compass shows as an
-/// overlay out of place against it, as on a real phone. No feed playing, no drawing.
+/// overlay out of place against it, as on a real phone. The renderer draws it wherever the app uses the
+/// feed's texture. No feed playing (or no camera), no drawing.
 /// </summary>
-public sealed class VirtualCameraPicture : IDisposable
+public sealed class VirtualCameraPicture : IHostPictures, IDisposable
 {
     private readonly VirtualCameraService _cameras;
     private readonly VirtualDevice _device;
@@ -29,14 +31,23 @@ public sealed class VirtualCameraPicture : IDisposable
     public VirtualLandscape landscape => _landscape;
 
     /// <summary>
-    /// Once a frame, before the phone screen is drawn: renders the picture at the size it is shown at (the
-    /// phone screen's, the field of view spanning its height) when a feed plays and the phone has a camera.
+    /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture at
+    /// the playing feed's size (the field of view spanning its height) when the phone has a camera.
     /// </summary>
-    public bool Update(int width, int height)
+    public bool Update()
     {
-        showing = _device.CameraPresent && _cameras.PlayingFeed != null;
-        if (showing) _landscape.Render(_device.PoseRotation, width, height);
+        var texture = _device.CameraPresent ? _cameras.PlayingFeed?.Texture : null;
+        showing = texture != null;
+        if (texture != null) _landscape.Render(_device.PoseRotation, texture.width, texture.height);
         return showing;
+    }
+
+    /// <summary>This frame's picture, for a texture of a playing feed of this camera.</summary>
+    public bool TryGet(object source, out HostPicture picture)
+    {
+        bool ours = showing && source is VirtualCameraFeed { IsPlaying: true } && _landscape.hasPicture;
+        picture = ours ? new HostPicture(_landscape.target.Texture, bottomRowFirst: true) : default;
+        return ours;
     }
 
     /// <summary>Draws this frame's picture (when there is one) into the destination, upright.</summary>

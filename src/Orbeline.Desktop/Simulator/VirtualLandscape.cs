@@ -28,17 +28,20 @@ public sealed unsafe class VirtualLandscape : IDisposable
     private static readonly RColor Trunk = new(92, 64, 40, 255);
     private static readonly RColor Crown = new(44, 96, 46, 255);
 
-    private readonly Font _font;
+    private readonly Font? _givenFont;
+    private Font _font;
+    private bool _hasFont;
     private readonly byte[][] _labels;
     private readonly NVector2[] _polygon = new NVector2[5];
     private readonly RColor[] _polygonColors = new RColor[5];
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    /// <param name="font">Font of the cardinal letters; Raylib's built-in font when not given.</param>
+    /// <param name="font">Font of the cardinal letters; Raylib's built-in font when not given (taken at the
+    /// first drawing, since it exists only once the window is open).</param>
     public VirtualLandscape(Font? font = null)
     {
-        _font = font ?? Raylib.GetFontDefault();
+        _givenFont = font;
         _labels = new byte[LandscapeScene.Cardinals.Length][];
         for (int i = 0; i < _labels.Length; i++)
             _labels[i] = Encoding.UTF8.GetBytes(LandscapeScene.Cardinals[i].label + "\0");
@@ -61,7 +64,14 @@ public sealed unsafe class VirtualLandscape : IDisposable
             if (_hasTarget) Raylib.UnloadRenderTexture(_target);
             _target = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Filtering at an edge must not blend in the opposite edge's row.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             _hasTarget = true;
+        }
+        if (!_hasFont)
+        {
+            _font = _givenFont ?? Raylib.GetFontDefault();
+            _hasFont = true;
         }
         var view = new LandscapeProjection(pose, width, height, verticalFov);
         Raylib.BeginTextureMode(_target);

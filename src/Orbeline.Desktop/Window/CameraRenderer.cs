@@ -106,17 +106,25 @@ public sealed partial class CameraRenderer
         Vector3 p = t.position, s = t.lossyScale;
         Quaternion q = t.rotation;
         float hx = quad.size.x * 0.5f, hy = quad.size.y * 0.5f;
-        uint textureId = quad.texture != null ? _textures.Get(quad.texture).Id : Rlgl.GetTextureIdDefault();
+        uint textureId = Rlgl.GetTextureIdDefault();
+        bool bottomRowFirst = false;
+        if (quad.texture != null)
+        {
+            // A host's picture that is not there this frame leaves the quad undrawn rather than blank.
+            if (!_textures.TryGet(quad.texture, out var gpu, out bottomRowFirst)) return;
+            textureId = gpu.Id;
+        }
+        float top = bottomRowFirst ? 1f : 0f, bottom = 1f - top;
         var tint = Colors.ToRaylib(quad.color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Corners from the picture's top-left, counter-clockwise as seen from the front.
-        Corner(p, q, s, quad.horizontal, -hx, hy, 0f, 0f);
-        Corner(p, q, s, quad.horizontal, -hx, -hy, 0f, 1f);
-        Corner(p, q, s, quad.horizontal, hx, -hy, 1f, 1f);
-        Corner(p, q, s, quad.horizontal, hx, hy, 1f, 0f);
+        Corner(p, q, s, quad.horizontal, -hx, hy, 0f, top);
+        Corner(p, q, s, quad.horizontal, -hx, -hy, 0f, bottom);
+        Corner(p, q, s, quad.horizontal, hx, -hy, 1f, bottom);
+        Corner(p, q, s, quad.horizontal, hx, hy, 1f, top);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -17,9 +17,10 @@ public sealed partial class CanvasRenderer
         var tint = Tint(color);
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
         uint textureId;
+        bool bottomRowFirst = false;
         if (image.sprite != null)
         {
-            var gpu = _textures.Get(image.sprite);
+            if (!_textures.TryGet(image.sprite, out var gpu, out bottomRowFirst)) return;
             textureId = gpu.Id;
             if (image.preserveAspect) r = Fit(r, image.sprite.width, image.sprite.height);
         }
@@ -63,9 +64,10 @@ public sealed partial class CanvasRenderer
                 }
                 break;
             case FillMethod.Radial360 when amount < 1f:
-                DrawRadial(textureId, r, amount, image.fillOrigin, image.fillClockwise, tint);
+                DrawRadial(textureId, r, amount, image.fillOrigin, image.fillClockwise, tint, bottomRowFirst);
                 return;
         }
+        if (bottomRowFirst) (v0, v1) = (1f - v0, 1f - v1);
         Quad(textureId, r, u0, v0, u1, v1, tint);
     }
 
@@ -100,13 +102,14 @@ public sealed partial class CanvasRenderer
     /// A radial fill: the part of the rectangle swept from the origin side (0 bottom, 1 right, 2 top, 3 left)
     /// through the given fraction of a full turn, clockwise or not as seen.
     /// </summary>
-    private static void DrawRadial(uint textureId, Rect r, float amount, int origin, bool clockwise, Raylib_cs.Color tint)
+    private static void DrawRadial(uint textureId, Rect r, float amount, int origin, bool clockwise, Raylib_cs.Color tint, bool bottomRowFirst)
     {
         // Angles as on a compass face: 0 up, growing clockwise as seen.
         float start = (origin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
         float sweep = 360f * amount;
         float direction = clockwise ? 1f : -1f;
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
+        float vSign = bottomRowFirst ? -1f : 1f;
         Rlgl.CheckRenderBatchLimit(3 * 10);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
@@ -123,9 +126,9 @@ public sealed partial class CanvasRenderer
             float step = MathF.Min(toBoundary, sweep - done);
             done += step;
             Vector2 next = EdgePoint(start + direction * done);
-            Vertex(r, cx, cy, 0f, 0f);
-            Vertex(r, cx, cy, previous.X, previous.Y);
-            Vertex(r, cx, cy, next.X, next.Y);
+            Vertex(r, cx, cy, 0f, 0f, vSign);
+            Vertex(r, cx, cy, previous.X, previous.Y, vSign);
+            Vertex(r, cx, cy, next.X, next.Y, vSign);
             previous = next;
         }
         Rlgl.End();
@@ -147,9 +150,10 @@ public sealed partial class CanvasRenderer
         return new Vector2(dx * k, dy * k);
     }
 
-    private static void Vertex(Rect r, float cx, float cy, float nx, float ny)
+    /// <summary>A corner of the radial fill; <paramref name="vSign"/> −1 reads a picture stored bottom row first.</summary>
+    private static void Vertex(Rect r, float cx, float cy, float nx, float ny, float vSign)
     {
-        Rlgl.TexCoord2f(0.5f + nx * 0.5f, 0.5f + ny * 0.5f);
+        Rlgl.TexCoord2f(0.5f + nx * 0.5f, 0.5f + vSign * ny * 0.5f);
         Rlgl.Vertex2f(cx + nx * r.width * 0.5f, cy + ny * r.height * 0.5f);
     }
 }

@@ -27,6 +27,15 @@ public sealed class DesktopOptions
     /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
     public Action<PhonePointer>? phonePointer { get; init; }
 
+    /// <summary>
+    /// Called every frame after the app's frame and before the phone screen is drawn, outside any render
+    /// target: the host makes its own pictures (the camera's) here.
+    /// </summary>
+    public Action? beforeDraw { get; init; }
+
+    /// <summary>The host's own pictures, drawn wherever the app uses a texture naming one as its external source.</summary>
+    public IHostPictures? hostPictures { get; init; }
+
     /// <summary>Streams of the playing sounds are refilled once a frame; closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
 

@@ -34,7 +34,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(options.targetFps);
         _phone = new PhoneScreen(runtime.screenWidth, runtime.screenHeight);
         _fonts = FontSet.Load();
-        _renderer = new SceneRenderer(_fonts);
+        _renderer = new SceneRenderer(_fonts, options.hostPictures);
         _layout = Layout();
     }
 
@@ -60,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         _runtime.Frame(dt);
         _options.audio?.Update();
+        _options.beforeDraw?.Invoke();
 
         Raylib.BeginTextureMode(_phone.target);
         _renderer.Render(_runtime);

@@ -11,6 +11,8 @@ public sealed class PhoneScreen : IDisposable
         this.height = height;
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Scaled down with filtering, the edge rows would otherwise pick up the opposite edge's.
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
     }
 
     public int width { get; }

@@ -16,10 +16,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly CanvasRenderer _canvasRenderer;
     private Scene? _lastScene;
 
-    public SceneRenderer(FontSet fonts)
+    /// <param name="hostPictures">The host's own pictures, drawn where a texture names one as its external source.</param>
+    public SceneRenderer(FontSet fonts, IHostPictures? hostPictures = null)
     {
         this.fonts = fonts;
-        textures = new TextureCache();
+        textures = new TextureCache { hostPictures = hostPictures };
         _cameraRenderer = new CameraRenderer(fonts, textures);
         _canvasRenderer = new CanvasRenderer(fonts, textures);
     }

@@ -7,7 +7,8 @@ namespace Orbeline.Desktop.Window;
 /// <summary>
 /// GPU copies of the engine's pictures: uploaded on first use and again whenever the picture's version moves
 /// on (in place when the size is unchanged). Copies of pictures nobody holds any more are freed by
-/// <see cref="Sweep"/>, which the renderer calls when the scene changes.
+/// <see cref="Sweep"/>, which the renderer calls when the scene changes. A picture the host draws itself
+/// (its <see cref="EngineTexture.externalSource"/> is set) is never uploaded: it comes from <see cref="hostPictures"/>.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -20,6 +21,27 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly List<Upload> _uploads = new(64);
 
     public int count => _uploads.Count;
+
+    public IHostPictures? hostPictures { get; set; }
+
+    /// <summary>
+    /// The GPU picture to draw for an engine picture; false (draw nothing) for a host's picture that is not
+    /// there this frame.
+    /// </summary>
+    public bool TryGet(EngineTexture texture, out GpuTexture gpu, out bool bottomRowFirst)
+    {
+        if (texture.externalSource is { } source)
+        {
+            HostPicture picture = default;
+            bool found = hostPictures != null && hostPictures.TryGet(source, out picture);
+            gpu = picture.texture;
+            bottomRowFirst = picture.bottomRowFirst;
+            return found;
+        }
+        gpu = Get(texture);
+        bottomRowFirst = false;
+        return true;
+    }
 
     public GpuTexture Get(EngineTexture texture)
     {

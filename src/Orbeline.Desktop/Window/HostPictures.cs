@@ -1,0 +1,16 @@
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>A picture the host draws on the GPU itself; a render texture's rows are stored bottom row first.</summary>
+public readonly record struct HostPicture(GpuTexture texture, bool bottomRowFirst);
+
+/// <summary>
+/// The host's own pictures (a camera's live picture), found from the object an engine texture names as its
+/// external source, so they are drawn where the app uses that texture without any copy back to its pixels.
+/// </summary>
+public interface IHostPictures
+{
+    /// <summary>False when the source names no picture the host has this frame: the texture is then not drawn.</summary>
+    bool TryGet(object source, out HostPicture picture);
+}
