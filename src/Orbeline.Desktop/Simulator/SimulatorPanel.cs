@@ -2,13 +2,14 @@ using Raylib_cs;
 using Orbeline.Desktop.Window;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
+using EngineVector3 = Orbeline.Engine.Vector3;
 using RColor = Raylib_cs.Color;
 
 namespace Orbeline.Desktop.Simulator;
 
 /// <summary>
 /// The controls of the phone's body beside the phone screen: pose sliders and presets, location, sensor
-/// switches, live readings and a view of the virtual camera. It draws only inside the area it is given and
+/// switches, noise and hard-iron offset, live readings and a view of the virtual camera. It draws only inside the area it is given and
 /// shrinks its rows (or scrolls) to fit the window's height.
 /// </summary>
 public sealed class SimulatorPanel : IDisposable
@@ -237,6 +238,50 @@ public sealed class SimulatorPanel : IDisposable
         if (_ui.Toggle(PanelUi.Cell(row, 0f, 0.5f), "Accelerometer", ref v)) _device.AccelerometerPresent = v;
         v = _device.CameraPresent;
         if (_ui.Toggle(PanelUi.Cell(row, 0.5f, 1f), "Camera", ref v)) _device.CameraPresent = v;
+        NoiseRow();
+        HardIronRows();
+    }
+
+    /// <summary>Noise on the accelerometer (g) and the magnetometer (µT), off at 0, so the app's smoothing shows.</summary>
+    private void NoiseRow()
+    {
+        var noise = _device.Noise;
+        var row = _ui.Row();
+        _ui.Label(PanelUi.Cell(row, 0f, 0.2f), "Noise", PanelUi.Dim);
+        SigmaText(noise.AccelerometerSigma, "0.00", " g");
+        int acc = _ui.Stepper(PanelUi.Cell(row, 0.2f, 0.6f), "acc", 0.22f);
+        if (acc != 0) noise.AccelerometerSigma = SensorTuning.StepAccelerometerSigma(noise.AccelerometerSigma, acc);
+        SigmaText(noise.CompassSigma, "0.0", " \u00b5T");
+        int mag = _ui.Stepper(PanelUi.Cell(row, 0.6f, 1f), "mag", 0.22f);
+        if (mag != 0) noise.CompassSigma = SensorTuning.StepCompassSigma(noise.CompassSigma, mag);
+
+        void SigmaText(float sigma, string format, string unit)
+        {
+            _ui.text.Clear();
+            if (sigma <= 0f) _ui.text.Add("off");
+            else _ui.text.Add(sigma, format).Add(unit);
+        }
+    }
+
+    /// <summary>A fixed bias of the magnetometer in the device frame, µT, as from a magnet: what calibration removes.</summary>
+    private void HardIronRows()
+    {
+        var offset = _device.HardIronOffset;
+        var row = _ui.Row();
+        _ui.Label(PanelUi.Cell(row, 0f, 0.7f), "Hard-iron offset (\u00b5T, device frame)", PanelUi.Dim);
+        if (_ui.Button(PanelUi.Cell(row, 0.7f, 1f), "Clear", offset != EngineVector3.zero)) offset = EngineVector3.zero;
+        row = _ui.Row();
+        offset.x = Axis(PanelUi.Cell(row, 0f, 1f / 3f), "x", offset.x);
+        offset.y = Axis(PanelUi.Cell(row, 1f / 3f, 2f / 3f), "y", offset.y);
+        offset.z = Axis(PanelUi.Cell(row, 2f / 3f, 1f), "z", offset.z);
+        if (offset != _device.HardIronOffset) _device.HardIronOffset = offset;
+
+        float Axis(Rectangle cell, string name, float value)
+        {
+            _ui.text.Clear().Add(value, "0");
+            int step = _ui.Stepper(cell, name, 0.16f);
+            return step == 0 ? value : SensorTuning.StepHardIron(value, step);
+        }
     }
 
     private void ReadingsSection()
@@ -244,7 +289,7 @@ public sealed class SimulatorPanel : IDisposable
         if (!_ui.drawing)
         {
             // Readouts take no input: only their rows count.
-            for (int i = 0; i < 6; i++) _ui.Row(0.85f);
+            for (int i = 0; i < 7; i++) _ui.Row(0.85f);
             return;
         }
         var g = _device.Gravity;
@@ -255,6 +300,10 @@ public sealed class SimulatorPanel : IDisposable
         _ui.text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
         Reading();
         _ui.text.Clear().Add("heading  magnetic ").Add(_device.MagneticHeading, "0.0").Add("\u00b0  true ").Add(_device.TrueHeading, "0.0").Add("\u00b0");
+        if (!_device.CompassEnabled) _ui.text.Add("  (off)");
+        Reading();
+        var raw = _device.RawVector;
+        _ui.text.Clear().Add("raw field  ").Add(raw.x, "0.0").Add("  ").Add(raw.y, "0.0").Add("  ").Add(raw.z, "0.0").Add(" \u00b5T");
         if (!_device.CompassEnabled) _ui.text.Add("  (off)");
         Reading();
         _ui.text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
