@@ -1,3 +1,4 @@
+using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Camera;
 
@@ -34,6 +35,18 @@ public class CameraFeedTests
         ICameraFeed feed = new VirtualCameraService().Open(VirtualCameraService.RearCameraName, 720, 480);
         feed.Play();
         Assert.Equal((720, 480), (feed.Texture!.width, feed.Texture.height));
+    }
+
+    [Fact]
+    public void The_composed_app_s_camera_delivers_pictures_of_the_phone_screen_s_size()
+    {
+        using var home = new TempFolder();
+        using var headless = AppComposition.CreateHeadless(home.Path, 720, 1280);
+        var cameras = headless.app.runtime.services.Get<ICameraService>();
+        Assert.Same(headless.composed.cameras, cameras);
+        ICameraFeed feed = cameras.Open(cameras.Devices[0].Name, 720, 720);
+        feed.Play();
+        Assert.Equal((720, 1280), (feed.Texture!.width, feed.Texture.height));
     }
 
     [Theory]
