@@ -61,6 +61,7 @@ static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.
         drawPanel = panel.Frame,
         phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
         beforeDraw = () => camera.Update(),
+        vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
         hostPictures = camera,
     };
     Func<WindowFrameDriver, int>? scenario = null;

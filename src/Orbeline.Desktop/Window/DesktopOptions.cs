@@ -33,6 +33,9 @@ public sealed class DesktopOptions
     /// </summary>
     public Action? beforeDraw { get; init; }
 
+    /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
+    public Func<bool>? vibrating { get; init; }
+
     /// <summary>The host's own pictures, drawn wherever the app uses a texture naming one as its external source.</summary>
     public IHostPictures? hostPictures { get; init; }
 

@@ -68,14 +68,26 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(38, 41, 48, 255));
+        bool shaking = _options.vibrating?.Invoke() == true;
+        if (shaking)
+        {
+            // A vibration shows as a quick side-to-side tremble of the phone.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(ShakeOffset(_runtime.time.unscaledTime, _layout.bezel.width), 0f, 0f);
+        }
         DrawBezel();
         _phone.DrawInto(ToRectangle(_layout.screen));
+        if (shaking) Rlgl.PopMatrix();
         DrawPanel();
         Raylib.EndDrawing();
 
         _runtime.EndFrame();
         if (_runtime.hasQuit) closed = true;
     }
+
+    /// <summary>Horizontal offset of a trembling phone: about 25 swings a second, 1.5 % of its width.</summary>
+    public static float ShakeOffset(double seconds, float phoneWidth) =>
+        MathF.Sin((float)(seconds % 1.0 * 2.0 * Math.PI * 25.0)) * phoneWidth * 0.015f;
 
     /// <summary>Writes the phone screen's last frame as a PNG.</summary>
     public bool Screenshot(string path) => _phone.Save(path);
