@@ -5,11 +5,12 @@ namespace Orbeline;
 
 public static partial class SceneLayouts
 {
-    private static void BuildTools(Scene scene) =>
-        BuildBasicScreen(scene, "Outils", () =>
-        {
-            // The hub's exit confirmation comes with the messages; until then back leaves nothing behind.
-        });
+    private static void BuildTools(Scene scene)
+    {
+        var canvas = BuildBasicScreen(scene, "Outils", out var title);
+        var panels = canvas.gameObject.AddComponent<ToolPanelChoice>();
+        panels.m_Title = title;
+    }
 
     private static void BuildSkyView(Scene scene) =>
         BuildBasicScreen(scene, "Pointage", () => FadeTo(scene, ParametreScript.previousLevel));
@@ -27,11 +28,80 @@ public static partial class SceneLayouts
     /// <summary>A screen with its title bar, its fader and its back-key reaction.</summary>
     private static Canvas BuildBasicScreen(Scene scene, string title, Action onBack)
     {
+        var canvas = BuildBasicScreen(scene, title, out _);
+        canvas.gameObject.AddComponent<BackKeyReaction>().onBack = onBack;
+        return canvas;
+    }
+
+    /// <summary>A screen with its title bar and its fader; the caller gives it its back-key reaction.</summary>
+    private static Canvas BuildBasicScreen(Scene scene, string title, out Text titleLabel)
+    {
         var canvas = Ui.Canvas(scene);
         Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Ui.Paper);
-        TitleBar(canvas.transform, "TitleBar", title);
-        canvas.gameObject.AddComponent<BackKeyReaction>().onBack = onBack;
+        titleLabel = TitleBar(canvas.transform, "TitleBar", title);
         AddFader(scene);
         return canvas;
     }
+}
+
+/// <summary>
+/// The tools screen's choice of panel: when the screen is created it takes the tool code the previous
+/// screen left (and resets it, so the next visit opens the hub), titles the screen after that panel and
+/// gives the back key that panel's reaction. The panels themselves are laid out by their own screens.
+/// </summary>
+public sealed class ToolPanelChoice : Behaviour
+{
+    public Text? m_Title;
+
+    /// <summary>The tool code of the panel shown; any code outside 1 to 5 shows the hub.</summary>
+    public int openPanel { get; private set; }
+
+    public override void Awake()
+    {
+        openPanel = ParametreScript.toolToLoad;
+        ParametreScript.toolToLoad = ToolCode.Hub;
+        if (m_Title != null) m_Title.text = TitleOf(openPanel);
+    }
+
+    public override void Update()
+    {
+        if (input.backKeyDown) BackKeyPressed();
+    }
+
+    public void BackKeyPressed()
+    {
+        switch (openPanel)
+        {
+            case ToolCode.PlumbLine:
+            case ToolCode.Compass:
+                // Inside the guided installation back leaves for the main screen; opened from the hub, it returns there.
+                if (ParametreScript.isInstallation) FadeTo(SceneIndex.Main);
+                else
+                {
+                    ParametreScript.toolToLoad = ToolCode.Hub;
+                    FadeTo(SceneIndex.Tools);
+                }
+                break;
+            case ToolCode.Polarisation:
+            case ToolCode.Elevation:
+            case ToolCode.Recap:
+                FadeTo(SceneIndex.Main);
+                break;
+            default:
+                // The hub's back key toggles the exit confirmation, which comes with the messages.
+                break;
+        }
+    }
+
+    private void FadeTo(int level) => SceneFadeInOut2.Find(scene)?.EndScene(level);
+
+    private static string TitleOf(int toolCode) => toolCode switch
+    {
+        ToolCode.PlumbLine => "Fil à plomb",
+        ToolCode.Polarisation => "Polarisation",
+        ToolCode.Elevation => "Élévation",
+        ToolCode.Compass => "Boussole",
+        ToolCode.Recap => "Récapitulatif",
+        _ => "Outils",
+    };
 }

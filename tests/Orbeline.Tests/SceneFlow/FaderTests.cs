@@ -100,6 +100,38 @@ public sealed class FaderTests
         Assert.Equal(to, t.scene.buildIndex);
     }
 
+    [Theory]
+    [InlineData(ToolCode.PlumbLine, false, SceneIndex.Tools)]
+    [InlineData(ToolCode.PlumbLine, true, SceneIndex.Main)]
+    [InlineData(ToolCode.Compass, false, SceneIndex.Tools)]
+    [InlineData(ToolCode.Compass, true, SceneIndex.Main)]
+    [InlineData(ToolCode.Polarisation, true, SceneIndex.Main)]
+    [InlineData(ToolCode.Elevation, false, SceneIndex.Main)]
+    [InlineData(ToolCode.Recap, true, SceneIndex.Main)]
+    public void Back_on_a_tool_panel_leads_where_that_panel_says(int toolCode, bool installation, int to)
+    {
+        using var t = new TestApp();
+        ParametreScript.toolToLoad = toolCode;
+        ParametreScript.isInstallation = installation;
+        t.Open(SceneIndex.Tools);
+        Assert.Equal(ToolCode.Hub, ParametreScript.toolToLoad); // the screen took the code, so the next visit opens the hub
+        FinishFadeIn(t);
+        t.driver.PressBack();
+        Assert.True(FaderOf(t).sceneEnding);
+        Assert.Equal(to, FaderOf(t).levelToLoad);
+    }
+
+    [Fact]
+    public void Back_on_the_hub_changes_no_scene()
+    {
+        using var t = new TestApp().Open(SceneIndex.Tools);
+        FinishFadeIn(t);
+        t.driver.PressBack();
+        t.driver.Frames(200);
+        Assert.False(FaderOf(t).sceneEnding);
+        Assert.Equal(SceneIndex.Tools, t.scene.buildIndex);
+    }
+
     [Fact]
     public void Back_on_the_main_screen_opens_the_tools_at_once_once_an_installation_was_begun()
     {
