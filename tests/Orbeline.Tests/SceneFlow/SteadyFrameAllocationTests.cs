@@ -1,0 +1,37 @@
+namespace Orbeline.Tests.SceneFlow;
+
+/// <summary>The splash and the screens that only fade and wait for the back key allocate nothing per frame.</summary>
+[Collection("AppState")]
+public sealed class SteadyFrameAllocationTests
+{
+    private static long AllocatedOver(TestApp t, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.driver.Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void The_splash_allocates_nothing_while_it_waits_and_fades()
+    {
+        using var t = new TestApp();
+        t.app.Start();
+        t.driver.Frames(20);
+        // Frames 21 to 120: the wait runs and, from 1.5 s, the picture fades.
+        Assert.Equal(0, AllocatedOver(t, 100));
+        Assert.Equal(SceneIndex.Splash, t.scene.buildIndex);
+    }
+
+    [Theory]
+    [InlineData(SceneIndex.Tools)]
+    [InlineData(SceneIndex.SkyView)]
+    [InlineData(SceneIndex.AzimuthInstruction)]
+    [InlineData(SceneIndex.SkyFinderInstruction)]
+    public void A_screen_fading_in_and_then_idle_allocates_nothing(int buildIndex)
+    {
+        using var t = new TestApp().Open(buildIndex);
+        t.driver.Frames(20);
+        // The fade-in ends within these frames; the rest is idle.
+        Assert.Equal(0, AllocatedOver(t, 200));
+    }
+}
