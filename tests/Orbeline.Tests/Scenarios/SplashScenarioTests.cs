@@ -28,12 +28,13 @@ public sealed class SplashScenarioTests
         Assert.Equal(JsonValueKind.Object, root.GetProperty("preferences").ValueKind);
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("Scene 1", StringComparison.Ordinal));
 
+        // The agreed fields come first, in their agreed order; anything more follows them.
+        Assert.Equal(["scene", "time", "objects", "preferences", "log", "device"], root.EnumerateObject().Select(p => p.Name).Take(6));
         var objects = root.GetProperty("objects").EnumerateArray().ToList();
         Assert.NotEmpty(objects);
         foreach (var o in objects)
         {
-            foreach (string field in new[] { "path", "name", "tag", "active", "text", "color", "rect", "interactable" })
-                Assert.True(o.TryGetProperty(field, out _), $"{field} missing in {o}");
+            Assert.Equal(["path", "name", "tag", "active", "text", "color", "rect", "interactable"], o.EnumerateObject().Select(p => p.Name).Take(8));
             Assert.Equal(4, o.GetProperty("rect").GetArrayLength());
         }
         // Tree order: every object comes after its parent.

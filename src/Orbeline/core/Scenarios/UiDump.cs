@@ -27,12 +27,7 @@ public static class UiDump
         var scene = runtime.scenes.activeScene;
         if (scene == null) json.WriteNull("scene");
         else json.WriteNumber("scene", scene.buildIndex);
-        json.WriteString("sceneName", scene?.name);
         Number(json, "time", runtime.time.time);
-        Number(json, "unscaledTime", runtime.time.unscaledTime);
-        json.WriteNumber("frame", runtime.time.frameCount);
-        json.WriteNumber("screenWidth", runtime.screenWidth);
-        json.WriteNumber("screenHeight", runtime.screenHeight);
 
         json.WriteStartArray("objects");
         scene?.Walk(go => WriteObject(json, go));
@@ -60,6 +55,12 @@ public static class UiDump
         if (device == null) json.WriteNullValue();
         else device(json);
 
+        // Beyond the agreed fields, after them: what helps reading a dump by eye.
+        json.WriteString("sceneName", scene?.name);
+        Number(json, "unscaledTime", runtime.time.unscaledTime);
+        json.WriteNumber("frame", runtime.time.frameCount);
+        json.WriteNumber("screenWidth", runtime.screenWidth);
+        json.WriteNumber("screenHeight", runtime.screenHeight);
         json.WriteEndObject();
     }
 
@@ -70,7 +71,6 @@ public static class UiDump
         json.WriteString("name", go.name);
         json.WriteString("tag", go.tag);
         json.WriteBoolean("active", go.activeInHierarchy);
-        json.WriteBoolean("activeSelf", go.activeSelf);
 
         string? text = FrameDriver.TextOf(go);
         if (text == null) json.WriteNull("text");
@@ -80,9 +80,6 @@ public static class UiDump
         json.WritePropertyName("color");
         if (graphic == null) json.WriteNullValue();
         else Colour(json, graphic.color);
-        json.WritePropertyName("drawnColor");
-        if (graphic == null) json.WriteNullValue();
-        else Colour(json, graphic.drawnColor);
 
         var rect = go.GetComponent<RectTransform>();
         Rect r = rect != null ? rect.screenRect : new Rect(0, 0, 0, 0);
@@ -96,6 +93,11 @@ public static class UiDump
         var selectable = go.GetComponent<Selectable>();
         if (selectable == null) json.WriteNull("interactable");
         else json.WriteBoolean("interactable", selectable.interactable);
+
+        json.WriteBoolean("activeSelf", go.activeSelf);
+        json.WritePropertyName("drawnColor");
+        if (graphic == null) json.WriteNullValue();
+        else Colour(json, graphic.drawnColor);
         json.WriteEndObject();
     }
 
