@@ -132,6 +132,8 @@ public sealed partial class GoogleMap
         if (!ParametreScript.isUserCorrection && status == LocationStatus.Running && gpsAccuracy > GoodAccuracy)
         {
             LocationFix fix = LatestFix;
+            // Without a position the zero accuracies measure nothing; taking them would end the refinement.
+            if (!fix.HasPosition) return;
             float newAccuracy = fix.HorizontalAccuracy + fix.VerticalAccuracy;
             LogAccuracy(newAccuracy);
             if (newAccuracy < gpsAccuracy)

@@ -49,7 +49,9 @@ public sealed partial class GoogleMap
         transform.position = mapsOrigPosition;
 
         string centre;
-        if (status != LocationStatus.Running || ParametreScript.isUserCorrection)
+        // A service that says it runs but has no position yet (latitude 0) must not move the site to 0, 0:
+        // the site stays and the map is centred on it.
+        if (status != LocationStatus.Running || ParametreScript.isUserCorrection || !LatestFix.HasPosition)
         {
             centre = StaticMapQuery.SiteCentre(site.latitude, site.longitude);
         }

@@ -101,4 +101,25 @@ public sealed class MapLocationTests
         Assert.False(ParametreScript.isUserCorrection);
         Assert.Equal(48.8566f, (float)MapHarness.Site.latitude);
     }
+    [Fact]
+    public void A_service_that_says_it_runs_before_any_position_neither_moves_the_site_nor_ends_the_refinement()
+    {
+        using var h = new MapHarness();
+        MapHarness.Site.latitude = 45.0;
+        MapHarness.Site.longitude = 5.0;
+        h.location.ForceStatus(LocationStatus.Running);
+        h.Open();
+
+        h.Pump(2);
+        Assert.Equal(45.0, MapHarness.Site.latitude);
+        Assert.Equal(5.0, MapHarness.Site.longitude);
+        Assert.Equal(1000f, h.map.gpsAccuracy);
+        Assert.All(h.server.RequestsTo(LoopbackServer.StaticMapPath), r => Assert.Contains("center=45.000000,5.000000&", r));
+
+        // The first real position still centres the map.
+        h.location.ClearForcedStatus();
+        h.provider.SetFix(new LocationFix(48.8566f, 2.3522f, 30f, 30f));
+        h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Any(r => r.Contains("center=48.8566,2.3522&")), "the fix's picture");
+        Assert.Equal(60f, h.map.gpsAccuracy);
+    }
 }
