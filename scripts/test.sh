@@ -6,27 +6,44 @@ set -euo pipefail
 repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 cd "$repo"
 
-# The window test runs under a virtual X server with software OpenGL; text needs fontconfig and a font;
-# the location tests feed a real gpsd through gpsfake.
-needed=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl1 fontconfig fonts-dejavu-core gpsd gpsd-clients)
-missing=()
-for package in "${needed[@]}"; do
-    dpkg -s "$package" >/dev/null 2>&1 || missing+=("$package")
-done
-# Sound: the native library opens ALSA at run time; the package changed its name on newer systems.
-if ! dpkg -s libasound2 >/dev/null 2>&1 && ! dpkg -s libasound2t64 >/dev/null 2>&1; then
-    if apt-cache show libasound2t64 >/dev/null 2>&1; then missing+=(libasound2t64); else missing+=(libasound2); fi
-fi
+command -v dotnet >/dev/null 2>&1 || { echo "dotnet (the .NET 10 SDK) is needed on the PATH" >&2; exit 1; }
 
-if ((${#missing[@]} > 0)); then
-    echo "installing: ${missing[*]}"
-    as_root=()
-    if [[ "$(id -u)" != 0 ]]; then
-        command -v sudo >/dev/null 2>&1 || { echo "need root (or sudo) to install ${missing[*]}" >&2; exit 1; }
-        as_root=(sudo)
+# The window test runs under a virtual X server with software OpenGL (the window's native library opens
+# OpenGL, X11 and its extensions at run time); text needs fontconfig and a font; the location tests feed a
+# real gpsd through gpsfake.
+needed=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
+        fontconfig fonts-dejavu-core gpsd gpsd-clients)
+
+# Only "install ok installed" counts: a package removed with its configuration left behind is still known
+# to dpkg, but its files are gone.
+installed() { [[ "$(dpkg-query -W -f='${Status}' "$1" 2>/dev/null || true)" == "install ok installed" ]]; }
+
+if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
+    missing=()
+    for package in "${needed[@]}"; do
+        installed "$package" || missing+=("$package")
+    done
+    # Sound: the native library opens ALSA at run time; the package changed its name on newer systems.
+    alsa_missing=false
+    installed libasound2 || installed libasound2t64 || alsa_missing=true
+
+    if ((${#missing[@]} > 0)) || $alsa_missing; then
+        as_root=()
+        if [[ "$(id -u)" != 0 ]]; then
+            command -v sudo >/dev/null 2>&1 || { echo "need root (or sudo) to install ${missing[*]} (and ALSA)" >&2; exit 1; }
+            as_root=(sudo)
+        fi
+        "${as_root[@]}" apt-get update
+        # Which name the sound library has here is known only once the package lists are fresh.
+        if $alsa_missing; then
+            if apt-cache show libasound2t64 >/dev/null 2>&1; then missing+=(libasound2t64); else missing+=(libasound2); fi
+        fi
+        echo "installing: ${missing[*]}"
+        # env carries the setting through sudo, which would drop it; no prompt may stop an unattended run.
+        "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"
     fi
-    "${as_root[@]}" apt-get update
-    DEBIAN_FRONTEND=noninteractive "${as_root[@]}" apt-get install -y --no-install-recommends "${missing[@]}"
+else
+    echo "no dpkg/apt-get here: install a virtual X server (xvfb-run), Mesa, fontconfig with a font, ALSA and gpsd yourself" >&2
 fi
 
 results="$repo/TestResults"
