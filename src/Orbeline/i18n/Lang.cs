@@ -21,6 +21,17 @@ public sealed class Lang
         CloseInput = true,
     };
 
+    /// <summary>The same reader rules, but content outside a root element is allowed, to look at it.</summary>
+    private static readonly XmlReaderSettings PrologSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        CloseInput = true,
+        ConformanceLevel = ConformanceLevel.Fragment,
+    };
+
+    private const string NoLanguageMessage = "OrbelineLog Lang The specified language does not exist: ";
+
     /// <summary>Creates the reader and loads the file at <paramref name="path"/> at once.</summary>
     public Lang(string path)
     {
@@ -44,19 +55,30 @@ public sealed class Lang
         string file = Resolve(path);
         if (!File.Exists(file))
         {
-            Log.Error("OrbelineLog Lang The specified language does not exist: ");
+            Log.Error(NoLanguageMessage);
+            return;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(file, System.Text.Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(file, e.Message);
             return;
         }
 
         try
         {
             var document = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
-            using (var reader = XmlReader.Create(new StreamReader(file, System.Text.Encoding.UTF8), ReaderSettings))
+            using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
                 document.Load(reader);
 
             if (document.DocumentElement is not { } root)
             {
-                Log.Error("OrbelineLog Lang The specified language does not exist: ");
+                Log.Error(NoLanguageMessage);
                 return;
             }
 
@@ -80,9 +102,29 @@ public sealed class Lang
             Strings = strings;
             IsLoaded = true;
         }
-        catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (XmlException e)
         {
-            Fail(file, e.Message);
+            // The reader calls a file without a root element malformed; it is a file that holds no language.
+            if (HoldsNoElement(text)) Log.Error(NoLanguageMessage);
+            else Fail(file, e.Message);
+        }
+    }
+
+    /// <summary>Whether the text is at most a prolog: declaration, comments, processing instructions, white space.</summary>
+    private static bool HoldsNoElement(string text)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), PrologSettings);
+            while (reader.Read())
+                if (reader.NodeType is not (XmlNodeType.XmlDeclaration or XmlNodeType.Comment
+                    or XmlNodeType.ProcessingInstruction or XmlNodeType.Whitespace))
+                    return false;
+            return true;
+        }
+        catch (XmlException)
+        {
+            return false;
         }
     }
 

@@ -1,13 +1,21 @@
+using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.I18n;
 
 namespace Orbeline.Tests.I18n;
 
+[Collection("AppState")]
 public sealed class LangTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public LangTests() => ParametreScript.ResetForTests();
+
+    public void Dispose()
+    {
+        ParametreScript.ResetForTests();
+        _folder.Dispose();
+    }
 
     private Lang Load(string xml)
     {
@@ -59,14 +67,37 @@ public sealed class LangTests : IDisposable
     [InlineData("DTD with an entity", """<!DOCTYPE r [<!ENTITY e "boom">]><r><s name="A">&e;</s></r>""")]
     [InlineData("external entity", """<!DOCTYPE r [<!ENTITY e SYSTEM "file:///etc/passwd">]><r><s name="A">&e;</s></r>""")]
     [InlineData("bad XML", """<r><s name="A">1</r>""")]
-    [InlineData("no root", """<?xml version="1.0"?>""")]
+    [InlineData("undeclared entity", """<r><s name="A">&nbsp;</s></r>""")]
+    [InlineData("two roots", """<r><s name="A">1</s></r><r/>""")]
+    [InlineData("no root", """<?xml version="1.0"?><!-- only a comment -->""")]
     [InlineData("empty file", "")]
-    public void A_faulty_file_fails_as_a_whole_without_throwing(string fault, string xml)
+    public void A_faulty_file_fails_as_a_whole_and_the_table_in_use_stays(string fault, string xml)
     {
+        ParametreScript.InstallLanguage(Load("""<r><s name="A">before</s></r>"""));
+        var before = ParametreScript.lang;
+
         var table = Load(xml);
+        ParametreScript.InstallLanguage(table);
 
         Assert.False(table.IsLoaded, fault);
         Assert.Empty(table.Strings);
+        Assert.Same(before, ParametreScript.lang);
+        Assert.Equal("before", ParametreScript.getString("A"));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("""<?xml version="1.0" encoding="utf-8"?>""" + "\n<!-- nothing -->\n<?pi x?>\n", true)]
+    [InlineData("<!-- unclosed", false)]
+    [InlineData("loose text", false)]
+    public void A_file_without_a_root_element_is_reported_as_no_language(string xml, bool noLanguage)
+    {
+        Log.Clear();
+
+        Load(xml);
+
+        Assert.Equal(noLanguage, Log.Contains("OrbelineLog Lang The specified language does not exist: "));
+        Assert.Equal(!noLanguage, Log.Contains("OrbelineLog Lang could not load "));
     }
 
     [Fact]
