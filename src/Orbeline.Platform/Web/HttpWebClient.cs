@@ -14,6 +14,13 @@ public sealed class HttpWebClient : IWebClient
     public const string TimeoutText = "Request timeout";
     public const string TooLargeText = "Response larger than the size limit";
     public const string NotAPictureText = "Response is not a picture";
+    public const string PictureTooLargeText = "Picture larger than the size limit";
+
+    /// <summary>
+    /// The longest side a picture may have. A few compressed bytes can declare an enormous picture; its
+    /// size is read from the header before anything is decoded.
+    /// </summary>
+    public const int MaxPictureSide = 4096;
 
     private static readonly HttpClient s_shared = CreateClient();
 
@@ -80,6 +87,11 @@ public sealed class HttpWebClient : IWebClient
                 }
                 if (picture)
                 {
+                    if (!PictureFits(bytes, count))
+                    {
+                        Finish(PictureTooLargeText);
+                        return;
+                    }
                     var decoded = Texture2D.Decode(bytes.AsSpan(0, count), "web-picture");
                     if (decoded == null)
                     {
@@ -99,10 +111,25 @@ public sealed class HttpWebClient : IWebClient
                 // Not finished: the exchange was still going when the time ran out.
                 error = TimeoutText;
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException
-                                          or UriFormatException or NotSupportedException or OperationCanceledException)
+            catch (Exception e)
             {
+                // Whatever went wrong is this request's error; nothing reaches the frame loop as an exception.
                 Finish(e.Message);
+            }
+        }
+
+        /// <summary>False when the header declares a picture larger than the limit; unknown headers are left to the decoder.</summary>
+        private static bool PictureFits(byte[] bytes, int count)
+        {
+            try
+            {
+                using var header = new MemoryStream(bytes, 0, count, writable: false);
+                var info = StbImageSharp.ImageInfo.FromStream(header);
+                return info is not { } i || (i.Width <= MaxPictureSide && i.Height <= MaxPictureSide);
+            }
+            catch (Exception)
+            {
+                return true;
             }
         }
 

@@ -39,7 +39,17 @@ public sealed class HttpWebClientTests : IDisposable
         { "body that is not a picture", LoopbackServer.Reply.Text("<html>hello</html>"), 1 << 20, HttpWebClient.NotAPictureText },
         { "picture over the size limit", LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 1, 2, 3)), 100, HttpWebClient.TooLargeText },
         { "broken picture", LoopbackServer.Reply.Png(TinyPng.Solid(8, 8, 1, 2, 3)[..40]), 1 << 20, HttpWebClient.NotAPictureText },
+        { "small file declaring a huge picture", LoopbackServer.Reply.Png(Declaring(8000, 6000)), 1 << 20, HttpWebClient.PictureTooLargeText },
     };
+
+    /// <summary>A one-pixel PNG whose header claims another size, as a decompression bomb's would.</summary>
+    private static byte[] Declaring(int width, int height)
+    {
+        byte[] png = TinyPng.Solid(1, 1, 1, 2, 3);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        return png;
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]
