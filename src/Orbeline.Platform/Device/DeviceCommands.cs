@@ -42,7 +42,7 @@ public sealed class DeviceCommands
         if (!TryNumber(w[1], out float bearing) || !TryNumber(w[2], out float elevation) || !TryNumber(w[3], out float rotation))
             return $"pose: not a number in \"{string.Join(' ', w[1..])}\"";
         if (elevation is < -90f or > 90f) return $"pose: elevation {w[2]} is outside -90..90";
-        _device.SetPose(bearing, elevation, rotation);
+        _device.PlacePose(bearing, elevation, rotation);
         return null;
     }
 
@@ -56,7 +56,8 @@ public sealed class DeviceCommands
                 if (!TryNumber(w[2], out float lat) || !TryNumber(w[3], out float lon) ||
                     !TryNumber(w[4], out float hacc) || !TryNumber(w[5], out float vacc))
                     return $"location fix: not a number in \"{string.Join(' ', w[2..])}\"";
-                if (lat is < -90f or > 90f || lon is < -180f or > 180f) return "location fix: latitude or longitude out of range";
+                if (lat is < -90f or > 90f) return $"location fix: latitude {w[2]} is outside -90..90";
+                if (lon is < -180f or > 180f) return $"location fix: longitude {w[3]} is outside -180..180";
                 if (hacc < 0f || vacc < 0f) return "location fix: accuracies cannot be negative";
                 if (_device.SimulatedLocation is not { } sim)
                     return $"location fix: the {_device.Location.Provider.Name} provider takes no fix by hand";

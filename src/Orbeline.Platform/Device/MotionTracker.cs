@@ -46,6 +46,13 @@ public sealed class MotionTracker
         Remember(position, now);
     }
 
+    /// <summary>Forgets the past positions: the next one starts from rest.</summary>
+    public void Reset()
+    {
+        _hasPosition = _hasVelocity = false;
+        WorldAcceleration = Vector3.zero;
+    }
+
     private void Remember((double x, double y, double z) position, double now)
     {
         _lastPosition = position;

@@ -62,6 +62,7 @@ public sealed class VirtualDevice : IDisposable
     /// <summary>The pose as a rotation from the phone's axes to the world (the true pose, for the camera scene).</summary>
     public Quaternion PoseRotation { get; private set; } = Quaternion.identity;
 
+    /// <summary>The hand turns the phone to this pose: the change between ticks reads as user acceleration.</summary>
     public void SetPose(DevicePose pose)
     {
         _pose = pose.Normalised();
@@ -70,8 +71,20 @@ public sealed class VirtualDevice : IDisposable
 
     public void SetPose(float bearing, float elevation, float rotation) => SetPose(new DevicePose(bearing, elevation, rotation));
 
-    public void PresetUpright() => SetPose(DevicePose.Upright);
-    public void PresetFlatFaceUpTopNorth() => SetPose(DevicePose.FlatFaceUpTopNorth);
+    /// <summary>
+    /// The phone is put down in this pose rather than swung into it (a scenario's pose, a preset): a jump of
+    /// tens of degrees within one frame would otherwise read as a blow of hundreds of g.
+    /// </summary>
+    public void PlacePose(DevicePose pose)
+    {
+        SetPose(pose);
+        _motion.Reset();
+    }
+
+    public void PlacePose(float bearing, float elevation, float rotation) => PlacePose(new DevicePose(bearing, elevation, rotation));
+
+    public void PresetUpright() => PlacePose(DevicePose.Upright);
+    public void PresetFlatFaceUpTopNorth() => PlacePose(DevicePose.FlatFaceUpTopNorth);
 
     /// <summary>Where the phone is; follows the location fix whenever there is one.</summary>
     public double SiteLatitude { get; private set; }
@@ -97,7 +110,10 @@ public sealed class VirtualDevice : IDisposable
 
     // ---- readings (as of the last tick) ----
 
-    /// <summary>What the sensors measure, switched on or not; the properties below are what the app reads.</summary>
+    /// <summary>
+    /// What the phone's sensors measure, switched on by the app or not (a sensor the phone lacks measures
+    /// nothing); the properties below are what the app reads.
+    /// </summary>
     public SensorReadings Measured { get; private set; }
 
     public Vector3 Gravity { get; private set; }
@@ -135,17 +151,23 @@ public sealed class VirtualDevice : IDisposable
         Vector3 gravity = DeviceFrame.FromWorld(pose, Vector3.down);
         Vector3 user = DeviceFrame.FromWorld(pose, _motion.WorldAcceleration);
         UpdateField();
-        Measured = new SensorReadings(gravity, user,
-            gravity + user + Noise.Sample(Noise.AccelerometerSigma),
-            SkyAttitude.AttitudeFromPose(pose),
-            CompassModel.Read(pose, Field, HardIronOffset, Noise.Sample(Noise.CompassSigma)));
+        // Noise is drawn whatever the switches, so that flipping one does not change the others' samples.
+        Vector3 accelerometerNoise = Noise.Sample(Noise.AccelerometerSigma);
+        Vector3 compassNoise = Noise.Sample(Noise.CompassSigma);
+        bool hasGyro = GyroscopePresent;
+        Measured = new SensorReadings(
+            hasGyro ? gravity : Vector3.zero,
+            hasGyro ? user : Vector3.zero,
+            AccelerometerPresent ? gravity + user + accelerometerNoise : Vector3.zero,
+            hasGyro ? SkyAttitude.AttitudeFromPose(pose) : Quaternion.identity,
+            CompassPresent ? CompassModel.Read(pose, Field, HardIronOffset, compassNoise) : CompassReading.Off);
 
         // The app reads what a phone with these sensors switched on or off would give it.
         bool gyro = GyroscopeEnabled;
         Gravity = gyro ? Measured.Gravity : Vector3.zero;
         UserAcceleration = gyro ? Measured.UserAcceleration : Vector3.zero;
         Attitude = gyro ? Measured.Attitude : Quaternion.identity;
-        Acceleration = AccelerometerPresent ? Measured.Acceleration : Vector3.zero;
+        Acceleration = Measured.Acceleration;
         CompassReading compass = CompassEnabled ? Measured.Compass : CompassReading.Off;
         MagneticHeading = compass.MagneticHeading;
         TrueHeading = compass.TrueHeading;

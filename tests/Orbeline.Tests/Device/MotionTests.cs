@@ -43,4 +43,25 @@ public class MotionTests
             if (i > 2) Assert.True(d.UserAcceleration.sqrMagnitude < 0.4f);
         }
     }
+
+    [Fact]
+    public void A_pose_put_down_at_once_reads_no_blow_while_the_same_jump_swung_does()
+    {
+        var placed = MakeDevice(0, 0, 0);
+        var swung = MakeDevice(0, 0, 0);
+        placed.Tick(Frame);
+        swung.Tick(Frame);
+        placed.PlacePose(90, 30, 0);
+        swung.SetPose(90, 30, 0);
+        float swungPeak = 0f;
+        for (int i = 2; i <= 5; i++)
+        {
+            placed.Tick(i * Frame);
+            swung.Tick(i * Frame);
+            Assert.Equal(0f, placed.UserAcceleration.magnitude);
+            swungPeak = MathF.Max(swungPeak, swung.UserAcceleration.magnitude);
+        }
+        Assert.True(swungPeak > 10f, $"peak {swungPeak} g");
+        Near(placed.Gravity, placed.Acceleration);
+    }
 }
