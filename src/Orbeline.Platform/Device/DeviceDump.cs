@@ -6,7 +6,8 @@ namespace Orbeline.Platform.Device;
 
 /// <summary>
 /// Writes the device's readings as the "device" object of the UI dump: what the sensors measure for the
-/// pose and the site, even those the app has not switched on (the "sensors" object says which are).
+/// pose and the site, even those the app has not switched on (the "sensors" object says which are); a
+/// sensor the phone lacks reads zero, as the app would find it.
 /// </summary>
 public static class DeviceDump
 {

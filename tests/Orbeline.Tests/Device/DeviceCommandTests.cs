@@ -46,6 +46,12 @@ public class DeviceCommandTests
         Assert.Null(commands.Apply("sensor accelerometer off"));
         Assert.Null(commands.Apply("sensor camera off"));
         Assert.False(d.GyroscopePresent || d.CompassPresent || d.AccelerometerPresent || d.CameraPresent);
+        // A sensor the phone lacks measures nothing, in the dump as for the app.
+        d.Tick(0.5);
+        JsonElement dump = Dump(d);
+        foreach (string reading in new[] { "gravity", "acceleration", "userAcceleration", "rawVector" })
+            Assert.Equal([0f, 0f, 0f], Floats(dump.GetProperty(reading)));
+        Assert.Equal(0f, dump.GetProperty("trueHeading").GetSingle());
         Assert.Null(commands.Apply("location enabled off"));
         Assert.False(d.Location.IsEnabledByUser);
         Assert.Null(commands.Apply("location status initializing"));
@@ -61,6 +67,7 @@ public class DeviceCommandTests
     [InlineData("pose 0 95 0")]
     [InlineData("location fix 48,85 2.35 10 5")]
     [InlineData("location fix 91 2.35 10 5")]
+    [InlineData("location fix 48.85 181 10 5")]
     [InlineData("location fix 48.85 2.35 -1 5")]
     [InlineData("location enabled yes")]
     [InlineData("location status lost")]
