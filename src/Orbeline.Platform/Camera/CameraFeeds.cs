@@ -119,8 +119,9 @@ public sealed class VirtualCameraFeed : ICameraFeed
 }
 
 /// <summary>
-/// Real cameras, listed from the video device nodes; a machine without any lists none. Capturing a picture
-/// from them is left to the renderer's side.
+/// Real cameras, listed from the video device nodes; a machine without any lists none. Their feeds do not
+/// capture: playing one says so in the log and shows nothing, rather than passing off the virtual
+/// landscape as a webcam's picture.
 /// </summary>
 public sealed class WebcamCameraService : ICameraService
 {
@@ -140,7 +141,21 @@ public sealed class WebcamCameraService : ICameraService
         }
     }
 
-    public ICameraFeed Open(string deviceName, int width, int height) => new VirtualCameraFeed(deviceName, width, height);
+    public ICameraFeed Open(string deviceName, int width, int height) => new UncapturedCameraFeed(deviceName, width, height);
+}
+
+/// <summary>A feed of a real camera that this program cannot read: it never plays.</summary>
+public sealed class UncapturedCameraFeed(string deviceName, int width, int height) : ICameraFeed
+{
+    public string DeviceName { get; } = deviceName;
+    public int RequestedWidth { get; } = width;
+    public int RequestedHeight { get; } = height;
+    public bool IsPlaying => false;
+    public Texture2D? Texture => null;
+
+    public void Play() => Log.Error($"OrbelineLog UncapturedCameraFeed: cannot capture from {DeviceName}, nothing to play");
+
+    public void Stop() { }
 }
 
 public static class CameraServices

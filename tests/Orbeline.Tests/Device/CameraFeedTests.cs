@@ -62,4 +62,20 @@ public class CameraFeedTests
         Assert.Null(feed.Texture);
         Assert.Null(cameras.PlayingFeed);
     }
+
+    [Fact]
+    public void Webcams_are_listed_from_the_video_nodes_and_their_feeds_never_show_the_landscape()
+    {
+        Log.EchoToStandardError = false;
+        using var devices = new TempFolder();
+        Assert.Empty(new WebcamCameraService(devices.Path).Devices);
+
+        File.WriteAllText(devices.File("video0"), "");
+        var webcams = new WebcamCameraService(devices.Path);
+        CameraDevice webcam = Assert.Single(webcams.Devices);
+        ICameraFeed feed = webcams.Open(webcam.Name, 640, 480);
+        feed.Play();
+        Assert.False(feed.IsPlaying);
+        Assert.Null(feed.Texture);
+    }
 }
