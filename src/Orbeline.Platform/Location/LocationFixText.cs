@@ -4,7 +4,7 @@ namespace Orbeline.Platform.Location;
 
 public static class LocationFixText
 {
-    public const float DefaultHorizontalAccuracy = 10f, DefaultVerticalAccuracy = 10f;
+    public const float DefaultHorizontalAccuracy = 5f, DefaultVerticalAccuracy = 5f;
 
     /// <summary>Reads "LAT,LON[,HACC,VACC]" as given to --fix; both accuracies or neither.</summary>
     public static bool TryParse(string? text, out LocationFix fix)

@@ -10,6 +10,8 @@ public class GpsdReportTests
         { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":12.5,"epx":7,"epy":9,"epv":20}""", new LocationFix(48.85f, 2.35f, 12.5f, 20f) },
         // No eph: the larger of epx and epy.
         { """{"class":"TPV","mode":3,"lat":-33.92,"lon":18.42,"epx":7,"epy":9,"epv":20}""", new LocationFix(-33.92f, 18.42f, 9f, 20f) },
+        // eph and epv without epx and epy.
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":6.5,"epv":11}""", new LocationFix(48.85f, 2.35f, 6.5f, 11f) },
         // The first 3D report may carry eph but no epv: vertical is unknown.
         { """{"class":"TPV","device":"/dev/pts/1","mode":3,"lat":38.72,"lon":-9.14,"eph":17.1}""", new LocationFix(38.72f, -9.14f, 17.1f, 0f) },
         // A 2D fix has no vertical estimate even if one is sent.

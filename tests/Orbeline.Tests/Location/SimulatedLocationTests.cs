@@ -104,10 +104,10 @@ public class SimulatedLocationTests
     }
 
     [Theory]
-    [InlineData("48.85,2.35", true, 48.85f, 2.35f, 10f, 10f)]
+    [InlineData("48.85,2.35", true, 48.85f, 2.35f, 5f, 5f)]
     [InlineData("-33.92, 18.42, 25, 20", true, -33.92f, 18.42f, 25f, 20f)]
     [InlineData("48.85,2.35,25", false, 0f, 0f, 0f, 0f)]
-    [InlineData("48,85", true, 48f, 85f, 10f, 10f)]
+    [InlineData("48,85", true, 48f, 85f, 5f, 5f)]
     [InlineData("95,2", false, 0f, 0f, 0f, 0f)]
     [InlineData("a,b", false, 0f, 0f, 0f, 0f)]
     public void Fix_argument_parses(string text, bool ok, float lat, float lon, float hacc, float vacc)
