@@ -24,7 +24,6 @@ public sealed class SimulatorPanel : IDisposable
     private FontSet? _ownFonts;
     private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
     private bool _phoneDragging;
-    private System.Numerics.Vector2 _lastDragMouse;
     private float _scroll;
 
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
@@ -77,23 +76,7 @@ public sealed class SimulatorPanel : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>A right-button drag that starts on the phone screen turns the phone, in window pixels.</summary>
-    public void HandlePhoneDrag(Rectangle phoneArea)
-    {
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && Raylib.CheckCollisionPointRec(mouse, phoneArea))
-        {
-            _phoneDragging = true;
-            _lastDragMouse = mouse;
-        }
-        if (!Raylib.IsMouseButtonDown(MouseButton.Right)) _phoneDragging = false;
-        if (!_phoneDragging) return;
-        var d = mouse - _lastDragMouse;
-        _lastDragMouse = mouse;
-        if (d.X != 0f || d.Y != 0f) _device.SetPose(PoseControls.Drag(_device.Pose, d.X, d.Y, phoneArea.Height));
-    }
-
-    /// <summary>The same drag from the host's pointer report, in phone pixels.</summary>
+    /// <summary>A right-button drag that starts on the phone screen turns the phone (the host's pointer, in phone pixels).</summary>
     public void HandlePhonePointer(PhonePointer pointer, float phoneScreenHeight)
     {
         if (pointer.rightPressed) _phoneDragging = true;
@@ -174,11 +157,8 @@ public sealed class SimulatorPanel : IDisposable
         _ui.text.Clear().Add(service.Provider.Name).Add(" \u00b7 ").Add(service.Status.ToText());
         _ui.Label(PanelUi.Cell(row, 0f, 0.6f), PanelUi.TextColor);
         bool enabled = service.IsEnabledByUser;
-        if (_ui.Toggle(PanelUi.Cell(row, 0.6f, 1f), "Enabled", ref enabled))
-        {
-            service.IsEnabledByUser = enabled;
-            if (enabled) service.Start();
-        }
+        // The user's switch only: as on a phone, starting the service again is the app's business.
+        if (_ui.Toggle(PanelUi.Cell(row, 0.6f, 1f), "Enabled", ref enabled)) service.IsEnabledByUser = enabled;
 
         bool editable = simulated != null;
         LocationFix target = simulated?.Target ?? service.LatestFix;
@@ -292,19 +272,22 @@ public sealed class SimulatorPanel : IDisposable
             for (int i = 0; i < 7; i++) _ui.Row(0.85f);
             return;
         }
-        var g = _device.Gravity;
+        // What the sensors measure for the pose, with a note where the app does not read it (yet).
+        SensorReadings m = _device.Measured;
+        var g = m.Gravity;
         _ui.text.Clear().Add("gravity  ").Add(g.x, "0.00").Add("  ").Add(g.y, "0.00").Add("  ").Add(g.z, "0.00").Add(" g");
-        if (!_device.GyroscopeEnabled) _ui.text.Add("  (gyroscope off)");
+        SwitchNote(_device.GyroscopePresent, _device.GyroscopeEnabled);
         Reading();
-        var e = _device.AttitudeEuler;
+        var e = m.AttitudeEuler;
         _ui.text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
+        SwitchNote(_device.GyroscopePresent, _device.GyroscopeEnabled);
         Reading();
-        _ui.text.Clear().Add("heading  magnetic ").Add(_device.MagneticHeading, "0.0").Add("\u00b0  true ").Add(_device.TrueHeading, "0.0").Add("\u00b0");
-        if (!_device.CompassEnabled) _ui.text.Add("  (off)");
+        _ui.text.Clear().Add("heading  magnetic ").Add(m.Compass.MagneticHeading, "0.0").Add("\u00b0  true ").Add(m.Compass.TrueHeading, "0.0").Add("\u00b0");
+        SwitchNote(_device.CompassPresent, _device.CompassEnabled);
         Reading();
-        var raw = _device.RawVector;
+        var raw = m.Compass.RawVector;
         _ui.text.Clear().Add("raw field  ").Add(raw.x, "0.0").Add("  ").Add(raw.y, "0.0").Add("  ").Add(raw.z, "0.0").Add(" \u00b5T");
-        if (!_device.CompassEnabled) _ui.text.Add("  (off)");
+        SwitchNote(_device.CompassPresent, _device.CompassEnabled);
         Reading();
         _ui.text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
         Reading();
@@ -321,6 +304,12 @@ public sealed class SimulatorPanel : IDisposable
         Reading();
 
         void Reading() => _ui.Label(_ui.Row(0.85f), PanelUi.TextColor, scale: 0.9f);
+
+        void SwitchNote(bool present, bool enabled)
+        {
+            if (!present) _ui.text.Add("  (absent)");
+            else if (!enabled) _ui.text.Add("  (app: off)");
+        }
     }
 
     private void CameraSection(Rectangle area)
