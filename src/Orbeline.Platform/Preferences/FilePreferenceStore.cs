@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Orbeline.Engine;
 
@@ -20,6 +21,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly string _temporaryPath;
     private readonly SortedDictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+
+    // The file is read by people too: accented satellite names stay as written rather than as \u escapes.
+    // It is never embedded in a web page, so the HTML-safe escaping is not needed.
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     public FilePreferenceStore(string path)
     {
@@ -75,7 +84,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private void Save()
     {
         _buffer.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             writer.WriteStartObject();
             foreach (var (key, value) in _values)

@@ -89,8 +89,11 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetString("satEW", "E");
         store.SetFloat("satLongitude", 0.1f);
         store.SetInt("notFirstExecution", 0);
+        store.SetString("satName", "Türksat 4A");
 
-        using var json = JsonDocument.Parse(File.ReadAllText(_path));
+        string text = File.ReadAllText(_path);
+        Assert.Contains("\"Türksat 4A\"", text); // readable as written, not as \u escapes
+        using var json = JsonDocument.Parse(text);
         var root = json.RootElement;
         Assert.Equal("text", root.GetProperty("satEW").GetProperty("type").GetString());
         Assert.Equal("E", root.GetProperty("satEW").GetProperty("value").GetString());
