@@ -137,7 +137,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
         await stream.WriteAsync(watch, token).ConfigureAwait(false);
         Log.Debug($"gpsd at {Endpoint}: watching");
 
-        using var reader = new StreamReader(stream, Encoding.UTF8);
+        var reader = new GpsdLineReader(stream);
         bool gotData = false;
         // Connected but without a fix yet; an earlier fix stays readable meanwhile.
         Publish(generation, LocationStatus.Initialising, null);
@@ -154,4 +154,57 @@ public sealed class GpsdLocationProvider : ILocationProvider
     }
 
     public void Dispose() => Stop();
+}
+
+/// <summary>
+/// Lines of the daemon's output, each at most <see cref="MaxLineBytes"/> long: a longer one (no report is
+/// anywhere near) is skipped whole, so a broken or hostile peer cannot make the reader hold without limit.
+/// </summary>
+public sealed class GpsdLineReader(Stream stream)
+{
+    public const int MaxLineBytes = 64 * 1024;
+
+    private readonly byte[] _chunk = new byte[4096];
+    private readonly MemoryStream _line = new();
+    private int _start, _end;
+    private bool _skipping;
+
+    /// <summary>The next whole line without its end, or null when the peer has closed the connection.</summary>
+    public async Task<string?> ReadLineAsync(CancellationToken token)
+    {
+        while (true)
+        {
+            if (_start == _end)
+            {
+                _start = 0;
+                _end = await stream.ReadAsync(_chunk, token).ConfigureAwait(false);
+                if (_end == 0) return null; // a last line without its end is incomplete: dropped
+            }
+            int newline = Array.IndexOf(_chunk, (byte)'\n', _start, _end - _start);
+            int stop = newline < 0 ? _end : newline;
+            if (!_skipping)
+            {
+                if (_line.Length + (stop - _start) > MaxLineBytes)
+                {
+                    _skipping = true;
+                    _line.SetLength(0);
+                    Log.Debug("gpsd sent a line longer than " + MaxLineBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes: skipped");
+                }
+                else
+                {
+                    _line.Write(_chunk, _start, stop - _start);
+                }
+            }
+            _start = newline < 0 ? _end : newline + 1;
+            if (newline < 0) continue;
+            if (_skipping)
+            {
+                _skipping = false;
+                continue;
+            }
+            string text = Encoding.UTF8.GetString(_line.GetBuffer(), 0, (int)_line.Length).TrimEnd('\r');
+            _line.SetLength(0);
+            return text;
+        }
+    }
 }

@@ -40,3 +40,19 @@ public class GpsdReportTests
     public void Other_lines_are_not_position_reports(string line) =>
         Assert.False(GpsdReportParser.TryParsePosition(line, out _));
 }
+
+public class GpsdLineReaderTests
+{
+    [Fact]
+    public async Task Reads_lines_across_reads_and_skips_one_too_long_to_hold()
+    {
+        string huge = new('x', GpsdLineReader.MaxLineBytes + 10);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes("{\"a\":1}\r\n" + huge + "\n{\"b\":2}\nno end");
+        var reader = new GpsdLineReader(new MemoryStream(bytes));
+
+        Assert.Equal("{\"a\":1}", await reader.ReadLineAsync(CancellationToken.None));
+        Assert.Equal("{\"b\":2}", await reader.ReadLineAsync(CancellationToken.None));
+        // The peer hung up in the middle of a line: it is incomplete and dropped.
+        Assert.Null(await reader.ReadLineAsync(CancellationToken.None));
+    }
+}
