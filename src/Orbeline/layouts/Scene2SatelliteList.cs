@@ -58,7 +58,7 @@ public static partial class SceneLayouts
             normalColor = ButtonMark.Unmarked,
             highlightedColor = Color.From255(30, 70, 190, 150),
             pressedColor = Color.From255(60, 110, 220, 220),
-            disabledColor = Color.From255(120, 130, 145, 140),
+            disabledColor = ButtonMark.DisabledUnmarked,
         };
         var caption = Ui.Label(go.transform, "Text", new Anchors(0, 0, 1, 1, 36, 6, -24, -6), "", 44f, TextAnchor.MiddleLeft, Color.white);
         caption.bestFit = true;
