@@ -3,8 +3,8 @@ using System.Text;
 using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Geometry;
-using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
+using Orbeline.Screens;
 
 namespace Orbeline.Catalogue;
 
@@ -47,6 +47,9 @@ public sealed partial class LoadSatListScript : Behaviour
     private IPreferenceStore? _prefs;
     private RectTransform? _content;
     private Routine? _builder;
+
+    // Index in allSatVsbl of the next satellite the builder will reach; those from here on have no button yet.
+    private int _nextToBuild;
 
     private IPreferenceStore prefs => _prefs ??= Service<IPreferenceStore>();
 
@@ -143,6 +146,7 @@ public sealed partial class LoadSatListScript : Behaviour
     /// <summary>Makes the buttons, one every 0.01 s after a first frame's wait.</summary>
     public IEnumerator LoadSatellittes()
     {
+        _nextToBuild = 0;
         yield return WaitForEndOfFrame.Instance;
         List<Satellite> visible = allSatVsbl;
         if (visible.Count > 0)
@@ -155,6 +159,7 @@ public sealed partial class LoadSatListScript : Behaviour
             for (int i = 0; i < visible.Count; i++)
             {
                 Satellite satellite = visible[i];
+                _nextToBuild = i + 1;
                 if (!IsAboveHorizon(satellite)) continue;
                 // The side is not compared: the same name and longitude on the other side is disabled too.
                 bool isDisabled = hasChoice && satellite.name == chosenName && satellite.longitude == chosenLongitude;
@@ -204,11 +209,7 @@ public sealed partial class LoadSatListScript : Behaviour
         var button = copy.GetComponent<Button>();
         if (button == null) return;
         button.interactable = !isDisabled;
-        if (ParametreScript.isChoosingOneSatScene || satellites == null) return;
-        for (int i = 0; i < satellites.Count; i++)
-        {
-            if (satellites[i].name == name && satellites[i].longitude == longitude) ButtonMark.Set(button, marked: true);
-        }
+        if (!ParametreScript.isChoosingOneSatScene && IsFavourite(name, longitude)) ButtonMark.Set(button, marked: true);
     }
 
     public void ToutSelectionner() => MarkEveryButton(true);
@@ -251,7 +252,9 @@ public sealed partial class LoadSatListScript : Behaviour
 
     /// <summary>
     /// Leaves the screen. In multi-select mode the marked satellites become the favourites, unless the
-    /// screen has no button at all, in which case the stored favourites stay.
+    /// screen has no button at all, in which case the stored favourites stay. The back key works while
+    /// the list is still filling: the favourites whose buttons are not made yet keep their place, or
+    /// leaving early would drop them.
     /// </summary>
     public void Retour()
     {
@@ -271,9 +274,32 @@ public sealed partial class LoadSatListScript : Behaviour
                 if (button == null || select == null || !ButtonMark.IsMarked(button)) continue;
                 favourites.Append(RecordList.Record(select.satName, select.satLongitude, select.satEW));
             }
+            if (isBuilding) AppendFavouritesNotBuiltYet(favourites);
             prefs.SetString(FavouritesKey, favourites.ToString());
         }
         SceneFadeInOut2.Find(scene)?.EndScene(SceneIndex.SkyView);
+    }
+
+    /// <summary>The favourites among the visible satellites the builder has not reached; their buttons would come marked.</summary>
+    private void AppendFavouritesNotBuiltYet(StringBuilder favourites)
+    {
+        if (satellites == null) return;
+        for (int i = _nextToBuild; i < allSatVsbl.Count; i++)
+        {
+            Satellite satellite = allSatVsbl[i];
+            if (IsAboveHorizon(satellite) && IsFavourite(satellite.name, satellite.longitude))
+                favourites.Append(RecordList.Record(satellite));
+        }
+    }
+
+    private bool IsFavourite(string name, float longitude)
+    {
+        if (satellites == null) return false;
+        for (int i = 0; i < satellites.Count; i++)
+        {
+            if (satellites[i].name == name && satellites[i].longitude == longitude) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -305,6 +331,6 @@ public sealed partial class LoadSatListScript : Behaviour
         prefs.DeleteKey("satName");
         prefs.DeleteKey("satEW");
         prefs.DeleteKey("satLongitude");
-        runtime?.services.TryGet<LocationService>()?.Stop();
+        DeviceServices.Location(runtime)?.Stop();
     }
 }

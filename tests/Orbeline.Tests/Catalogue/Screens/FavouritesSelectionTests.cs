@@ -49,12 +49,31 @@ public sealed class FavouritesSelectionTests
         using var t = ListScreen.Open(chooseOne: false, site: null, "A;1;E|B;2;W|C;3;E|",
             prepare: t => { ListScreen.Choose(t, "B", 2f, "W"); t.prefs.SetString(Key, "A;1;E|"); });
         ListScreen.WaitForBuilder(t);
-        Assert.False(ListScreen.ButtonOf(ListScreen.Buttons(t)[1]).interactable);
+        var chosen = ListScreen.ButtonOf(ListScreen.Buttons(t)[1]);
+        Assert.False(chosen.interactable);
+        Color unmarkedLook = chosen.targetGraphic!.drawnColor;
 
         t.driver.Tap(handler);
         Assert.All(ListScreen.Buttons(t), b => Assert.Equal(saved.Length > 0, IsMarked(b)));
+        // The disabled look of the chosen satellite's button still tells whether it is marked.
+        t.driver.Step();
+        Assert.Equal(saved.Length > 0, chosen.targetGraphic!.drawnColor != unmarkedLook);
         t.driver.PressBack();
         Assert.Equal(saved, t.prefs.GetString(Key));
+        ListScreen.WaitForScene(t, SceneIndex.SkyView);
+    }
+
+    [Fact]
+    public void Leaving_while_the_list_fills_keeps_the_favourites_without_a_button_yet()
+    {
+        using var t = ListScreen.Open(chooseOne: false, site: null, ListScreen.NumberedCatalogue(20),
+            prepare: t => t.prefs.SetString(Key, "Sat 1;2;E|Sat 18;19;E|Gone;50;W|"));
+        t.driver.Frames(4);
+        Assert.True(ListScreen.Script(t).isBuilding);
+        Assert.InRange(ListScreen.Buttons(t).Count, 2, 18);
+
+        t.driver.PressBack();
+        Assert.Equal("Sat 1;2;E|Sat 18;19;E|", t.prefs.GetString(Key));
         ListScreen.WaitForScene(t, SceneIndex.SkyView);
     }
 
