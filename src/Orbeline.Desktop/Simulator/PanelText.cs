@@ -36,7 +36,15 @@ public sealed unsafe class PanelText
 
     public PanelText Add(float value, string format)
     {
-        if (value.TryFormat(_chars.AsSpan(_length), out int written, format, CultureInfo.InvariantCulture)) _length += written;
+        Span<char> free = _chars.AsSpan(_length);
+        if (!value.TryFormat(free, out int written, format, CultureInfo.InvariantCulture)) return this;
+        // A tiny negative value rounds to "-0.00": the sign says nothing there.
+        if (written > 1 && free[0] == '-' && !free[1..written].ContainsAnyInRange('1', '9'))
+        {
+            free[1..written].CopyTo(free);
+            written--;
+        }
+        _length += written;
         return this;
     }
 
