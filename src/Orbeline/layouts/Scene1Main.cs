@@ -26,6 +26,8 @@ public static partial class SceneLayouts
         // The screen's background leaves the map area open for the map's camera.
         Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Ui.Paper);
         Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Ui.Paper);
+        // The language is settled before the screen's texts are set, so that the flag and the texts agree.
+        var language = canvas.gameObject.AddComponent<Language>();
         var main = canvas.gameObject.AddComponent<MainScript>();
 
         // The map's area: the map's own camera draws there, under this canvas, which stays clear over it.
@@ -59,7 +61,6 @@ public static partial class SceneLayouts
         // Buttons over the map, in its upper left corner where a drag cannot start.
         var flagButton = Ui.Button(mapArea.transform, "m_LanguageBtn", new Anchors(0, 1, 0, 1, 30, -130, 180, -30), "", null, Color.white);
         flagButton.GetComponent<Image>()!.cornerRadius = 6f;
-        var language = canvas.gameObject.AddComponent<Language>();
         language.m_LanguageBtn = flagButton;
         language.m_FrFlag = Flags.Fr;
         language.m_EnFlag = Flags.En;
@@ -77,9 +78,9 @@ public static partial class SceneLayouts
         GameObject[] bubbles =
         [
             HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.25f, 0.56f, 0.95f, 0.63f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.3f, 0.95f, 0.37f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.74f, 0.8f, 0.8f), "Changer de langue", out main.m_CommentLanguage, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.2f, 0.43f, 0.95f, 0.5f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.62f, 0.95f, 0.69f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.77f, 0.8f, 0.83f), "Changer de langue", out main.m_CommentLanguage, entryPanel.gameObject),
             HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, entryPanel.gameObject),
         ];
         for (int i = 0; i + 1 < bubbles.Length; i++)
@@ -87,6 +88,7 @@ public static partial class SceneLayouts
             bubbles[i].AddComponent<ShowNextHelp>().m_Next = bubbles[i + 1];
             bubbles[i + 1].SetActive(false);
         }
+        help.AddComponent<RestartHelp>().m_Groups = bubbles;
         help.SetActive(false);
 
         // Hints of the navigation buttons.
@@ -125,8 +127,15 @@ public static partial class SceneLayouts
         notice.gameObject.SetActive(false);
 
         BuildSatInfosPanel(root, out var satInfosCanvas);
-        BindMap(scene, main, root, satInfoBtn, satInfosCanvas, help, bubble);
-        // The dialogs stay above the map's own panels.
+        var map = BindMap(scene, main, root, satInfoBtn, satInfosCanvas, help, bubble);
+        // The first bubble waits for the request to switch the location on, which a first run opens at once.
+        bubbles[0].GetComponent<AutoFadeInOutScript>()!.m_MessageBoxWaitingFor = map.MessageBox;
+        // Help over the map's buttons, the messages over the help, the dialogs over everything.
+        help.transform.SetAsLastSibling();
+        map.CanvasMsgInternet.transform.SetAsLastSibling();
+        map.MessageBox.transform.SetAsLastSibling();
+        main.m_SatChooseHelp.transform.SetAsLastSibling();
+        main.m_CommentNext.transform.SetAsLastSibling();
         entry.transform.SetAsLastSibling();
         notice.transform.SetAsLastSibling();
         satInfosCanvas.transform.SetAsLastSibling();
@@ -138,7 +147,7 @@ public static partial class SceneLayouts
     /// The map on the main screen: it takes the information button and panel and the help overlay, and the
     /// screen takes its messages' texts and its refresh for typed coordinates.
     /// </summary>
-    private static void BindMap(Scene scene, MainScript main, Transform root, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
+    private static MapWidgets BindMap(Scene scene, MainScript main, Transform root, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
     {
         var map = MapLayout.Build(scene, root, new MapLayoutParts
         {
@@ -154,6 +163,7 @@ public static partial class SceneLayouts
         main.m_InternetText = map.InternetText;
         main.m_GMapsErrorText = map.GMapsErrorText;
         main.refreshMap = map.Map.Refresh;
+        return map;
     }
 
     private static void BuildSatInfosPanel(Transform root, out GameObject panel)
@@ -217,6 +227,22 @@ public static partial class SceneLayouts
     private static void Outline(InputField field)
     {
         if (field.image != null) field.image.color = MainScript.FieldNormal;
+    }
+}
+
+/// <summary>
+/// The help overlay shown again once every bubble has had its turn (the information button toggles it
+/// before a satellite is chosen) starts the bubbles over from the first.
+/// </summary>
+public sealed class RestartHelp : Behaviour
+{
+    public GameObject[] m_Groups = [];
+
+    public override void OnEnable()
+    {
+        for (int i = 0; i < m_Groups.Length; i++)
+            if (m_Groups[i].activeSelf) return;
+        if (m_Groups.Length > 0) m_Groups[0].SetActive(true);
     }
 }
 

@@ -125,7 +125,9 @@ public sealed partial class GoogleMap
 
     private void ShowPicture(Texture2D picture)
     {
-        if (planeRenderer != null) planeRenderer.texture = picture;
+        if (planeRenderer == null) return;
+        planeRenderer.texture = picture;
+        planeRenderer.enabled = true;
     }
 
     private static float Distance(Vector2 a, Vector2 b)

@@ -65,6 +65,8 @@ public static class MapLayout
         var surface = plane.AddComponent<QuadRenderer>();
         surface.horizontal = true;
         surface.size = new Vector2(PlaneSide, PlaneSide);
+        // Until a picture arrives the camera's background shows, not a blank white sheet under white buttons.
+        surface.enabled = false;
         var collider = plane.AddComponent<PlaneCollider>();
         collider.size = new Vector2(PlaneSide, PlaneSide);
 

@@ -135,6 +135,13 @@ public sealed class MainScreenTests
         Assert.False(Shown(t, "satInfosCanvas"));
         t.driver.Tap("satInfoBtn");
         Assert.True(Shown(t, "m_CanvasHelp"));
+
+        // Once every bubble has had its turn, showing the help again starts them over.
+        t.driver.Wait(60);
+        Assert.False(Shown(t, "m_CanvasHelp/HelpSatInfo"));
+        t.driver.Tap("satInfoBtn");
+        t.driver.Tap("satInfoBtn");
+        Assert.True(Shown(t, "m_CanvasHelp/HelpSat"));
     }
 
     [Theory]
