@@ -1,9 +1,12 @@
 namespace Orbeline.Platform.Device;
 
-/// <summary>The system language, read from the locale environment (LC_ALL, LC_MESSAGES, LANG, then LANGUAGE).</summary>
+/// <summary>
+/// The system language, read from the locale environment: LANGUAGE first, the user's list of preferred
+/// languages for messages, then the message locale LC_ALL, LC_MESSAGES, LANG.
+/// </summary>
 public static class SystemLanguage
 {
-    private static readonly string[] s_variables = ["LC_ALL", "LC_MESSAGES", "LANG", "LANGUAGE"];
+    private static readonly string[] s_variables = ["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"];
 
     private static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal)
     {

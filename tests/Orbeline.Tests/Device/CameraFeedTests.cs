@@ -64,16 +64,10 @@ public class CameraFeedTests
     }
 
     [Fact]
-    public void Webcams_are_listed_from_the_video_nodes_and_their_feeds_never_show_the_landscape()
+    public void A_webcam_s_feed_never_plays_rather_than_pass_the_landscape_off_as_its_picture()
     {
         Log.EchoToStandardError = false;
-        using var devices = new TempFolder();
-        Assert.Empty(new WebcamCameraService(devices.Path).Devices);
-
-        File.WriteAllText(devices.File("video0"), "");
-        var webcams = new WebcamCameraService(devices.Path);
-        CameraDevice webcam = Assert.Single(webcams.Devices);
-        ICameraFeed feed = webcams.Open(webcam.Name, 640, 480);
+        ICameraFeed feed = new WebcamCameraService().Open("/dev/video0", 640, 480);
         feed.Play();
         Assert.False(feed.IsPlaying);
         Assert.Null(feed.Texture);

@@ -10,6 +10,7 @@ public class DeviceFactsTests
     [InlineData("fr_FR.UTF-8", null, "French")]
     [InlineData("de_DE@euro", null, "German")]
     [InlineData("C", "pt_BR:en", "Portuguese")]
+    [InlineData("en_US.UTF-8", "fr:en", "French")]   // the preferred list outranks the locale
     [InlineData(null, null, "Unknown")]
     [InlineData("sv_SE.UTF-8", null, "Unknown")]
     public void System_language_comes_from_the_locale(string? lang, string? language, string expected)
