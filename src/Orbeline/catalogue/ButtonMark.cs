@@ -17,7 +17,7 @@ public static class ButtonMark
     /// interactive, yet select all marks it and returning saves it, so its mark must still show through
     /// the disabled look. Only the appearance follows the mark; the mark itself stays the normal colour.
     /// </summary>
-    public static readonly Color DisabledMarked = Color.From255(120, 55, 60, 170);
+    public static readonly Color DisabledMarked = Color.From255(140, 50, 60, 170);
     public static readonly Color DisabledUnmarked = Color.From255(120, 130, 145, 140);
 
     public static bool IsMarked(Button button) => button.colors.normalColor == Marked;
