@@ -32,14 +32,22 @@ public static class PoseControls
     /// <summary>
     /// A right-button drag on the phone screen grabs the scene: it follows the pointer, so a drag to the right
     /// turns the camera to the left and a drag down raises it. Dragging across the screen's height turns
-    /// the phone by the camera's vertical field of view.
+    /// the phone by the camera's vertical field of view. The picture turns with the screen's rotation, so the
+    /// drag is first turned the same way: along the horizon as seen it changes the bearing, across it the
+    /// elevation.
     /// </summary>
     public static DevicePose Drag(DevicePose pose, float dx, float dy, float screenHeight,
         float verticalFov = LandscapeProjection.DefaultVerticalFov)
     {
         if (screenHeight <= 0f) return pose;
         float degreesPerPixel = verticalFov / screenHeight;
-        return new DevicePose(pose.Bearing - dx * degreesPerPixel, pose.Elevation + dy * degreesPerPixel, pose.Rotation).Normalised();
+        float r = pose.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        // The screen's x axis is turned counter-clockwise by the rotation against the horizon (y down here).
+        float alongHorizon = dx * cos + dy * sin;
+        float downward = dy * cos - dx * sin;
+        return new DevicePose(pose.Bearing - alongHorizon * degreesPerPixel, pose.Elevation + downward * degreesPerPixel,
+            pose.Rotation).Normalised();
     }
 
     /// <summary>One key step: left/right turn the bearing, up/down the elevation, and the rotation keys the screen.</summary>

@@ -6,19 +6,23 @@ namespace Orbeline.Tests.Simulator;
 public class PoseControlsTests
 {
     [Theory]
-    // start bearing, elevation; drag dx, dy over a 1000 px screen; expected bearing, elevation
-    [InlineData(10f, 0f, 100f, 0f, 4f, 0f)]      // drag right: the scene follows, the camera turns left
-    [InlineData(10f, 0f, -500f, 0f, 40f, 0f)]
-    [InlineData(5f, 0f, 250f, 0f, 350f, 0f)]     // across north
-    [InlineData(0f, 0f, 0f, 1000f, 0f, 60f)]     // drag down the whole height: up by the field of view
-    [InlineData(0f, 80f, 0f, 500f, 0f, 90f)]     // stops at the zenith
-    [InlineData(0f, -70f, 0f, -1000f, 0f, -90f)]
-    public void A_right_drag_grabs_the_scene(float b, float e, float dx, float dy, float eb, float ee)
+    // start bearing, elevation, screen rotation; drag dx, dy over a 1000 px screen; expected bearing, elevation
+    [InlineData(10f, 0f, 0f, 100f, 0f, 4f, 0f)]      // drag right: the scene follows, the camera turns left
+    [InlineData(10f, 0f, 0f, -500f, 0f, 40f, 0f)]
+    [InlineData(5f, 0f, 0f, 250f, 0f, 350f, 0f)]     // across north
+    [InlineData(0f, 0f, 0f, 0f, 1000f, 0f, 60f)]     // drag down the whole height: up by the field of view
+    [InlineData(0f, 80f, 0f, 0f, 500f, 0f, 90f)]     // stops at the zenith
+    [InlineData(0f, -70f, 0f, 0f, -1000f, 0f, -90f)]
+    // Screen turned a quarter counter-clockwise: the horizon runs up the window, a drag up follows it.
+    [InlineData(10f, 0f, 90f, 0f, -100f, 16f, 0f)]
+    [InlineData(0f, 0f, 90f, 100f, 0f, 0f, -6f)]     // across the turned horizon: the elevation
+    [InlineData(10f, 0f, 270f, 0f, 100f, 16f, 0f)]
+    public void A_right_drag_grabs_the_scene(float b, float e, float r, float dx, float dy, float eb, float ee)
     {
-        var pose = PoseControls.Drag(new DevicePose(b, e, 30f), dx, dy, 1000f);
+        var pose = PoseControls.Drag(new DevicePose(b, e, r), dx, dy, 1000f);
         Assert.Equal(eb, pose.Bearing, 3);
         Assert.Equal(ee, pose.Elevation, 3);
-        Assert.Equal(30f, pose.Rotation);
+        Assert.Equal(r, pose.Rotation);
     }
 
     [Theory]
