@@ -35,6 +35,13 @@ public sealed class ComposedApp : IDisposable
     public OrbelineApp app { get; }
     public Runtime runtime => app.runtime;
 
+    /// <summary>On the headless host: the web client whose requests hold the simulated clock.</summary>
+    public WebTimeHold? webHold { get; init; }
+
+    /// <summary>A fixed-step driver for this app; headless, it waits for the network's answers before each frame.</summary>
+    public FrameDriver CreateFixedStepDriver() =>
+        webHold != null ? new HeadlessFrameDriver(runtime, webHold) : new FrameDriver(runtime);
+
     public void Dispose() => device.Dispose();
 }
 
@@ -44,7 +51,7 @@ public sealed class HeadlessApp : IDisposable
     internal HeadlessApp(ComposedApp composed)
     {
         this.composed = composed;
-        driver = new FrameDriver(composed.runtime);
+        driver = composed.CreateFixedStepDriver();
     }
 
     public ComposedApp composed { get; }
@@ -78,7 +85,12 @@ public static class AppComposition
         // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
         // landscape undistorted.
         var cameras = new VirtualCameraService(() => device.CameraPresent, () => (screenWidth, screenHeight));
+        // "webcam" opts in to the machine's own cameras: listed from the system, none on a machine without one.
+        ICameraService cameraService = settings.Camera == DeploymentSettings.DefaultCamera
+            ? cameras
+            : CameraServices.Create(settings.Camera, () => device.CameraPresent);
 
+        var webHold = headless ? new WebTimeHold(HttpWebClient.Shared) : null;
         var app = new OrbelineApp(services =>
         {
             services.Register(settings);
@@ -87,13 +99,13 @@ public static class AppComposition
             services.Register(device.Facts);
             services.Register(device.Location);
             services.Register(device.UrlOpener);
-            services.Register<ICameraService>(cameras);
-            services.Register<IWebClient>(HttpWebClient.Shared);
+            services.Register<ICameraService>(cameraService);
+            services.Register<IWebClient>(webHold ?? (IWebClient)HttpWebClient.Shared);
             services.Register<IAudioOutput>(audio ?? new SilentAudioOutput());
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
-        return new ComposedApp(home, settings, preferences, device, cameras, app);
+        return new ComposedApp(home, settings, preferences, device, cameras, app) { webHold = webHold };
     }
 
     /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>
@@ -110,8 +122,6 @@ public static class AppComposition
         device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));
         // Without a window there is no desktop to open links on; they are logged instead.
         if (headless) device.UrlOpener = new LoggingUrlOpener();
-        if (settings.Camera != DeploymentSettings.DefaultCamera)
-            Log.Error($"OrbelineLog AppComposition: camera \"{settings.Camera}\" is not available here, using the virtual camera");
         if (fix is LocationFix start)
         {
             if (device.SimulatedLocation is { } simulated)

@@ -20,7 +20,7 @@ public sealed record CommandLineOptions
     public const int DefaultScreenHeight = 1920;
 
     /// <summary>Accuracies of a <c>--fix</c> given without them, in metres.</summary>
-    public const float DefaultFixAccuracy = 5f;
+    public const float DefaultFixAccuracy = LocationFixText.DefaultHorizontalAccuracy;
 
     public bool Headless { get; init; }
     public string? ScenarioFile { get; init; }
@@ -94,19 +94,6 @@ public sealed record CommandLineOptions
             && width is >= 16 and <= 8192 && height is >= 16 and <= 8192;
     }
 
-    public static bool TryParseFix(string text, out LocationFix fix)
-    {
-        fix = default;
-        string[] parts = text.Split(',');
-        if (parts.Length is not (2 or 4)) return false;
-        var values = new float[4] { 0, 0, DefaultFixAccuracy, DefaultFixAccuracy };
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!float.TryParse(parts[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
-                return false;
-        }
-        if (values[0] is < -90f or > 90f || values[1] is < -180f or > 180f || values[2] < 0f || values[3] < 0f) return false;
-        fix = new LocationFix(values[0], values[1], values[2], values[3]);
-        return true;
-    }
+    /// <summary>Reads "LAT,LON[,HACC,VACC]" as the location service's own reader does.</summary>
+    public static bool TryParseFix(string text, out LocationFix fix) => LocationFixText.TryParse(text, out fix);
 }

@@ -28,7 +28,7 @@ return options.Headless ? RunHeadless(composed, options.ScenarioFile) : RunWindo
 static int RunHeadless(ComposedApp composed, string? scenarioFile)
 {
     var runtime = composed.runtime;
-    var driver = new FrameDriver(runtime);
+    var driver = composed.CreateFixedStepDriver();
     composed.app.Start();
 
     int result = 0;

@@ -30,6 +30,18 @@ public static class DeviceDump
         json.WriteNumber("declination", d.Declination);
         Vector("rawVector", m.Compass.RawVector);
         json.WriteString("orientation", d.Orientation.ToText());
+        json.WritePropertyName("location");
+        json.WriteStartObject();
+        LocationFix fix = d.Location.LatestFix;
+        json.WriteBoolean("enabled", d.Location.IsEnabledByUser);
+        json.WriteString("status", d.Location.Status.ToText());
+        json.WriteNumber("latitude", fix.Latitude);
+        json.WriteNumber("longitude", fix.Longitude);
+        json.WriteNumber("horizontalAccuracy", fix.HorizontalAccuracy);
+        json.WriteNumber("verticalAccuracy", fix.VerticalAccuracy);
+        // Beyond the agreed fields, after them.
+        json.WriteString("provider", d.Location.Provider.Name);
+        json.WriteEndObject();
         json.WritePropertyName("sensors");
         json.WriteStartObject();
         json.WriteBoolean("gyroscope", d.GyroscopePresent);
@@ -38,17 +50,6 @@ public static class DeviceDump
         json.WriteBoolean("compassEnabled", d.CompassEnabled);
         json.WriteBoolean("accelerometer", d.AccelerometerPresent);
         json.WriteBoolean("camera", d.CameraPresent);
-        json.WriteEndObject();
-        json.WritePropertyName("location");
-        json.WriteStartObject();
-        LocationFix fix = d.Location.LatestFix;
-        json.WriteString("provider", d.Location.Provider.Name);
-        json.WriteBoolean("enabled", d.Location.IsEnabledByUser);
-        json.WriteString("status", d.Location.Status.ToText());
-        json.WriteNumber("latitude", fix.Latitude);
-        json.WriteNumber("longitude", fix.Longitude);
-        json.WriteNumber("horizontalAccuracy", fix.HorizontalAccuracy);
-        json.WriteNumber("verticalAccuracy", fix.VerticalAccuracy);
         json.WriteEndObject();
         json.WriteEndObject();
 

@@ -47,6 +47,7 @@ public class WindowEndToEndTests
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
+        Offline.Apply(start);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "dotnet", dll }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         Process process;

@@ -19,7 +19,7 @@ public sealed class DeviceDumpScenarioTests
         Log.EchoToStandardError = false;
         try
         {
-            using var headless = AppComposition.CreateHeadless(home.Path);
+            using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
             headless.app.Start();
             string dumpFile = home.File("device.json");
             var errors = new StringWriter();

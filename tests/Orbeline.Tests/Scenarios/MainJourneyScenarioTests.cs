@@ -36,6 +36,7 @@ public sealed class MainJourneyScenarioTests
         expect pref satLongitude 19.2
         expect pref satEW E
         expect SatInfoText text   Astra 1KR/1L/1M/1N  19.2 E
+        expect satInfoBtn color 0 1 0 1
         tap satInfoBtn
         expect elevationText text 31.64°
         expect azumitText text 158.09°

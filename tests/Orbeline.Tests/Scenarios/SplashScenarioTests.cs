@@ -60,7 +60,7 @@ public sealed class SplashScenarioTests
         Log.Clear();
         try
         {
-            using var headless = AppComposition.CreateHeadless(home.Path);
+            using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
             headless.app.Start();
             string dumpFile = home.File("d.json");
             var errors = new StringWriter();
@@ -82,6 +82,7 @@ public sealed class SplashScenarioTests
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
+        Offline.Apply(start);
         start.ArgumentList.Add(dll);
         foreach (string a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

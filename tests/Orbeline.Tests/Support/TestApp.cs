@@ -29,13 +29,7 @@ public sealed class TestApp : IDisposable
     /// Settings whose every address is a closed loopback port, so no test reaches beyond the machine;
     /// tests that need a server register their own settings after these.
     /// </summary>
-    public static readonly DeploymentSettings Offline = new()
-    {
-        StaticMapEndpoint = "http://127.0.0.1:9/maps/api/staticmap",
-        ProbeUrl = "http://127.0.0.1:9/",
-        VersionServer = "http://127.0.0.1:9",
-        StoreUrl = "http://127.0.0.1:9",
-    };
+    public static DeploymentSettings Offline => Tests.Offline.Settings;
 
     public OrbelineApp app { get; }
     public FrameDriver driver { get; }

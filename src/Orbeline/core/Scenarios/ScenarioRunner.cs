@@ -223,9 +223,7 @@ public sealed class ScenarioRunner
         for (int i = 0; i < 4; i++)
             if (!TryNumber(w[3 + i], out double v)) return "usage: expect PATH color R G B A (numbers from 0 to 1)";
             else want[i] = (float)v;
-        var graphic = WidgetColor.GraphicOf(go);
-        if (graphic == null) return path + " has no graphic";
-        Color c = graphic.color;
+        if (WidgetColor.Of(go) is not Color c) return path + " has no graphic";
         float[] have = [c.r, c.g, c.b, c.a];
         for (int i = 0; i < 4; i++)
             if (!(MathF.Abs(have[i] - want[i]) <= ColorTolerance))

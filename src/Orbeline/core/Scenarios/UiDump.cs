@@ -61,6 +61,39 @@ public static class UiDump
         json.WriteNumber("frame", runtime.time.frameCount);
         json.WriteNumber("screenWidth", runtime.screenWidth);
         json.WriteNumber("screenHeight", runtime.screenHeight);
+        WriteAppState(json);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The application state every screen shares, so a scenario's dump shows what a run decided.</summary>
+    private static void WriteAppState(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("state");
+        var site = ParametreScript.centerLocation;
+        if (site == null) json.WriteNull("centerLocation");
+        else
+        {
+            json.WriteStartArray("centerLocation");
+            json.WriteNumberValue(site.latitude);
+            json.WriteNumberValue(site.longitude);
+            json.WriteEndArray();
+        }
+        json.WriteNumber("zoom", ParametreScript.zoom);
+        json.WriteBoolean("isUserCorrection", ParametreScript.isUserCorrection);
+        json.WriteBoolean("isGPSRunning", ParametreScript.isGPSRunning);
+        json.WriteBoolean("isTheFirstRun", ParametreScript.isTheFirstRun);
+        json.WriteBoolean("isTheFirstRunAfterInstall", ParametreScript.isTheFirstRunAfterInstall);
+        json.WriteBoolean("isChoosingOneSatScene", ParametreScript.isChoosingOneSatScene);
+        json.WriteBoolean("isInstallation", ParametreScript.isInstallation);
+        json.WriteBoolean("isCommingBackFromList", ParametreScript.isCommingBackFromList);
+        json.WriteNumber("previousLevel", ParametreScript.previousLevel);
+        json.WriteNumber("toolToLoad", ParametreScript.toolToLoad);
+        json.WriteBoolean("isListSceneVisited", ParametreScript.isListSceneVisited);
+        json.WriteBoolean("isRASceneVisited", ParametreScript.isRASceneVisited);
+        json.WriteBoolean("isAppRated", ParametreScript.isAppRated);
+        json.WriteBoolean("showVersionMsg", ParametreScript.showVersionMsg);
+        json.WriteString("language", ParametreScript.language);
+        json.WriteNumber("version", ParametreScript.version);
         json.WriteEndObject();
     }
 

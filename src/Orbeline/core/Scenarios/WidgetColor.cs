@@ -10,4 +10,26 @@ public static class WidgetColor
 {
     public static Graphic? GraphicOf(GameObject go) =>
         go.GetComponent<Selectable>()?.targetGraphic ?? go.GetComponent<Graphic>();
+
+    /// <summary>
+    /// The colour a screen gave the widget: a button's background colour times the colour of the state it is
+    /// in (a screen colours a button through its colour set), a plain graphic's own colour; null without a
+    /// graphic. The fades' opacity multiplier is left out.
+    /// </summary>
+    public static Color? Of(GameObject go)
+    {
+        var selectable = go.GetComponent<Selectable>();
+        var graphic = selectable?.targetGraphic ?? go.GetComponent<Graphic>();
+        if (graphic == null) return null;
+        if (selectable == null) return graphic.color;
+        var block = selectable.colors;
+        Color state = selectable.state switch
+        {
+            SelectionState.Disabled => block.disabledColor,
+            SelectionState.Pressed => block.pressedColor,
+            SelectionState.Highlighted => block.highlightedColor,
+            _ => block.normalColor,
+        };
+        return graphic.color * state;
+    }
 }
