@@ -53,7 +53,7 @@ public sealed class SatInfosScript : Behaviour
     }
 
     /// <summary>An angle as the panel shows it: two decimals and a degree sign.</summary>
-    public static string Degrees(float angle) => angle.ToString("F2", CultureInfo.InvariantCulture) + "°";
+    public static string Degrees(float angle) => AngleText.Degrees(angle);
 
     private static void SetText(Text? label, string value)
     {

@@ -79,3 +79,14 @@ public class SatCalculTests
 
     private static float Round2(float value) => MathF.Round(value, 2, MidpointRounding.AwayFromZero);
 }
+
+public sealed class AngleTextTests
+{
+    [Theory]
+    [InlineData(158.0867f, "158.09°")]
+    [InlineData(-14.2149f, "-14.21°")]
+    [InlineData(-0.004f, "0.00°")]
+    [InlineData(0f, "0.00°")]
+    public void Angles_show_two_decimals_and_never_a_negative_zero(float angle, string shown) =>
+        Assert.Equal(shown, Orbeline.Geometry.AngleText.Degrees(angle));
+}

@@ -99,11 +99,7 @@ public static class ToolCommands
         && double.IsFinite(value) && Math.Abs(value) <= limit;
 
     /// <summary>Exactly two decimals with "."; a value that rounds to zero is "0.00", never "-0.00".</summary>
-    public static string TwoDecimals(double value)
-    {
-        string text = value.ToString("F2", CultureInfo.InvariantCulture);
-        return text == "-0.00" ? "0.00" : text;
-    }
+    public static string TwoDecimals(double value) => AngleText.TwoDecimals(value);
 
     private static int PrefStress(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr)
     {
