@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Scenarios;
@@ -53,35 +52,12 @@ public sealed class MainJourneyScenarioTests
         server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
         server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
         string home = Path.Combine(work.Path, "home");
-        Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, "settings.json"), $$"""
-            { "staticMapEndpoint": "{{server.BaseUrl}}{{LoopbackServer.StaticMapPath}}",
-              "probeUrl": "{{server.BaseUrl}}{{LoopbackServer.ProbePath}}",
-              "versionServer": "{{server.BaseUrl}}" }
-            """);
         File.WriteAllText(work.File("journey.scn"), Journey);
 
-        var (code, stderr) = Run(work.Path, "--headless", "--home", home, "--scenario", "journey.scn");
+        var (code, stderr) = Executable.Run(server, work.Path, "--headless", "--home", home, "--scenario", "journey.scn");
 
         Assert.True(code == 0, stderr);
         Assert.Contains(server.RequestsTo(LoopbackServer.StaticMapPath), r => r.Contains("center=48.849998,2.350000&zoom=18", StringComparison.Ordinal));
         Assert.True(File.Exists(work.File("journey.json")));
-    }
-
-    private static (int code, string stderr) Run(string workingDirectory, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(90_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not finish");
-        }
-        stdout.Wait();
-        return (process.ExitCode, stderr.Result);
     }
 }

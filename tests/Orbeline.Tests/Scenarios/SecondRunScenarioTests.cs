@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Orbeline.Tests.Scenarios;
@@ -33,12 +32,12 @@ public sealed class SecondRunScenarioTests
         File.WriteAllText(work.File("first.scn"), ChooseAndLeave);
         File.WriteAllText(work.File("second.scn"), Look);
 
-        var first = Run(work.Path, "--headless", "--home", home, "--scenario", "first.scn");
-        Assert.True(first.code == 0, first.stderr);
+        var first = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "first.scn");
+        Assert.True(first.code == 0, first.output);
         Assert.True(State(work.File("first.json")).GetProperty("isTheFirstRunAfterInstall").GetBoolean());
 
-        var second = Run(work.Path, "--headless", "--home", home, "--scenario", "second.scn");
-        Assert.True(second.code == 0, second.stderr);
+        var second = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "second.scn");
+        Assert.True(second.code == 0, second.output);
         var state = State(work.File("second.json"));
         Assert.False(state.GetProperty("isTheFirstRunAfterInstall").GetBoolean());
         Assert.Equal([0.0, 0.0], state.GetProperty("centerLocation").EnumerateArray().Select(v => v.GetDouble()));
@@ -46,22 +45,4 @@ public sealed class SecondRunScenarioTests
 
     private static JsonElement State(string dumpFile) =>
         JsonDocument.Parse(File.ReadAllText(dumpFile)).RootElement.GetProperty("state").Clone();
-
-    private static (int code, string stderr) Run(string workingDirectory, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        Offline.Apply(start);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not finish");
-        }
-        stdout.Wait();
-        return (process.ExitCode, stderr.Result);
-    }
 }

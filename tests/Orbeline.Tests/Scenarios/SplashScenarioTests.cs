@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Orbeline.Core;
 using Orbeline.Core.Scenarios;
@@ -78,25 +77,6 @@ public sealed class SplashScenarioTests
         }
     }
 
-    private static (int code, string stderr) RunExecutable(string workingDirectory, params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = workingDirectory };
-        Offline.Apply(start);
-        start.ArgumentList.Add(dll);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        string stderr = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not finish");
-        }
-        stdout.Wait();
-        return (process.ExitCode, stderr);
-    }
-
     [Fact]
     public void The_executable_runs_a_scenario_headless_and_fails_naming_the_line()
     {
@@ -105,12 +85,12 @@ public sealed class SplashScenarioTests
         File.WriteAllText(work.File("ok.scn"), string.Format(SplashToMain, "d.json"));
         File.WriteAllText(work.File("bad.scn"), "wait 0.5\n# the splash is still up\nexpect scene 1\n");
 
-        var (code, stderr) = RunExecutable(work.Path, "--headless", "--home", home, "--scenario", "ok.scn");
+        var (code, stderr) = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "ok.scn");
         Assert.True(code == 0, stderr);
         AssertDumpShape(work.File("d.json"));
         Assert.True(Directory.Exists(home), "the home folder is created when missing");
 
-        (code, stderr) = RunExecutable(work.Path, "--headless", "--home", home, "--scenario", "bad.scn");
+        (code, stderr) = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "bad.scn");
         Assert.Equal(1, code);
         Assert.Contains("scenario bad.scn:3: expect scene 1: expected scene 1, but scene 0 is open", stderr);
     }
@@ -123,7 +103,7 @@ public sealed class SplashScenarioTests
     public void The_executable_refuses_bad_flags_with_its_usage(params string[] args)
     {
         using var work = new TempFolder();
-        var (code, stderr) = RunExecutable(work.Path, args);
+        var (code, stderr) = Executable.Run(work.Path, args);
         Assert.Equal(2, code);
         Assert.Contains("usage: Orbeline.Desktop", stderr);
     }
