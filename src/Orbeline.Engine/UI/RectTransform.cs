@@ -71,22 +71,40 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in phone-screen pixels (y down), not counting rotation or scale.</summary>
-    public Rect screenRect
+    public Rect screenRect => Resolve(out _);
+
+    /// <summary>
+    /// The screen rectangle, with the scale of the canvas above it. One walk up the tree: every widget between
+    /// this one and its canvas shares that canvas, so the scale is found once, where the walk ends.
+    /// </summary>
+    private Rect Resolve(out float scale)
     {
-        get
+        var own = gameObject.GetComponent<Canvas>();
+        if (own != null)
         {
-            var own = gameObject.GetComponent<Canvas>();
-            if (own != null) return own.screenRect;
-            var parent = parentRect;
-            if (parent == null) return new Rect(0, 0, 0, 0);
-            Rect p = parent.screenRect;
-            float s = canvas?.scaleFactor ?? 1f;
-            float left = p.x + anchorMin.x * p.width + offsetMin.x * s;
-            float right = p.x + anchorMax.x * p.width + offsetMax.x * s;
-            float bottom = p.y + p.height - (anchorMin.y * p.height + offsetMin.y * s);
-            float top = p.y + p.height - (anchorMax.y * p.height + offsetMax.y * s);
-            return new Rect(left, top, right - left, bottom - top);
+            scale = own.scaleFactor;
+            return own.screenRect;
         }
+        var parent = parentRect;
+        if (parent == null)
+        {
+            scale = canvas?.scaleFactor ?? 1f;
+            return new Rect(0, 0, 0, 0);
+        }
+        return PlaceIn(parent.Resolve(out scale), scale);
+    }
+
+    /// <summary>
+    /// This widget's rectangle inside its parent's screen rectangle (y down), with offsets scaled from
+    /// reference to screen pixels by the canvas's scale factor.
+    /// </summary>
+    public Rect PlaceIn(Rect p, float scale)
+    {
+        float left = p.x + anchorMin.x * p.width + offsetMin.x * scale;
+        float right = p.x + anchorMax.x * p.width + offsetMax.x * scale;
+        float bottom = p.y + p.height - (anchorMin.y * p.height + offsetMin.y * scale);
+        float top = p.y + p.height - (anchorMax.y * p.height + offsetMax.y * scale);
+        return new Rect(left, top, right - left, bottom - top);
     }
 
     /// <summary>The rectangle's size in canvas (reference) pixels.</summary>
