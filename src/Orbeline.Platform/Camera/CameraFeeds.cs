@@ -65,8 +65,16 @@ public sealed class VirtualCameraService : ICameraService
         return feed;
     }
 
-    /// <summary>The feed being played, if any: only then is there a picture to draw.</summary>
-    public ICameraFeed? PlayingFeed => _feeds.LastOrDefault(f => f.IsPlaying);
+    /// <summary>The feed being played, if any: only then is there a picture to draw. Asked once a frame.</summary>
+    public ICameraFeed? PlayingFeed
+    {
+        get
+        {
+            for (int i = _feeds.Count - 1; i >= 0; i--)
+                if (_feeds[i].IsPlaying) return _feeds[i];
+            return null;
+        }
+    }
 }
 
 /// <summary>
