@@ -1,12 +1,14 @@
 using System.Globalization;
 using Orbeline.Engine;
+using Orbeline.Platform.Settings;
 
 namespace Orbeline.Platform.Device;
 
 /// <summary>Facts about the device and the installed app, and the few requests the app makes of the system.</summary>
 public sealed class AppFacts
 {
-    public const string DefaultIdentifier = "com.Mervanto.Orbeline";
+    /// <summary>The identifier the deployment settings give when none is set.</summary>
+    public const string DefaultIdentifier = DeploymentSettings.DefaultAppIdentifier;
     public const int DefaultScreenWidth = 1080, DefaultScreenHeight = 1920;
 
     private bool _keepScreenOn;
