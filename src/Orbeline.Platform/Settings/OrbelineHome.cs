@@ -1,3 +1,5 @@
+using Orbeline.Platform.Preferences;
+
 namespace Orbeline.Platform.Settings;
 
 /// <summary>
@@ -8,7 +10,7 @@ public static class OrbelineHome
 {
     public const string EnvironmentVariable = "ORBELINE_HOME";
     public const string SettingsFileName = "settings.json";
-    public const string PreferencesFileName = "preferences.json";
+    public const string PreferencesFileName = FilePreferenceStore.DefaultFileName;
 
     /// <summary>The home folder's full path; <paramref name="environment"/> reads a variable (null when unset).</summary>
     public static string Resolve(string? flag, Func<string, string?> environment)
