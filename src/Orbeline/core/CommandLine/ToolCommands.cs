@@ -58,15 +58,15 @@ public static class ToolCommands
         latitude = (float)latitude;
         longitude = (float)longitude;
         float azimuth = SatCalcul.getAzimuth(latitude, longitude, satellite);
-        stdout.WriteLine("azimuth " + TwoDecimals(azimuth));
-        stdout.WriteLine("elevation " + TwoDecimals(SatCalcul.getElevation(latitude, longitude, satellite)));
-        stdout.WriteLine("skew " + TwoDecimals(SatCalcul.getSkew(latitude, longitude, satellite)));
+        stdout.WriteLine("azimuth " + AngleText.TwoDecimals(azimuth));
+        stdout.WriteLine("elevation " + AngleText.TwoDecimals(SatCalcul.getElevation(latitude, longitude, satellite)));
+        stdout.WriteLine("skew " + AngleText.TwoDecimals(SatCalcul.getSkew(latitude, longitude, satellite)));
 
         if (declinationAt?.Invoke(latitude, longitude) is double declination)
         {
             double magnetic = (azimuth - declination) % 360.0;
             if (magnetic < 0) magnetic += 360.0;
-            stdout.WriteLine("magnetic-azimuth " + TwoDecimals(magnetic));
+            stdout.WriteLine("magnetic-azimuth " + AngleText.TwoDecimals(magnetic));
         }
         return 0;
     }
@@ -97,9 +97,6 @@ public static class ToolCommands
         double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
             CultureInfo.InvariantCulture, out value)
         && double.IsFinite(value) && Math.Abs(value) <= limit;
-
-    /// <summary>Exactly two decimals with "."; a value that rounds to zero is "0.00", never "-0.00".</summary>
-    public static string TwoDecimals(double value) => AngleText.TwoDecimals(value);
 
     private static int PrefStress(ReadOnlySpan<string> args, TextWriter stdout, TextWriter stderr)
     {
