@@ -155,7 +155,7 @@ public sealed class UiEvents : IFrameHook
         if (canvas != null)
         {
             _canvasOrder = canvas.sortingOrder;
-            HitTree(go, null);
+            HitTree(go, canvas.screenRect, canvas.scaleFactor, null);
             return;
         }
         for (int i = 0; i < go.transform.childCount; i++) HitCanvases(go.transform.GetChild(i).gameObject);
@@ -163,13 +163,19 @@ public sealed class UiEvents : IFrameHook
 
     private int _canvasOrder;
 
-    private void HitTree(GameObject go, Rect? clip)
+    /// <summary>
+    /// Hit-tests an object and its children; each child's rectangle is placed in its parent's as the walk
+    /// goes down, rather than worked out again from the root for every object.
+    /// </summary>
+    private void HitTree(GameObject go, Rect parentRect, float scale, Rect? clip)
     {
         if (!go.activeSelf) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
-        Rect r = rt.screenRect;
         if (clip is Rect c && !c.Contains(_hitPoint)) return;
+        var ownCanvas = go.GetComponent<Canvas>();
+        if (ownCanvas != null) scale = ownCanvas.scaleFactor;
+        Rect r = ownCanvas != null ? ownCanvas.screenRect : rt.PlaceIn(parentRect, scale);
         var g = go.GetComponent<Graphic>();
         if (g != null && g.enabled && g.raycastTarget && r.Contains(_hitPoint))
         {
@@ -180,7 +186,7 @@ public sealed class UiEvents : IFrameHook
             }
         }
         Rect? childClip = rt.clipsChildren ? (clip is Rect cc ? RectTransform.Intersect(cc, r) : r) : clip;
-        for (int i = 0; i < go.transform.childCount; i++) HitTree(go.transform.GetChild(i).gameObject, childClip);
+        for (int i = 0; i < go.transform.childCount; i++) HitTree(go.transform.GetChild(i).gameObject, r, scale, childClip);
     }
 
     private static Selectable? FindSelectable(Graphic? hit) => FindInParents<Selectable>(hit);
