@@ -50,8 +50,10 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 
 static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.Platform.Audio.IAudioOutput? audio)
 {
+    // The touch dispatch is the app's from its construction: looked up once, not in every frame.
+    var uiEvents = composed.runtime.FindHook<UiEvents>();
     using var panel = new Orbeline.Desktop.Simulator.SimulatorPanel(composed.device,
-        () => composed.runtime.FindHook<UiEvents>()?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
+        () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
     using var camera = new Orbeline.Desktop.Simulator.VirtualCameraPicture(composed.cameras, composed.device);
     var window = new DesktopOptions
     {
