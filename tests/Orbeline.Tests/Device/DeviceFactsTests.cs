@@ -75,17 +75,10 @@ public class DeviceFactsTests
     [Fact]
     public void Webcam_lists_video_nodes_and_none_on_a_machine_without_them()
     {
-        string dir = Directory.CreateTempSubdirectory("orbeline-dev").FullName;
-        try
-        {
-            Assert.Empty(new WebcamCameraService(dir).Devices);
-            File.WriteAllText(Path.Combine(dir, "video0"), "");
-            Assert.Single(new WebcamCameraService(dir).Devices);
-            Assert.Empty(new WebcamCameraService(Path.Combine(dir, "missing")).Devices);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = new TempFolder();
+        Assert.Empty(new WebcamCameraService(dir.Path).Devices);
+        File.WriteAllText(dir.File("video0"), "");
+        Assert.Single(new WebcamCameraService(dir.Path).Devices);
+        Assert.Empty(new WebcamCameraService(dir.File("missing")).Devices);
     }
 }
