@@ -55,7 +55,7 @@ public sealed class PreferenceKillTests : IDisposable
 
     private static Process StartStress(string file)
     {
-        string desktop = Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll");
+        string desktop = Executable.Dll;
         Assert.True(File.Exists(desktop), desktop + " is missing");
         var start = new ProcessStartInfo(DotnetHost())
         {
