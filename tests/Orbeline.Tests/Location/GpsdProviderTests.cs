@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Orbeline.Platform.Location;
+using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Location;
 
@@ -53,7 +54,7 @@ public class GpsdProviderTests
     [Fact]
     public async Task An_unreachable_daemon_reads_failed()
     {
-        int port = FreePort();
+        int port = LoopbackServer.ClosedPort();
         using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port)) { InitialBackOff = TimeSpan.FromMilliseconds(100) };
         provider.Start();
         provider.Tick(0);
@@ -62,13 +63,6 @@ public class GpsdProviderTests
         provider.Tick(1);
         Assert.Equal(LocationStatus.Failed, provider.Status);
         Assert.False(provider.LatestFix.HasPosition);
-    }
-
-    internal static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     internal static async Task Until(GpsdLocationProvider provider, Func<(LocationStatus Status, LocationFix Fix), bool> condition, TimeSpan? limit = null)

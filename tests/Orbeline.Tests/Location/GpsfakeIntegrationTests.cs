@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Orbeline.Platform.Location;
+using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Location;
 
@@ -37,7 +38,7 @@ public class GpsfakeIntegrationTests
         string gpsfake = Gpsfake.Path ?? throw new InvalidOperationException("gpsfake is required on CI: apt-get install gpsd gpsd-clients");
         Assert.NotNull(Gpsfake.Find("gpsd"));
         string log = NmeaLog("lisbon-still.nmea");
-        int port = GpsdProviderTests.FreePort();
+        int port = LoopbackServer.ClosedPort();
 
         var start = new ProcessStartInfo(gpsfake)
         {
