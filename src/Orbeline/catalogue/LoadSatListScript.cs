@@ -260,7 +260,7 @@ public sealed partial class LoadSatListScript : Behaviour
     {
         if (ParametreScript.isChoosingOneSatScene)
         {
-            SceneFadeInOut2.Find(scene)?.EndScene(SceneIndex.Main);
+            SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
             return;
         }
         CollectButtons();
@@ -277,7 +277,7 @@ public sealed partial class LoadSatListScript : Behaviour
             if (isBuilding) AppendFavouritesNotBuiltYet(favourites);
             prefs.SetString(FavouritesKey, favourites.ToString());
         }
-        SceneFadeInOut2.Find(scene)?.EndScene(SceneIndex.SkyView);
+        SceneFadeInOut2.FadeTo(scene, SceneIndex.SkyView);
     }
 
     /// <summary>The favourites among the visible satellites the builder has not reached; their buttons would come marked.</summary>

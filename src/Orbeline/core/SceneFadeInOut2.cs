@@ -54,4 +54,7 @@ public sealed class SceneFadeInOut2 : Behaviour
 
     /// <summary>The fader of the current scene, or null when the scene has none.</summary>
     public static SceneFadeInOut2? Find(Scene scene) => scene.FindWithTag(Tag)?.GetComponent<SceneFadeInOut2>();
+
+    /// <summary>Fades the scene out to scene <paramref name="level"/> through its fader; a scene without one stays.</summary>
+    public static void FadeTo(Scene scene, int level) => Find(scene)?.EndScene(level);
 }

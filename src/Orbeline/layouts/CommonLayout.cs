@@ -17,9 +17,6 @@ public static partial class SceneLayouts
         return fader;
     }
 
-    /// <summary>Fades the current scene out to another, through the scene's fader.</summary>
-    public static void FadeTo(Scene scene, int level) => SceneFadeInOut2.Find(scene)?.EndScene(level);
-
     /// <summary>A title bar across the top of a screen.</summary>
     public static Text TitleBar(Transform canvas, string name, string title)
     {

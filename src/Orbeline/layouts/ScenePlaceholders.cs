@@ -13,17 +13,17 @@ public static partial class SceneLayouts
     }
 
     private static void BuildSkyView(Scene scene) =>
-        BuildBasicScreen(scene, "Pointage", () => FadeTo(scene, ParametreScript.previousLevel));
+        BuildBasicScreen(scene, "Pointage", () => SceneFadeInOut2.FadeTo(scene, ParametreScript.previousLevel));
 
     private static void BuildAzimuthInstruction(Scene scene) =>
         BuildBasicScreen(scene, "Azimut", () =>
         {
             ParametreScript.toolToLoad = ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub;
-            FadeTo(scene, SceneIndex.Tools);
+            SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
         });
 
     private static void BuildSkyFinderInstruction(Scene scene) =>
-        BuildBasicScreen(scene, "Recherche du satellite", () => FadeTo(scene, SceneIndex.Main));
+        BuildBasicScreen(scene, "Recherche du satellite", () => SceneFadeInOut2.FadeTo(scene, SceneIndex.Main));
 
     /// <summary>A screen with its title bar, its fader and its back-key reaction.</summary>
     private static Canvas BuildBasicScreen(Scene scene, string title, Action onBack)
@@ -75,25 +75,23 @@ public sealed class ToolPanelChoice : Behaviour
             case ToolCode.PlumbLine:
             case ToolCode.Compass:
                 // Inside the guided installation back leaves for the main screen; opened from the hub, it returns there.
-                if (ParametreScript.isInstallation) FadeTo(SceneIndex.Main);
+                if (ParametreScript.isInstallation) SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
                 else
                 {
                     ParametreScript.toolToLoad = ToolCode.Hub;
-                    FadeTo(SceneIndex.Tools);
+                    SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
                 }
                 break;
             case ToolCode.Polarisation:
             case ToolCode.Elevation:
             case ToolCode.Recap:
-                FadeTo(SceneIndex.Main);
+                SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
                 break;
             default:
                 // The hub's back key toggles the exit confirmation, which comes with the messages.
                 break;
         }
     }
-
-    private void FadeTo(int level) => SceneFadeInOut2.Find(scene)?.EndScene(level);
 
     private static string TitleOf(int toolCode) => toolCode switch
     {
