@@ -21,7 +21,6 @@ public sealed class SimulatorPanel : IDisposable
     private readonly Func<bool> _textInputFocused;
     private readonly PanelUi _ui = new();
     private readonly VirtualLandscape _preview;
-    private FontSet? _ownFonts;
     private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
     private bool _phoneDragging;
     private float _scroll;
@@ -38,12 +37,11 @@ public sealed class SimulatorPanel : IDisposable
 
     public float phoneAspect { get; set; }
 
-    /// <summary>The host's panel hook: input then drawing, with the panel's own font (loaded on first use).</summary>
-    public void Frame(Rectangle area)
+    /// <summary>The host's panel hook: input then drawing, in the window's regular font.</summary>
+    public void Frame(Rectangle area, FontSet fonts)
     {
-        _ownFonts ??= FontSet.Load();
         HandleInput(area);
-        Draw(area, _ownFonts.regular.font);
+        Draw(area, fonts.regular.font);
     }
 
     /// <summary>Takes the mouse and keys for the panel; true when the pointer is over it.</summary>
@@ -323,10 +321,5 @@ public sealed class SimulatorPanel : IDisposable
         _ = area;
     }
 
-    public void Dispose()
-    {
-        _preview.Dispose();
-        if (Raylib.IsWindowReady()) _ownFonts?.Dispose();
-        _ownFonts = null;
-    }
+    public void Dispose() => _preview.Dispose();
 }

@@ -21,8 +21,8 @@ public sealed class DesktopOptions
     /// <summary>Width in window pixels of the region beside the phone reserved for the simulator panel.</summary>
     public int panelWidth { get; init; } = 400;
 
-    /// <summary>Draws the simulator panel every frame inside its rectangle (and reads the mouse there).</summary>
-    public Action<Rectangle>? drawPanel { get; init; }
+    /// <summary>Draws the simulator panel every frame inside its rectangle (and reads the mouse there), with the window's fonts.</summary>
+    public Action<Rectangle, FontSet>? drawPanel { get; init; }
 
     /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
     public Action<PhonePointer>? phonePointer { get; init; }

@@ -119,7 +119,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawLineEx(new System.Numerics.Vector2(panel.x, 0), new System.Numerics.Vector2(panel.x, panel.height), 1f, new RColor(70, 74, 84, 255));
         if (_options.drawPanel != null)
         {
-            _options.drawPanel(rect);
+            _options.drawPanel(rect, _fonts);
             return;
         }
         var face = _fonts.regular;
