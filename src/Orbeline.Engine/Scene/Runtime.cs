@@ -165,11 +165,23 @@ public sealed class Runtime
         if (b.destroyed || b.awoken || !b.gameObject.activeInHierarchy) return;
         b.awoken = true;
         Invoke(b, static x => x.Awake(), "Awake");
-        if (b.isActiveAndEnabled && !b.enabledCalled)
-        {
-            b.enabledCalled = true;
-            Invoke(b, static x => x.OnEnable(), "OnEnable");
-        }
+        if (b.isActiveAndEnabled) Show(b);
+    }
+
+    /// <summary>Calls the shown handler unless it already ran since the behaviour was last hidden.</summary>
+    private static void Show(Behaviour b)
+    {
+        if (b.enabledCalled) return;
+        b.enabledCalled = true;
+        Invoke(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    /// <summary>Calls the hidden handler if the shown one ran.</summary>
+    private static void Hide(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        Invoke(b, static x => x.OnDisable(), "OnDisable");
     }
 
     internal void OnActivationChanged(GameObject root, bool nowActive)
@@ -191,17 +203,9 @@ public sealed class Runtime
             if (nowActive)
             {
                 if (!b.awoken) { if (_building == 0) Awaken(b); }
-                else if (b.enabled && !b.enabledCalled)
-                {
-                    b.enabledCalled = true;
-                    Invoke(b, static x => x.OnEnable(), "OnEnable");
-                }
+                else if (b.enabled) Show(b);
             }
-            else if (b.enabledCalled)
-            {
-                b.enabledCalled = false;
-                Invoke(b, static x => x.OnDisable(), "OnDisable");
-            }
+            else Hide(b);
         }
         for (int i = 0; i < go.transform.childCount; i++)
         {
@@ -214,20 +218,9 @@ public sealed class Runtime
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (!b.registered || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled)
-        {
-            if (!b.awoken) Awaken(b);
-            else if (!b.enabledCalled)
-            {
-                b.enabledCalled = true;
-                Invoke(b, static x => x.OnEnable(), "OnEnable");
-            }
-        }
-        else if (b.enabledCalled)
-        {
-            b.enabledCalled = false;
-            Invoke(b, static x => x.OnDisable(), "OnDisable");
-        }
+        if (!b.enabled) Hide(b);
+        else if (!b.awoken) Awaken(b);
+        else Show(b);
     }
 
     internal void OnComponentDestroyed(Component c)
