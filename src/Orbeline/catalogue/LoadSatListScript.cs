@@ -328,9 +328,7 @@ public sealed partial class LoadSatListScript : Behaviour
     /// <summary>A chosen satellite lasts one run: it is forgotten when the app quits here.</summary>
     public override void OnApplicationQuit()
     {
-        prefs.DeleteKey("satName");
-        prefs.DeleteKey("satEW");
-        prefs.DeleteKey("satLongitude");
+        ParametreScript.ForgetChosenSatellite(prefs);
         DeviceServices.Location(runtime)?.Stop();
     }
 }

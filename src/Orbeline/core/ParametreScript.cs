@@ -48,9 +48,7 @@ public static class ParametreScript
         centerLocation = new GoogleMapLocation(0, 0);
 
         // The satellite choice lasts one run, even when the last run ended without its quit handler.
-        prefs.DeleteKey("satName");
-        prefs.DeleteKey("satEW");
-        prefs.DeleteKey("satLongitude");
+        ForgetChosenSatellite(prefs);
 
         if (prefs.HasKey("notFirstExecution"))
         {
@@ -66,6 +64,14 @@ public static class ParametreScript
         isRASceneVisited = prefs.HasKey("isRASceneVisited");
         isAppRated = prefs.HasKey("isAppRated");
         return true;
+    }
+
+    /// <summary>Deletes the chosen satellite's keys; a choice lasts one run.</summary>
+    public static void ForgetChosenSatellite(IPreferenceStore prefs)
+    {
+        prefs.DeleteKey("satName");
+        prefs.DeleteKey("satEW");
+        prefs.DeleteKey("satLongitude");
     }
 
     /// <summary>
