@@ -84,6 +84,7 @@ public sealed record CommandLineOptions
         return true;
     }
 
+    /// <summary>Reads "WxH" (e.g. 1080x1920); false for anything else or a side outside 16 to 8192 pixels.</summary>
     public static bool TryParseScreen(string text, out int width, out int height)
     {
         width = height = 0;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Raylib_cs;
 
 namespace Orbeline.Desktop.Window;
@@ -6,12 +5,9 @@ namespace Orbeline.Desktop.Window;
 /// <summary>How the desktop window is set up: the phone screen's pixel size and the hooks of the side panel.</summary>
 public sealed class DesktopOptions
 {
-    public const int DefaultScreenWidth = 1080;
-    public const int DefaultScreenHeight = 1920;
-
     /// <summary>The phone screen in pixels (what the app lays itself out for).</summary>
-    public int screenWidth { get; init; } = DefaultScreenWidth;
-    public int screenHeight { get; init; } = DefaultScreenHeight;
+    public int screenWidth { get; init; } = CommandLineOptions.DefaultScreenWidth;
+    public int screenHeight { get; init; } = CommandLineOptions.DefaultScreenHeight;
 
     public int windowWidth { get; init; } = 1280;
     public int windowHeight { get; init; } = 800;
@@ -41,17 +37,6 @@ public sealed class DesktopOptions
 
     /// <summary>Streams of the playing sounds are refilled once a frame; closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
-
-    /// <summary>Reads "WxH" (e.g. 1080x1920); false for anything else or a size below 16 pixels.</summary>
-    public static bool TryParseScreen(string text, out int width, out int height)
-    {
-        width = height = 0;
-        int x = text.IndexOfAny(['x', 'X']);
-        if (x <= 0) return false;
-        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= 16 && height >= 16 && width <= 8192 && height <= 8192;
-    }
 }
 
 /// <summary>The mouse over the phone screen in one frame, in phone pixels (y down).</summary>

@@ -1,3 +1,4 @@
+using Orbeline.Desktop;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 
@@ -47,7 +48,7 @@ public class WindowLayoutTests
     [InlineData("8x8", false, 0, 0)]
     public void ScreenSizeText(string text, bool ok, int w, int h)
     {
-        Assert.Equal(ok, DesktopOptions.TryParseScreen(text, out int width, out int height));
+        Assert.Equal(ok, CommandLineOptions.TryParseScreen(text, out int width, out int height));
         if (ok) Assert.Equal((w, h), (width, height));
     }
 }
