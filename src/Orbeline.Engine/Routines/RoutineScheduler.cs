@@ -39,12 +39,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopEverything()
-    {
-        for (int i = 0; i < _running.Count; i++) _running[i].isRunning = false;
-        _running.Clear();
-    }
-
     private static bool IsInside(GameObject candidate, GameObject root)
     {
         for (Transform? t = candidate.transform; t != null; t = t.parent)

@@ -22,8 +22,6 @@ public sealed class QuadRenderer : Renderer
     public Vector2 size = Vector2.one;
     /// <summary>Lies in the local x/z plane, facing up, instead of the x/y plane.</summary>
     public bool horizontal;
-    /// <summary>Draws from both sides.</summary>
-    public bool doubleSided = true;
 
     public override Bounds bounds => Bounds.OfLocalBox(transform, horizontal ? new Vector3(size.x, 0f, size.y) : new Vector3(size.x, size.y, 0f));
 }

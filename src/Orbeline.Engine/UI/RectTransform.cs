@@ -118,23 +118,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The clip rectangle inherited from ancestors that clip, or null when nothing clips.</summary>
-    public Rect? clipRect
-    {
-        get
-        {
-            Rect? clip = null;
-            for (Transform? t = transform.parent; t != null; t = t.parent)
-            {
-                var rt = t.gameObject.GetComponent<RectTransform>();
-                if (rt == null || !rt.clipsChildren) continue;
-                Rect r = rt.screenRect;
-                clip = clip == null ? r : Intersect(clip.Value, r);
-            }
-            return clip;
-        }
-    }
-
     public static Rect Intersect(Rect a, Rect b)
     {
         float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
