@@ -1,7 +1,6 @@
 using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
-using Orbeline.Platform.Settings;
 
 namespace Orbeline.Tests;
 
@@ -19,17 +18,12 @@ public sealed class TestApp : IDisposable
         app = new OrbelineApp(s =>
         {
             s.Register<IPreferenceStore>(prefs);
-            s.Register(Offline);
+            // Tests that need a server register their own settings after these.
+            s.Register(Offline.Settings);
             moreServices?.Invoke(s, this);
         }, screenWidth, screenHeight);
         driver = new FrameDriver(app.runtime);
     }
-
-    /// <summary>
-    /// Settings whose every address is a closed loopback port, so no test reaches beyond the machine;
-    /// tests that need a server register their own settings after these.
-    /// </summary>
-    public static DeploymentSettings Offline => Tests.Offline.Settings;
 
     public OrbelineApp app { get; }
     public FrameDriver driver { get; }
