@@ -41,8 +41,6 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window was closed (the app's quit handlers have run) or the app quit by itself.</summary>
     public bool closed { get; private set; }
 
-    public WindowLayout layout => _layout;
-
     /// <summary>One real frame: input, the app's frame, drawing, end-of-frame waits.</summary>
     public void Frame()
     {
@@ -141,8 +139,6 @@ public sealed class DesktopWindow : IDisposable
             x += face.Advance(c, size);
         }
     }
-
-    public FontSet fonts => _fonts;
 
     private static Rectangle ToRectangle(Rect r) => new(r.x, r.y, r.width, r.height);
 

@@ -19,13 +19,11 @@ public sealed class SceneRenderer : IDisposable
     /// <param name="hostPictures">The host's own pictures, drawn where a texture names one as its external source.</param>
     public SceneRenderer(FontSet fonts, IHostPictures? hostPictures = null)
     {
-        this.fonts = fonts;
         textures = new TextureCache { hostPictures = hostPictures };
         _cameraRenderer = new CameraRenderer(fonts, textures);
         _canvasRenderer = new CanvasRenderer(fonts, textures);
     }
 
-    public FontSet fonts { get; }
     public TextureCache textures { get; }
 
     /// <summary>Draws into the current target, which must be the phone screen's size.</summary>

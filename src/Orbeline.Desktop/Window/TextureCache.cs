@@ -20,8 +20,6 @@ public sealed unsafe class TextureCache : IDisposable
 
     private readonly List<Upload> _uploads = new(64);
 
-    public int count => _uploads.Count;
-
     public IHostPictures? hostPictures { get; set; }
 
     /// <summary>

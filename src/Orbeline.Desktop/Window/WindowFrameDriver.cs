@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orbeline.Engine;
 
 namespace Orbeline.Desktop.Window;
@@ -16,24 +15,11 @@ public sealed class WindowFrameDriver : FrameDriver
         _window = window;
     }
 
-    public DesktopWindow window => _window;
-
-    /// <summary>The window was closed or the app quit.</summary>
-    public bool closed => _window.closed;
-
     /// <summary>Runs one window frame; its length is the real time the frame took, not <paramref name="seconds"/>.</summary>
     public override void Step(float seconds = FixedStep)
     {
         if (runtime.hasQuit) return;
         _window.Frame();
-    }
-
-    /// <summary>Runs window frames until the given real time has gone by (or the window closes).</summary>
-    public void WaitRealTime(double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        do Step();
-        while (clock.Elapsed.TotalSeconds < seconds && !closed);
     }
 
     /// <summary>Writes a PNG of the phone screen as last drawn; throws when it cannot be written.</summary>
