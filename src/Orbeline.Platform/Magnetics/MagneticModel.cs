@@ -12,6 +12,7 @@ public sealed class MagneticModel
     private const double EquatorialRadiusKm = 6378.137;
     private const double Flattening = 1.0 / 298.257223563;
     private const double Deg2Rad = Math.PI / 180.0;
+    private const int MaxStackScratch = 512;
 
     private static readonly Lazy<MagneticModel> s_default = new(() => Load(DefaultAssetPath()));
 
@@ -64,16 +65,25 @@ public sealed class MagneticModel
         double x = Math.Sin(phiC);          // cos of the colatitude
         double s = Math.Cos(phiC);          // sin of the colatitude
 
-        // Associated Legendre functions without the Condon-Shortley phase, unnormalised.
-        var pnm = new double[size, size];
+        // The device asks again whenever its site moves (a gpsd fix does every second): the scratch stays
+        // on the stack for a model of the usual degree.
+        int cells = size * size + 2 * size;
+        Span<double> scratch = cells <= MaxStackScratch ? stackalloc double[cells] : new double[cells];
+        Span<double> pnm = scratch[..(size * size)];
+        Span<double> cosM = scratch.Slice(size * size, size);
+        Span<double> sinM = scratch.Slice(size * size + size, size);
+
+        // Associated Legendre functions without the Condon-Shortley phase, unnormalised; pnm[n * size + m].
         for (int m = 0; m <= nMax; m++)
         {
             double pmm = 1.0;
             for (int k = 1; k <= m; k++) pmm *= (2 * k - 1) * s;
-            pnm[m, m] = pmm;
-            if (m + 1 <= nMax) pnm[m + 1, m] = x * (2 * m + 1) * pmm;
+            pnm[m * size + m] = pmm;
+            if (m + 1 <= nMax) pnm[(m + 1) * size + m] = x * (2 * m + 1) * pmm;
             for (int n = m + 2; n <= nMax; n++)
-                pnm[n, m] = ((2 * n - 1) * x * pnm[n - 1, m] - (n + m - 1) * pnm[n - 2, m]) / (n - m);
+                pnm[n * size + m] = ((2 * n - 1) * x * pnm[(n - 1) * size + m] - (n + m - 1) * pnm[(n - 2) * size + m]) / (n - m);
+            cosM[m] = Math.Cos(m * lambda);
+            sinM[m] = Math.Sin(m * lambda);
         }
 
         double xPrime = 0, yPrime = 0, zPrime = 0;
@@ -85,18 +95,17 @@ public sealed class MagneticModel
             for (int m = 0; m <= n; m++)
             {
                 double k = _schmidt[n * size + m];
-                double pn = k * pnm[n, m];
-                double pPrev = n - 1 >= m ? k * pnm[n - 1, m] : 0.0;
+                double pn = k * pnm[n * size + m];
+                double pPrev = n - 1 >= m ? k * pnm[(n - 1) * size + m] : 0.0;
                 // d/d(latitude) of P(sin latitude), from (x^2 - 1) dP/dx = n x P_n - (n + m) P_{n-1}.
                 double dp = -(n * x * pn - (n + m) * pPrev) / s;
 
                 double g = _c.G[n, m] + dt * _c.GDot[n, m];
                 double h = _c.H[n, m] + dt * _c.HDot[n, m];
-                double cosM = Math.Cos(m * lambda), sinM = Math.Sin(m * lambda);
-                double gc = g * cosM + h * sinM;
+                double gc = g * cosM[m] + h * sinM[m];
 
                 xPrime -= radial * gc * dp;
-                yPrime += radial * m * (g * sinM - h * cosM) * pn / s;
+                yPrime += radial * m * (g * sinM[m] - h * cosM[m]) * pn / s;
                 zPrime -= (n + 1) * radial * gc * pn;
             }
         }
