@@ -100,11 +100,14 @@ public struct Bounds
     public static Bounds OfLocalBox(Transform t, Vector3 localSize)
     {
         Vector3 h = localSize * 0.5f;
+        // The placement up the tree is the same for all eight corners: work it out once (as TransformPoint does).
+        Vector3 position = t.position, scale = t.lossyScale;
+        Quaternion rotation = t.rotation;
         Vector3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
         for (int i = 0; i < 8; i++)
         {
             Vector3 corner = new((i & 1) == 0 ? -h.x : h.x, (i & 2) == 0 ? -h.y : h.y, (i & 4) == 0 ? -h.z : h.z);
-            Vector3 w = t.TransformPoint(corner);
+            Vector3 w = position + rotation * Vector3.Scale(scale, corner);
             min = new Vector3(MathF.Min(min.x, w.x), MathF.Min(min.y, w.y), MathF.Min(min.z, w.z));
             max = new Vector3(MathF.Max(max.x, w.x), MathF.Max(max.y, w.y), MathF.Max(max.z, w.z));
         }
