@@ -15,7 +15,6 @@ namespace Orbeline.Catalogue;
 /// </summary>
 public sealed partial class LoadSatListScript : Behaviour
 {
-    public const string ContentTag = "content";
     public const string SatButtonTag = "satButton";
     public const string FavouritesKey = "favorisSatellitesList";
 
@@ -114,7 +113,7 @@ public sealed partial class LoadSatListScript : Behaviour
     }
 
     private RectTransform? Content =>
-        _content ??= scene.FindWithTag(ContentTag)?.GetComponent<RectTransform>();
+        _content ??= scene.FindWithTag(Ui.ContentTag)?.GetComponent<RectTransform>();
 
     /// <summary>Whether a satellite is above the horizon at the site; every satellite is when no site exists.</summary>
     public static bool IsAboveHorizon(Satellite satellite)

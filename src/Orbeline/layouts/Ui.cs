@@ -14,6 +14,9 @@ public static class Ui
     public static readonly Color AccentText = Color.white;
     public static readonly Color BarColor = Color.From255(18, 44, 74);
 
+    /// <summary>Tag of a scroll view's content panel, by which a screen finds where to put its rows.</summary>
+    public const string ContentTag = "content";
+
     /// <summary>A root canvas covering the phone screen.</summary>
     public static Canvas Canvas(Scene scene, string name = "Canvas", int sortingOrder = 0)
     {
@@ -112,7 +115,7 @@ public static class Ui
         return toggle;
     }
 
-    /// <summary>A clipping viewport with a content panel (tag "content") that scrolls vertically.</summary>
+    /// <summary>A clipping viewport with a content panel (tagged <see cref="ContentTag"/>) that scrolls vertically.</summary>
     public static ScrollRect ScrollView(Transform parent, string name, Anchors anchors, out RectTransform content)
     {
         var go = Node(parent, name, anchors);
@@ -120,7 +123,7 @@ public static class Ui
         background.color = Color.clear;
         var scroll = go.AddComponent<ScrollRect>();
         var contentGo = Node(go.transform, "Content", Anchors.Fill());
-        contentGo.tag = "content";
+        contentGo.tag = ContentTag;
         content = contentGo.GetComponent<RectTransform>()!;
         scroll.content = content;
         return scroll;

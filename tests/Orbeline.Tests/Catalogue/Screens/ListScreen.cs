@@ -46,7 +46,7 @@ internal static class ListScreen
     /// <summary>The satellite buttons in list order.</summary>
     public static List<SelectSatScript> Buttons(TestApp t)
     {
-        var content = t.scene.FindWithTag(LoadSatListScript.ContentTag)!.transform;
+        var content = t.scene.FindWithTag(Ui.ContentTag)!.transform;
         var buttons = new List<SelectSatScript>();
         for (int i = 0; i < content.childCount; i++)
         {
