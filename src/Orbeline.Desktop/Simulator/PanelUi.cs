@@ -10,7 +10,6 @@ namespace Orbeline.Desktop.Simulator;
 /// </summary>
 public sealed class PanelUi
 {
-    public static readonly RColor Background = new(28, 30, 36, 255);
     public static readonly RColor TextColor = new(222, 226, 234, 255);
     public static readonly RColor Dim = new(150, 156, 168, 255);
     public static readonly RColor Accent = new(86, 156, 240, 255);
@@ -169,7 +168,7 @@ public sealed class PanelUi
         Label(value, enabled ? TextColor : Dim, centred: true);
         Button(minus, "\u2212", enabled);
         Button(plus, "+", enabled);
-        Label(new Rectangle(r.X, r.Y, labelW, r.Height), label, enabled ? Dim : Dim);
+        Label(new Rectangle(r.X, r.Y, labelW, r.Height), label, Dim);
         return 0;
     }
 }

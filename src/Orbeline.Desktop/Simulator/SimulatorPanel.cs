@@ -57,7 +57,7 @@ public sealed class SimulatorPanel : IDisposable
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
         if (over || !_textInputFocused()) HandleKeys();
         _ui.Begin(area, default, drawing: false, row, _scroll);
-        Layout(area);
+        Layout();
         _ui.End();
         return over;
     }
@@ -69,7 +69,7 @@ public sealed class SimulatorPanel : IDisposable
         if (_cameraOpen) _preview.Render(_device.PoseRotation, PreviewWidth(area, row), (int)(row * PreviewRows));
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         _ui.Begin(area, font, drawing: true, row, _scroll);
-        Layout(area);
+        Layout();
         _ui.End();
         Raylib.EndScissorMode();
     }
@@ -111,14 +111,14 @@ public sealed class SimulatorPanel : IDisposable
         static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
     }
 
-    private void Layout(Rectangle area)
+    private void Layout()
     {
         _ui.Label(_ui.Row(1.2f), "Simulator", PanelUi.TextColor, scale: 1.2f);
         if (_ui.Header("Pose", ref _poseOpen) || _poseOpen) PoseSection();
         if (_ui.Header("Location", ref _locationOpen) || _locationOpen) LocationSection();
         if (_ui.Header("Sensors", ref _sensorsOpen) || _sensorsOpen) SensorsSection();
         if (_ui.Header("Readings", ref _readingsOpen) || _readingsOpen) ReadingsSection();
-        if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection(area);
+        if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection();
     }
 
     private void PoseSection()
@@ -310,7 +310,7 @@ public sealed class SimulatorPanel : IDisposable
         }
     }
 
-    private void CameraSection(Rectangle area)
+    private void CameraSection()
     {
         var r = _ui.Row(PreviewRows);
         if (!_ui.drawing || !_preview.hasPicture) return;
@@ -318,7 +318,6 @@ public sealed class SimulatorPanel : IDisposable
         var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
         _preview.Draw(dest, RColor.White);
         Raylib.DrawRectangleLinesEx(dest, 1f, PanelUi.Dim);
-        _ = area;
     }
 
     public void Dispose() => _preview.Dispose();

@@ -1,8 +1,6 @@
-using Raylib_cs;
 using Orbeline.Desktop.Window;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
-using RColor = Raylib_cs.Color;
 
 namespace Orbeline.Desktop.Simulator;
 
@@ -18,17 +16,15 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     private readonly VirtualDevice _device;
     private readonly VirtualLandscape _landscape;
 
-    public VirtualCameraPicture(VirtualCameraService cameras, VirtualDevice device, Font? font = null)
+    public VirtualCameraPicture(VirtualCameraService cameras, VirtualDevice device)
     {
         _cameras = cameras;
         _device = device;
-        _landscape = new VirtualLandscape(font);
+        _landscape = new VirtualLandscape();
     }
 
     /// <summary>A feed plays and its picture for this frame is ready.</summary>
     public bool showing { get; private set; }
-
-    public VirtualLandscape landscape => _landscape;
 
     /// <summary>
     /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture at
@@ -48,12 +44,6 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
         bool ours = showing && source is VirtualCameraFeed { IsPlaying: true } && _landscape.hasPicture;
         picture = ours ? new HostPicture(_landscape.target.Texture, bottomRowFirst: true) : default;
         return ours;
-    }
-
-    /// <summary>Draws this frame's picture (when there is one) into the destination, upright.</summary>
-    public void Draw(Rectangle dest)
-    {
-        if (showing) _landscape.Draw(dest, RColor.White);
     }
 
     public void Dispose() => _landscape.Dispose();

@@ -28,7 +28,6 @@ public sealed unsafe class VirtualLandscape : IDisposable
     private static readonly RColor Trunk = new(92, 64, 40, 255);
     private static readonly RColor Crown = new(44, 96, 46, 255);
 
-    private readonly Font? _givenFont;
     private Font _font;
     private bool _hasFont;
     private readonly byte[][] _labels;
@@ -37,11 +36,8 @@ public sealed unsafe class VirtualLandscape : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
 
-    /// <param name="font">Font of the cardinal letters; Raylib's built-in font when not given (taken at the
-    /// first drawing, since it exists only once the window is open).</param>
-    public VirtualLandscape(Font? font = null)
+    public VirtualLandscape()
     {
-        _givenFont = font;
         _labels = new byte[LandscapeScene.Cardinals.Length][];
         for (int i = 0; i < _labels.Length; i++)
             _labels[i] = Encoding.UTF8.GetBytes(LandscapeScene.Cardinals[i].label + "\0");
@@ -70,7 +66,8 @@ public sealed unsafe class VirtualLandscape : IDisposable
         }
         if (!_hasFont)
         {
-            _font = _givenFont ?? Raylib.GetFontDefault();
+            // The cardinal letters are in Raylib's built-in font, which exists only once the window is open.
+            _font = Raylib.GetFontDefault();
             _hasFont = true;
         }
         var view = new LandscapeProjection(pose, width, height, verticalFov);
