@@ -26,8 +26,7 @@ public sealed partial class CameraRenderer
         float size = face.baseSize;
         layout.Update(mesh.text, size, float.MaxValue, float.MaxValue, wrap: false, bestFit: false, face);
         float k = mesh.characterSize / layout.lineHeight;
-        float widest = 0f;
-        for (int i = 0; i < layout.lineCount; i++) widest = MathF.Max(widest, layout.LineWidth(i));
+        float widest = layout.Widest();
         int column = (int)mesh.anchor % 3, row = (int)mesh.anchor / 3;
         // Offsets of the text block's top-left from the anchor point, in pixels of the layout.
         float blockLeft = column switch { 0 => 0f, 1 => -widest * 0.5f, _ => -widest };

@@ -60,7 +60,8 @@ public sealed class TextLayout
         return true;
     }
 
-    private float Widest()
+    /// <summary>The width of the widest line.</summary>
+    public float Widest()
     {
         float w = 0f;
         for (int i = 0; i < lineCount; i++) w = MathF.Max(w, _width[i]);
