@@ -19,6 +19,10 @@ public abstract class Component
     /// <summary>Called when the component is attached and when its object is copied.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>The object's widget rectangle, added first if it has none (widgets always have one).</summary>
+    private protected RectTransform EnsureRectTransform() =>
+        gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
     /// <summary>The runtime the component's object lives in, when it lives in a loaded scene.</summary>
     public Runtime? runtime => _gameObject?.runtime;
 }

@@ -29,8 +29,5 @@ public sealed class Canvas : Component
         }
     }
 
-    internal override void OnAttached()
-    {
-        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
-    }
+    internal override void OnAttached() => EnsureRectTransform();
 }

@@ -29,7 +29,7 @@ public abstract class Graphic : Component
 
     public bool isFading => _fading;
 
-    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => EnsureRectTransform();
 
     /// <summary>Moves the opacity multiplier to <paramref name="alpha"/> over a duration, in scaled or real time.</summary>
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
@@ -75,8 +75,5 @@ public abstract class Graphic : Component
         }
     }
 
-    internal override void OnAttached()
-    {
-        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
-    }
+    internal override void OnAttached() => EnsureRectTransform();
 }

@@ -13,11 +13,7 @@ public sealed class ScrollRect : Component
     /// <summary>Reference pixels moved by one wheel notch.</summary>
     public float wheelStep = 120f;
 
-    internal override void OnAttached()
-    {
-        var rt = gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
-        rt.clipsChildren = true;
-    }
+    internal override void OnAttached() => EnsureRectTransform().clipsChildren = true;
 
     /// <summary>Moves the content by a distance in reference pixels (y up), then keeps it in bounds.</summary>
     public void ScrollBy(Vector2 delta)
