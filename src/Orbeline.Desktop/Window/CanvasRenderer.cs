@@ -45,15 +45,13 @@ public sealed partial class CanvasRenderer
     private void DrawNode(GameObject go, Rect parentRect, bool isRoot)
     {
         if (!go.activeSelf) return;
-        RectTransform? rt = null;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform found) { rt = found; break; }
+        var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
         Rect r = isRoot ? parentRect : Place(rt, parentRect);
 
         bool transformed = PushTransform(go.transform, rt, r);
         InputField? input = null;
+        var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
