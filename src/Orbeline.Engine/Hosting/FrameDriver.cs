@@ -137,7 +137,7 @@ public class FrameDriver
 
     public void DragAt(Vector2 start, float dx, float dy, int frames = 10)
     {
-        float scale = runtime.screenWidth / Canvas.ReferenceWidth;
+        float scale = Canvas.ScaleFor(runtime);
         runtime.input.SetFinger(0, true, start);
         Step();
         for (int i = 1; i <= frames; i++)

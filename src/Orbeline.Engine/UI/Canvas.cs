@@ -16,9 +16,12 @@ public sealed class Canvas : Component
         get
         {
             var rt = runtime;
-            return rt == null ? 1f : rt.screenWidth / ReferenceWidth;
+            return rt == null ? 1f : ScaleFor(rt);
         }
     }
+
+    /// <summary>Phone-screen pixels per reference pixel on this runtime's screen.</summary>
+    public static float ScaleFor(Runtime runtime) => runtime.screenWidth / ReferenceWidth;
 
     public Rect screenRect
     {

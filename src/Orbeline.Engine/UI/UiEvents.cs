@@ -58,7 +58,7 @@ public sealed class UiEvents : IFrameHook
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
                     if (t.fingerId != _pressFinger) break;
-                    float scale = runtime.screenWidth / Canvas.ReferenceWidth;
+                    float scale = Canvas.ScaleFor(runtime);
                     if (_dragging == null && _dragCandidate != null && Vector2.Distance(t.position, _pressStart) / scale > DragThreshold)
                     {
                         _dragging = _dragCandidate;
