@@ -67,8 +67,8 @@ public static class PoseControls
         return RoundToTenths(next.Normalised());
     }
 
-    /// <summary>Key steps land on tenths of a degree, so repeated fine steps do not drift in the readouts.</summary>
-    private static DevicePose RoundToTenths(DevicePose p)
+    /// <summary>Key steps and slider moves land on tenths of a degree, so repeated fine steps do not drift in the readouts.</summary>
+    public static DevicePose RoundToTenths(DevicePose p)
     {
         static float R(float v) => MathF.Round(v * 10f) / 10f;
         return new DevicePose(R(p.Bearing), R(p.Elevation), R(p.Rotation)).Normalised();

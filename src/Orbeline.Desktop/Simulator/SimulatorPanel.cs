@@ -128,7 +128,7 @@ public sealed class SimulatorPanel : IDisposable
         bool changed = PoseSlider("Bearing", SliderScale.Bearing, ref bearing);
         changed |= PoseSlider("Elevation", SliderScale.Elevation, ref elevation);
         changed |= PoseSlider("Rotation", SliderScale.Rotation, ref rotation);
-        if (changed) _device.SetPose(MathF.Round(bearing * 10f) / 10f, MathF.Round(elevation * 10f) / 10f, MathF.Round(rotation * 10f) / 10f);
+        if (changed) _device.SetPose(PoseControls.RoundToTenths(new DevicePose(bearing, elevation, rotation)));
 
         var row = _ui.Row();
         if (_ui.Button(PanelUi.Cell(row, 0f, 0.4f), "Upright")) _device.PresetUpright();
