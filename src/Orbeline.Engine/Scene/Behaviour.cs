@@ -57,5 +57,5 @@ public abstract class Behaviour : Component
     /// <summary>A service the host registered (preference store, device, web client…).</summary>
     protected T Service<T>() where T : class => Rt.services.Get<T>();
 
-    public GameObject Instantiate(Template template, Transform? parent = null) => Rt.Instantiate(template, parent ?? null, scene);
+    public GameObject Instantiate(Template template, Transform? parent = null) => Rt.Instantiate(template, parent, scene);
 }
