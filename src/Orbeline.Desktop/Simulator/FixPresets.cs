@@ -5,7 +5,8 @@ namespace Orbeline.Desktop.Simulator;
 /// <summary>Places the simulated fix can be set to with one click, and the steppers' arithmetic.</summary>
 public static class FixPresets
 {
-    public const float DefaultAccuracy = 5f;
+    /// <summary>Accuracy of a preset fix when none is set yet: that of a --fix given without one.</summary>
+    public const float DefaultAccuracy = LocationFixText.DefaultHorizontalAccuracy;
 
     public static readonly (string name, float latitude, float longitude)[] Cities =
     [
@@ -38,7 +39,7 @@ public static class FixPresets
     public static LocationFix At(float latitude, float longitude, LocationFix? previous = null) =>
         new(latitude, longitude,
             previous?.HorizontalAccuracy is > 0f and var h ? h : DefaultAccuracy,
-            previous?.VerticalAccuracy is > 0f and var v ? v : DefaultAccuracy);
+            previous?.VerticalAccuracy is > 0f and var v ? v : LocationFixText.DefaultVerticalAccuracy);
 
     private static float Round(float v) => MathF.Round(v * 100f) / 100f;
 }
