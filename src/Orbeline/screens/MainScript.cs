@@ -13,7 +13,6 @@ namespace Orbeline.Screens;
 public sealed partial class MainScript : Behaviour
 {
     public const string SatInfoTextName = "SatInfoText";
-    public const string MapPlaneName = "MapsPlan";
 
     public static readonly Color FieldNormal = new(1f, 1f, 1f, 1f);
     public static readonly Color FieldMarked = new(1f, 0.4f, 0.4f, 1f);
