@@ -23,7 +23,6 @@ public sealed partial class GoogleMap
     private static readonly Vector3 s_spinTurn = new(0f, 0f, -5f);
 
     private float _loggedAccuracy = float.NaN;
-    private string _accuracyLine = "";
 
     private LocationStatus LocationStatusNow => _location?.Status ?? LocationStatus.Stopped;
     private LocationFix LatestFix => _location?.LatestFix ?? LocationFix.None;
@@ -149,8 +148,7 @@ public sealed partial class GoogleMap
     {
         if (accuracy.Equals(_loggedAccuracy)) return;
         _loggedAccuracy = accuracy;
-        _accuracyLine = "newAccuracy=" + NumberText.Format(accuracy);
-        Log.Debug(_accuracyLine);
+        Log.Debug("newAccuracy=" + NumberText.Format(accuracy));
     }
 
     private void SetIconColour(Color colour)
