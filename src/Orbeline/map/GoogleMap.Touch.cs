@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orbeline.Core;
 using Orbeline.Engine;
 
@@ -81,7 +82,7 @@ public sealed partial class GoogleMap
 
     public void ZoomIn()
     {
-        Log.Debug(ZoomText(ParametreScript.zoom));
+        Log.Debug(ParametreScript.zoom.ToString(CultureInfo.InvariantCulture));
         if (!isConnected)
         {
             m_CanvasMsgInternet?.SetActive(true);
@@ -128,12 +129,4 @@ public sealed partial class GoogleMap
         ParametreScript.isTheFirstRun = true;
         StartCoroutine(StartGPS());
     }
-
-    private static readonly string[] s_zoomTexts = new string[32];
-
-    /// <summary>The zoom level as text, made once per level.</summary>
-    private static string ZoomText(int zoom) =>
-        (uint)zoom < (uint)s_zoomTexts.Length
-            ? s_zoomTexts[zoom] ??= zoom.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : zoom.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
