@@ -72,7 +72,7 @@ public sealed partial class GoogleMap
                 + "   Lon : " + site.longitude.ToString("F4", CultureInfo.InvariantCulture);
 
         var here = new Vector2((float)site.latitude, (float)site.longitude);
-        if (mapTexture != null && Distance(lastCenterPosition, here) < ReuseDistance)
+        if (mapTexture != null && Vector2.Distance(lastCenterPosition, here) < ReuseDistance)
         {
             ShowPicture(mapTexture);
             Log.Debug("reload existing map");
@@ -128,11 +128,5 @@ public sealed partial class GoogleMap
         if (planeRenderer == null) return;
         planeRenderer.texture = picture;
         planeRenderer.enabled = true;
-    }
-
-    private static float Distance(Vector2 a, Vector2 b)
-    {
-        float dx = a.x - b.x, dy = a.y - b.y;
-        return MathF.Sqrt(dx * dx + dy * dy);
     }
 }
