@@ -47,13 +47,10 @@ public sealed class SatInfosScript : Behaviour
         SetText(infoSatText, prefs.GetString("satName") + " " + NumberText.Format(prefs.GetFloat("satLongitude")) + "°" + prefs.GetString("satEW"));
 
         double satellite = ParametreScript.SignedSatelliteLongitude(prefs);
-        SetText(elevationText, Degrees(SatCalcul.getElevation(site.latitude, site.longitude, satellite)));
-        SetText(azumitText, Degrees(SatCalcul.getAzimuth(site.latitude, site.longitude, satellite)));
-        SetText(polarisationText, Degrees(SatCalcul.getSkew(site.latitude, site.longitude, satellite)));
+        SetText(elevationText, AngleText.Degrees(SatCalcul.getElevation(site.latitude, site.longitude, satellite)));
+        SetText(azumitText, AngleText.Degrees(SatCalcul.getAzimuth(site.latitude, site.longitude, satellite)));
+        SetText(polarisationText, AngleText.Degrees(SatCalcul.getSkew(site.latitude, site.longitude, satellite)));
     }
-
-    /// <summary>An angle as the panel shows it: two decimals and a degree sign.</summary>
-    public static string Degrees(float angle) => AngleText.Degrees(angle);
 
     private static void SetText(Text? label, string value)
     {

@@ -1,6 +1,6 @@
 using Orbeline.Core;
 using Orbeline.Engine;
-using Orbeline.Map;
+using Orbeline.Geometry;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;
@@ -56,7 +56,7 @@ public sealed class InfoPanelTests
     }
 
     private static string InfoPanelScriptDegrees(double lat, double lon, double sat) =>
-        SatInfosScript.Degrees(Orbeline.Geometry.SatCalcul.getElevation(lat, lon, sat));
+        AngleText.Degrees(SatCalcul.getElevation(lat, lon, sat));
 
     /// <summary>Each main-screen start with a satellite shows the bubble while the count is below three.</summary>
     [Fact]
