@@ -95,11 +95,9 @@ public static partial class SceneLayouts
         main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", out main.m_CommentChooseSat);
         main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", out main.m_CommentNextText);
 
-        // Typed coordinates, over the help and the hints.
-        var entry = entryPanel;
-        entry.transform.SetAsLastSibling();
-        main.m_EnterLatLongMsg = entry.gameObject;
-        var entryBox = Ui.Panel(entry.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
+        // Typed coordinates; the order set at the end puts them over the help and the hints.
+        main.m_EnterLatLongMsg = entryPanel.gameObject;
+        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
         entryBox.cornerRadius = 24f;
         main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.66f, 0.95f, 0.96f),
             "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f);
@@ -107,12 +105,10 @@ public static partial class SceneLayouts
         main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
         Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
         main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
-        Outline(main.m_LatitudeIn);
-        Outline(main.m_LongitudeIn);
         var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Color.From255(90, 100, 115));
         main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true);
         Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
-        entry.gameObject.SetActive(false);
+        entryPanel.gameObject.SetActive(false);
 
         // The update notice.
         var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), PanelShade);
@@ -136,7 +132,7 @@ public static partial class SceneLayouts
         map.MessageBox.transform.SetAsLastSibling();
         main.m_SatChooseHelp.transform.SetAsLastSibling();
         main.m_CommentNext.transform.SetAsLastSibling();
-        entry.transform.SetAsLastSibling();
+        entryPanel.transform.SetAsLastSibling();
         notice.transform.SetAsLastSibling();
         satInfosCanvas.transform.SetAsLastSibling();
 
@@ -222,11 +218,6 @@ public static partial class SceneLayouts
         Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", closer.OnOkPressed);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
-    }
-
-    private static void Outline(InputField field)
-    {
-        if (field.image != null) field.image.color = MainScript.FieldNormal;
     }
 }
 
