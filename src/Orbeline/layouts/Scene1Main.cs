@@ -210,14 +210,10 @@ public static partial class SceneLayouts
     /// <summary>A message with an OK button that closes it.</summary>
     private static GameObject MessagePanel(Transform root, string name, string text, out Text? label)
     {
-        var shade = Ui.Panel(root, name, Anchors.Fill(), PanelShade);
-        var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
-        box.cornerRadius = 24f;
-        label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f);
-        var closer = shade.gameObject.AddComponent<MessageBoxScript>();
-        Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", closer.OnOkPressed);
-        shade.gameObject.SetActive(false);
-        return shade.gameObject;
+        var panel = MapLayout.Message(root, name, text, "OnOkPressed", Ui.Accent, out var message, out var ok);
+        ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
+        label = message;
+        return panel;
     }
 }
 

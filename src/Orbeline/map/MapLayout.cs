@@ -125,9 +125,9 @@ public static class MapLayout
         errorText.raycastTarget = false;
         var error = errorBanner.gameObject;
         error.SetActive(false);
-        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", "CloseInternetMsg", out var internetText, out var internetClose);
+        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", "CloseInternetMsg", Grey, out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
-        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", "MessageBoxOK", out var gpsText, out var askClose);
+        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", "MessageBoxOK", Grey, out var gpsText, out var askClose);
         gpsText.gameObject.name = "m_MessageGPS";
 
         var map = plane.AddComponent<GoogleMap>();
@@ -160,14 +160,14 @@ public static class MapLayout
             error, errorText, internet, internetText, askLocation, gpsText);
     }
 
-    /// <summary>A hidden full-screen message with an OK button named after its handler.</summary>
-    private static GameObject Message(Transform canvas, string name, string text, string buttonName, out Text label, out Button close)
+    /// <summary>A hidden full-screen message with an OK button named after its handler; the main screen's hints share it.</summary>
+    internal static GameObject Message(Transform canvas, string name, string text, string buttonName, Color buttonColour, out Text label, out Button close)
     {
         var shade = Ui.Panel(canvas, name, Anchors.Fill(), Shade);
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
         box.cornerRadius = 24f;
         label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f);
-        close = Ui.Button(box.transform, buttonName, Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", null, Grey);
+        close = Ui.Button(box.transform, buttonName, Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", null, buttonColour);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }
