@@ -72,6 +72,17 @@ internal static class MainScreenKit
         for (int i = 0; i < 600 && t.scene.buildIndex == from; i++) t.driver.Step();
     }
 
+    /// <summary>Steps frames until the condition holds, the network answering in real time; about fifteen seconds at most.</summary>
+    public static void Until(TestApp t, Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            t.driver.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public static bool Shown(TestApp t, string path) => t.driver.Require(path).activeInHierarchy;
 
     public static Color Background(TestApp t, string path) => t.driver.Require(path).GetComponent<InputField>()!.image!.color;

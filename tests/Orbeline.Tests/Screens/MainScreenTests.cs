@@ -30,8 +30,7 @@ public sealed class MainScreenTests
         Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
 
         // The map fetches its picture for the typed site.
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (GoogleMap.mapTexture is null && DateTime.UtcNow < deadline) { t.driver.Step(); Thread.Sleep(1); }
+        Until(t, () => GoogleMap.mapTexture is not null);
         Assert.NotNull(GoogleMap.mapTexture);
         Assert.Contains(Server.RequestsTo(Orbeline.Tests.Web.LoopbackServer.StaticMapPath),
             q => q.Contains("center=48.849998,2.350000&zoom=18", StringComparison.Ordinal));

@@ -42,17 +42,6 @@ public sealed class VersionCheckTests
                 if (opener != null) s.Register<IUrlOpener>(opener);
             });
 
-    /// <summary>Steps frames until the condition holds, the network answering in real time.</summary>
-    private static void Until(TestApp t, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            t.driver.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void A_newer_published_version_shows_the_notice_whose_update_button_opens_the_store_page()
     {
