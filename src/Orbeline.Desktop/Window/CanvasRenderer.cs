@@ -47,7 +47,7 @@ public sealed partial class CanvasRenderer
         if (!go.activeSelf) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
-        Rect r = isRoot ? parentRect : Place(rt, parentRect);
+        Rect r = isRoot ? parentRect : rt.PlaceIn(parentRect, _scale);
 
         bool transformed = PushTransform(go.transform, rt, r);
         InputField? input = null;
@@ -70,16 +70,6 @@ public sealed partial class CanvasRenderer
     }
 
     /// <summary>The child's rectangle from its parent's, as the widget layout defines it (y down on screen).</summary>
-    private Rect Place(RectTransform rt, Rect p)
-    {
-        float s = _scale;
-        float left = p.x + rt.anchorMin.x * p.width + rt.offsetMin.x * s;
-        float right = p.x + rt.anchorMax.x * p.width + rt.offsetMax.x * s;
-        float bottom = p.y + p.height - (rt.anchorMin.y * p.height + rt.offsetMin.y * s);
-        float top = p.y + p.height - (rt.anchorMax.y * p.height + rt.offsetMax.y * s);
-        return new Rect(left, top, right - left, bottom - top);
-    }
-
     private static bool PushTransform(Transform t, RectTransform rt, Rect r)
     {
         Quaternion q = t.localRotation;
