@@ -15,6 +15,15 @@ public struct ColorBlock
         pressedColor = new Color(0.78431374f, 0.78431374f, 0.78431374f, 1f),
         disabledColor = new Color(0.78431374f, 0.78431374f, 0.78431374f, 0.5019608f),
     };
+
+    /// <summary>The colour of a state, which multiplies the target graphic's colour.</summary>
+    public readonly Color ColorOf(SelectionState state) => state switch
+    {
+        SelectionState.Disabled => disabledColor,
+        SelectionState.Pressed => pressedColor,
+        SelectionState.Highlighted => highlightedColor,
+        _ => normalColor,
+    };
 }
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
@@ -38,13 +47,7 @@ public abstract class Selectable : Component
     internal void ApplyTint()
     {
         if (targetGraphic == null) return;
-        targetGraphic.stateTint = state switch
-        {
-            SelectionState.Disabled => colors.disabledColor,
-            SelectionState.Pressed => colors.pressedColor,
-            SelectionState.Highlighted => colors.highlightedColor,
-            _ => colors.normalColor,
-        };
+        targetGraphic.stateTint = colors.ColorOf(state);
     }
 
     internal override void OnAttached()

@@ -22,14 +22,6 @@ public static class WidgetColor
         var graphic = selectable?.targetGraphic ?? go.GetComponent<Graphic>();
         if (graphic == null) return null;
         if (selectable == null) return graphic.color;
-        var block = selectable.colors;
-        Color state = selectable.state switch
-        {
-            SelectionState.Disabled => block.disabledColor,
-            SelectionState.Pressed => block.pressedColor,
-            SelectionState.Highlighted => block.highlightedColor,
-            _ => block.normalColor,
-        };
-        return graphic.color * state;
+        return graphic.color * selectable.colors.ColorOf(selectable.state);
     }
 }
