@@ -83,12 +83,12 @@ public static class AppComposition
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         var device = CreateDevice(settings, fix, screenWidth, screenHeight, headless);
         // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
-        // landscape undistorted.
-        var cameras = new VirtualCameraService(() => device.CameraPresent, () => (screenWidth, screenHeight));
-        // "webcam" opts in to the machine's own cameras: listed from the system, none on a machine without one.
-        ICameraService cameraService = settings.Camera == DeploymentSettings.DefaultCamera
-            ? cameras
-            : CameraServices.Create(settings.Camera, () => device.CameraPresent);
+        // landscape undistorted. "webcam" opts in to the machine's own cameras (none on a machine without one);
+        // the simulator's preview keeps a virtual camera either way.
+        Func<bool> present = () => device.CameraPresent;
+        Func<(int, int)> pictureSize = () => (screenWidth, screenHeight);
+        var cameraService = CameraServices.Create(settings.Camera, present, pictureSize);
+        var cameras = cameraService as VirtualCameraService ?? new VirtualCameraService(present, pictureSize);
 
         var webHold = headless ? new WebTimeHold(HttpWebClient.Shared) : null;
         var app = new OrbelineApp(services =>

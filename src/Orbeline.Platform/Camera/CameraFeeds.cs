@@ -168,12 +168,16 @@ public sealed class UncapturedCameraFeed(string deviceName, int width, int heigh
 
 public static class CameraServices
 {
-    /// <summary>The service named by the "camera" setting: "virtual" (default) or "webcam".</summary>
-    public static ICameraService Create(string? setting, Func<bool>? virtualCameraPresent = null)
+    /// <summary>
+    /// The service named by the "camera" setting: "virtual" (default), whose pictures have the given size,
+    /// or "webcam".
+    /// </summary>
+    public static ICameraService Create(string? setting, Func<bool>? virtualCameraPresent = null,
+        Func<(int width, int height)>? virtualPictureSize = null)
     {
         string name = string.IsNullOrWhiteSpace(setting) ? "virtual" : setting.Trim().ToLowerInvariant();
         if (name == "webcam") return new WebcamCameraService();
         if (name != "virtual") Log.Error($"OrbelineLog CameraServices: unknown camera \"{setting}\", using virtual");
-        return new VirtualCameraService(virtualCameraPresent);
+        return new VirtualCameraService(virtualCameraPresent, virtualPictureSize);
     }
 }
