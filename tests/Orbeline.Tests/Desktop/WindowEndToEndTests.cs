@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Orbeline.Tests.Desktop;
@@ -20,7 +19,7 @@ public class WindowEndToEndTests
             "expect scene 1",
         ]);
 
-        var (code, output) = RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn");
+        var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn");
 
         Assert.True(code == 0, "exit code " + code + "\n" + output);
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
@@ -35,40 +34,5 @@ public class WindowEndToEndTests
         for (int i = 0; i + 2 < rgb.Length && seen.Count < limit; i += 3 * 97)
             seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
         return seen.Count;
-    }
-
-    private static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Orbeline.Desktop.dll");
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory,
-        };
-        Offline.Apply(start);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "dotnet", dll }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("xvfb-run is needed (packages xvfb, xauth, libgl1-mesa-dri): " + e.Message);
-        }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(120_000))
-            {
-                process.Kill(entireProcessTree: true);
-                return (-1, "timed out\n" + stderr.Result);
-            }
-            return (process.ExitCode, stdout.Result + stderr.Result);
-        }
     }
 }

@@ -16,12 +16,20 @@ public static class Executable
         Run(null, workingDirectory, args);
 
     /// <summary>The same, with the map, the probe and the version check sent to a loopback server.</summary>
-    public static (int code, string output) Run(LoopbackServer? server, string workingDirectory, params string[] args)
+    public static (int code, string output) Run(LoopbackServer? server, string workingDirectory, params string[] args) =>
+        Launch("dotnet", [Dll, .. args], server, workingDirectory, TimeSpan.FromSeconds(90));
+
+    /// <summary>Runs the program in a window on a virtual X display (xvfb-run), offline.</summary>
+    public static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args) =>
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120));
+
+    private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit)
     {
-        var start = Offline.Apply(new ProcessStartInfo("dotnet")
+        var start = Offline.Apply(new ProcessStartInfo(program)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
+            UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         });
         if (server != null)
@@ -30,17 +38,27 @@ public static class Executable
             start.Environment["ORBELINE_PROBE_URL"] = server.BaseUrl + LoopbackServer.ProbePath;
             start.Environment["ORBELINE_VERSION_SERVER"] = server.BaseUrl;
         }
-        start.ArgumentList.Add(Dll);
         foreach (string a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(90_000))
+        Process process;
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not finish");
+            process = Process.Start(start)!;
         }
-        process.WaitForExit();
-        return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException(program + " is needed here (the test script installs it): " + e.Message);
+        }
+        using (process)
+        {
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException(program + " did not finish within " + limit.TotalSeconds + " s");
+            }
+            process.WaitForExit();
+            return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+        }
     }
 }
