@@ -99,10 +99,7 @@ public sealed partial class MainScript : Behaviour
 
     public override void OnApplicationQuit()
     {
-        var prefs = Prefs;
-        prefs.DeleteKey("satName");
-        prefs.DeleteKey("satEW");
-        prefs.DeleteKey("satLongitude");
+        ParametreScript.ForgetChosenSatellite(Prefs);
         DeviceServices.Location(runtime)?.Stop();
     }
 
@@ -230,7 +227,7 @@ public sealed partial class MainScript : Behaviour
         if (m_CanvasHelp != null && m_CanvasHelp.activeSelf) m_CanvasHelp.SetActive(false);
     }
 
-    private void FadeTo(int level) => SceneFadeInOut2.Find(scene)?.EndScene(level);
+    private void FadeTo(int level) => SceneFadeInOut2.FadeTo(scene, level);
 
     private static void SetBackground(InputField? field, Color colour)
     {
