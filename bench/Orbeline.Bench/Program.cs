@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Orbeline;
-using Orbeline.Core;
 using Orbeline.Desktop;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Platform.Settings;
+using Orbeline.State;
 
 // Frame time, managed allocation per frame and start-up time of each screen on the headless host,
 // with every network address on a closed loopback port so nothing waits on the outside world.
@@ -40,7 +40,7 @@ Measure("satellite list (2)", SceneIndex.SatelliteList);
 foreach (int index in new[] { SceneIndex.Tools, SceneIndex.SkyView, SceneIndex.AzimuthInstruction, SceneIndex.SkyFinderInstruction })
 {
     Open(index, settleSeconds: 3);
-    Measure(SceneIndex.Names[index] + " (" + index + ")", index);
+    Measure(SceneIndex.NameOf(index) + " (" + index + ")", index);
 }
 
 try { Directory.Delete(home, recursive: true); } catch (IOException) { }

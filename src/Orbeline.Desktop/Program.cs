@@ -1,10 +1,10 @@
-using Orbeline.Core.CommandLine;
-using Orbeline.Core.Scenarios;
-using Orbeline.Desktop;
+using Orbeline.CommandLine;
 using Orbeline.Desktop.Window;
+using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Settings;
+using Orbeline.Scenarios;
 
 int code = ToolCommands.TryRun(args, Console.Out, Console.Error, out bool handled, DeclinationHook.Create());
 if (handled) return code;

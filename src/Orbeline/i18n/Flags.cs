@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Widgets;
 
 namespace Orbeline.I18n;
 

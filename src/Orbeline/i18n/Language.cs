@@ -1,7 +1,7 @@
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
 using Orbeline.Screens;
+using Orbeline.State;
 
 namespace Orbeline.I18n;
 

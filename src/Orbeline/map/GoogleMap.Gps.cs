@@ -1,8 +1,8 @@
 using System.Collections;
 using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Location;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Geometry;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Web;
 using Orbeline.Screens;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 

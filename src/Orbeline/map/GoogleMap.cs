@@ -1,9 +1,10 @@
-using Orbeline.Core;
+using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Web;
 using Orbeline.Screens;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 

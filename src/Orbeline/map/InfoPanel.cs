@@ -1,9 +1,9 @@
 using System.Globalization;
 using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Geometry;
 using Orbeline.Platform.Preferences;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 

@@ -1,4 +1,4 @@
-using Orbeline.Core.CommandLine;
+using Orbeline.CommandLine;
 
 namespace Orbeline.Tests.Core;
 

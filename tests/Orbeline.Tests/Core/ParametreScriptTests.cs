@@ -1,5 +1,5 @@
-using Orbeline.Core;
 using Orbeline.Platform.Preferences;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Core;
 

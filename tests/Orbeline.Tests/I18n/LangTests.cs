@@ -1,6 +1,6 @@
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.I18n;
+using Orbeline.State;
 
 namespace Orbeline.Tests.I18n;
 

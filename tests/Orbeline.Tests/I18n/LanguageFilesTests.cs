@@ -1,5 +1,6 @@
-using Orbeline.Core;
+using Orbeline.Catalogue;
 using Orbeline.I18n;
+using Orbeline.State;
 
 namespace Orbeline.Tests.I18n;
 

@@ -1,10 +1,13 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Map;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
+using Orbeline.Screens.Main;
+using Orbeline.State;
 using Orbeline.Tests.Web;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Map;
 
@@ -103,7 +106,7 @@ public sealed class MapHarness : IDisposable
         bubble = Ui.Node(canvas.transform, "m_CommentSatBrnInfo", Anchors.Box(0.5f, 0.85f, 0.9f, 0.9f));
         widgets = MapLayout.Build(scene, canvas.transform, new MapLayoutParts
         {
-            MapArea = SceneLayouts.MainMapArea,
+            MapArea = MainLayout.MapArea,
             CanvasHelp = help,
             EnterLatLongMsg = enterLatLong,
             CommentSatInfoHelp = bubble,

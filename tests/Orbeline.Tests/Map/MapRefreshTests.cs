@@ -1,7 +1,7 @@
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Map;
 using Orbeline.Platform.Web;
+using Orbeline.State;
 using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Map;

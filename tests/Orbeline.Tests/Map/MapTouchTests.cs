@@ -1,7 +1,7 @@
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Geometry;
 using Orbeline.Map;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Map;
 

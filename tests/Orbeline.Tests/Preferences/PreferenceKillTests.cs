@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orbeline.Core.CommandLine;
+using Orbeline.CommandLine;
 using Orbeline.Platform.Preferences;
 
 namespace Orbeline.Tests.Preferences;

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Orbeline.Core;
-using Orbeline.Core.Scenarios;
 using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
+using Orbeline.Scenarios;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Scenarios;
 

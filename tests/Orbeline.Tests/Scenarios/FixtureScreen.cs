@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Scenarios;
 

@@ -1,5 +1,5 @@
-using Orbeline.Core.Scenarios;
 using Orbeline.Engine;
+using Orbeline.Scenarios;
 
 namespace Orbeline.Tests.Scenarios;
 

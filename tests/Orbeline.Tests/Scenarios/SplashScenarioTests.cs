@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Orbeline.Core;
-using Orbeline.Core.Scenarios;
 using Orbeline.Desktop;
 using Orbeline.Engine;
+using Orbeline.Scenarios;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Scenarios;
 

@@ -1,5 +1,6 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.State;
 
 namespace Orbeline.Tests.SceneFlow;
 

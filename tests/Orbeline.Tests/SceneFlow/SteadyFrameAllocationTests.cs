@@ -1,3 +1,5 @@
+using Orbeline.Flow;
+
 namespace Orbeline.Tests.SceneFlow;
 
 /// <summary>The splash and the screens that only fade and wait for the back key allocate nothing per frame.</summary>

@@ -1,5 +1,5 @@
 using Orbeline.Engine;
-using Orbeline.Screens;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Screens;
 

@@ -1,5 +1,5 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Geometry;
 using static Orbeline.Tests.Screens.MainScreenKit;
 

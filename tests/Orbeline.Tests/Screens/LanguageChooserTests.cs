@@ -1,7 +1,8 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Platform.Device;
+using Orbeline.State;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;

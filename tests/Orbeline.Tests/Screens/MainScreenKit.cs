@@ -1,10 +1,11 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Map;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Settings;
-using Orbeline.Screens;
+using Orbeline.State;
 using Orbeline.Tests.Web;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Screens;
 

@@ -1,7 +1,8 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Map;
-using Orbeline.Screens;
+using Orbeline.Screens.Main;
+using Orbeline.State;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;

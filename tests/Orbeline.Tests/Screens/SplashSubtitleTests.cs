@@ -1,3 +1,4 @@
+using Orbeline.Catalogue;
 using Orbeline.Engine;
 
 namespace Orbeline.Tests.Screens;

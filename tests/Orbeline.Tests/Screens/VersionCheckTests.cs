@@ -1,7 +1,8 @@
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Platform.Device;
-using Orbeline.Screens;
+using Orbeline.Screens.Main;
+using Orbeline.State;
 using Orbeline.Tests.Web;
 using static Orbeline.Tests.Screens.MainScreenKit;
 

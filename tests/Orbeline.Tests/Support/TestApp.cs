@@ -1,6 +1,6 @@
-using Orbeline.Core;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
+using Orbeline.State;
 
 namespace Orbeline.Tests;
 

@@ -1,6 +1,6 @@
 using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 

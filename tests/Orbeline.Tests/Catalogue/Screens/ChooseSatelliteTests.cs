@@ -1,7 +1,9 @@
 using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Geometry;
+using Orbeline.Screens.SatelliteList;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 

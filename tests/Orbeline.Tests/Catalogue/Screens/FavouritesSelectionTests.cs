@@ -1,5 +1,6 @@
-using Orbeline.Catalogue;
 using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Screens.SatelliteList;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Screens.SatelliteList;
+using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 

@@ -1,6 +1,7 @@
-using Orbeline.Catalogue;
-using Orbeline.Core;
 using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Screens.SatelliteList;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 

@@ -1,0 +1,25 @@
+using Orbeline.Engine;
+using Orbeline.Flow;
+
+namespace Orbeline;
+
+/// <summary>
+/// The app as a library: one runtime with the screens of the screen table registered by build index and
+/// the widget event hook installed. The composition root creates it with the platform's services and the
+/// hosts step its frames.
+/// </summary>
+public sealed class OrbelineApp
+{
+    public OrbelineApp(Action<Services> registerServices, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
+        registerServices(runtime.services);
+        runtime.AddHook(new UiEvents());
+        SceneIndex.RegisterAll(runtime.scenes);
+    }
+
+    public Runtime runtime { get; }
+
+    /// <summary>Opens the splash screen, where every run begins.</summary>
+    public void Start() => runtime.scenes.LoadNow(SceneIndex.Splash);
+}

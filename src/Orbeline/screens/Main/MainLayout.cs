@@ -1,0 +1,221 @@
+using Orbeline.Catalogue;
+using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.I18n;
+using Orbeline.Map;
+using Orbeline.Widgets;
+
+namespace Orbeline.Screens.Main;
+
+/// <summary>
+/// Scene 1, the main screen: title, the satellite line with its information button, the map, the three
+/// navigation buttons, the language flag, the typed coordinates panel, the help bubbles, the message
+/// panels and the fader.
+/// </summary>
+public sealed class MainLayout : IScreenLayout
+{
+    private MainLayout() { }
+
+    /// <summary>Where the map is seen on the main screen, as fractions of the screen (y up).</summary>
+    public static readonly Anchors MapArea = Anchors.Box(0f, 0.225f, 1f, 0.845f);
+
+    private static readonly Color PanelShade = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color BubbleInk = Color.white;
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.transform;
+        // The screen's background leaves the map area open for the map's camera.
+        Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Ui.Paper);
+        Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Ui.Paper);
+        // The language is settled before the screen's texts are set, so that the flag and the texts agree.
+        var language = canvas.gameObject.AddComponent<Language>();
+        var main = canvas.gameObject.AddComponent<MainScript>();
+
+        // The map's area: the map's own camera draws there, under this canvas, which stays clear over it.
+        var mapArea = Ui.Node(root, "MapArea", MapArea);
+
+        // Title bar and subtitle.
+        main.m_TitleText = ScreenChrome.TitleBar(root, "TitleBar", "Localisation");
+        main.m_TitleText.gameObject.name = "m_TitleText";
+        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Ui.BarColor);
+        main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white);
+
+        // The satellite line and the information button.
+        var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
+        Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+        var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Ui.Accent, 56f);
+        satInfoBtn.GetComponent<Image>()!.cornerRadius = 40f;
+        var bubble = Ui.Picture(satLine.transform, "m_CommentSatBrnInfo", new Anchors(1, 0, 1, 0, -560, -170, -150, -10), MainPictures.BubbleUp);
+        bubble.preserveAspect = false;
+        var bubbleScript = satInfoBtn.gameObject.AddComponent<SatInfoBtnrScript>();
+        bubbleScript.m_CommentSatBrnInfo = bubble;
+        bubble.gameObject.SetActive(false);
+
+        // Navigation.
+        var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene);
+        main.m_SatellitesText = selectSat.GetComponentInChildren<Text>();
+        var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Color.From255(0, 150, 80));
+        main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Color.From255(90, 100, 115));
+        main.m_OutilsText = Ui.Label(tools.transform, "m_OutilsText", Anchors.Fill(12), "Outils", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+
+        // Buttons over the map, in its upper left corner where a drag cannot start.
+        var flagButton = Ui.Button(mapArea.transform, "m_LanguageBtn", new Anchors(0, 1, 0, 1, 30, -130, 180, -30), "", null, Color.white);
+        flagButton.GetComponent<Image>()!.cornerRadius = 6f;
+        language.m_LanguageBtn = flagButton;
+        language.m_FrFlag = Flags.Fr;
+        language.m_EnFlag = Flags.En;
+        language.m_PoFlag = Flags.Po;
+        language.m_EsFlag = Flags.Es;
+        language.m_AlFlag = Flags.Al;
+        language.m_ItFlag = Flags.It;
+        flagButton.onClick.AddListener(language.ChangeLanguage);
+        Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Ui.Accent, 34f);
+
+        // Help bubbles of first runs, one after the other, each once the coordinates panel is closed.
+        var help = Ui.Node(root, "m_CanvasHelp", Anchors.Fill());
+        main.m_CanvasHelp = help;
+        var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
+        GameObject[] bubbles =
+        [
+            HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.2f, 0.43f, 0.95f, 0.5f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.62f, 0.95f, 0.69f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.77f, 0.8f, 0.83f), "Changer de langue", out main.m_CommentLanguage, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, entryPanel.gameObject),
+        ];
+        for (int i = 0; i + 1 < bubbles.Length; i++)
+        {
+            bubbles[i].AddComponent<ShowNextHelp>().m_Next = bubbles[i + 1];
+            bubbles[i + 1].SetActive(false);
+        }
+        help.AddComponent<RestartHelp>().m_Groups = bubbles;
+        help.SetActive(false);
+
+        // Hints of the navigation buttons.
+        main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", out main.m_CommentChooseSat);
+        main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", out main.m_CommentNextText);
+
+        // Typed coordinates; the order set at the end puts them over the help and the hints.
+        main.m_EnterLatLongMsg = entryPanel.gameObject;
+        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
+        entryBox.cornerRadius = 24f;
+        main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.66f, 0.95f, 0.96f),
+            "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f);
+        Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.45f, 0.3f, 0.62f), "Lat", 44f, TextAnchor.MiddleLeft);
+        main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
+        Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
+        main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
+        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Color.From255(90, 100, 115));
+        main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
+        entryPanel.gameObject.SetActive(false);
+
+        // The update notice.
+        var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), PanelShade);
+        main.m_CanvasMsgVersion = notice.gameObject;
+        var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
+        noticeBox.cornerRadius = 24f;
+        main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f);
+        var update = Ui.Button(noticeBox.transform, "InstallNewVersion", Anchors.Box(0.52f, 0.08f, 0.95f, 0.38f), "", main.InstallNewVersion);
+        main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Color.From255(90, 100, 115));
+        main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        notice.gameObject.SetActive(false);
+
+        BuildSatInfosPanel(root, out var satInfosCanvas);
+        var map = BindMap(scene, main, root, satInfoBtn, satInfosCanvas, help, bubble);
+        // The first bubble waits for the request to switch the location on, which a first run opens at once.
+        bubbles[0].GetComponent<AutoFadeInOutScript>()!.m_MessageBoxWaitingFor = map.MessageBox;
+        // Help over the map's buttons, the messages over the help, the dialogs over everything.
+        help.transform.SetAsLastSibling();
+        map.CanvasMsgInternet.transform.SetAsLastSibling();
+        map.MessageBox.transform.SetAsLastSibling();
+        main.m_SatChooseHelp.transform.SetAsLastSibling();
+        main.m_CommentNext.transform.SetAsLastSibling();
+        entryPanel.transform.SetAsLastSibling();
+        notice.transform.SetAsLastSibling();
+        satInfosCanvas.transform.SetAsLastSibling();
+
+        ScreenChrome.AddFader(scene);
+    }
+
+    /// <summary>
+    /// The map on the main screen: it takes the information button and panel and the help overlay, and the
+    /// screen takes its messages' texts and its refresh for typed coordinates.
+    /// </summary>
+    private static MapWidgets BindMap(Scene scene, MainScript main, Transform root, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
+    {
+        var map = MapLayout.Build(scene, root, new MapLayoutParts
+        {
+            MapArea = MapArea,
+            SatInfoBtn = satInfoBtn,
+            HideSatInfosBtn = satInfosCanvas.transform.Find("Box/HideSatInfos")!.gameObject.GetComponent<Button>(),
+            SatInfosCanvas = satInfosCanvas,
+            CanvasHelp = help,
+            EnterLatLongMsg = main.m_EnterLatLongMsg,
+            CommentSatInfoHelp = bubble.gameObject,
+        });
+        main.m_MessageGPS = map.MessageGpsText;
+        main.m_InternetText = map.InternetText;
+        main.m_GMapsErrorText = map.GMapsErrorText;
+        main.refreshMap = map.Map.Refresh;
+        return map;
+    }
+
+    private static void BuildSatInfosPanel(Transform root, out GameObject panel)
+    {
+        var shade = Ui.Panel(root, "satInfosCanvas", Anchors.Fill(), PanelShade);
+        panel = shade.gameObject;
+        var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.78f), Color.white);
+        box.cornerRadius = 24f;
+        var info = shade.gameObject.AddComponent<SatInfosScript>();
+        info.positionText = InfoRow(box.transform, "Position", "Emplacement", 0, out info.positionCaption);
+        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", 1, out info.infoSatCaption);
+        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", 2, out info.elevationCaption);
+        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", 3, out info.azumitCaption);
+        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", 4, out info.polarisationCaption);
+        info.positionText.gameObject.name = "positionText";
+        info.infoSatText.gameObject.name = "infoSatText";
+        info.elevationText.gameObject.name = "elevationText";
+        info.azumitText.gameObject.name = "azumitText";
+        info.polarisationText.gameObject.name = "polarisationText";
+        Ui.Button(box.transform, "HideSatInfos", Anchors.Box(0.3f, 0.03f, 0.7f, 0.14f), "OK", null);
+        panel.SetActive(false);
+    }
+
+    private static Text InfoRow(Transform box, string name, string caption, int row, out Text? captionLabel)
+    {
+        float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
+        captionLabel = Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f));
+        return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+    }
+
+    /// <summary>A help bubble that fades in after the previous one has gone, and lengthens the next one's stay.</summary>
+    private static GameObject HelpBubble(Transform parent, string name, string labelName, Anchors anchors, string text, out Text? label, GameObject? after)
+    {
+        var group = Ui.Node(parent, name, anchors);
+        var picture = Ui.Panel(group.transform, "Bubble", Anchors.Fill(), new Color(0.1f, 0.12f, 0.18f, 0.9f), blocksTouches: false);
+        picture.cornerRadius = 24f;
+        var caption = Ui.Label(group.transform, labelName, Anchors.Fill(16), text, 36f, TextAnchor.MiddleCenter, BubbleInk);
+        label = caption;
+        var fader = group.AddComponent<AutoFadeInOutScript>();
+        fader.m_Widgets.Add(picture);
+        fader.m_Widgets.Add(caption);
+        fader.m_MessageBoxWaitingFor = after;
+        fader.m_TimeActivation = 3;
+        fader.m_ProgressTimeActivation = true;
+        return group;
+    }
+
+    /// <summary>A message with an OK button that closes it.</summary>
+    private static GameObject MessagePanel(Transform root, string name, string text, out Text? label)
+    {
+        var panel = MapLayout.Message(root, name, text, "OnOkPressed", Ui.Accent, out var message, out var ok);
+        ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
+        label = message;
+        return panel;
+    }
+}

@@ -1,0 +1,242 @@
+using Orbeline.Catalogue;
+using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Platform.Preferences;
+using Orbeline.State;
+
+namespace Orbeline.Screens.Main;
+
+/// <summary>
+/// The main screen's controller: it sets the screen's texts in the current language, shows the help of
+/// first runs, keeps the screen on, starts the version check once per process, decides where the three
+/// navigation buttons lead and takes typed coordinates.
+/// </summary>
+public sealed partial class MainScript : Behaviour
+{
+    public const string SatInfoTextName = "SatInfoText";
+
+    public static readonly Color FieldNormal = new(1f, 1f, 1f, 1f);
+    public static readonly Color FieldMarked = new(1f, 0.4f, 0.4f, 1f);
+
+    public GameObject? m_CanvasHelp;
+    public GameObject? m_SatChooseHelp;
+    public GameObject? m_CommentNext;
+    public Text? m_TitleText;
+    public Text? m_SubTitleText;
+    public Text? m_InstallationText;
+    public Text? m_OutilsText;
+    public Text? m_SatellitesText;
+    public Text? m_CommentSat;
+    public Text? m_CommentMarker;
+    public Text? m_CommentGPS;
+    public Text? m_CommentLanguage;
+    public Text? m_CommentChooseSat;
+    public Text? m_AfficherReglage;
+    public Text? m_MessageGPS;
+    public Text? m_CommentNextText;
+    public GameObject? m_CanvasMsgVersion;
+    public Text? m_VersionMessageText;
+    public Text? m_VersionText;
+    public Text? m_versionTextLater;
+    public Text? m_InternetText;
+    public Text? m_GMapsErrorText;
+    public GameObject? m_EnterLatLongMsg;
+    public Text? m_EnterLatLongMsgTxt;
+    public Text? m_EnterLatLongMsgCancelTxt;
+    public InputField? m_LatitudeIn;
+    public InputField? m_LongitudeIn;
+
+    /// <summary>The entry panel was opened by the satellite button: a good entry goes on to the list.</summary>
+    public bool showSatList;
+
+    /// <summary>Asks the map on "MapsPlan" to fetch its picture for the site again; set by the layout.</summary>
+    public Action? refreshMap;
+
+    private IPreferenceStore Prefs => Service<IPreferenceStore>();
+
+    public override void Awake()
+    {
+        // The layout carries the French texts.
+        if (ParametreScript.language == "Fr") return;
+        Localise(m_TitleText, "Localisation");
+        Localise(m_SubTitleText, "Veuillezchoisirunsatellite");
+        Localise(m_InstallationText, "Installation");
+        Localise(m_OutilsText, "Outils");
+        Localise(m_SatellitesText, "Satellites");
+        Localise(m_CommentSat, "Cliquezpourchoisirunsatellite");
+        Localise(m_CommentMarker, "Deplacezlemarqueur");
+        Localise(m_CommentGPS, "Cliquezicipourcentrer");
+        Localise(m_CommentLanguage, "ChangerLangue");
+        Localise(m_CommentChooseSat, "Selectionnezpouvoircontinuer");
+        Localise(m_AfficherReglage, "Cliquezicipourafficher");
+        Localise(m_MessageGPS, "ActivezServicedelocalisation");
+        Localise(m_CommentNextText, "PassezALEtape");
+        Localise(m_VersionMessageText, "Unenouvelleversion");
+        Localise(m_VersionText, "Update");
+        Localise(m_versionTextLater, "Later");
+        Localise(m_InternetText, "InternetAlert");
+        Localise(m_GMapsErrorText, "Leservicedecartes");
+        Localise(m_EnterLatLongMsgTxt, "EnterLatLon");
+        Localise(m_EnterLatLongMsgCancelTxt, "Annuler");
+    }
+
+    public override void Start()
+    {
+        if (ParametreScript.showVersionMsg)
+        {
+            StartCoroutine(CheckVersion());
+            ParametreScript.showVersionMsg = false;
+        }
+        var facts = DeviceServices.Facts(runtime);
+        if (facts != null) facts.KeepScreenOn = true;
+        if (!ParametreScript.isListSceneVisited) m_CanvasHelp?.SetActive(true);
+        SetSatInfos();
+    }
+
+    public override void Update()
+    {
+        if (input.backKeyDown) ToolsBtnDown();
+    }
+
+    public override void OnApplicationQuit()
+    {
+        ParametreScript.ForgetChosenSatellite(Prefs);
+        DeviceServices.Location(runtime)?.Stop();
+    }
+
+    /// <summary>Names the chosen satellite on the satellite line; without one the line stays as laid out.</summary>
+    public void SetSatInfos()
+    {
+        var label = scene.Find(SatInfoTextName)?.GetComponent<Text>();
+        var prefs = Prefs;
+        if (label == null || !prefs.HasKey("satName")) return;
+        label.text = "  " + prefs.GetString("satName") + "  " + NumberText.Format(prefs.GetFloat("satLongitude")) + " " + prefs.GetString("satEW");
+    }
+
+    /// <summary>Tools button and back key: the tools open only once a satellite was chosen and an installation begun.</summary>
+    public void ToolsBtnDown()
+    {
+        HideHelp();
+        if (ParametreScript.isListSceneVisited && (Prefs.HasKey("satName") || ParametreScript.isRASceneVisited))
+        {
+            if (ParametreScript.isRASceneVisited)
+            {
+                ParametreScript.isInstallation = false;
+                scenes.LoadScene(SceneIndex.Tools);
+            }
+            else
+            {
+                m_CommentNext?.SetActive(true);
+            }
+            return;
+        }
+        m_SatChooseHelp?.SetActive(true);
+    }
+
+    /// <summary>Satellite button: the list, or first the coordinates when no site is set.</summary>
+    public void SelectSatScene()
+    {
+        var site = ParametreScript.centerLocation;
+        if (site != null && (site.latitude != 0 || site.longitude != 0))
+        {
+            ParametreScript.isChoosingOneSatScene = true;
+            FadeTo(SceneIndex.SatelliteList);
+            return;
+        }
+        showSatList = true;
+        m_EnterLatLongMsg?.SetActive(true);
+    }
+
+    public void StartInstallation()
+    {
+        HideHelp();
+        var prefs = Prefs;
+        if (!prefs.HasKey("satName"))
+        {
+            m_SatChooseHelp?.SetActive(true);
+            return;
+        }
+        if (!ParametreScript.isRASceneVisited)
+        {
+            prefs.SetInt("isRASceneVisited", 0);
+            ParametreScript.isRASceneVisited = true;
+        }
+        ParametreScript.previousLevel = scene.buildIndex;
+        ParametreScript.isInstallation = true;
+        FadeTo(SceneIndex.SkyFinderInstruction);
+    }
+
+    public void ShowEnterLatLongMsg()
+    {
+        showSatList = false;
+        m_EnterLatLongMsg?.SetActive(true);
+    }
+
+    public void CloseEnterLatLongMsg()
+    {
+        showSatList = false;
+        m_EnterLatLongMsg?.SetActive(false);
+    }
+
+    /// <summary>Confirm button of the entry panel: a typed site freezes the site against the GPS.</summary>
+    public void EnterLatLong()
+    {
+        SetBackground(m_LatitudeIn, FieldNormal);
+        SetBackground(m_LongitudeIn, FieldNormal);
+        string latitudeText = m_LatitudeIn?.text ?? "";
+        string longitudeText = m_LongitudeIn?.text ?? "";
+        if (latitudeText.Length == 0)
+        {
+            SetBackground(m_LatitudeIn, FieldMarked);
+            return;
+        }
+        if (longitudeText.Length == 0)
+        {
+            SetBackground(m_LongitudeIn, FieldMarked);
+            return;
+        }
+
+        bool latitudeOk = TryReadCoordinate(latitudeText, 90f, out float latitude);
+        bool longitudeOk = TryReadCoordinate(longitudeText, 180f, out float longitude);
+        if (!latitudeOk) SetBackground(m_LatitudeIn, FieldMarked);
+        if (!longitudeOk) SetBackground(m_LongitudeIn, FieldMarked);
+        if (!latitudeOk || !longitudeOk) return;
+
+        ParametreScript.isUserCorrection = true;
+        ParametreScript.centerLocation ??= new GoogleMapLocation(0, 0);
+        ParametreScript.centerLocation.latitude = latitude;
+        ParametreScript.centerLocation.longitude = longitude;
+        m_EnterLatLongMsg?.SetActive(false);
+        if (showSatList)
+        {
+            ParametreScript.isChoosingOneSatScene = true;
+            FadeTo(SceneIndex.SatelliteList);
+        }
+        // The map follows the new site even while the fade to the list has begun.
+        refreshMap?.Invoke();
+    }
+
+    /// <summary>
+    /// A typed coordinate: a comma counts as the decimal point, the value is single precision and must lie
+    /// within ±<paramref name="bound"/>, the bounds included.
+    /// </summary>
+    public static bool TryReadCoordinate(string text, float bound, out float value) =>
+        NumberText.TryParse(text.Replace(',', '.'), out value) && value >= -bound && value <= bound;
+
+    private void HideHelp()
+    {
+        if (m_CanvasHelp != null && m_CanvasHelp.activeSelf) m_CanvasHelp.SetActive(false);
+    }
+
+    private void FadeTo(int level) => SceneFadeInOut2.FadeTo(scene, level);
+
+    private static void SetBackground(InputField? field, Color colour)
+    {
+        if (field?.image != null) field.image.color = colour;
+    }
+
+    private static void Localise(Text? label, string key)
+    {
+        if (label != null) label.text = ParametreScript.getString(key);
+    }
+}

@@ -1,9 +1,0 @@
-using Orbeline.Engine;
-
-namespace Orbeline.Screens;
-
-/// <summary>The OK button of a simple message panel: it closes the panel that carries this behaviour.</summary>
-public sealed class MessageBoxScript : Behaviour
-{
-    public void OnOkPressed() => gameObject.SetActive(false);
-}

@@ -1,0 +1,91 @@
+using Orbeline.Catalogue;
+using Orbeline.Engine;
+using Orbeline.State;
+
+namespace Orbeline.Screens.SatelliteList;
+
+/// <summary>The dialog in which the user adds a satellite missing from the catalogue.</summary>
+public sealed partial class LoadSatListScript
+{
+    public static readonly Color InputNormalColor = Color.white;
+    public static readonly Color InputErrorColor = new(1f, 0.4f, 0.4f, 1f);
+
+    public GameObject? m_AddSatDialog;
+    public InputField? m_AddSatDialogName;
+    public InputField? m_AddSatDialogLong;
+
+    /// <summary>On for east, off for west.</summary>
+    public Toggle? m_AddSatDialogOrient;
+
+    public Button? m_AddSatBtn;
+
+    /// <summary>Caption of the add button; the layout puts a "+" before the words.</summary>
+    public Text? m_AddSatBtnText;
+
+    public Text? m_AddSatDialogTitle;
+    public Text? m_AddSatDialogNameCaption;
+    public Text? m_AddSatDialogLongCaption;
+    public Text? m_AddSatDialogWestCaption;
+    public Text? m_AddSatDialogEastCaption;
+    public Text? m_AddSatDialogCancelText;
+
+    /// <summary>Goes before the add button's words in every language.</summary>
+    public const string AddSatBtnMark = "+  ";
+
+    private void TranslateAddSatDialog()
+    {
+        if (m_AddSatBtnText != null) m_AddSatBtnText.text = AddSatBtnMark + ParametreScript.getString("AjouterUnSatellite");
+        Translate(m_AddSatDialogTitle, "AjouterUnSatellite");
+        Translate(m_AddSatDialogNameCaption, "Nom");
+        Translate(m_AddSatDialogName?.placeholder as Text, "Nomdusatellite");
+        Translate(m_AddSatDialogLongCaption, "Longitude0a180");
+        Translate(m_AddSatDialogWestCaption, "Ouest");
+        Translate(m_AddSatDialogEastCaption, "Est");
+        Translate(m_AddSatDialogCancelText, "Annuler");
+    }
+
+    private static void Translate(Text? label, string key)
+    {
+        if (label != null) label.text = ParametreScript.getString(key);
+    }
+
+    public void ShowAddSatDialog() => m_AddSatDialog?.SetActive(true);
+
+    public void HideAddSatDialog() => m_AddSatDialog?.SetActive(false);
+
+    /// <summary>
+    /// Checks the entry and, when it is good, puts it in front of the added satellites and rebuilds the
+    /// list. A faulty input is tinted until the next attempt; the inputs are never cleared.
+    /// </summary>
+    public void AddSatDialogValidate()
+    {
+        if (m_AddSatDialogName == null || m_AddSatDialogLong == null) return;
+        SetBackground(m_AddSatDialogName, InputNormalColor);
+        SetBackground(m_AddSatDialogLong, InputNormalColor);
+
+        string name = m_AddSatDialogName.text;
+        string orientation = m_AddSatDialogOrient is { isOn: false } ? "W" : "E";
+        switch (AddedSatelliteEntry.Check(name, m_AddSatDialogLong.text, out string longitudeText))
+        {
+            case AddedSatelliteFault.NameMissing:
+            case AddedSatelliteFault.NameNotStorable:
+                SetBackground(m_AddSatDialogName, InputErrorColor);
+                return;
+            case AddedSatelliteFault.LongitudeMissing:
+            case AddedSatelliteFault.LongitudeInvalid:
+                SetBackground(m_AddSatDialogLong, InputErrorColor);
+                return;
+        }
+
+        const string key = AddedSatelliteEntry.PreferenceKey;
+        string? stored = prefs.HasKey(key) ? prefs.GetString(key) : null;
+        prefs.SetString(key, AddedSatelliteEntry.Prepend(stored, name, longitudeText, orientation));
+        HideAddSatDialog();
+        StartScreen();
+    }
+
+    private static void SetBackground(InputField field, Color color)
+    {
+        if (field.image != null) field.image.color = color;
+    }
+}

@@ -1,0 +1,134 @@
+using Orbeline.Catalogue;
+using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Widgets;
+
+namespace Orbeline.Screens.SatelliteList;
+
+/// <summary>
+/// Scene 2, the satellite list: title bar, the tall scrolling content that receives one button per
+/// satellite, a bottom bar with the return button and either the add button (choose-one mode) or
+/// select all / deselect all (multi-select mode), the add dialog and the message box.
+/// </summary>
+public sealed class SatelliteListLayout : IScreenLayout
+{
+    private SatelliteListLayout() { }
+
+    private static readonly Color ListBackground = Color.From255(10, 24, 48);
+    private static readonly Color DimBackdrop = new(0f, 0f, 0f, 0.6f);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene);
+        var list = canvas.gameObject.AddComponent<LoadSatListScript>();
+        list.m_SatellitesFile = PackagedCatalogue.ReadText();
+        list.m_SatButtonPrefab = SatButtonTemplate();
+
+        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), ListBackground);
+        var title = ScreenChrome.TitleBar(canvas.transform, "TitleBar", "Choisissez un satellite");
+        title.gameObject.name = "m_TitreGO";
+        title.fontSize = 52f;
+        title.bestFit = true;
+        list.m_TitreGO = title;
+
+        var scroll = Ui.ScrollView(canvas.transform, "m_ScrollView", Anchors.Band(0.095f, 0.925f), out _);
+        list.m_ScrollView = scroll.gameObject;
+
+        BuildListBottomBar(canvas.transform, list);
+        BuildAddSatDialog(canvas.transform, list);
+        BuildSatInvisibleMessage(canvas.transform, list);
+        ScreenChrome.AddFader(scene);
+    }
+
+    /// <summary>
+    /// The satellite button: its height is set by the list from its position, its caption by the button
+    /// itself; the horizontal anchors stay as here.
+    /// </summary>
+    private static Template SatButtonTemplate() => new("SatButton", () =>
+    {
+        var go = new GameObject("SatButton", LoadSatListScript.SatButtonTag);
+        var rect = go.AddComponent<RectTransform>();
+        // A small vertical inset keeps touching buttons apart on screen; the anchors carry the layout.
+        new Anchors(0.03f, 0f, 0.97f, 1f, 0, 4, 0, -4).ApplyTo(rect);
+        var image = go.AddComponent<Image>();
+        image.color = Color.white;
+        image.cornerRadius = 14f;
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.colors = new ColorBlock
+        {
+            normalColor = ButtonMark.Unmarked,
+            highlightedColor = Color.From255(30, 70, 190, 150),
+            pressedColor = Color.From255(60, 110, 220, 220),
+            disabledColor = ButtonMark.DisabledUnmarked,
+        };
+        var caption = Ui.Label(go.transform, "Text", new Anchors(0, 0, 1, 1, 36, 6, -24, -6), "", 44f, TextAnchor.MiddleLeft, Color.white);
+        caption.bestFit = true;
+        caption.wrap = false;
+        var select = go.AddComponent<SelectSatScript>();
+        button.onClick.AddListener(select.SelectSat);
+        return go;
+    });
+
+    private static void BuildListBottomBar(Transform canvas, LoadSatListScript list)
+    {
+        var bar = Ui.Panel(canvas, "BottomBar", Anchors.Band(0f, 0.09f), Ui.BarColor);
+        var back = Ui.Button(bar.transform, "Retour", Anchors.Box(0.03f, 0.15f, 0.22f, 0.85f), "", list.Retour);
+        Ui.Picture(back.transform, "Arrow", Anchors.Fill(18), SatelliteListPictures.BackArrow);
+
+        list.m_AddSatBtn = Ui.Button(bar.transform, "m_AddSatBtn", Anchors.Box(0.26f, 0.15f, 0.97f, 0.85f),
+            LoadSatListScript.AddSatBtnMark + "Ajouter un satellite", list.ShowAddSatDialog, fontSize: 46f);
+        list.m_AddSatBtnText = list.m_AddSatBtn.GetComponentInChildren<Text>();
+
+        var panel = Ui.Node(bar.transform, "m_PanalButton", Anchors.Box(0.26f, 0.15f, 0.97f, 0.85f));
+        list.m_PanalButton = panel;
+        var selectAll = Ui.Button(panel.transform, "ToutSelectionner", Anchors.Box(0f, 0f, 0.49f, 1f), "Tout sélectionner", list.ToutSelectionner, fontSize: 40f);
+        var deselectAll = Ui.Button(panel.transform, "ToutDeselectionner", Anchors.Box(0.51f, 0f, 1f, 1f), "Tout désélectionner", list.ToutDeselectionner, fontSize: 40f);
+        list.m_ToutSelect = CaptionOf(selectAll, "m_ToutSelect");
+        list.m_ToutDeselect = CaptionOf(deselectAll, "m_ToutDeselect");
+    }
+
+    /// <summary>A button's caption label, renamed after the field that references it.</summary>
+    private static Text CaptionOf(Button button, string name)
+    {
+        var caption = button.GetComponentInChildren<Text>()!;
+        caption.gameObject.name = name;
+        caption.bestFit = true;
+        return caption;
+    }
+
+    private static void BuildAddSatDialog(Transform canvas, LoadSatListScript list)
+    {
+        var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), DimBackdrop);
+        list.m_AddSatDialog = dialog.gameObject;
+        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Ui.Paper);
+        box.cornerRadius = 24f;
+        var t = box.transform;
+        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true);
+        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite");
+        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.39f, 0.52f, 40), "19.2");
+        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight);
+        list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.24f, 0.57f, 0.33f), isOn: true);
+        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft);
+        var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.04f, 0.48f, 0.17f), "Annuler", list.HideAddSatDialog,
+            background: Color.From255(120, 130, 145));
+        list.m_AddSatDialogCancelText = cancel.GetComponentInChildren<Text>();
+        Ui.Button(t, "AddSatDialogValidate", Anchors.Box(0.52f, 0.04f, 0.95f, 0.17f), "OK", list.AddSatDialogValidate);
+        dialog.gameObject.SetActive(false);
+    }
+
+    private static void BuildSatInvisibleMessage(Transform canvas, LoadSatListScript list)
+    {
+        var panel = Ui.Panel(canvas, "m_messageBoxGO", Anchors.Fill(), DimBackdrop);
+        var messageBox = panel.gameObject.AddComponent<MessageBoxScript>();
+        var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Ui.Paper);
+        box.cornerRadius = 24f;
+        list.m_MessageSatInvisible = Ui.Label(box.transform, "m_MessageSatInvisible", Anchors.Band(0.35f, 0.95f, 40),
+            "Ce satellite est sous l'horizon : il n'est pas visible depuis votre emplacement.", 46f);
+        Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.07f, 0.7f, 0.3f), "OK", messageBox.OnOkPressed);
+        list.m_messageBoxGO = panel.gameObject;
+        panel.gameObject.SetActive(false);
+    }
+}
