@@ -63,8 +63,11 @@ public sealed class HeadlessApp : IDisposable
 }
 
 /// <summary>
-/// Builds the app the way the executable does: settings from the home folder, the preference file, the
-/// phone's body with its location provider, registered as services of one <see cref="OrbelineApp"/>.
+/// The composition root: builds the app the way the executable does, for the window, the headless host and
+/// the tests alike: settings from the home folder, the preference file, the phone's body with its location
+/// provider and sensors, the camera, the web client and the loudspeaker, each registered under the platform
+/// interface the screens ask for. Tests override what they need (the settings pointed at a loopback server,
+/// a service of their own) and leave nothing out.
 /// </summary>
 public static class AppComposition
 {
@@ -91,17 +94,24 @@ public static class AppComposition
         var cameras = cameraService as VirtualCameraService ?? new VirtualCameraService(present, pictureSize);
 
         var webHold = headless ? new WebTimeHold(HttpWebClient.Shared) : null;
-        var app = new OrbelineApp(services =>
+        var app = new OrbelineApp(runtime =>
         {
+            var services = runtime.services;
             services.Register(settings);
             services.Register<IPreferenceStore>(preferences);
-            services.Register(device);
-            services.Register(device.Facts);
-            services.Register(device.Location);
-            services.Register(device.UrlOpener);
+            services.Register<IGyroscope>(device);
+            services.Register<ICompass>(device);
+            services.Register<IAccelerometer>(device);
+            services.Register<IDeviceOrientation>(device);
+            services.Register<IVibrator>(device);
+            services.Register<IDeviceSimulator>(device);
+            services.Register<IAppFacts>(device.Facts);
+            services.Register<ILocationService>(device.Location);
+            services.Register<IUrlOpener>(device.UrlOpener);
             services.Register<ICameraService>(cameraService);
             services.Register<IWebClient>(webHold ?? (IWebClient)HttpWebClient.Shared);
-            services.Register<IAudioOutput>(audio ?? new SilentAudioOutput());
+            services.Register<ISound>(new AudioSound(audio ?? new SilentAudioOutput()));
+            services.Register<IAppLifetime>(new RuntimeLifetime(runtime));
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));

@@ -1,6 +1,5 @@
-using Orbeline.CommandLine;
-using Orbeline.Desktop.Window;
 using Orbeline.Desktop;
+using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Settings;

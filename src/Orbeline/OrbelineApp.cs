@@ -10,10 +10,11 @@ namespace Orbeline;
 /// </summary>
 public sealed class OrbelineApp
 {
-    public OrbelineApp(Action<Services> registerServices, int screenWidth = 1080, int screenHeight = 1920)
+    /// <param name="registerServices">Registers the platform's services on the new runtime (the composition root).</param>
+    public OrbelineApp(Action<Runtime> registerServices, int screenWidth = 1080, int screenHeight = 1920)
     {
         runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
-        registerServices(runtime.services);
+        registerServices(runtime);
         runtime.AddHook(new UiEvents());
         SceneIndex.RegisterAll(runtime.scenes);
     }

@@ -74,9 +74,18 @@ public sealed class Runtime
         routines.Resume();
         Array.Clear(_snapshot, 0, n);
         scenes.ApplyPendingLoad();
+        if (_quitAtEndOfFrame) Quit();
     }
 
     public void EndFrame() => routines.ResumeEndOfFrame();
+
+    private bool _quitAtEndOfFrame;
+
+    /// <summary>
+    /// Quits once the current frame is over: a handler that asks to quit (a quit button) must not run the
+    /// quit handlers in the middle of the frame's walk over the behaviours.
+    /// </summary>
+    public void RequestQuit() => _quitAtEndOfFrame = true;
 
     /// <summary>Asks the app to quit: quit handlers run once, then the host closes.</summary>
     public void Quit()

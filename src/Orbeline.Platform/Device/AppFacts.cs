@@ -5,7 +5,28 @@ using Orbeline.Platform.Settings;
 namespace Orbeline.Platform.Device;
 
 /// <summary>Facts about the device and the installed app, and the few requests the app makes of the system.</summary>
-public sealed class AppFacts
+public interface IAppFacts
+{
+    /// <summary>The installed app's identifier ("com.Mervanto.Orbeline" or one of its language editions).</summary>
+    string Identifier { get; }
+
+    string PlatformName { get; }
+
+    /// <summary>The system language as a name such as "German", or "Unknown".</summary>
+    string SystemLanguage { get; }
+
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Whether the screen stays on while the app runs.</summary>
+    bool KeepScreenOn { get; set; }
+
+    /// <summary>Lets the platform free the pictures nothing references any more.</summary>
+    void ReleaseUnusedPictures();
+}
+
+/// <inheritdoc cref="IAppFacts"/>
+public sealed class AppFacts : IAppFacts
 {
     /// <summary>The identifier the deployment settings give when none is set.</summary>
     public const string DefaultIdentifier = DeploymentSettings.DefaultAppIdentifier;

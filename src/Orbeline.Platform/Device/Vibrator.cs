@@ -2,6 +2,13 @@ using Orbeline.Engine;
 
 namespace Orbeline.Platform.Device;
 
+/// <summary>The phone's vibrator, as a screen uses it.</summary>
+public interface IVibrator
+{
+    /// <summary>One short vibration.</summary>
+    void Vibrate();
+}
+
 /// <summary>The phone's vibrator: the window shakes the phone frame briefly while <see cref="IsShaking"/> holds.</summary>
 public sealed class Vibrator
 {

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Orbeline.Engine;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Magnetics;
@@ -9,7 +10,7 @@ namespace Orbeline.Platform.Device;
 /// switches, and the location service. Readings change only in <see cref="Tick"/>, once a frame, with the
 /// time given by the caller; the calendar (for the magnetic model's secular change) is a separate clock.
 /// </summary>
-public sealed class VirtualDevice : IDisposable
+public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDeviceOrientation, IVibrator, IDeviceSimulator, IDisposable
 {
     private readonly MagneticModel _magnetics;
     private readonly Func<DateTime> _calendar;
@@ -182,6 +183,19 @@ public sealed class VirtualDevice : IDisposable
         _fieldKey = (SiteLatitude, SiteLongitude, SiteHeightKm, day);
         Field = _magnetics.FieldAt(SiteLatitude, SiteLongitude, SiteHeightKm, DecimalYear.From(date));
     }
+
+    // ---- the platform's interfaces, as the app and the scenarios see the device ----
+
+    bool IGyroscope.IsPresent => GyroscopePresent;
+    bool IGyroscope.Enabled { get => GyroscopeEnabled; set => GyroscopeEnabled = value; }
+    bool ICompass.Enabled { get => CompassEnabled; set => CompassEnabled = value; }
+    bool IAccelerometer.IsPresent => AccelerometerPresent;
+
+    private DeviceCommands? _commands;
+
+    string? IDeviceSimulator.Apply(string command) => (_commands ??= new DeviceCommands(this)).Apply(command);
+
+    void IDeviceSimulator.WriteDump(Utf8JsonWriter json) => DeviceDump.Write(json, this);
 
     public void Dispose() => Location.Dispose();
 }

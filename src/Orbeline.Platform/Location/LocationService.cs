@@ -6,7 +6,7 @@ namespace Orbeline.Platform.Location;
 /// The platform's location service: a user switch, a status and the latest fix, over one provider.
 /// A status forced by a scenario holds until another one is forced or cleared.
 /// </summary>
-public sealed class LocationService : IDisposable
+public sealed class LocationService : ILocationService, IDisposable
 {
     private LocationStatus? _forced;
     private bool _enabledByUser = true;
@@ -15,6 +15,7 @@ public sealed class LocationService : IDisposable
 
     public ILocationProvider Provider { get; }
 
+    /// <summary>The user's switch; only the user (the simulator, a scenario) sets it.</summary>
     public bool IsEnabledByUser
     {
         get => _enabledByUser;

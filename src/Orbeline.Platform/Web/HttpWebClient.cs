@@ -11,7 +11,7 @@ namespace Orbeline.Platform.Web;
 /// </summary>
 public sealed class HttpWebClient : IWebClient
 {
-    public const string TimeoutText = "Request timeout";
+    public const string TimeoutText = WebErrorTexts.Timeout;
     public const string TooLargeText = "Response larger than the size limit";
     public const string NotAPictureText = "Response is not a picture";
     public const string PictureTooLargeText = "Picture larger than the size limit";

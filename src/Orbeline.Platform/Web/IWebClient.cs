@@ -23,6 +23,13 @@ public interface IWebRequest : IPending
     Texture2D? texture { get; }
 }
 
+/// <summary>Error texts that mean the same from every web client.</summary>
+public static class WebErrorTexts
+{
+    /// <summary>The error of a request that the time limit cut.</summary>
+    public const string Timeout = "Request timeout";
+}
+
 /// <summary>GET requests over HTTP(S), each bounded in time and size.</summary>
 public interface IWebClient
 {

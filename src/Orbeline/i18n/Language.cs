@@ -1,6 +1,6 @@
 using Orbeline.Engine;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Preferences;
-using Orbeline.Screens;
 using Orbeline.State;
 
 namespace Orbeline.I18n;
@@ -21,7 +21,7 @@ public sealed class Language : Behaviour
 
     public override void Awake()
     {
-        Settle(Service<IPreferenceStore>(), DeviceServices.SystemLanguageName(runtime));
+        Settle(Service<IPreferenceStore>(), Service<IAppFacts>().SystemLanguage);
         ShowFlag(ParametreScript.language);
     }
 

@@ -24,9 +24,9 @@ public sealed partial class GoogleMap
 
     private float _loggedAccuracy = float.NaN;
 
-    private LocationStatus LocationStatusNow => _location?.Status ?? LocationStatus.Stopped;
-    private LocationFix LatestFix => _location?.LatestFix ?? LocationFix.None;
-    private bool LocationEnabledByUser => _location?.IsEnabledByUser ?? false;
+    private LocationStatus LocationStatusNow => _location.Status;
+    private LocationFix LatestFix => _location.LatestFix;
+    private bool LocationEnabledByUser => _location.IsEnabledByUser;
 
     /// <summary>One acquisition: waits up to 20 seconds for a first position, then centres the map on it.</summary>
     public IEnumerator StartGPS()
@@ -55,12 +55,12 @@ public sealed partial class GoogleMap
             }
         }
 
-        _location?.Start();
+        _location.Start();
         int maxWait = AcquisitionSeconds;
         while (LatestFix.Latitude == 0f && maxWait > 0)
         {
             yield return s_oneSecond;
-            if (LocationStatusNow != LocationStatus.Initialising) _location?.Start();
+            if (LocationStatusNow != LocationStatus.Initialising) _location.Start();
             maxWait--;
         }
 

@@ -4,7 +4,6 @@ using Orbeline.Engine;
 using Orbeline.Geometry;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Web;
-using Orbeline.Screens;
 using Orbeline.State;
 
 namespace Orbeline.Map;
@@ -108,7 +107,7 @@ public sealed partial class GoogleMap
         }
 
         // The picture that was replaced is no longer referenced.
-        DeviceServices.Facts(runtime)?.ReleaseUnusedPictures();
+        _facts.ReleaseUnusedPictures();
     }
 
     /// <summary>Shows the line and turns it clockwise from north by the satellite's azimuth.</summary>

@@ -1,9 +1,10 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
+using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
-using Orbeline.Screens;
 using Orbeline.State;
 
 namespace Orbeline.Map;
@@ -62,18 +63,20 @@ public sealed partial class GoogleMap : Behaviour
     private IMapSettings _settings = null!;
     private IWebClient _web = null!;
     private IPreferenceStore _prefs = null!;
-    private LocationService? _location;
+    private ILocationService _location = null!;
+    private IAppFacts _facts = null!;
 
     public override void Start()
     {
-        _settings = DeploymentMapSettings.From(runtime!.services);
-        _web = runtime.services.TryGet<IWebClient>() ?? HttpWebClient.Shared;
+        _settings = new DeploymentMapSettings(Service<DeploymentSettings>());
+        _web = Service<IWebClient>();
         _prefs = Service<IPreferenceStore>();
-        _location = DeviceServices.Location(runtime);
+        _location = Service<ILocationService>();
+        _facts = Service<IAppFacts>();
         planeRenderer ??= gameObject.GetComponent<QuadRenderer>();
         planeCollider ??= gameObject.GetComponent<PlaneCollider>();
 
-        Log.Debug(" Start GoogleMap in " + (DeviceServices.Facts(runtime)?.PlatformName ?? "Desktop"));
+        Log.Debug(" Start GoogleMap in " + _facts.PlatformName);
         googleMapsKey = StaticMapQuery.KeyFor(ParametreScript.language, _settings);
         StartCoroutine(CheckConnection());
         mapsOrigPosition = transform.position;

@@ -23,9 +23,4 @@ public sealed class DeploymentMapSettings(DeploymentSettings settings) : IMapSet
     public string MapsKeyEn => settings.MapsKeyEn;
     public string MapsKeyEs => settings.MapsKeyEs;
     public string MapsKeyAlIt => settings.MapsKeyAlIt;
-
-    /// <summary>A registered <see cref="IMapSettings"/>, else the registered deployment settings, else the defaults.</summary>
-    public static IMapSettings From(Services services) =>
-        services.TryGet<IMapSettings>()
-        ?? new DeploymentMapSettings(services.TryGet<DeploymentSettings>() ?? DeploymentSettings.Defaults);
 }

@@ -21,31 +21,18 @@ public sealed class ScenarioRunner
     private readonly FrameDriver _driver;
     private readonly Action<string>? _screenshot;
     private readonly bool _realTime;
+    private readonly IDeviceSimulator? _device;
 
     public ScenarioRunner(FrameDriver driver, Action<string>? screenshot = null, bool realTime = false)
     {
         _driver = driver;
         _screenshot = screenshot;
         _realTime = realTime;
-        var device = runtime.services.TryGet<VirtualDevice>();
-        if (device != null)
-        {
-            var commands = new DeviceCommands(device);
-            DeviceCommand = commands.Apply;
-            DeviceDumpWriter = json => DeviceDump.Write(json, device);
-        }
+        // A run without the phone's body (an engine fixture) says so at the first step that needs it.
+        _device = runtime.services.TryGet<IDeviceSimulator>();
     }
 
     private Runtime runtime => _driver.runtime;
-
-    /// <summary>
-    /// Applies a <c>pose</c>, <c>location</c> or <c>sensor</c> line to the phone's body: null when it held,
-    /// otherwise why not. Set from the runtime's <see cref="VirtualDevice"/> service when there is one.
-    /// </summary>
-    public Func<string, string?>? DeviceCommand { get; set; }
-
-    /// <summary>Writes the dump's "device" value; without it the dump says <c>"device": null</c>.</summary>
-    public Action<Utf8JsonWriter>? DeviceDumpWriter { get; set; }
 
     /// <summary>Runs a scenario file; the exit code is <see cref="Held"/> or <see cref="Failed"/>.</summary>
     public int RunFile(string path, TextWriter errors)
@@ -124,11 +111,11 @@ public sealed class ScenarioRunner
             case "pref":
                 return Pref(step, w);
             case "pose" or "location" or "sensor":
-                if (DeviceCommand == null) return "needs the virtual device, which this run does not have";
-                return DeviceCommand(string.Join(' ', w));
+                if (_device == null) return "needs the virtual device, which this run does not have";
+                return _device.Apply(string.Join(' ', w));
             case "dump":
                 if (step.Words.Length < 2) return "usage: dump FILE";
-                UiDump.WriteFile(step.RestAfter(1), runtime, Preferences, DeviceDumpWriter);
+                UiDump.WriteFile(step.RestAfter(1), runtime, Preferences, _device == null ? null : _device.WriteDump);
                 return null;
             case "screenshot":
                 if (step.Words.Length < 2) return "usage: screenshot FILE";
@@ -144,7 +131,7 @@ public sealed class ScenarioRunner
         }
     }
 
-    private IPreferenceStore? Preferences => runtime.services.TryGet<IPreferenceStore>();
+    private IPreferenceStore Preferences => runtime.services.Get<IPreferenceStore>();
 
     private void Wait(double seconds)
     {
@@ -235,7 +222,6 @@ public sealed class ScenarioRunner
     {
         if (w.Length < 4) return "usage: expect pref KEY VALUE | expect pref KEY absent";
         var store = Preferences;
-        if (store == null) return "this run has no preference store";
         string key = w[2];
         var entry = store.Find(key);
         if (w.Length == 4 && w[3] == "absent")
@@ -254,7 +240,6 @@ public sealed class ScenarioRunner
     private string? Pref(ScenarioStep step, string[] w)
     {
         var store = Preferences;
-        if (store == null) return "this run has no preference store";
         if (w.Length >= 2 && w[1] == "delete")
         {
             if (w.Length != 3) return "usage: pref delete KEY";

@@ -1,4 +1,4 @@
-using Orbeline.CommandLine;
+using Orbeline.Desktop;
 
 namespace Orbeline.Tests.Core;
 

@@ -165,6 +165,31 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "A.OnApplicationQuit" }, journal);
         Assert.True(rig.runtime.hasQuit);
     }
+
+    private sealed class QuitAsker(List<string> journal) : Recorder(journal, "Q")
+    {
+        public override void Update()
+        {
+            base.Update();
+            runtime!.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void A_quit_asked_for_inside_a_frame_waits_for_the_frame_to_end()
+    {
+        var journal = new List<string>();
+        var rig = new EngineRig(scene =>
+        {
+            scene.Create("Q").AddComponent(new QuitAsker(journal));
+            scene.Create("A").AddComponent(new Recorder(journal, "A"));
+        }).Load();
+        journal.Clear();
+        rig.driver.Frames(3);
+        // The behaviour after the asker still has its Update in that frame; the quit handlers run once after it.
+        Assert.Equal(new[] { "Q.Start", "A.Start", "Q.Update", "A.Update", "Q.OnApplicationQuit", "A.OnApplicationQuit" }, journal);
+        Assert.True(rig.runtime.hasQuit);
+    }
 }
 
 [Collection("AppState")]

@@ -36,7 +36,7 @@ public sealed class MapHarness : IDisposable
         app = new TestApp(moreServices: (s, _) =>
         {
             s.Register(settings);
-            s.Register(location);
+            s.Register<ILocationService>(location);
             if (web != null) s.Register(web);
         });
         app.runtime.AddHook(new LocationTicker(location));

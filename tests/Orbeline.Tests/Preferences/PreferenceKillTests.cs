@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orbeline.CommandLine;
+using Orbeline.Desktop;
 using Orbeline.Platform.Preferences;
 
 namespace Orbeline.Tests.Preferences;

@@ -34,7 +34,7 @@ internal static class MainScreenKit
         GoogleMap.ResetForTests();
         var t = new TestApp(moreServices: (s, app) =>
         {
-            s.Register(facts ?? new AppFacts { SystemLanguage = "French" });
+            s.Register<IAppFacts>(facts ?? new AppFacts { SystemLanguage = "French" });
             s.Register(SettingsOn(Server.BaseUrl));
             moreServices?.Invoke(s, app);
         });

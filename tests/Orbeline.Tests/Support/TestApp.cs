@@ -1,10 +1,15 @@
+using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 
 namespace Orbeline.Tests;
 
-/// <summary>The app on the headless host with a preference file in a fresh folder, state reset.</summary>
+/// <summary>
+/// The app as the composition root builds it, on the headless host, with its home in a fresh folder, every
+/// address on a closed loopback port and the location service switched off by the user (tests that need a
+/// position bring their own). A test replaces services through <c>moreServices</c>.
+/// </summary>
 public sealed class TestApp : IDisposable
 {
     private readonly TempFolder _home = new();
@@ -14,20 +19,16 @@ public sealed class TestApp : IDisposable
         ParametreScript.ResetForTests();
         Log.EchoToStandardError = false;
         Log.Clear();
-        prefs = new FilePreferenceStore(_home.File(FilePreferenceStore.DefaultFileName));
-        app = new OrbelineApp(s =>
-        {
-            s.Register<IPreferenceStore>(prefs);
-            // Tests that need a server register their own settings after these.
-            s.Register(Offline.Settings);
-            moreServices?.Invoke(s, this);
-        }, screenWidth, screenHeight);
+        composed = AppComposition.Compose(_home.Path, screenWidth, screenHeight, Offline.Settings, headless: true,
+            moreServices: s => moreServices?.Invoke(s, this));
+        composed.device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
     }
 
-    public OrbelineApp app { get; }
+    public ComposedApp composed { get; }
+    public OrbelineApp app => composed.app;
     public FrameDriver driver { get; }
-    public FilePreferenceStore prefs { get; }
+    public FilePreferenceStore prefs => composed.preferences;
     public Runtime runtime => app.runtime;
     public Scene scene => driver.scene;
     public string home => _home.Path;
@@ -42,6 +43,7 @@ public sealed class TestApp : IDisposable
 
     public void Dispose()
     {
+        composed.Dispose();
         ParametreScript.ResetForTests();
         _home.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orbeline.Engine;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
 using Orbeline.State;
@@ -14,11 +15,11 @@ public sealed partial class MainScript
     public IEnumerator CheckVersion()
     {
         yield return s_beforeVersionCheck;
-        var web = runtime?.services.TryGet<IWebClient>() ?? HttpWebClient.Shared;
+        var web = Service<IWebClient>();
         var download = web.GetText(VersionCheck.FileUrl(Settings.VersionServer), WebLimits.VersionFile);
         yield return download;
         // A request cut by the time limit reports its time-out as its error.
-        string? error = download.finished ? download.error : download.error ?? HttpWebClient.TimeoutText;
+        string? error = download.finished ? download.error : download.error ?? WebErrorTexts.Timeout;
         var outcome = VersionCheck.Evaluate(error, download.text, ParametreScript.version);
         if (outcome.LogLine != null) Log.Debug(outcome.LogLine);
         if (outcome.ShowNotice) m_CanvasMsgVersion?.SetActive(true);
@@ -29,12 +30,12 @@ public sealed partial class MainScript
     {
         m_CanvasMsgVersion?.SetActive(false);
         var settings = Settings;
-        string? page = VersionCheck.StorePage(settings.StoreUrl, DeploymentSettings.StorePagePath, DeviceServices.AppIdentifier(runtime));
-        if (page != null) DeviceServices.UrlOpener(runtime)?.Open(page);
+        string? page = VersionCheck.StorePage(settings.StoreUrl, DeploymentSettings.StorePagePath, Service<IAppFacts>().Identifier);
+        if (page != null) Service<IUrlOpener>().Open(page);
     }
 
     /// <summary>Later button of the notice.</summary>
     public void NotInstallNewVersion() => m_CanvasMsgVersion?.SetActive(false);
 
-    private DeploymentSettings Settings => runtime?.services.TryGet<DeploymentSettings>() ?? DeploymentSettings.Defaults;
+    private DeploymentSettings Settings => Service<DeploymentSettings>();
 }

@@ -1,6 +1,8 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.Platform.Device;
+using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 
@@ -87,8 +89,7 @@ public sealed partial class MainScript : Behaviour
             StartCoroutine(CheckVersion());
             ParametreScript.showVersionMsg = false;
         }
-        var facts = DeviceServices.Facts(runtime);
-        if (facts != null) facts.KeepScreenOn = true;
+        Service<IAppFacts>().KeepScreenOn = true;
         if (!ParametreScript.isListSceneVisited) m_CanvasHelp?.SetActive(true);
         SetSatInfos();
     }
@@ -101,7 +102,7 @@ public sealed partial class MainScript : Behaviour
     public override void OnApplicationQuit()
     {
         ParametreScript.ForgetChosenSatellite(Prefs);
-        DeviceServices.Location(runtime)?.Stop();
+        Service<ILocationService>().Stop();
     }
 
     /// <summary>Names the chosen satellite on the satellite line; without one the line stays as laid out.</summary>

@@ -4,6 +4,7 @@ using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
+using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 using Orbeline.Widgets;
@@ -330,6 +331,6 @@ public sealed partial class LoadSatListScript : Behaviour
     public override void OnApplicationQuit()
     {
         ParametreScript.ForgetChosenSatellite(prefs);
-        DeviceServices.Location(runtime)?.Stop();
+        Service<ILocationService>().Stop();
     }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 using Orbeline.Geometry;
 using Orbeline.Platform.Preferences;
 
-namespace Orbeline.CommandLine;
+namespace Orbeline.Desktop;
 
 /// <summary>
 /// The commands the executable runs without opening its window: <c>angles LAT LON SAT</c>, which prints the

@@ -1,0 +1,75 @@
+using Orbeline.Engine;
+using Orbeline.Platform.Audio;
+using Orbeline.Platform.Camera;
+using Orbeline.Platform.Device;
+using Orbeline.Platform.Location;
+using Orbeline.Platform.Preferences;
+using Orbeline.Platform.Settings;
+using Orbeline.Platform.Web;
+
+namespace Orbeline.Tests.Hosting;
+
+/// <summary>The one composition root: every service a screen may ask for is there, and a missing one is loud.</summary>
+[Collection("AppState")]
+public sealed class CompositionTests
+{
+    public static TheoryData<Type> ScreenServices() =>
+    [
+        typeof(DeploymentSettings), typeof(IPreferenceStore), typeof(IGyroscope), typeof(ICompass), typeof(IAccelerometer),
+        typeof(IDeviceOrientation), typeof(IVibrator), typeof(IAppFacts), typeof(ILocationService), typeof(IUrlOpener),
+        typeof(ICameraService), typeof(IWebClient), typeof(ISound), typeof(IAppLifetime), typeof(IDeviceSimulator),
+    ];
+
+    [Theory]
+    [MemberData(nameof(ScreenServices))]
+    public void The_composed_app_has_every_service_the_screens_ask_for(Type service)
+    {
+        using var t = new TestApp();
+        var get = typeof(Services).GetMethod(nameof(Services.Get))!.MakeGenericMethod(service);
+        Assert.NotNull(get.Invoke(t.runtime.services, null));
+    }
+
+    [Fact]
+    public void The_sensors_the_screens_read_are_the_simulated_phone_s()
+    {
+        using var t = new TestApp();
+        var device = t.composed.device;
+        var gyroscope = t.runtime.services.Get<IGyroscope>();
+        var compass = t.runtime.services.Get<ICompass>();
+        device.PlacePose(90f, 10f, 0f);
+        gyroscope.Enabled = true;
+        compass.Enabled = true;
+        device.Tick(1.0);
+        Assert.Equal(device.Gravity, gyroscope.Gravity);
+        Assert.Equal(device.Attitude, gyroscope.Attitude);
+        Assert.Equal(device.TrueHeading, compass.TrueHeading);
+        Assert.NotEqual(0f, compass.RawVector.magnitude);
+
+        // A phone without a gyroscope reads it off, however the app switches it.
+        device.GyroscopePresent = false;
+        device.Tick(1.1);
+        Assert.False(gyroscope.Enabled);
+        Assert.Equal(Vector3.zero, gyroscope.Gravity);
+    }
+
+    [Fact]
+    public void A_service_left_out_of_the_composition_fails_with_its_name()
+    {
+        var services = new Services();
+        var e = Assert.Throws<InvalidOperationException>(() => services.Get<ICompass>());
+        Assert.Contains(typeof(ICompass).FullName!, e.Message);
+    }
+
+    [Fact]
+    public void A_sound_player_plays_once_or_loops_until_stopped()
+    {
+        var player = new AudioSound(new SilentAudioOutput()).CreatePlayer(new PcmClip(new short[100], 8000));
+        player.Play();
+        Assert.False(player.IsPlaying);
+        player.Loop = true;
+        player.Play();
+        Assert.True(player.IsPlaying);
+        player.Stop();
+        Assert.False(player.IsPlaying);
+    }
+}
