@@ -10,7 +10,6 @@ using Orbeline.State;
 // Run: dotnet run -c Release --project bench/Orbeline.Bench [-- FRAMES]
 
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
-Log.EchoToStandardError = false;
 string home = Path.Combine(Path.GetTempPath(), "orbeline-bench-" + Guid.NewGuid().ToString("N"));
 var offline = new DeploymentSettings
 {
@@ -21,6 +20,8 @@ var offline = new DeploymentSettings
 
 var startWatch = Stopwatch.StartNew();
 using var headless = AppComposition.CreateHeadless(home, settings: offline, fix: new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, 20f, 10f));
+// The run's log, begun by the composition, is kept but not printed.
+Log.EchoToStandardError = false;
 headless.app.Start();
 var driver = headless.driver;
 driver.Step();

@@ -7,6 +7,7 @@ using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
+using Orbeline.State;
 
 namespace Orbeline.Desktop;
 
@@ -81,6 +82,8 @@ public static class AppComposition
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
         LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null)
     {
+        // The run begins first: its state and its log take the lines the services write as they start.
+        AppRun.Begin();
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
@@ -141,7 +144,7 @@ public static class AppComposition
             }
             else
             {
-                Log.Error($"OrbelineLog AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
+                Log.Error($"AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
             }
         }
         return device;

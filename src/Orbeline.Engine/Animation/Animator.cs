@@ -55,7 +55,7 @@ public sealed class Animator : Behaviour
             normalizedTime = normalizedStart;
             return;
         }
-        Log.Error("OrbelineLog Animator no state named " + stateName);
+        Log.Error("Animator no state named " + stateName);
     }
 
     public bool IsPlaying(string stateName) => currentState?.name == stateName;

@@ -1,31 +1,26 @@
 namespace Orbeline.Engine;
 
 /// <summary>
-/// The platform log: debug and error lines go to standard error and into a ring buffer
-/// that the UI dump and the tests read back.
+/// Where one run's log lines go: standard error, and a ring buffer that the UI dump and the tests read back.
 /// </summary>
-public static class Log
+public sealed class LogSink
 {
     public const int Capacity = 2000;
 
-    private static readonly string[] Ring = new string[Capacity];
-    private static int _start;
-    private static int _count;
-    private static readonly object Gate = new();
+    private readonly string[] _ring = new string[Capacity];
+    private readonly object _gate = new();
+    private int _start;
+    private int _count;
 
     /// <summary>When false, lines are kept in the ring but not echoed to standard error.</summary>
-    public static bool EchoToStandardError { get; set; } = true;
+    public bool EchoToStandardError { get; set; } = true;
 
-    public static void Debug(string line) => Write(line);
-
-    public static void Error(string line) => Write(line);
-
-    private static void Write(string line)
+    public void Write(string line)
     {
-        lock (Gate)
+        lock (_gate)
         {
             int slot = (_start + _count) % Capacity;
-            Ring[slot] = line;
+            _ring[slot] = line;
             if (_count < Capacity) _count++;
             else _start = (_start + 1) % Capacity;
         }
@@ -33,28 +28,75 @@ public static class Log
     }
 
     /// <summary>The kept lines, oldest first.</summary>
-    public static string[] Lines()
+    public string[] Lines()
     {
-        lock (Gate)
+        lock (_gate)
         {
             var copy = new string[_count];
-            for (int i = 0; i < _count; i++) copy[i] = Ring[(_start + i) % Capacity];
+            for (int i = 0; i < _count; i++) copy[i] = _ring[(_start + i) % Capacity];
             return copy;
         }
     }
 
-    public static bool Contains(string text)
+    public bool Contains(string text)
     {
-        lock (Gate)
+        lock (_gate)
         {
             for (int i = 0; i < _count; i++)
-                if (Ring[(_start + i) % Capacity].Contains(text, StringComparison.Ordinal)) return true;
+                if (_ring[(_start + i) % Capacity].Contains(text, StringComparison.Ordinal)) return true;
             return false;
         }
     }
 
-    public static void Clear()
+    public void Clear()
     {
-        lock (Gate) { _start = 0; _count = 0; }
+        lock (_gate) { _start = 0; _count = 0; }
     }
+}
+
+/// <summary>
+/// The platform log: debug lines, and error lines that start with <see cref="ErrorPrefix"/>. Each run of the
+/// app has its own <see cref="LogSink"/>, which flows with the run (its frames, routines and the work they
+/// start off the frame thread), so that two apps in one process (parallel tests) never read each other's
+/// lines. Lines written outside any run (a command-line tool) go to a sink of the process.
+/// </summary>
+public static class Log
+{
+    public const int Capacity = LogSink.Capacity;
+
+    /// <summary>What every error line of the app starts with, added here and nowhere else.</summary>
+    public const string ErrorPrefix = "OrbelineLog ";
+
+    private static readonly AsyncLocal<LogSink?> s_run = new();
+    private static readonly LogSink s_outsideRuns = new();
+
+    /// <summary>The sink of the current run.</summary>
+    public static LogSink Sink => s_run.Value ?? s_outsideRuns;
+
+    /// <summary>Gives the calling run (and all it starts from here on) a sink of its own.</summary>
+    public static LogSink BeginRun()
+    {
+        var sink = new LogSink();
+        s_run.Value = sink;
+        return sink;
+    }
+
+    /// <summary>When false, the current run's lines are kept but not echoed to standard error.</summary>
+    public static bool EchoToStandardError
+    {
+        get => Sink.EchoToStandardError;
+        set => Sink.EchoToStandardError = value;
+    }
+
+    public static void Debug(string line) => Sink.Write(line);
+
+    /// <summary>An error line: the source (a class name) and what went wrong, after <see cref="ErrorPrefix"/>.</summary>
+    public static void Error(string line) => Sink.Write(ErrorPrefix + line);
+
+    /// <summary>The kept lines, oldest first.</summary>
+    public static string[] Lines() => Sink.Lines();
+
+    public static bool Contains(string text) => Sink.Contains(text);
+
+    public static void Clear() => Sink.Clear();
 }

@@ -95,7 +95,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            Log.Error("OrbelineLog Routine " + (r.owner?.GetType().Name ?? "") + " failed: " + e);
+            Log.Error("Routine " + (r.owner?.GetType().Name ?? "") + " failed: " + e);
             r.isRunning = false;
             return;
         }

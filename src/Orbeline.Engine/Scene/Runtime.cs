@@ -118,7 +118,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Log.Error("OrbelineLog " + b.GetType().Name + " " + what + " failed: " + e);
+            Log.Error("" + b.GetType().Name + " " + what + " failed: " + e);
         }
     }
 

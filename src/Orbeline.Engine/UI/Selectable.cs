@@ -81,7 +81,7 @@ public sealed class ClickEvent
         for (int i = 0; i < _handlers.Count; i++)
         {
             try { _handlers[i](); }
-            catch (Exception e) { Log.Error("OrbelineLog Button handler failed: " + e); }
+            catch (Exception e) { Log.Error("Button handler failed: " + e); }
         }
     }
 }
@@ -107,7 +107,7 @@ public sealed class Toggle : Selectable
             for (int i = 0; i < onValueChanged.Count; i++)
             {
                 try { onValueChanged[i](value); }
-                catch (Exception e) { Log.Error("OrbelineLog Toggle handler failed: " + e); }
+                catch (Exception e) { Log.Error("Toggle handler failed: " + e); }
             }
         }
     }
@@ -168,7 +168,7 @@ public sealed class InputField : Selectable
         for (int i = 0; i < onEndEdit.Count; i++)
         {
             try { onEndEdit[i](_text); }
-            catch (Exception e) { Log.Error("OrbelineLog InputField handler failed: " + e); }
+            catch (Exception e) { Log.Error("InputField handler failed: " + e); }
         }
     }
 

@@ -108,7 +108,7 @@ public sealed class VirtualCameraFeed : ICameraFeed
         if (IsPlaying) return;
         if (!_available())
         {
-            Log.Error($"OrbelineLog VirtualCameraFeed: no camera {DeviceName}, nothing to play");
+            Log.Error($"VirtualCameraFeed: no camera {DeviceName}, nothing to play");
             return;
         }
         var (width, height) = _pictureSize?.Invoke() ?? (RequestedWidth, RequestedHeight);
@@ -161,7 +161,7 @@ public sealed class UncapturedCameraFeed(string deviceName, int width, int heigh
     public bool IsPlaying => false;
     public Texture2D? Texture => null;
 
-    public void Play() => Log.Error($"OrbelineLog UncapturedCameraFeed: cannot capture from {DeviceName}, nothing to play");
+    public void Play() => Log.Error($"UncapturedCameraFeed: cannot capture from {DeviceName}, nothing to play");
 
     public void Stop() { }
 }
@@ -177,7 +177,7 @@ public static class CameraServices
     {
         string name = string.IsNullOrWhiteSpace(setting) ? "virtual" : setting.Trim().ToLowerInvariant();
         if (name == "webcam") return new WebcamCameraService();
-        if (name != "virtual") Log.Error($"OrbelineLog CameraServices: unknown camera \"{setting}\", using virtual");
+        if (name != "virtual") Log.Error($"CameraServices: unknown camera \"{setting}\", using virtual");
         return new VirtualCameraService(virtualCameraPresent, virtualPictureSize);
     }
 }

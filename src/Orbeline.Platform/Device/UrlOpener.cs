@@ -29,7 +29,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         Log.Debug($"Open URL {url}");
         var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
-        if (!_launch(start)) Log.Error($"OrbelineLog DesktopUrlOpener: could not run {Opener}");
+        if (!_launch(start)) Log.Error($"DesktopUrlOpener: could not run {Opener}");
     }
 
     private static bool StartDetached(ProcessStartInfo start)

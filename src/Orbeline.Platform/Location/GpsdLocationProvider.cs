@@ -107,7 +107,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
             catch (Exception e)
             {
                 // Anything else must not end the loop silently: say so and retry like an outage.
-                Log.Error($"OrbelineLog GpsdLocationProvider: {e.GetType().Name}: {e.Message}");
+                Log.Error($"GpsdLocationProvider: {e.GetType().Name}: {e.Message}");
             }
             if (token.IsCancellationRequested) return;
             Publish(generation, LocationStatus.Failed, null);

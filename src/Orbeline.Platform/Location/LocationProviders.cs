@@ -11,11 +11,11 @@ public static class LocationProviders
         if (name == "gpsd")
         {
             if (!GpsdEndpoint.TryParse(gpsdSetting, out GpsdEndpoint endpoint) && !string.IsNullOrWhiteSpace(gpsdSetting))
-                Log.Error($"OrbelineLog LocationProviders: bad gpsd address \"{gpsdSetting}\", using {GpsdEndpoint.Default}");
+                Log.Error($"LocationProviders: bad gpsd address \"{gpsdSetting}\", using {GpsdEndpoint.Default}");
             return new GpsdLocationProvider(endpoint);
         }
         if (name != "simulated")
-            Log.Error($"OrbelineLog LocationProviders: unknown location provider \"{setting}\", using simulated");
+            Log.Error($"LocationProviders: unknown location provider \"{setting}\", using simulated");
         return new SimulatedLocationProvider();
     }
 }

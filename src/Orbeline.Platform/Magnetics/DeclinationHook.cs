@@ -23,7 +23,7 @@ public static class DeclinationHook
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 failed = true;
-                Log.Error($"OrbelineLog DeclinationHook: magnetic model unavailable: {e.Message}");
+                Log.Error($"DeclinationHook: magnetic model unavailable: {e.Message}");
                 return null;
             }
             return model.DeclinationAt(latitude, longitude, clock());

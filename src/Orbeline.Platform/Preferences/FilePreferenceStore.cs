@@ -111,7 +111,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory for this run; the file keeps its last good content.
-            Log.Error("OrbelineLog Preferences could not write " + _path + ": " + e.Message);
+            Log.Error("Preferences could not write " + _path + ": " + e.Message);
             TryDelete(_temporaryPath);
         }
     }
@@ -203,11 +203,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             File.Move(_path, target);
             SetAsidePath = target;
-            Log.Error("OrbelineLog Preferences " + _path + " is " + reason + "; moved it to " + target + " and started with empty preferences");
+            Log.Error("Preferences " + _path + " is " + reason + "; moved it to " + target + " and started with empty preferences");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("OrbelineLog Preferences " + _path + " is " + reason + " and could not be moved aside (" + e.Message + "); started with empty preferences");
+            Log.Error("Preferences " + _path + " is " + reason + " and could not be moved aside (" + e.Message + "); started with empty preferences");
         }
     }
 

@@ -48,7 +48,7 @@ public static class DeploymentSettingsLoader
             foreach (var (key, value) in overrides)
             {
                 var entry = Find(key);
-                if (entry == null) Log.Error($"OrbelineLog Settings: unknown setting \"{key}\" ignored");
+                if (entry == null) Log.Error($"Settings: unknown setting \"{key}\" ignored");
                 else settings = entry.Apply(settings, value);
             }
         }
@@ -66,7 +66,7 @@ public static class DeploymentSettingsLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"OrbelineLog Settings: cannot read {path} ({e.GetType().Name}), using the defaults");
+            Log.Error($"Settings: cannot read {path} ({e.GetType().Name}), using the defaults");
             return DeploymentSettings.Defaults;
         }
         return FromJson(text, path);
@@ -83,14 +83,14 @@ public static class DeploymentSettingsLoader
         catch (JsonException e)
         {
             // The parser's message may quote the file, and the file holds keys: give only the position.
-            Log.Error($"OrbelineLog Settings: {origin} is not valid JSON (line {Position(e.LineNumber)}, byte {Position(e.BytePositionInLine)}), using the defaults");
+            Log.Error($"Settings: {origin} is not valid JSON (line {Position(e.LineNumber)}, byte {Position(e.BytePositionInLine)}), using the defaults");
             return DeploymentSettings.Defaults;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"OrbelineLog Settings: {origin} does not hold a JSON object, using the defaults");
+                Log.Error($"Settings: {origin} does not hold a JSON object, using the defaults");
                 return DeploymentSettings.Defaults;
             }
             var settings = DeploymentSettings.Defaults;
@@ -100,7 +100,7 @@ public static class DeploymentSettingsLoader
                 if (entry == null)
                     Log.Debug($"Settings: unknown setting \"{property.Name}\" in {origin} ignored");
                 else if (property.Value.ValueKind != JsonValueKind.String)
-                    Log.Error($"OrbelineLog Settings: \"{property.Name}\" in {origin} is not a text value, ignored");
+                    Log.Error($"Settings: \"{property.Name}\" in {origin} is not a text value, ignored");
                 else
                     settings = entry.Apply(settings, property.Value.GetString()!);
             }

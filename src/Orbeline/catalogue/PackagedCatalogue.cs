@@ -21,7 +21,7 @@ public static class PackagedCatalogue
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Without a catalogue the list is empty but the rest of the app still works.
-            Log.Error("OrbelineLog PackagedCatalogue: cannot read the satellite catalogue " + path + ": " + e.Message);
+            Log.Error("PackagedCatalogue: cannot read the satellite catalogue " + path + ": " + e.Message);
             return string.Empty;
         }
     }

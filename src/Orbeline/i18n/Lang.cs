@@ -30,7 +30,7 @@ public sealed class Lang
         ConformanceLevel = ConformanceLevel.Fragment,
     };
 
-    private const string NoLanguageMessage = "OrbelineLog Lang The specified language does not exist: ";
+    private const string NoLanguageMessage = "Lang The specified language does not exist: ";
 
     /// <summary>Creates the reader and loads the file at <paramref name="path"/> at once.</summary>
     public Lang(string path)
@@ -135,5 +135,5 @@ public sealed class Lang
     }
 
     private static void Fail(string file, string reason) =>
-        Log.Error("OrbelineLog Lang could not load " + file + ": " + reason);
+        Log.Error("Lang could not load " + file + ": " + reason);
 }

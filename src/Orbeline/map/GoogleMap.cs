@@ -46,7 +46,7 @@ public sealed partial class GoogleMap : Behaviour
     public Vector3 mouseOnClickPosition;
 
     /// <summary>The last picture downloaded, kept for the whole run and shared by every map.</summary>
-    public static Texture2D? mapTexture;
+    public static Texture2D? mapTexture { get => AppState.Current.mapTexture; set => AppState.Current.mapTexture = value; }
 
     public bool isSatSelected;
     public bool isConnected;
@@ -105,9 +105,6 @@ public sealed partial class GoogleMap : Behaviour
     public void CloseInternetMsg() => m_CanvasMsgInternet?.SetActive(false);
 
     public void MessageBoxOK() => messageBox?.SetActive(false);
-
-    /// <summary>Forgets the picture kept across screens, as a new process would start.</summary>
-    public static void ResetForTests() => mapTexture = null;
 
     private static GoogleMapLocation Site => ParametreScript.centerLocation ??= new GoogleMapLocation(0, 0);
 

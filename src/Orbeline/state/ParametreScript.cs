@@ -5,34 +5,38 @@ using Orbeline.Platform.Preferences;
 namespace Orbeline.State;
 
 /// <summary>
-/// The application state that every screen reads and writes directly: the site, the flags one screen leaves
-/// for the next, the tool to open, the language and its string table, and the app's version. It is set up
-/// once per process by <see cref="TryStartUp"/> and lives until the process ends.
+/// The application state under the names every screen reads and writes directly: the site, the flags one
+/// screen leaves for the next, the tool to open, the language and its string table, and the app's version.
+/// The values live in the run's <see cref="AppState"/>; they are set up once per run by
+/// <see cref="TryStartUp"/> and live until the run ends.
 /// </summary>
 public static class ParametreScript
 {
     /// <summary>Text shown in place of a string the table does not hold.</summary>
     public const string MissingString = "???????";
 
-    public static int zoom = 18;
-    public static GoogleMapLocation? centerLocation;
-    public static bool isUserCorrection;
-    public static bool isGPSRunning;
-    public static bool isTheFirstRun = true;
-    public static bool isTheFirstRunAfterInstall;
-    public static bool isChoosingOneSatScene = true;
-    public static bool isInstallation;
-    public static bool isCommingBackFromList;
-    public static int previousLevel;
-    public static int toolToLoad;
-    public static bool isListSceneVisited;
-    public static bool isRASceneVisited;
-    public static bool isAppRated;
-    public static bool showVersionMsg = true;
-    public static string language = "Fr";
-    public static float version = 3.2f;
-    public static Dictionary<string, string>? lang;
-    public static bool singleton_exist;
+    // The class-wide values the screens read and write, each one a field of the run's state.
+    public static int zoom { get => State.zoom; set => State.zoom = value; }
+    public static GoogleMapLocation? centerLocation { get => State.centerLocation; set => State.centerLocation = value; }
+    public static bool isUserCorrection { get => State.isUserCorrection; set => State.isUserCorrection = value; }
+    public static bool isGPSRunning { get => State.isGPSRunning; set => State.isGPSRunning = value; }
+    public static bool isTheFirstRun { get => State.isTheFirstRun; set => State.isTheFirstRun = value; }
+    public static bool isTheFirstRunAfterInstall { get => State.isTheFirstRunAfterInstall; set => State.isTheFirstRunAfterInstall = value; }
+    public static bool isChoosingOneSatScene { get => State.isChoosingOneSatScene; set => State.isChoosingOneSatScene = value; }
+    public static bool isInstallation { get => State.isInstallation; set => State.isInstallation = value; }
+    public static bool isCommingBackFromList { get => State.isCommingBackFromList; set => State.isCommingBackFromList = value; }
+    public static int previousLevel { get => State.previousLevel; set => State.previousLevel = value; }
+    public static int toolToLoad { get => State.toolToLoad; set => State.toolToLoad = value; }
+    public static bool isListSceneVisited { get => State.isListSceneVisited; set => State.isListSceneVisited = value; }
+    public static bool isRASceneVisited { get => State.isRASceneVisited; set => State.isRASceneVisited = value; }
+    public static bool isAppRated { get => State.isAppRated; set => State.isAppRated = value; }
+    public static bool showVersionMsg { get => State.showVersionMsg; set => State.showVersionMsg = value; }
+    public static string language { get => State.language; set => State.language = value; }
+    public static float version { get => State.version; set => State.version = value; }
+    public static Dictionary<string, string>? lang { get => State.lang; set => State.lang = value; }
+    public static bool singleton_exist { get => State.singleton_exist; set => State.singleton_exist = value; }
+
+    private static AppState State => AppState.Current;
 
     /// <summary>
     /// Sets the state up for this run; false, with nothing changed, when it already was.
@@ -99,7 +103,7 @@ public static class ParametreScript
         if (lang is null || lang.Count == 0) InitLanguage();
         if (lang is not null && lang.TryGetValue(name, out var text)) return text;
 
-        Log.Error("OrbelineLog ParametreScript getString : The specified string does not exist Or init failed: " + name);
+        Log.Error("ParametreScript getString : The specified string does not exist Or init failed: " + name);
         return MissingString;
     }
 
@@ -113,28 +117,4 @@ public static class ParametreScript
         "Al" => "LanguageAl",
         _ => "LanguageIt",
     };
-
-    /// <summary>Puts every field back to the value it has when the process starts.</summary>
-    public static void ResetForTests()
-    {
-        zoom = 18;
-        centerLocation = null;
-        isUserCorrection = false;
-        isGPSRunning = false;
-        isTheFirstRun = true;
-        isTheFirstRunAfterInstall = false;
-        isChoosingOneSatScene = true;
-        isInstallation = false;
-        isCommingBackFromList = false;
-        previousLevel = 0;
-        toolToLoad = 0;
-        isListSceneVisited = false;
-        isRASceneVisited = false;
-        isAppRated = false;
-        showVersionMsg = true;
-        language = "Fr";
-        version = 3.2f;
-        lang = null;
-        singleton_exist = false;
-    }
 }

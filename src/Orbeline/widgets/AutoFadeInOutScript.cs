@@ -1,5 +1,6 @@
 using System.Collections;
 using Orbeline.Engine;
+using Orbeline.State;
 
 namespace Orbeline.Widgets;
 
@@ -19,8 +20,8 @@ public sealed class AutoFadeInOutScript : Behaviour
     public int m_TimeActivation;
     public bool m_ProgressTimeActivation;
 
-    /// <summary>Multiplier of the display time, shared by every group; it only grows during a process.</summary>
-    public static int showingNum = 1;
+    /// <summary>Multiplier of the display time, shared by every group; it only grows during a run.</summary>
+    public static int showingNum { get => AppState.Current.showingNum; set => AppState.Current.showingNum = value; }
 
     private static readonly WaitForSeconds s_settle = new(0.1f);
     private static readonly WaitForSeconds s_panelPoll = new(1f);
@@ -52,7 +53,4 @@ public sealed class AutoFadeInOutScript : Behaviour
             else graphic.CrossFadeAlpha(alpha, duration, ignoreTimeScale: false);
         }
     }
-
-    /// <summary>Back to the value of a fresh process.</summary>
-    public static void ResetForTests() => showingNum = 1;
 }

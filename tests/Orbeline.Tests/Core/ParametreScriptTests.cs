@@ -3,18 +3,13 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.Core;
 
-[Collection("AppState")]
 public sealed class ParametreScriptTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public ParametreScriptTests() => ParametreScript.ResetForTests();
+    public ParametreScriptTests() => AppRun.Begin();
 
-    public void Dispose()
-    {
-        ParametreScript.ResetForTests();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private FilePreferenceStore OpenStore() => new(_folder.File("preferences.json"));
 
@@ -70,7 +65,7 @@ public sealed class ParametreScriptTests : IDisposable
         first.SetString("favorisSatellitesList", "Astra 1;19.2;E|");
 
         // A new process: fresh class state, the same file, and no quit handler ran.
-        ParametreScript.ResetForTests();
+        AppState.Begin();
         var second = OpenStore();
         Assert.True(ParametreScript.TryStartUp(second));
 

@@ -6,7 +6,6 @@ namespace Orbeline.Tests.Device;
 
 /// <summary>The virtual camera's feed as a surface texture: there while it plays, gone once stopped.</summary>
 // A missing camera writes to the shared log, which the app's tests read.
-[Collection("AppState")]
 public class CameraFeedTests
 {
     [Fact]
@@ -54,7 +53,7 @@ public class CameraFeedTests
     [InlineData(true, "Front camera")]
     public void A_missing_camera_gives_no_feed(bool present, string name)
     {
-        Log.EchoToStandardError = false;
+        Log.BeginRun().EchoToStandardError = false;
         var cameras = new VirtualCameraService(() => present);
         ICameraFeed feed = cameras.Open(name, 720, 720);
         feed.Play();
@@ -66,7 +65,7 @@ public class CameraFeedTests
     [Fact]
     public void A_webcam_s_feed_never_plays_rather_than_pass_the_landscape_off_as_its_picture()
     {
-        Log.EchoToStandardError = false;
+        Log.BeginRun().EchoToStandardError = false;
         ICameraFeed feed = new WebcamCameraService().Open("/dev/video0", 640, 480);
         feed.Play();
         Assert.False(feed.IsPlaying);

@@ -192,7 +192,6 @@ public sealed class LifecycleTests
     }
 }
 
-[Collection("AppState")]
 public sealed class HandlerFailureTests
 {
     private sealed class Faulty(string where) : Recorder(new List<string>(), "F")
@@ -208,8 +207,7 @@ public sealed class HandlerFailureTests
     [InlineData("Update")]
     public void A_failing_handler_is_logged_and_the_others_still_run(string where)
     {
-        Log.EchoToStandardError = false;
-        Log.Clear();
+        Log.BeginRun().EchoToStandardError = false;
         var journal = new List<string>();
         var rig = new EngineRig(scene =>
         {

@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
@@ -6,11 +7,11 @@ using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Hosting;
 
 /// <summary>The one composition root: every service a screen may ask for is there, and a missing one is loud.</summary>
-[Collection("AppState")]
 public sealed class CompositionTests
 {
     public static TheoryData<Type> ScreenServices() =>
@@ -58,6 +59,34 @@ public sealed class CompositionTests
         var services = new Services();
         var e = Assert.Throws<InvalidOperationException>(() => services.Get<ICompass>());
         Assert.Contains(typeof(ICompass).FullName!, e.Message);
+    }
+
+    [Fact]
+    public async Task Two_apps_in_one_process_keep_their_own_state_and_log()
+    {
+        using var bothComposed = new Barrier(2);
+        Task<(int tool, bool ownLine, bool otherLine)> Run(int tool, string line) => Task.Run(() =>
+        {
+            using var t = new TestApp();
+            ParametreScript.toolToLoad = tool;
+            Log.Debug(line);
+            bothComposed.SignalAndWait(TimeSpan.FromSeconds(10));
+            return (ParametreScript.toolToLoad, Log.Contains(line), Log.Contains(line == "first app" ? "second app" : "first app"));
+        });
+
+        var results = await Task.WhenAll(Run(ToolCode.Compass, "first app"), Run(ToolCode.Recap, "second app"));
+
+        Assert.Equal((ToolCode.Compass, true, false), results[0]);
+        Assert.Equal((ToolCode.Recap, true, false), results[1]);
+    }
+
+    [Fact]
+    public async Task Reading_the_state_outside_any_run_fails_loudly()
+    {
+        Task<AppState> outside;
+        using (ExecutionContext.SuppressFlow()) outside = Task.Run(() => AppState.Current);
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => outside);
+        Assert.Contains("outside a run", e.Message);
     }
 
     [Fact]

@@ -4,18 +4,13 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.I18n;
 
-[Collection("AppState")]
 public sealed class LangTests : IDisposable
 {
     private readonly TempFolder _folder = new();
 
-    public LangTests() => ParametreScript.ResetForTests();
+    public LangTests() => AppRun.Begin();
 
-    public void Dispose()
-    {
-        ParametreScript.ResetForTests();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private Lang Load(string xml)
     {

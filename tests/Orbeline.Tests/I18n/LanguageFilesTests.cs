@@ -4,7 +4,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.I18n;
 
-[Collection("AppState")]
 public sealed class LanguageFilesTests : IDisposable
 {
     /// <summary>Every key a screen looks up.</summary>
@@ -33,9 +32,9 @@ public sealed class LanguageFilesTests : IDisposable
         "Pointagedeparabole", "Satellite", "Unenouvelleversion",
     ];
 
-    public LanguageFilesTests() => ParametreScript.ResetForTests();
+    public LanguageFilesTests() => AppRun.Begin();
 
-    public void Dispose() => ParametreScript.ResetForTests();
+    public void Dispose() { }
 
     [Theory]
     [InlineData("LanguageFr")]

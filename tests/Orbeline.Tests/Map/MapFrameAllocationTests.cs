@@ -2,7 +2,6 @@ using Orbeline.Platform.Location;
 
 namespace Orbeline.Tests.Map;
 
-[Collection("AppState")]
 public sealed class MapFrameAllocationTests
 {
     private static long AllocatedOver(MapHarness h, int frames)

@@ -22,7 +22,6 @@ public sealed class MapHarness : IDisposable
 
     public MapHarness(string key = "", bool reachable = true, IWebClient? web = null)
     {
-        GoogleMap.ResetForTests();
         server = new LoopbackServer();
         string baseUrl = reachable ? server.BaseUrl : "http://127.0.0.1:" + LoopbackServer.ClosedPort();
         var settings = new DeploymentSettings
@@ -118,7 +117,6 @@ public sealed class MapHarness : IDisposable
         app.Dispose();
         server.Dispose();
         location.Dispose();
-        GoogleMap.ResetForTests();
     }
 
     private sealed class LocationTicker(LocationService location) : IFrameHook

@@ -6,7 +6,6 @@ using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Map;
 
-[Collection("AppState")]
 public sealed class MapLocationTests
 {
     private static void AssertColour(Color expected, Color actual)

@@ -6,7 +6,6 @@ using Orbeline.Tests.Web;
 
 namespace Orbeline.Tests.Map;
 
-[Collection("AppState")]
 public sealed class MapRefreshTests
 {
     private const string Key = "AIzaTestKey-0123456789abcdefghijklmnopq";

@@ -5,7 +5,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.Map;
 
-[Collection("AppState")]
 public sealed class MapTouchTests
 {
     /// <summary>The map area's centre on the 1080 × 1920 screen, y down.</summary>

@@ -3,73 +3,63 @@ using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Scenarios;
-using Orbeline.State;
 
 namespace Orbeline.Tests.Scenarios;
 
 /// <summary>A scenario sets the phone's pose and fix on the composed app; the dump shows what its sensors measure.</summary>
-[Collection("AppState")]
 public sealed class DeviceDumpScenarioTests
 {
     [Fact]
     public void The_dump_shows_the_readings_of_the_pose_and_the_site_with_the_sensors_still_off()
     {
         using var home = new TempFolder();
-        ParametreScript.ResetForTests();
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
         Log.EchoToStandardError = false;
-        try
-        {
-            using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
-            headless.app.Start();
-            string dumpFile = home.File("device.json");
-            var errors = new StringWriter();
-            // The wait lets the swing of the pose die out, so the phone is held still when dumped.
-            string script = $"pose 90 30 0\nlocation fix 48.85 2.35 20 10\nwait 0.5\ndump {dumpFile}\n";
-            Assert.True(new ScenarioRunner(headless.driver).Run("device.scn", script, errors) == ScenarioRunner.Held, errors.ToString());
+        headless.app.Start();
+        string dumpFile = home.File("device.json");
+        var errors = new StringWriter();
+        // The wait lets the swing of the pose die out, so the phone is held still when dumped.
+        string script = $"pose 90 30 0\nlocation fix 48.85 2.35 20 10\nwait 0.5\ndump {dumpFile}\n";
+        Assert.True(new ScenarioRunner(headless.driver).Run("device.scn", script, errors) == ScenarioRunner.Held, errors.ToString());
 
-            using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
-            var device = dump.RootElement.GetProperty("device");
-            MagneticField field = MagneticModel.LoadDefault().FieldAt(48.85, 2.35, 0, DecimalYear.From(DateTime.UtcNow));
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var device = dump.RootElement.GetProperty("device");
+        MagneticField field = MagneticModel.LoadDefault().FieldAt(48.85, 2.35, 0, DecimalYear.From(DateTime.UtcNow));
 
-            Assert.Equal([90.0, 30.0, 0.0], Numbers(device, "pose"));
-            // The camera looks 30 degrees up to the east: the top edge leans back to the west and the screen
-            // faces partly down.
-            Vector3 gravity = Vector(device, "gravity");
-            Near(new Vector3(0f, -0.866f, 0.5f), gravity);
-            Near(gravity, Vector(device, "acceleration"));
-            Near(Vector3.zero, Vector(device, "userAcceleration"));
-            Vector3 euler = Vector(device, "attitudeEuler");
-            NearAngle(330f, euler.x);
-            NearAngle(90f, euler.y);
-            NearAngle(270f, euler.z);
+        Assert.Equal([90.0, 30.0, 0.0], Numbers(device, "pose"));
+        // The camera looks 30 degrees up to the east: the top edge leans back to the west and the screen
+        // faces partly down.
+        Vector3 gravity = Vector(device, "gravity");
+        Near(new Vector3(0f, -0.866f, 0.5f), gravity);
+        Near(gravity, Vector(device, "acceleration"));
+        Near(Vector3.zero, Vector(device, "userAcceleration"));
+        Vector3 euler = Vector(device, "attitudeEuler");
+        NearAngle(330f, euler.x);
+        NearAngle(90f, euler.y);
+        NearAngle(270f, euler.z);
 
-            double declination = device.GetProperty("declination").GetDouble();
-            Assert.InRange(declination, field.Declination - 0.01, field.Declination + 0.01);
-            Assert.InRange(declination, 1.5, 3.0); // Paris, in the model's years
-            NearAngle(270f, (float)device.GetProperty("trueHeading").GetDouble());
-            NearAngle(270f - (float)declination, (float)device.GetProperty("magneticHeading").GetDouble());
+        double declination = device.GetProperty("declination").GetDouble();
+        Assert.InRange(declination, field.Declination - 0.01, field.Declination + 0.01);
+        Assert.InRange(declination, 1.5, 3.0); // Paris, in the model's years
+        NearAngle(270f, (float)device.GetProperty("trueHeading").GetDouble());
+        NearAngle(270f - (float)declination, (float)device.GetProperty("magneticHeading").GetDouble());
 
-            // The raw vector is the site's field in the device frame: its full strength, and along gravity
-            // the field's downward part.
-            Vector3 raw = Vector(device, "rawVector");
-            Assert.InRange(raw.magnitude, field.Total / 1000 - 0.05, field.Total / 1000 + 0.05);
-            float down = Vector3.Dot(raw, gravity.normalized);
-            Assert.InRange(down, field.Down / 1000 - 0.05, field.Down / 1000 + 0.05);
+        // The raw vector is the site's field in the device frame: its full strength, and along gravity
+        // the field's downward part.
+        Vector3 raw = Vector(device, "rawVector");
+        Assert.InRange(raw.magnitude, field.Total / 1000 - 0.05, field.Total / 1000 + 0.05);
+        float down = Vector3.Dot(raw, gravity.normalized);
+        Assert.InRange(down, field.Down / 1000 - 0.05, field.Down / 1000 + 0.05);
 
-            var sensors = device.GetProperty("sensors");
-            Assert.False(sensors.GetProperty("gyroscopeEnabled").GetBoolean());
-            Assert.False(sensors.GetProperty("compassEnabled").GetBoolean());
+        var sensors = device.GetProperty("sensors");
+        Assert.False(sensors.GetProperty("gyroscopeEnabled").GetBoolean());
+        Assert.False(sensors.GetProperty("compassEnabled").GetBoolean());
 
-            // The app still reads what a phone with those sensors off gives it.
-            var phone = headless.composed.device;
-            Assert.Equal(Vector3.zero, phone.Gravity);
-            Assert.Equal(Vector3.zero, phone.RawVector);
-            Assert.Equal(0f, phone.TrueHeading);
-        }
-        finally
-        {
-            ParametreScript.ResetForTests();
-        }
+        // The app still reads what a phone with those sensors off gives it.
+        var phone = headless.composed.device;
+        Assert.Equal(Vector3.zero, phone.Gravity);
+        Assert.Equal(Vector3.zero, phone.RawVector);
+        Assert.Equal(0f, phone.TrueHeading);
     }
 
     private static double[] Numbers(JsonElement device, string name) =>

@@ -15,8 +15,7 @@ public sealed class FixtureScreen : IDisposable
 
     public FixtureScreen()
     {
-        Log.EchoToStandardError = false;
-        Log.Clear();
+        Log.BeginRun().EchoToStandardError = false;
         preferences = new FilePreferenceStore(_folder.File("preferences.json"));
         runtime = new Runtime();
         runtime.services.Register<IPreferenceStore>(preferences);

@@ -3,7 +3,6 @@ using Orbeline.Scenarios;
 
 namespace Orbeline.Tests.Scenarios;
 
-[Collection("AppState")]
 public sealed class ScenarioRunnerTests
 {
     private static (int code, string errors) Run(FrameDriver driver, string script, Action<string>? screenshot = null, bool realTime = false)

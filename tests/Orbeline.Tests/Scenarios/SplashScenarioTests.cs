@@ -2,12 +2,10 @@ using System.Text.Json;
 using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Scenarios;
-using Orbeline.State;
 
 namespace Orbeline.Tests.Scenarios;
 
 /// <summary>Scenarios against the whole app as the executable composes it, in-process and as a real process.</summary>
-[Collection("AppState")]
 public sealed class SplashScenarioTests
 {
     private const string SplashToMain = """
@@ -54,27 +52,18 @@ public sealed class SplashScenarioTests
     public void The_splash_hands_over_to_the_main_screen_and_the_dump_shows_it()
     {
         using var home = new TempFolder();
-        ParametreScript.ResetForTests();
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
         Log.EchoToStandardError = false;
-        Log.Clear();
-        try
-        {
-            using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
-            headless.app.Start();
-            string dumpFile = home.File("d.json");
-            var errors = new StringWriter();
-            int code = new ScenarioRunner(headless.driver).Run("splash.scn", string.Format(SplashToMain, dumpFile) + "\npose 90 20 0\ndump " + dumpFile + ".2", errors);
-            Assert.True(code == ScenarioRunner.Held, errors.ToString());
-            AssertDumpShape(dumpFile);
+        headless.app.Start();
+        string dumpFile = home.File("d.json");
+        var errors = new StringWriter();
+        int code = new ScenarioRunner(headless.driver).Run("splash.scn", string.Format(SplashToMain, dumpFile) + "\npose 90 20 0\ndump " + dumpFile + ".2", errors);
+        Assert.True(code == ScenarioRunner.Held, errors.ToString());
+        AssertDumpShape(dumpFile);
 
-            using var second = JsonDocument.Parse(File.ReadAllText(dumpFile + ".2"));
-            var pose = second.RootElement.GetProperty("device").GetProperty("pose");
-            Assert.Equal([90.0, 20.0, 0.0], pose.EnumerateArray().Select(v => v.GetDouble()));
-        }
-        finally
-        {
-            ParametreScript.ResetForTests();
-        }
+        using var second = JsonDocument.Parse(File.ReadAllText(dumpFile + ".2"));
+        var pose = second.RootElement.GetProperty("device").GetProperty("pose");
+        Assert.Equal([90.0, 20.0, 0.0], pose.EnumerateArray().Select(v => v.GetDouble()));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.SceneFlow;
 
-[Collection("AppState")]
 public sealed class FaderTests
 {
     private static SceneFadeInOut2 FaderOf(TestApp t) => SceneFadeInOut2.Find(t.scene)!;

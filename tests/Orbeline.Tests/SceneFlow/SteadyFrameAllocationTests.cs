@@ -3,7 +3,6 @@ using Orbeline.Flow;
 namespace Orbeline.Tests.SceneFlow;
 
 /// <summary>The splash and the screens that only fade and wait for the back key allocate nothing per frame.</summary>
-[Collection("AppState")]
 public sealed class SteadyFrameAllocationTests
 {
     private static long AllocatedOver(TestApp t, int frames)

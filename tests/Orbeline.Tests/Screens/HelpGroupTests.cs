@@ -3,7 +3,6 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class HelpGroupTests
 {
     private const int TestScene = 40;
@@ -18,7 +17,6 @@ public sealed class HelpGroupTests
     /// <summary>A scene of a message panel and three groups waiting for it; only the first is shown at the start.</summary>
     private static (TestApp, Groups) OpenGroups(bool panelOpen)
     {
-        AutoFadeInOutScript.ResetForTests();
         var made = new Groups();
         var t = new TestApp();
         t.runtime.scenes.Register(TestScene, "HelpGroups", scene =>

@@ -7,7 +7,6 @@ using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class LanguageChooserTests
 {
     private static Texture2D? FlagShown(TestApp t) => t.driver.Require("m_LanguageBtn").GetComponent<Image>()!.sprite;

@@ -5,7 +5,6 @@ using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class MainScreenJourneyTests
 {
     [Fact]

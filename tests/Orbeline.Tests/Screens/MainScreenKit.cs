@@ -1,11 +1,9 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
-using Orbeline.Map;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Settings;
 using Orbeline.State;
 using Orbeline.Tests.Web;
-using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Screens;
 
@@ -30,8 +28,6 @@ internal static class MainScreenKit
 
     public static TestApp Open(AppFacts? facts = null, Action<TestApp>? before = null, Action<Services, TestApp>? moreServices = null)
     {
-        AutoFadeInOutScript.ResetForTests();
-        GoogleMap.ResetForTests();
         var t = new TestApp(moreServices: (s, app) =>
         {
             s.Register<IAppFacts>(facts ?? new AppFacts { SystemLanguage = "French" });

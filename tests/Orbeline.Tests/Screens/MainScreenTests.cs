@@ -1,13 +1,13 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Map;
+using Orbeline.Platform.Device;
 using Orbeline.Screens.Main;
 using Orbeline.State;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class MainScreenTests
 {
     private static void EnterCoordinates(TestApp t, string latitude, string longitude)

@@ -3,7 +3,6 @@ using Orbeline.Engine;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class SplashSubtitleTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;
 
-[Collection("AppState")]
 public sealed class VersionCheckTests
 {
     [Theory]

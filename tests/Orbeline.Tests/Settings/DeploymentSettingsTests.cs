@@ -4,7 +4,6 @@ using Orbeline.Platform.Settings;
 namespace Orbeline.Tests.Settings;
 
 // Reads the shared log, so it runs apart from the app's tests.
-[Collection("AppState")]
 public sealed class DeploymentSettingsTests
 {
     private static Func<string, string?> Environment(params (string name, string value)[] variables) =>
@@ -52,8 +51,7 @@ public sealed class DeploymentSettingsTests
     public void A_broken_file_is_logged_without_its_content_and_the_defaults_are_used(string content)
     {
         using var home = new TempFolder();
-        Log.EchoToStandardError = false;
-        Log.Clear();
+        Log.BeginRun().EchoToStandardError = false;
         File.WriteAllText(home.File("settings.json"), content);
         var settings = DeploymentSettingsLoader.Load(home.Path, Environment());
         Assert.Equal(DeploymentSettings.Defaults, settings);
@@ -65,8 +63,7 @@ public sealed class DeploymentSettingsTests
     public void A_value_of_the_wrong_kind_is_ignored_and_the_others_are_kept()
     {
         using var home = new TempFolder();
-        Log.EchoToStandardError = false;
-        Log.Clear();
+        Log.BeginRun().EchoToStandardError = false;
         File.WriteAllText(home.File("settings.json"), """{ "gpsd": 2947, "camera": "webcam", "colour": "blue" }""");
         var settings = DeploymentSettingsLoader.Load(home.Path, Environment());
         Assert.Equal(DeploymentSettings.DefaultGpsd, settings.Gpsd);

@@ -16,11 +16,9 @@ public sealed class TestApp : IDisposable
 
     public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null)
     {
-        ParametreScript.ResetForTests();
-        Log.EchoToStandardError = false;
-        Log.Clear();
         composed = AppComposition.Compose(_home.Path, screenWidth, screenHeight, Offline.Settings, headless: true,
             moreServices: s => moreServices?.Invoke(s, this));
+        Log.EchoToStandardError = false;
         composed.device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
     }
@@ -44,7 +42,6 @@ public sealed class TestApp : IDisposable
     public void Dispose()
     {
         composed.Dispose();
-        ParametreScript.ResetForTests();
         _home.Dispose();
     }
 }

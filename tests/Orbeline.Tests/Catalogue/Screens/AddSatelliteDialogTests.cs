@@ -4,7 +4,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 
-[Collection("AppState")]
 public sealed class AddSatelliteDialogTests
 {
     private const string Key = AddedSatelliteEntry.PreferenceKey;

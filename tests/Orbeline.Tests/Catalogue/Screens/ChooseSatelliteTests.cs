@@ -7,7 +7,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 
-[Collection("AppState")]
 public sealed class ChooseSatelliteTests
 {
     [Fact]

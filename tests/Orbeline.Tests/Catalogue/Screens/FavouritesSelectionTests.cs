@@ -4,7 +4,6 @@ using Orbeline.Screens.SatelliteList;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 
-[Collection("AppState")]
 public sealed class FavouritesSelectionTests
 {
     private const string Key = LoadSatListScript.FavouritesKey;

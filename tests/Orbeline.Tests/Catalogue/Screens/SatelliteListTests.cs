@@ -5,7 +5,6 @@ using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 
-[Collection("AppState")]
 public sealed class SatelliteListTests
 {
     [Theory]

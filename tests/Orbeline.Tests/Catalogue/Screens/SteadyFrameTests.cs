@@ -1,6 +1,6 @@
+
 namespace Orbeline.Tests.Catalogue.Screens;
 
-[Collection("AppState")]
 public sealed class SteadyFrameTests
 {
     [Theory]

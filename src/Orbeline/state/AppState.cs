@@ -1,0 +1,58 @@
+using Orbeline.Engine;
+
+namespace Orbeline.State;
+
+/// <summary>
+/// Every class-wide value of the app, in one object per run: what <see cref="ParametreScript"/> and the
+/// screens' class-wide names (<c>AutoFadeInOutScript.showingNum</c>, <c>GoogleMap.mapTexture</c>) read and
+/// write. The starting values are written once, here; a new run (a new process, a test) is a new object.
+/// The current state flows with the run that began it, so two apps in one process never share it.
+/// </summary>
+public sealed class AppState
+{
+    public int zoom = 18;
+    public GoogleMapLocation? centerLocation;
+    public bool isUserCorrection;
+    public bool isGPSRunning;
+    public bool isTheFirstRun = true;
+    public bool isTheFirstRunAfterInstall;
+    public bool isChoosingOneSatScene = true;
+    public bool isInstallation;
+    public bool isCommingBackFromList;
+    public int previousLevel;
+    public int toolToLoad;
+    public bool isListSceneVisited;
+    public bool isRASceneVisited;
+    public bool isAppRated;
+    public bool showVersionMsg = true;
+    public string language = "Fr";
+    public float version = 3.2f;
+    public Dictionary<string, string>? lang;
+    public bool singleton_exist;
+
+    /// <summary>The last map picture downloaded, shared by every map for the whole run.</summary>
+    public Texture2D? mapTexture;
+
+    /// <summary>The help groups' display-time multiplier; it only grows during a run.</summary>
+    public int showingNum = 1;
+
+    /// <summary>The compass panels' sound switch, one for the whole run, never stored.</summary>
+    public bool compassSoundOn = true;
+
+    /// <summary>Whether the calibration hint has been shown in this run; never stored.</summary>
+    public bool calibrationHintShown;
+
+    private static readonly AsyncLocal<AppState?> s_current = new();
+
+    /// <summary>The state of the current run; reading it outside a composed app is a fault of the caller.</summary>
+    public static AppState Current => s_current.Value
+        ?? throw new InvalidOperationException("No application state: the app's state is read outside a run (compose the app, or begin a run, first).");
+
+    /// <summary>Starts the calling run with a fresh state, as a new process would have it.</summary>
+    public static AppState Begin()
+    {
+        var state = new AppState();
+        s_current.Value = state;
+        return state;
+    }
+}
