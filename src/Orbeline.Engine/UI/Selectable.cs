@@ -81,7 +81,7 @@ public sealed class ClickEvent
         for (int i = 0; i < _handlers.Count; i++)
         {
             try { _handlers[i](); }
-            catch (Exception e) { Log.Error("Button handler failed: " + e); }
+            catch (Exception e) { WidgetHandlers.LogFailure("Button", e); }
         }
     }
 }
@@ -104,11 +104,7 @@ public sealed class Toggle : Selectable
             if (_isOn == value) return;
             _isOn = value;
             if (graphic != null) graphic.gameObject.SetActive(value);
-            for (int i = 0; i < onValueChanged.Count; i++)
-            {
-                try { onValueChanged[i](value); }
-                catch (Exception e) { Log.Error("Toggle handler failed: " + e); }
-            }
+            WidgetHandlers.CallAll(onValueChanged, value, "Toggle");
         }
     }
 
@@ -152,7 +148,7 @@ public sealed class InputField : Selectable
             if (v == _text) return;
             _text = v;
             Refresh();
-            for (int i = 0; i < onValueChanged.Count; i++) onValueChanged[i](v);
+            WidgetHandlers.CallAll(onValueChanged, v, "InputField");
         }
     }
 
@@ -165,12 +161,26 @@ public sealed class InputField : Selectable
     internal void EndEdit()
     {
         isFocused = false;
-        for (int i = 0; i < onEndEdit.Count; i++)
-        {
-            try { onEndEdit[i](_text); }
-            catch (Exception e) { Log.Error("InputField handler failed: " + e); }
-        }
+        WidgetHandlers.CallAll(onEndEdit, _text, "InputField");
     }
 
     internal override void OnClick(UiEvents events) => events.Focus(this);
+}
+
+/// <summary>
+/// How a widget calls the screens' handlers: each one in turn, and one that throws is logged while the
+/// others and the frame go on, as the runtime does for the screens' own handlers.
+/// </summary>
+internal static class WidgetHandlers
+{
+    public static void CallAll<T>(List<Action<T>> handlers, T value, string widget)
+    {
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            try { handlers[i](value); }
+            catch (Exception e) { LogFailure(widget, e); }
+        }
+    }
+
+    public static void LogFailure(string widget, Exception e) => Log.Error(widget + " handler failed: " + e);
 }
