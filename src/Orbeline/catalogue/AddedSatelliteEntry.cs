@@ -15,7 +15,6 @@ public enum AddedSatelliteFault
 /// <summary>Checks a satellite typed by the user and puts it in front of the stored added list.</summary>
 public static class AddedSatelliteEntry
 {
-    public const string PreferenceKey = "addedSats";
 
     /// <summary>
     /// The first fault of the entry, the name checked before the longitude. <paramref name="longitudeText"/>

@@ -2,14 +2,14 @@ namespace Orbeline.Catalogue;
 
 /// <summary>
 /// The satellites the list screen offers: the user's added satellites (newest first) in front of the
-/// packaged catalogue. Takes the stored "addedSats" value rather than the store, so callers decide
+/// packaged catalogue. Takes the stored PreferenceKeys.AddedSatellites value rather than the store, so callers decide
 /// where it comes from.
 /// </summary>
 public static class EffectiveCatalogue
 {
     /// <summary>
     /// The added list directly followed by the catalogue; every stored added list ends with "|", so no
-    /// separator goes between them. A null <paramref name="addedSats"/> means the key does not exist.
+    /// separator goes between them. A null <paramref name=PreferenceKeys.AddedSatellites/> means the key does not exist.
     /// </summary>
     public static string Text(string? addedSats, string packagedCatalogue) =>
         addedSats is null ? packagedCatalogue : addedSats + packagedCatalogue;

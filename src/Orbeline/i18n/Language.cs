@@ -11,8 +11,6 @@ namespace Orbeline.I18n;
 /// </summary>
 public sealed class Language : Behaviour
 {
-    public const string PreferenceKey = "language";
-
     /// <summary>The six codes in the order the flag cycles through them.</summary>
     private static readonly string[] s_cycle = ["Fr", "En", "Es", "Po", "Al", "It"];
 
@@ -34,7 +32,7 @@ public sealed class Language : Behaviour
             ParametreScript.language = next;
             ShowFlag(next);
         }
-        Service<IPreferenceStore>().SetString(PreferenceKey, ParametreScript.language);
+        Service<IPreferenceStore>().SetString(PreferenceKeys.Language, ParametreScript.language);
         ParametreScript.InitLanguage();
         scenes.LoadScene(scene.buildIndex);
     }
@@ -45,13 +43,13 @@ public sealed class Language : Behaviour
     /// </summary>
     public static void Settle(IPreferenceStore prefs, string systemLanguage)
     {
-        if (prefs.HasKey(PreferenceKey))
+        if (prefs.HasKey(PreferenceKeys.Language))
         {
-            ParametreScript.language = prefs.GetString(PreferenceKey);
+            ParametreScript.language = prefs.GetString(PreferenceKeys.Language);
             return;
         }
         ParametreScript.language = CodeOfSystemLanguage(systemLanguage);
-        prefs.SetString(PreferenceKey, ParametreScript.language);
+        prefs.SetString(PreferenceKeys.Language, ParametreScript.language);
     }
 
     /// <summary>The code for a system language name; every language without its own file reads English.</summary>

@@ -41,7 +41,7 @@ public sealed partial class GoogleMap
         }
 
         m_Marker?.SetActive(true);
-        if (_prefs.HasKey("satLongitude")) OrientDirectionLine();
+        if (_prefs.HasKey(PreferenceKeys.SatLongitude)) OrientDirectionLine();
 
         transform.localScale = mapScaleOrig;
         ParametreScript.zoom = RequestZoom;

@@ -81,7 +81,7 @@ public sealed partial class GoogleMap : Behaviour
         StartCoroutine(CheckConnection());
         mapsOrigPosition = transform.position;
         mapScaleOrig = transform.localScale;
-        isSatSelected = _prefs.HasKey("satLongitude");
+        isSatSelected = _prefs.HasKey(PreferenceKeys.SatLongitude);
         InfoPanelActions.ColourButton(satInfoBtn, isSatSelected);
         var site = Site;
         lastCenterPosition = new Vector2((float)site.latitude, (float)site.longitude);

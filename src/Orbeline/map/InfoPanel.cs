@@ -39,12 +39,12 @@ public sealed class SatInfosScript : Behaviour
     {
         var prefs = Service<IPreferenceStore>();
         // Without a satellite the labels keep what they showed last.
-        if (!prefs.HasKey("satLongitude")) return;
+        if (!prefs.HasKey(PreferenceKeys.SatLongitude)) return;
 
         var site = ParametreScript.centerLocation ?? new GoogleMapLocation(0, 0);
         SetText(positionText, site.latitude.ToString("F6", CultureInfo.InvariantCulture) + " , "
             + site.longitude.ToString("F6", CultureInfo.InvariantCulture));
-        SetText(infoSatText, prefs.GetString("satName") + " " + NumberText.Format(prefs.GetFloat("satLongitude")) + "°" + prefs.GetString("satEW"));
+        SetText(infoSatText, prefs.GetString(PreferenceKeys.SatName) + " " + NumberText.Format(prefs.GetFloat(PreferenceKeys.SatLongitude)) + "°" + prefs.GetString(PreferenceKeys.SatEW));
 
         double satellite = ParametreScript.SignedSatelliteLongitude(prefs);
         SetText(elevationText, AngleText.Degrees(SatCalcul.getElevation(site.latitude, site.longitude, satellite)));
@@ -64,8 +64,7 @@ public sealed class SatInfosScript : Behaviour
 /// </summary>
 public static class InfoPanelActions
 {
-    public const string BubbleCountKey = "num_CommentSatBrnInfo_show";
-
+    
     /// <summary>The count stored once the panel has been opened: the bubble never shows again.</summary>
     public const float PanelOpened = 100f;
 
@@ -78,7 +77,7 @@ public static class InfoPanelActions
         if (isSatSelected)
         {
             satInfosCanvas?.SetActive(true);
-            prefs.SetFloat(BubbleCountKey, PanelOpened);
+            prefs.SetFloat(PreferenceKeys.InfoBubbleCount, PanelOpened);
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Orbeline.Engine;
 using Orbeline.Platform.Preferences;
+using Orbeline.State;
 
 namespace Orbeline.Map;
 
@@ -22,13 +23,13 @@ public sealed class SatInfoBtnrScript : Behaviour
 
     public override void Start()
     {
-        if (Service<IPreferenceStore>().HasKey("satLongitude")) StartCoroutine(ShowComment());
+        if (Service<IPreferenceStore>().HasKey(PreferenceKeys.SatLongitude)) StartCoroutine(ShowComment());
     }
 
     public IEnumerator ShowComment()
     {
         var prefs = Service<IPreferenceStore>();
-        const string key = InfoPanelActions.BubbleCountKey;
+        const string key = PreferenceKeys.InfoBubbleCount;
         if (prefs.HasKey(key))
         {
             float count = prefs.GetFloat(key);

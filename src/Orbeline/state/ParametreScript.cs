@@ -54,38 +54,38 @@ public static class ParametreScript
         // The satellite choice lasts one run, even when the last run ended without its quit handler.
         ForgetChosenSatellite(prefs);
 
-        if (prefs.HasKey("notFirstExecution"))
+        if (prefs.HasKey(PreferenceKeys.NotFirstExecution))
         {
             isTheFirstRunAfterInstall = false;
         }
         else
         {
-            prefs.SetInt("notFirstExecution", 0);
+            prefs.SetInt(PreferenceKeys.NotFirstExecution, 0);
             isTheFirstRunAfterInstall = true;
         }
 
-        isListSceneVisited = prefs.HasKey("isListSceneVisited");
-        isRASceneVisited = prefs.HasKey("isRASceneVisited");
-        isAppRated = prefs.HasKey("isAppRated");
+        isListSceneVisited = prefs.HasKey(PreferenceKeys.IsListSceneVisited);
+        isRASceneVisited = prefs.HasKey(PreferenceKeys.IsRASceneVisited);
+        isAppRated = prefs.HasKey(PreferenceKeys.IsAppRated);
         return true;
     }
 
     /// <summary>Deletes the chosen satellite's keys; a choice lasts one run.</summary>
     public static void ForgetChosenSatellite(IPreferenceStore prefs)
     {
-        prefs.DeleteKey("satName");
-        prefs.DeleteKey("satEW");
-        prefs.DeleteKey("satLongitude");
+        prefs.DeleteKey(PreferenceKeys.SatName);
+        prefs.DeleteKey(PreferenceKeys.SatEW);
+        prefs.DeleteKey(PreferenceKeys.SatLongitude);
     }
 
     /// <summary>
-    /// The chosen satellite's longitude, east positive: the stored magnitude, negated when "satEW" is
+    /// The chosen satellite's longitude, east positive: the stored magnitude, negated when PreferenceKeys.SatEW is
     /// exactly "W" (anything else, a missing side included, counts as east).
     /// </summary>
     public static double SignedSatelliteLongitude(IPreferenceStore prefs)
     {
-        float magnitude = prefs.GetFloat("satLongitude");
-        return prefs.GetString("satEW") == "W" ? -magnitude : magnitude;
+        float magnitude = prefs.GetFloat(PreferenceKeys.SatLongitude);
+        return prefs.GetString(PreferenceKeys.SatEW) == "W" ? -magnitude : magnitude;
     }
 
     /// <summary>Loads the string table of the current language; a failed load keeps the table in use.</summary>

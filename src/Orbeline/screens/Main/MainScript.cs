@@ -110,15 +110,15 @@ public sealed partial class MainScript : Behaviour
     {
         var label = scene.Find(SatInfoTextName)?.GetComponent<Text>();
         var prefs = Prefs;
-        if (label == null || !prefs.HasKey("satName")) return;
-        label.text = "  " + prefs.GetString("satName") + "  " + NumberText.Format(prefs.GetFloat("satLongitude")) + " " + prefs.GetString("satEW");
+        if (label == null || !prefs.HasKey(PreferenceKeys.SatName)) return;
+        label.text = "  " + prefs.GetString(PreferenceKeys.SatName) + "  " + NumberText.Format(prefs.GetFloat(PreferenceKeys.SatLongitude)) + " " + prefs.GetString(PreferenceKeys.SatEW);
     }
 
     /// <summary>Tools button and back key: the tools open only once a satellite was chosen and an installation begun.</summary>
     public void ToolsBtnDown()
     {
         HideHelp();
-        if (ParametreScript.isListSceneVisited && (Prefs.HasKey("satName") || ParametreScript.isRASceneVisited))
+        if (ParametreScript.isListSceneVisited && (Prefs.HasKey(PreferenceKeys.SatName) || ParametreScript.isRASceneVisited))
         {
             if (ParametreScript.isRASceneVisited)
             {
@@ -152,14 +152,14 @@ public sealed partial class MainScript : Behaviour
     {
         HideHelp();
         var prefs = Prefs;
-        if (!prefs.HasKey("satName"))
+        if (!prefs.HasKey(PreferenceKeys.SatName))
         {
             m_SatChooseHelp?.SetActive(true);
             return;
         }
         if (!ParametreScript.isRASceneVisited)
         {
-            prefs.SetInt("isRASceneVisited", 0);
+            prefs.SetInt(PreferenceKeys.IsRASceneVisited, 0);
             ParametreScript.isRASceneVisited = true;
         }
         ParametreScript.previousLevel = scene.buildIndex;

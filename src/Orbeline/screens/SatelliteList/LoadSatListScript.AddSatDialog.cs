@@ -77,7 +77,7 @@ public sealed partial class LoadSatListScript
                 return;
         }
 
-        const string key = AddedSatelliteEntry.PreferenceKey;
+        const string key = PreferenceKeys.AddedSatellites;
         string? stored = prefs.HasKey(key) ? prefs.GetString(key) : null;
         prefs.SetString(key, AddedSatelliteEntry.Prepend(stored, name, longitudeText, orientation));
         HideAddSatDialog();

@@ -19,8 +19,7 @@ namespace Orbeline.Screens.SatelliteList;
 public sealed partial class LoadSatListScript : Behaviour
 {
     public const string SatButtonTag = "satButton";
-    public const string FavouritesKey = "favorisSatellitesList";
-
+    
     /// <summary>The packaged catalogue's text.</summary>
     public string m_SatellitesFile = "";
 
@@ -128,14 +127,14 @@ public sealed partial class LoadSatListScript : Behaviour
     /// <summary>The effective catalogue's satellites above the horizon at the site.</summary>
     public List<Satellite> LoadAllVisiblesSatellittes()
     {
-        string? added = prefs.HasKey(AddedSatelliteEntry.PreferenceKey) ? prefs.GetString(AddedSatelliteEntry.PreferenceKey) : null;
+        string? added = prefs.HasKey(PreferenceKeys.AddedSatellites) ? prefs.GetString(PreferenceKeys.AddedSatellites) : null;
         return EffectiveCatalogue.Read(added, m_SatellitesFile, IsAboveHorizon);
     }
 
     /// <summary>Reads the stored favourites, with no visibility test; leaves them absent when none are stored.</summary>
     public void FindFavorisSat()
     {
-        if (prefs.HasKey(FavouritesKey)) satellites = RecordList.Read(prefs.GetString(FavouritesKey));
+        if (prefs.HasKey(PreferenceKeys.Favourites)) satellites = RecordList.Read(prefs.GetString(PreferenceKeys.Favourites));
     }
 
     private void StartBuilder()
@@ -154,9 +153,9 @@ public sealed partial class LoadSatListScript : Behaviour
         if (visible.Count > 0)
         {
             DestroyButtons();
-            bool hasChoice = prefs.HasKey("satName");
-            string chosenName = hasChoice ? prefs.GetString("satName") : "";
-            float chosenLongitude = hasChoice ? prefs.GetFloat("satLongitude") : 0f;
+            bool hasChoice = prefs.HasKey(PreferenceKeys.SatName);
+            string chosenName = hasChoice ? prefs.GetString(PreferenceKeys.SatName) : "";
+            float chosenLongitude = hasChoice ? prefs.GetFloat(PreferenceKeys.SatLongitude) : 0f;
             int position = 0;
             for (int i = 0; i < visible.Count; i++)
             {
@@ -277,7 +276,7 @@ public sealed partial class LoadSatListScript : Behaviour
                 favourites.Append(RecordList.Record(select.satName, select.satLongitude, select.satEW));
             }
             if (isBuilding) AppendFavouritesNotBuiltYet(favourites);
-            prefs.SetString(FavouritesKey, favourites.ToString());
+            prefs.SetString(PreferenceKeys.Favourites, favourites.ToString());
         }
         SceneFadeInOut2.FadeTo(scene, SceneIndex.SkyView);
     }
@@ -312,10 +311,10 @@ public sealed partial class LoadSatListScript : Behaviour
     {
         float referenceLongitude = 360f;
         string referenceSide = "N";
-        if (prefs.HasKey("satName"))
+        if (prefs.HasKey(PreferenceKeys.SatName))
         {
-            referenceLongitude = prefs.GetFloat("satLongitude");
-            referenceSide = prefs.GetString("satEW");
+            referenceLongitude = prefs.GetFloat(PreferenceKeys.SatLongitude);
+            referenceSide = prefs.GetString(PreferenceKeys.SatEW);
         }
         var favourites = new StringBuilder();
         for (int i = 0; i < allSatVsbl.Count; i += 5)
@@ -324,7 +323,7 @@ public sealed partial class LoadSatListScript : Behaviour
             if (satellite.orientation == referenceSide && MathF.Abs(referenceLongitude - satellite.longitude) < 10f) continue;
             favourites.Append(RecordList.Record(satellite));
         }
-        prefs.SetString(FavouritesKey, favourites.ToString());
+        prefs.SetString(PreferenceKeys.Favourites, favourites.ToString());
     }
 
     /// <summary>A chosen satellite lasts one run: it is forgotten when the app quits here.</summary>

@@ -55,13 +55,13 @@ public sealed class SelectSatScript : Behaviour
         }
 
         var prefs = Service<IPreferenceStore>();
-        prefs.SetString("satName", satName);
-        prefs.SetFloat("satLongitude", satLongitude);
-        prefs.SetString("satEW", satEW);
+        prefs.SetString(PreferenceKeys.SatName, satName);
+        prefs.SetFloat(PreferenceKeys.SatLongitude, satLongitude);
+        prefs.SetString(PreferenceKeys.SatEW, satEW);
         if (!ParametreScript.isListSceneVisited)
         {
             ParametreScript.isListSceneVisited = true;
-            prefs.SetInt("isListSceneVisited", 0);
+            prefs.SetInt(PreferenceKeys.IsListSceneVisited, 0);
         }
         list?.FavorisDefaukltList();
         scenes.LoadScene(SceneIndex.Main);

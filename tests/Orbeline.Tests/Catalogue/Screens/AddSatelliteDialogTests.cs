@@ -6,7 +6,7 @@ namespace Orbeline.Tests.Catalogue.Screens;
 
 public sealed class AddSatelliteDialogTests
 {
-    private const string Key = AddedSatelliteEntry.PreferenceKey;
+    private const string Key = PreferenceKeys.AddedSatellites;
     private static readonly Color Error = new(1f, 0.4f, 0.4f, 1f);
 
     private static TestApp OpenWithDialog(string catalogue = "Catalogue;1;E|")

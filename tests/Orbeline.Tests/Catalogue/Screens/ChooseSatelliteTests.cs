@@ -2,7 +2,6 @@ using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
-using Orbeline.Screens.SatelliteList;
 using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
@@ -33,7 +32,7 @@ public sealed class ChooseSatelliteTests
         var visible = RecordList.Read(PackagedCatalogue.ReadText())
             .Where(s => SatCalcul.getElevation(48.85, 2.35, s.signedLongitude) > 0f).ToList();
         var expected = visible.Where((s, i) => i % 5 == 0 && !(s.orientation == "E" && Math.Abs(19.2f - s.longitude) < 10f));
-        string favourites = t.prefs.GetString(LoadSatListScript.FavouritesKey);
+        string favourites = t.prefs.GetString(PreferenceKeys.Favourites);
         Assert.Equal(RecordList.Write(expected), favourites);
         Assert.DoesNotContain("Astra 1KR", favourites);
         Assert.NotEmpty(favourites);
@@ -54,7 +53,7 @@ public sealed class ChooseSatelliteTests
         Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
         Assert.Equal("Choice", t.prefs.GetString("satName"));
         string expected = "S0;100;E|" + (taken ? indexFive : "") + "S10;110;E|";
-        Assert.Equal(expected, t.prefs.GetString(LoadSatListScript.FavouritesKey));
+        Assert.Equal(expected, t.prefs.GetString(PreferenceKeys.Favourites));
     }
 
     [Fact]
@@ -63,14 +62,14 @@ public sealed class ChooseSatelliteTests
         using var t = ListScreen.Open(chooseOne: true, site: null, ListScreen.NumberedCatalogue(12));
         ListScreen.WaitForBuilder(t);
         ListScreen.Script(t).FavorisDefaukltList();
-        Assert.Equal("Sat 0;1;E|Sat 5;6;E|Sat 10;11;E|", t.prefs.GetString(LoadSatListScript.FavouritesKey));
+        Assert.Equal("Sat 0;1;E|Sat 5;6;E|Sat 10;11;E|", t.prefs.GetString(PreferenceKeys.Favourites));
     }
 
     [Fact]
     public void A_satellite_gone_below_the_horizon_shows_the_message_and_stores_nothing()
     {
         using var t = ListScreen.Open(chooseOne: true, ListScreen.Paris, "Astra;19.2;E|",
-            prepare: t => t.prefs.SetString(LoadSatListScript.FavouritesKey, "Old;1;E|"));
+            prepare: t => t.prefs.SetString(PreferenceKeys.Favourites, "Old;1;E|"));
         ListScreen.WaitForBuilder(t);
         ParametreScript.centerLocation = new GoogleMapLocation(-33.87, 151.21); // the site moved to Sydney
 
@@ -80,7 +79,7 @@ public sealed class ChooseSatelliteTests
         Assert.True(t.scene.Find("m_messageBoxGO")!.activeInHierarchy);
         Assert.False(t.prefs.HasKey("satName"));
         Assert.False(t.prefs.HasKey("isListSceneVisited"));
-        Assert.Equal("Old;1;E|", t.prefs.GetString(LoadSatListScript.FavouritesKey));
+        Assert.Equal("Old;1;E|", t.prefs.GetString(PreferenceKeys.Favourites));
 
         t.driver.Tap("OnOkPressed");
         Assert.False(t.scene.FindIncludingInactive("m_messageBoxGO")!.activeSelf);
@@ -105,12 +104,12 @@ public sealed class ChooseSatelliteTests
     public void Back_key_fades_to_the_main_screen_saving_nothing()
     {
         using var t = ListScreen.Open(chooseOne: true, site: null, "A;1;E|",
-            prepare: t => t.prefs.SetString(LoadSatListScript.FavouritesKey, "Old;1;E|"));
+            prepare: t => t.prefs.SetString(PreferenceKeys.Favourites, "Old;1;E|"));
         ListScreen.WaitForBuilder(t);
         t.driver.PressBack();
         Assert.Equal(SceneIndex.SatelliteList, t.scene.buildIndex);
         ListScreen.WaitForScene(t, SceneIndex.Main);
-        Assert.Equal("Old;1;E|", t.prefs.GetString(LoadSatListScript.FavouritesKey));
+        Assert.Equal("Old;1;E|", t.prefs.GetString(PreferenceKeys.Favourites));
         Assert.False(t.prefs.HasKey("satName"));
     }
 

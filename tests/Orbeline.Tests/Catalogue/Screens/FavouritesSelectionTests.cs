@@ -1,12 +1,13 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Screens.SatelliteList;
+using Orbeline.State;
 
 namespace Orbeline.Tests.Catalogue.Screens;
 
 public sealed class FavouritesSelectionTests
 {
-    private const string Key = LoadSatListScript.FavouritesKey;
+    private const string Key = PreferenceKeys.Favourites;
 
     private static bool IsMarked(SelectSatScript select) => ButtonMark.IsMarked(ListScreen.ButtonOf(select));
 
