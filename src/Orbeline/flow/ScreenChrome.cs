@@ -37,10 +37,10 @@ public static class ScreenChrome
     }
 
     /// <summary>A title bar across the top of a screen.</summary>
-    public static Text TitleBar(Transform canvas, string name, string title)
+    public static Text TitleBar(Transform canvas, string name, string title, string? key = null)
     {
         var bar = Ui.Panel(canvas, name, Anchors.Band(0.93f, 1f), Ui.BarColor);
-        return Ui.Label(bar.transform, "Title", Anchors.Fill(24), title, 60f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        return Ui.Label(bar.transform, "Title", Anchors.Fill(24), title, 60f, TextAnchor.MiddleCenter, Color.white, bold: true, key: key);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Geometry;
+using Orbeline.I18n;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 
@@ -11,29 +12,16 @@ namespace Orbeline.Map;
 /// The information panel: each time it is shown it sums up the site, the chosen satellite and the three
 /// pointing angles as they are at that moment; it does not follow later changes while it stays open.
 /// </summary>
-public sealed class SatInfosScript : Behaviour
+public sealed class SatInfosScript : Behaviour, ITranslatesFixedTexts
 {
     public Text? positionText;
     public Text? infoSatText;
     public Text? elevationText;
     public Text? azumitText;
     public Text? polarisationText;
-    public Text? positionCaption;
-    public Text? infoSatCaption;
-    public Text? elevationCaption;
-    public Text? azumitCaption;
-    public Text? polarisationCaption;
 
-    public override void Awake()
-    {
-        // The layout carries the French captions.
-        if (ParametreScript.language == "Fr") return;
-        SetText(positionCaption, ParametreScript.getString("Emplacement"));
-        SetText(infoSatCaption, ParametreScript.getString("Satellite"));
-        SetText(elevationCaption, ParametreScript.getString("Elevation"));
-        SetText(azumitCaption, ParametreScript.getString("Azimut"));
-        SetText(polarisationCaption, ParametreScript.getString("Polarisation"));
-    }
+    // The layout carries the French captions and their keys.
+    public override void Awake() => FixedTexts.Translate(this);
 
     public override void OnEnable()
     {

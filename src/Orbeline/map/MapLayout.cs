@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.I18n;
 using Orbeline.Widgets;
 
 namespace Orbeline.Map;
@@ -122,13 +123,13 @@ public static class MapLayout
         // The service error stays until a download succeeds, so it only covers the map, and takes no touches.
         var errorBanner = Ui.Panel(controls.transform, "m_GMapsError", new Anchors(0, 0.4f, 1, 0.6f, 40, 0, -40, 0), new Color(1f, 1f, 1f, 0.92f), blocksTouches: false);
         errorBanner.cornerRadius = 24f;
-        var errorText = Ui.Label(errorBanner.transform, "Message", Anchors.Fill(16), "Le service de cartes a refusé la demande : la carte ne peut pas être affichée.", 40f);
+        var errorText = Ui.Label(errorBanner.transform, "Message", Anchors.Fill(16), "Le service de cartes a refusé la demande : la carte ne peut pas être affichée.", 40f, key: StringKeys.Leservicedecartes);
         errorText.raycastTarget = false;
         var error = errorBanner.gameObject;
         error.SetActive(false);
-        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", "CloseInternetMsg", Grey, out var internetText, out var internetClose);
+        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", StringKeys.InternetAlert, "CloseInternetMsg", Grey, out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
-        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", "MessageBoxOK", Grey, out var gpsText, out var askClose);
+        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Grey, out var gpsText, out var askClose);
         gpsText.gameObject.name = "m_MessageGPS";
 
         var map = plane.AddComponent<GoogleMap>();
@@ -162,12 +163,12 @@ public static class MapLayout
     }
 
     /// <summary>A hidden full-screen message with an OK button named after its handler; the main screen's hints share it.</summary>
-    internal static GameObject Message(Transform canvas, string name, string text, string buttonName, Color buttonColour, out Text label, out Button close)
+    internal static GameObject Message(Transform canvas, string name, string text, string key, string buttonName, Color buttonColour, out Text label, out Button close)
     {
         var shade = Ui.Panel(canvas, name, Anchors.Fill(), Shade);
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
         box.cornerRadius = 24f;
-        label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f);
+        label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f, key: key);
         close = Ui.Button(box.transform, buttonName, Anchors.Box(0.3f, 0.08f, 0.7f, 0.34f), "OK", null, buttonColour);
         shade.gameObject.SetActive(false);
         return shade.gameObject;

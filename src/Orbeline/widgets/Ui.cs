@@ -53,12 +53,14 @@ public static class Ui
         return image;
     }
 
+    /// <param name="key">The language key of a fixed label whose <paramref name="text"/> is the French one.</param>
     public static Text Label(Transform parent, string name, Anchors anchors, string text, float fontSize = 48f,
-        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, string? key = null)
     {
         var go = Node(parent, name, anchors);
         var label = go.AddComponent<Text>();
         label.text = text;
+        label.key = key;
         label.fontSize = fontSize;
         label.alignment = alignment;
         label.color = color ?? Ink;
@@ -68,7 +70,7 @@ public static class Ui
 
     /// <summary>A button with a background image and an optional caption label named "Text".</summary>
     public static Button Button(Transform parent, string name, Anchors anchors, string caption, Action? onClick,
-        Color? background = null, Color? captionColor = null, float fontSize = 48f)
+        Color? background = null, Color? captionColor = null, float fontSize = 48f, string? key = null)
     {
         var go = Node(parent, name, anchors);
         var image = go.AddComponent<Image>();
@@ -78,12 +80,12 @@ public static class Ui
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         if (caption.Length > 0)
-            Label(go.transform, "Text", Anchors.Fill(12), caption, fontSize, TextAnchor.MiddleCenter, captionColor ?? AccentText, bold: true);
+            Label(go.transform, "Text", Anchors.Fill(12), caption, fontSize, TextAnchor.MiddleCenter, captionColor ?? AccentText, bold: true, key: key);
         return button;
     }
 
     /// <summary>A text input: a background image, the content label and a hint shown while it is empty.</summary>
-    public static InputField Input(Transform parent, string name, Anchors anchors, string hint, float fontSize = 48f)
+    public static InputField Input(Transform parent, string name, Anchors anchors, string hint, float fontSize = 48f, string? hintKey = null)
     {
         var go = Node(parent, name, anchors);
         var image = go.AddComponent<Image>();
@@ -91,7 +93,7 @@ public static class Ui
         image.cornerRadius = 12f;
         var field = go.AddComponent<InputField>();
         field.targetGraphic = image;
-        field.placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, new Color(0.55f, 0.58f, 0.62f, 1f));
+        field.placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, new Color(0.55f, 0.58f, 0.62f, 1f), key: hintKey);
         field.textComponent = Label(go.transform, "Text", Anchors.Fill(20), "", fontSize, TextAnchor.MiddleLeft, Ink);
         return field;
     }

@@ -37,10 +37,10 @@ public sealed class MainLayout : IScreenLayout
         var mapArea = Ui.Node(root, "MapArea", MapArea);
 
         // Title bar and subtitle.
-        main.m_TitleText = ScreenChrome.TitleBar(root, "TitleBar", "Localisation");
+        main.m_TitleText = ScreenChrome.TitleBar(root, "TitleBar", "Localisation", StringKeys.Localisation);
         main.m_TitleText.gameObject.name = "m_TitleText";
         var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Ui.BarColor);
-        main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white);
+        main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white, key: StringKeys.Veuillezchoisirunsatellite);
 
         // The satellite line and the information button.
         var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
@@ -54,12 +54,12 @@ public sealed class MainLayout : IScreenLayout
         bubble.gameObject.SetActive(false);
 
         // Navigation.
-        var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene);
+        var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene, key: StringKeys.Satellites);
         main.m_SatellitesText = selectSat.GetComponentInChildren<Text>();
         var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Color.From255(0, 150, 80));
-        main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Installation);
         var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Color.From255(90, 100, 115));
-        main.m_OutilsText = Ui.Label(tools.transform, "m_OutilsText", Anchors.Fill(12), "Outils", 48f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        main.m_OutilsText = Ui.Label(tools.transform, "m_OutilsText", Anchors.Fill(12), "Outils", 48f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Outils);
 
         // Buttons over the map, in its upper left corner where a drag cannot start.
         var flagButton = Ui.Button(mapArea.transform, "m_LanguageBtn", new Anchors(0, 1, 0, 1, 30, -130, 180, -30), "", null, Color.white);
@@ -80,11 +80,11 @@ public sealed class MainLayout : IScreenLayout
         var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
         GameObject[] bubbles =
         [
-            HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", out main.m_CommentSat, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.2f, 0.43f, 0.95f, 0.5f), "Le marqueur indique l'emplacement de votre parabole", out main.m_CommentMarker, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.62f, 0.95f, 0.69f), "Touchez ici pour centrer la carte sur votre position", out main.m_CommentGPS, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.77f, 0.8f, 0.83f), "Changer de langue", out main.m_CommentLanguage, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", out main.m_AfficherReglage, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.2f, 0.43f, 0.95f, 0.5f), "Le marqueur indique l'emplacement de votre parabole", StringKeys.Deplacezlemarqueur, out main.m_CommentMarker, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.62f, 0.95f, 0.69f), "Touchez ici pour centrer la carte sur votre position", StringKeys.Cliquezicipourcentrer, out main.m_CommentGPS, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.77f, 0.8f, 0.83f), "Changer de langue", StringKeys.ChangerLangue, out main.m_CommentLanguage, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", StringKeys.Cliquezicipourafficher, out main.m_AfficherReglage, entryPanel.gameObject),
         ];
         for (int i = 0; i + 1 < bubbles.Length; i++)
         {
@@ -95,21 +95,21 @@ public sealed class MainLayout : IScreenLayout
         help.SetActive(false);
 
         // Hints of the navigation buttons.
-        main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", out main.m_CommentChooseSat);
-        main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", out main.m_CommentNextText);
+        main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", StringKeys.Selectionnezpouvoircontinuer, out main.m_CommentChooseSat);
+        main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", StringKeys.PassezALEtape, out main.m_CommentNextText);
 
         // Typed coordinates; the order set at the end puts them over the help and the hints.
         main.m_EnterLatLongMsg = entryPanel.gameObject;
         var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
         entryBox.cornerRadius = 24f;
         main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.66f, 0.95f, 0.96f),
-            "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f);
+            "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f, key: StringKeys.EnterLatLon);
         Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.45f, 0.3f, 0.62f), "Lat", 44f, TextAnchor.MiddleLeft);
         main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
         Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
         main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
         var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Color.From255(90, 100, 115));
-        main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Annuler);
         Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
         entryPanel.gameObject.SetActive(false);
 
@@ -118,11 +118,11 @@ public sealed class MainLayout : IScreenLayout
         main.m_CanvasMsgVersion = notice.gameObject;
         var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
         noticeBox.cornerRadius = 24f;
-        main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f);
+        main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f, key: StringKeys.Unenouvelleversion);
         var update = Ui.Button(noticeBox.transform, "InstallNewVersion", Anchors.Box(0.52f, 0.08f, 0.95f, 0.38f), "", main.InstallNewVersion);
-        main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Update);
         var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Color.From255(90, 100, 115));
-        main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true);
+        main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Later);
         notice.gameObject.SetActive(false);
 
         BuildSatInfosPanel(root, out var satInfosCanvas);
@@ -172,11 +172,11 @@ public sealed class MainLayout : IScreenLayout
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.78f), Color.white);
         box.cornerRadius = 24f;
         var info = shade.gameObject.AddComponent<SatInfosScript>();
-        info.positionText = InfoRow(box.transform, "Position", "Emplacement", 0, out info.positionCaption);
-        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", 1, out info.infoSatCaption);
-        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", 2, out info.elevationCaption);
-        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", 3, out info.azumitCaption);
-        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", 4, out info.polarisationCaption);
+        info.positionText = InfoRow(box.transform, "Position", "Emplacement", StringKeys.Emplacement, 0);
+        info.infoSatText = InfoRow(box.transform, "Satellite", "Satellite", StringKeys.Satellite, 1);
+        info.elevationText = InfoRow(box.transform, "Elevation", "Élévation", StringKeys.Elevation, 2);
+        info.azumitText = InfoRow(box.transform, "Azimut", "Azimut", StringKeys.Azimut, 3);
+        info.polarisationText = InfoRow(box.transform, "Polarisation", "Polarisation", StringKeys.Polarisation, 4);
         info.positionText.gameObject.name = "positionText";
         info.infoSatText.gameObject.name = "infoSatText";
         info.elevationText.gameObject.name = "elevationText";
@@ -186,20 +186,20 @@ public sealed class MainLayout : IScreenLayout
         panel.SetActive(false);
     }
 
-    private static Text InfoRow(Transform box, string name, string caption, int row, out Text? captionLabel)
+    private static Text InfoRow(Transform box, string name, string caption, string captionKey, int row)
     {
         float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
-        captionLabel = Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f));
+        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f), key: captionKey);
         return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
     }
 
     /// <summary>A help bubble that fades in after the previous one has gone, and lengthens the next one's stay.</summary>
-    private static GameObject HelpBubble(Transform parent, string name, string labelName, Anchors anchors, string text, out Text? label, GameObject? after)
+    private static GameObject HelpBubble(Transform parent, string name, string labelName, Anchors anchors, string text, string key, out Text? label, GameObject? after)
     {
         var group = Ui.Node(parent, name, anchors);
         var picture = Ui.Panel(group.transform, "Bubble", Anchors.Fill(), new Color(0.1f, 0.12f, 0.18f, 0.9f), blocksTouches: false);
         picture.cornerRadius = 24f;
-        var caption = Ui.Label(group.transform, labelName, Anchors.Fill(16), text, 36f, TextAnchor.MiddleCenter, BubbleInk);
+        var caption = Ui.Label(group.transform, labelName, Anchors.Fill(16), text, 36f, TextAnchor.MiddleCenter, BubbleInk, key: key);
         label = caption;
         var fader = group.AddComponent<AutoFadeInOutScript>();
         fader.m_Widgets.Add(picture);
@@ -211,9 +211,9 @@ public sealed class MainLayout : IScreenLayout
     }
 
     /// <summary>A message with an OK button that closes it.</summary>
-    private static GameObject MessagePanel(Transform root, string name, string text, out Text? label)
+    private static GameObject MessagePanel(Transform root, string name, string text, string key, out Text? label)
     {
-        var panel = MapLayout.Message(root, name, text, "OnOkPressed", Ui.Accent, out var message, out var ok);
+        var panel = MapLayout.Message(root, name, text, key, "OnOkPressed", Ui.Accent, out var message, out var ok);
         ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
         label = message;
         return panel;

@@ -1,6 +1,7 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
@@ -13,7 +14,7 @@ namespace Orbeline.Screens.Main;
 /// first runs, keeps the screen on, starts the version check once per process, decides where the three
 /// navigation buttons lead and takes typed coordinates.
 /// </summary>
-public sealed partial class MainScript : Behaviour
+public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
 {
     public const string SatInfoTextName = "SatInfoText";
 
@@ -56,31 +57,8 @@ public sealed partial class MainScript : Behaviour
 
     private IPreferenceStore Prefs => Service<IPreferenceStore>();
 
-    public override void Awake()
-    {
-        // The layout carries the French texts.
-        if (ParametreScript.language == "Fr") return;
-        Localise(m_TitleText, "Localisation");
-        Localise(m_SubTitleText, "Veuillezchoisirunsatellite");
-        Localise(m_InstallationText, "Installation");
-        Localise(m_OutilsText, "Outils");
-        Localise(m_SatellitesText, "Satellites");
-        Localise(m_CommentSat, "Cliquezpourchoisirunsatellite");
-        Localise(m_CommentMarker, "Deplacezlemarqueur");
-        Localise(m_CommentGPS, "Cliquezicipourcentrer");
-        Localise(m_CommentLanguage, "ChangerLangue");
-        Localise(m_CommentChooseSat, "Selectionnezpouvoircontinuer");
-        Localise(m_AfficherReglage, "Cliquezicipourafficher");
-        Localise(m_MessageGPS, "ActivezServicedelocalisation");
-        Localise(m_CommentNextText, "PassezALEtape");
-        Localise(m_VersionMessageText, "Unenouvelleversion");
-        Localise(m_VersionText, "Update");
-        Localise(m_versionTextLater, "Later");
-        Localise(m_InternetText, "InternetAlert");
-        Localise(m_GMapsErrorText, "Leservicedecartes");
-        Localise(m_EnterLatLongMsgTxt, "EnterLatLon");
-        Localise(m_EnterLatLongMsgCancelTxt, "Annuler");
-    }
+    // The layout carries the French texts and their keys.
+    public override void Awake() => FixedTexts.Translate(this);
 
     public override void Start()
     {
@@ -234,10 +212,5 @@ public sealed partial class MainScript : Behaviour
     private static void SetBackground(InputField? field, Color colour)
     {
         if (field?.image != null) field.image.color = colour;
-    }
-
-    private static void Localise(Text? label, string key)
-    {
-        if (label != null) label.text = ParametreScript.getString(key);
     }
 }

@@ -32,23 +32,6 @@ public sealed partial class LoadSatListScript
     /// <summary>Goes before the add button's words in every language.</summary>
     public const string AddSatBtnMark = "+  ";
 
-    private void TranslateAddSatDialog()
-    {
-        if (m_AddSatBtnText != null) m_AddSatBtnText.text = AddSatBtnMark + ParametreScript.getString("AjouterUnSatellite");
-        Translate(m_AddSatDialogTitle, "AjouterUnSatellite");
-        Translate(m_AddSatDialogNameCaption, "Nom");
-        Translate(m_AddSatDialogName?.placeholder as Text, "Nomdusatellite");
-        Translate(m_AddSatDialogLongCaption, "Longitude0a180");
-        Translate(m_AddSatDialogWestCaption, "Ouest");
-        Translate(m_AddSatDialogEastCaption, "Est");
-        Translate(m_AddSatDialogCancelText, "Annuler");
-    }
-
-    private static void Translate(Text? label, string key)
-    {
-        if (label != null) label.text = ParametreScript.getString(key);
-    }
-
     public void ShowAddSatDialog() => m_AddSatDialog?.SetActive(true);
 
     public void HideAddSatDialog() => m_AddSatDialog?.SetActive(false);

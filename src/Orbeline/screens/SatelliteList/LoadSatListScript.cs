@@ -4,6 +4,7 @@ using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
+using Orbeline.I18n;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
@@ -16,7 +17,7 @@ namespace Orbeline.Screens.SatelliteList;
 /// mode taps mark the favourites the sky view draws, saved when the user leaves. One button per satellite
 /// above the horizon at the site, built one after the other so the list fills visibly.
 /// </summary>
-public sealed partial class LoadSatListScript : Behaviour
+public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
 {
     public const string SatButtonTag = "satButton";
     
@@ -59,11 +60,10 @@ public sealed partial class LoadSatListScript : Behaviour
 
     public override void Awake()
     {
+        // The layout carries the French texts and their keys; the add button's caption is composed.
+        FixedTexts.Translate(this);
         if (ParametreScript.language == "Fr") return;
-        if (m_ToutSelect != null) m_ToutSelect.text = ParametreScript.getString("Toutselectionner");
-        if (m_ToutDeselect != null) m_ToutDeselect.text = ParametreScript.getString("Toutdeselectionner");
-        if (m_MessageSatInvisible != null) m_MessageSatInvisible.text = ParametreScript.getString("Cesatelliteestinvisible");
-        TranslateAddSatDialog();
+        if (m_AddSatBtnText != null) m_AddSatBtnText.text = AddSatBtnMark + ParametreScript.getString(StringKeys.AjouterUnSatellite);
     }
 
     public override void Start() => StartScreen();
@@ -79,14 +79,14 @@ public sealed partial class LoadSatListScript : Behaviour
         allSatVsbl = LoadAllVisiblesSatellittes();
         if (ParametreScript.isChoosingOneSatScene)
         {
-            SetTitle("Choisissezunsatellite");
+            SetTitle(StringKeys.Choisissezunsatellite);
             StartBuilder();
             m_PanalButton?.SetActive(false);
             m_AddSatBtn?.gameObject.SetActive(true);
         }
         else
         {
-            SetTitle("Selectionnezlessatellitesafficher");
+            SetTitle(StringKeys.Selectionnezlessatellitesafficher);
             FindFavorisSat();
             StartBuilder();
             m_PanalButton?.SetActive(true);

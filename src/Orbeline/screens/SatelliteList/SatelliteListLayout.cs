@@ -1,6 +1,7 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.I18n;
 using Orbeline.Widgets;
 
 namespace Orbeline.Screens.SatelliteList;
@@ -82,8 +83,8 @@ public sealed class SatelliteListLayout : IScreenLayout
 
         var panel = Ui.Node(bar.transform, "m_PanalButton", Anchors.Box(0.26f, 0.15f, 0.97f, 0.85f));
         list.m_PanalButton = panel;
-        var selectAll = Ui.Button(panel.transform, "ToutSelectionner", Anchors.Box(0f, 0f, 0.49f, 1f), "Tout sélectionner", list.ToutSelectionner, fontSize: 40f);
-        var deselectAll = Ui.Button(panel.transform, "ToutDeselectionner", Anchors.Box(0.51f, 0f, 1f, 1f), "Tout désélectionner", list.ToutDeselectionner, fontSize: 40f);
+        var selectAll = Ui.Button(panel.transform, "ToutSelectionner", Anchors.Box(0f, 0f, 0.49f, 1f), "Tout sélectionner", list.ToutSelectionner, fontSize: 40f, key: StringKeys.Toutselectionner);
+        var deselectAll = Ui.Button(panel.transform, "ToutDeselectionner", Anchors.Box(0.51f, 0f, 1f, 1f), "Tout désélectionner", list.ToutDeselectionner, fontSize: 40f, key: StringKeys.Toutdeselectionner);
         list.m_ToutSelect = CaptionOf(selectAll, "m_ToutSelect");
         list.m_ToutDeselect = CaptionOf(deselectAll, "m_ToutDeselect");
     }
@@ -104,16 +105,16 @@ public sealed class SatelliteListLayout : IScreenLayout
         var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Ui.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
-        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true);
-        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft);
-        list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite");
-        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
+        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft, key: StringKeys.Nom);
+        list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite", hintKey: StringKeys.Nomdusatellite);
+        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
         list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.39f, 0.52f, 40), "19.2");
-        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight);
+        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight, key: StringKeys.Ouest);
         list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.24f, 0.57f, 0.33f), isOn: true);
-        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft);
+        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft, key: StringKeys.Est);
         var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.04f, 0.48f, 0.17f), "Annuler", list.HideAddSatDialog,
-            background: Color.From255(120, 130, 145));
+            background: Color.From255(120, 130, 145), key: StringKeys.Annuler);
         list.m_AddSatDialogCancelText = cancel.GetComponentInChildren<Text>();
         Ui.Button(t, "AddSatDialogValidate", Anchors.Box(0.52f, 0.04f, 0.95f, 0.17f), "OK", list.AddSatDialogValidate);
         dialog.gameObject.SetActive(false);
@@ -126,7 +127,7 @@ public sealed class SatelliteListLayout : IScreenLayout
         var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Ui.Paper);
         box.cornerRadius = 24f;
         list.m_MessageSatInvisible = Ui.Label(box.transform, "m_MessageSatInvisible", Anchors.Band(0.35f, 0.95f, 40),
-            "Ce satellite est sous l'horizon : il n'est pas visible depuis votre emplacement.", 46f);
+            "Ce satellite est sous l'horizon : il n'est pas visible depuis votre emplacement.", 46f, key: StringKeys.Cesatelliteestinvisible);
         Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.07f, 0.7f, 0.3f), "OK", messageBox.OnOkPressed);
         list.m_messageBoxGO = panel.gameObject;
         panel.gameObject.SetActive(false);

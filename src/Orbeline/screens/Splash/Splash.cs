@@ -1,7 +1,7 @@
 using System.Collections;
 using Orbeline.Engine;
 using Orbeline.Flow;
-using Orbeline.State;
+using Orbeline.I18n;
 
 namespace Orbeline.Screens.Splash;
 
@@ -9,7 +9,7 @@ namespace Orbeline.Screens.Splash;
 /// The splash screen: after <see cref="loadTime"/> seconds it loads the main screen in the background; from
 /// <see cref="fadeTime"/> on, its picture fades by a factor each frame.
 /// </summary>
-public sealed class Splash : Behaviour
+public sealed class Splash : Behaviour, ITranslatesFixedTexts
 {
     public string sceneToLoad = SceneIndex.NameOf(SceneIndex.Main);
     public Image? m_splash;
@@ -21,8 +21,8 @@ public sealed class Splash : Behaviour
 
     public override void Awake()
     {
-        // The layout carries the French subtitle; the state holder has settled the language by now.
-        if (ParametreScript.language != "Fr" && m_Subtitle != null) m_Subtitle.text = ParametreScript.getString("Pointagedeparabole");
+        // The layout carries the French subtitle and its key; the state holder has settled the language by now.
+        FixedTexts.Translate(this);
     }
 
     public override void Start() => StartCoroutine(LoadAfterWait());

@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.I18n;
 using Orbeline.State;
 using Orbeline.Widgets;
 
@@ -19,7 +20,7 @@ public sealed class SplashLayout : IScreenLayout
         image.preserveAspect = false;
         var title = Ui.Label(image.transform, "Title", Anchors.Band(0.87f, 0.96f), "Orbeline", 150f, TextAnchor.MiddleCenter, Color.white, bold: true);
         title.raycastTarget = false;
-        var subtitle = Ui.Label(image.transform, "Subtitle", Anchors.Band(0.83f, 0.87f), "Pointage de parabole", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f));
+        var subtitle = Ui.Label(image.transform, "Subtitle", Anchors.Band(0.83f, 0.87f), "Pointage de parabole", 56f, TextAnchor.MiddleCenter, new Color(0.8f, 0.9f, 1f, 1f), key: StringKeys.Pointagedeparabole);
         var splash = canvas.gameObject.AddComponent<Splash>();
         splash.m_splash = image;
         splash.m_Subtitle = subtitle;
