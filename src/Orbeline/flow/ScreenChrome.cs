@@ -22,7 +22,7 @@ public static class ScreenChrome
     public static Canvas BasicScreen(Scene scene, string title, out Text titleLabel)
     {
         var canvas = Ui.Canvas(scene);
-        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Ui.Paper);
+        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Palette.Paper);
         titleLabel = TitleBar(canvas.transform, "TitleBar", title);
         AddFader(scene);
         return canvas;
@@ -39,7 +39,7 @@ public static class ScreenChrome
     /// <summary>A title bar across the top of a screen.</summary>
     public static Text TitleBar(Transform canvas, string name, string title, string? key = null)
     {
-        var bar = Ui.Panel(canvas, name, Anchors.Band(0.93f, 1f), Ui.BarColor);
+        var bar = Ui.Panel(canvas, name, Anchors.Band(0.93f, 1f), Palette.Bar);
         return Ui.Label(bar.transform, "Title", Anchors.Fill(24), title, 60f, TextAnchor.MiddleCenter, Color.white, bold: true, key: key);
     }
 }

@@ -55,9 +55,7 @@ public static class MapLayout
 
     private const float CameraDistance = 10f;
 
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color LineColour = Color.From255(230, 40, 40);
-    private static readonly Color Grey = Color.From255(90, 100, 115);
 
     public static MapWidgets Build(Scene scene, Transform canvas, MapLayoutParts parts)
     {
@@ -114,10 +112,10 @@ public static class MapLayout
         var locateMe = Ui.Button(controls.transform, "GeolocaliseMe", new Anchors(0, 1, 0, 1, 30, -440, 180, -290), "", null, Color.white);
         locateMe.GetComponent<Image>()!.cornerRadius = 75f;
         var gpsIcon = Ui.Picture(locateMe.transform, "m_GpsIcon", Anchors.Fill(22), MapPictures.LocateMe);
-        var zoomIn = Ui.Button(controls.transform, "ZoomIn", new Anchors(1, 0, 1, 0, -170, 270, -30, 410), "+", null, Color.white, Ui.Ink, 80f);
-        var zoomOut = Ui.Button(controls.transform, "ZoomOut", new Anchors(1, 0, 1, 0, -170, 110, -30, 250), "−", null, Color.white, Ui.Ink, 80f);
+        var zoomIn = Ui.Button(controls.transform, "ZoomIn", new Anchors(1, 0, 1, 0, -170, 270, -30, 410), "+", null, Color.white, Palette.Ink, 80f);
+        var zoomOut = Ui.Button(controls.transform, "ZoomOut", new Anchors(1, 0, 1, 0, -170, 110, -30, 250), "−", null, Color.white, Palette.Ink, 80f);
         var gpsStrip = Ui.Panel(controls.transform, "m_PanelGpsTxt", new Anchors(0, 0, 1, 0, 0, 0, 0, 80), new Color(1f, 1f, 1f, 0.8f), blocksTouches: false);
-        var latLon = Ui.Label(gpsStrip.transform, "m_LatLonTxt", Anchors.Fill(8), "", 38f, TextAnchor.MiddleCenter, Ui.Ink);
+        var latLon = Ui.Label(gpsStrip.transform, "m_LatLonTxt", Anchors.Fill(8), "", 38f, TextAnchor.MiddleCenter, Palette.Ink);
         gpsStrip.gameObject.SetActive(false);
 
         // The service error stays until a download succeeds, so it only covers the map, and takes no touches.
@@ -127,9 +125,9 @@ public static class MapLayout
         errorText.raycastTarget = false;
         var error = errorBanner.gameObject;
         error.SetActive(false);
-        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", StringKeys.InternetAlert, "CloseInternetMsg", Grey, out var internetText, out var internetClose);
+        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", StringKeys.InternetAlert, "CloseInternetMsg", Palette.Secondary, out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
-        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Grey, out var gpsText, out var askClose);
+        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Palette.Secondary, out var gpsText, out var askClose);
         gpsText.gameObject.name = "m_MessageGPS";
 
         var map = plane.AddComponent<GoogleMap>();
@@ -165,7 +163,7 @@ public static class MapLayout
     /// <summary>A hidden full-screen message with an OK button named after its handler; the main screen's hints share it.</summary>
     internal static GameObject Message(Transform canvas, string name, string text, string key, string buttonName, Color buttonColour, out Text label, out Button close)
     {
-        var shade = Ui.Panel(canvas, name, Anchors.Fill(), Shade);
+        var shade = Ui.Panel(canvas, name, Anchors.Fill(), Palette.Shade);
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
         box.cornerRadius = 24f;
         label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f, key: key);

@@ -8,12 +8,6 @@ namespace Orbeline.Widgets;
 /// </summary>
 public static class Ui
 {
-    public static readonly Color Ink = new(0.13f, 0.16f, 0.22f, 1f);
-    public static readonly Color Paper = new(0.96f, 0.97f, 0.98f, 1f);
-    public static readonly Color Accent = Color.From255(0, 122, 204);
-    public static readonly Color AccentText = Color.white;
-    public static readonly Color BarColor = Color.From255(18, 44, 74);
-
     /// <summary>Tag of a scroll view's content panel, by which a screen finds where to put its rows.</summary>
     public const string ContentTag = "content";
 
@@ -63,7 +57,7 @@ public static class Ui
         label.key = key;
         label.fontSize = fontSize;
         label.alignment = alignment;
-        label.color = color ?? Ink;
+        label.color = color ?? Palette.Ink;
         label.bold = bold;
         return label;
     }
@@ -74,13 +68,13 @@ public static class Ui
     {
         var go = Node(parent, name, anchors);
         var image = go.AddComponent<Image>();
-        image.color = background ?? Accent;
+        image.color = background ?? Palette.Accent;
         image.cornerRadius = 18f;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
         if (onClick != null) button.onClick.AddListener(onClick);
         if (caption.Length > 0)
-            Label(go.transform, "Text", Anchors.Fill(12), caption, fontSize, TextAnchor.MiddleCenter, captionColor ?? AccentText, bold: true, key: key);
+            Label(go.transform, "Text", Anchors.Fill(12), caption, fontSize, TextAnchor.MiddleCenter, captionColor ?? Palette.AccentText, bold: true, key: key);
         return button;
     }
 
@@ -89,12 +83,12 @@ public static class Ui
     {
         var go = Node(parent, name, anchors);
         var image = go.AddComponent<Image>();
-        image.color = Color.white;
+        image.color = Palette.InputNormal;
         image.cornerRadius = 12f;
         var field = go.AddComponent<InputField>();
         field.targetGraphic = image;
-        field.placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, new Color(0.55f, 0.58f, 0.62f, 1f), key: hintKey);
-        field.textComponent = Label(go.transform, "Text", Anchors.Fill(20), "", fontSize, TextAnchor.MiddleLeft, Ink);
+        field.placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, Palette.Hint, key: hintKey);
+        field.textComponent = Label(go.transform, "Text", Anchors.Fill(20), "", fontSize, TextAnchor.MiddleLeft, Palette.Ink);
         return field;
     }
 
@@ -158,8 +152,6 @@ public readonly record struct Anchors(float MinX, float MinY, float MaxX, float 
 /// <summary>Keeps a switch's knob and track colour in step with its state, however the state was set.</summary>
 public sealed class SwitchLook : Behaviour
 {
-    public static readonly Color OnColor = Ui.Accent;
-    public static readonly Color OffColor = new(0.75f, 0.78f, 0.82f, 1f);
 
     public Image? track;
     public RectTransform? knob;
@@ -176,7 +168,7 @@ public sealed class SwitchLook : Behaviour
     public void Refresh(Toggle toggle)
     {
         _shown = toggle.isOn;
-        if (track != null) track.color = _shown ? OnColor : OffColor;
+        if (track != null) track.color = _shown ? Palette.SwitchOn : Palette.SwitchOff;
         if (knob == null) return;
         float left = _shown ? 0.5f : 0f;
         knob.SetAnchors(left, 0f, left + 0.5f, 1f);

@@ -19,7 +19,6 @@ public sealed class MainLayout : IScreenLayout
     /// <summary>Where the map is seen on the main screen, as fractions of the screen (y up).</summary>
     public static readonly Anchors MapArea = Anchors.Box(0f, 0.225f, 1f, 0.845f);
 
-    private static readonly Color PanelShade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color BubbleInk = Color.white;
 
     public static void Build(Scene scene)
@@ -27,8 +26,8 @@ public sealed class MainLayout : IScreenLayout
         var canvas = Ui.Canvas(scene);
         var root = canvas.transform;
         // The screen's background leaves the map area open for the map's camera.
-        Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Ui.Paper);
-        Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Ui.Paper);
+        Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Palette.Paper);
+        Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Palette.Paper);
         // The language is settled before the screen's texts are set, so that the flag and the texts agree.
         var language = canvas.gameObject.AddComponent<Language>();
         var main = canvas.gameObject.AddComponent<MainScript>();
@@ -39,13 +38,13 @@ public sealed class MainLayout : IScreenLayout
         // Title bar and subtitle.
         main.m_TitleText = ScreenChrome.TitleBar(root, "TitleBar", "Localisation", StringKeys.Localisation);
         main.m_TitleText.gameObject.name = "m_TitleText";
-        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Ui.BarColor);
+        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Palette.Bar);
         main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white, key: StringKeys.Veuillezchoisirunsatellite);
 
         // The satellite line and the information button.
         var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
-        Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
-        var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Ui.Accent, 56f);
+        Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Palette.Accent, 56f);
         satInfoBtn.GetComponent<Image>()!.cornerRadius = 40f;
         var bubble = Ui.Picture(satLine.transform, "m_CommentSatBrnInfo", new Anchors(1, 0, 1, 0, -560, -170, -150, -10), MainPictures.BubbleUp);
         bubble.preserveAspect = false;
@@ -56,9 +55,9 @@ public sealed class MainLayout : IScreenLayout
         // Navigation.
         var selectSat = Ui.Button(root, "SelectSatScene", new Anchors(0.05f, 0.125f, 0.95f, 0.205f), "Satellites", main.SelectSatScene, key: StringKeys.Satellites);
         main.m_SatellitesText = selectSat.GetComponentInChildren<Text>();
-        var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Color.From255(0, 150, 80));
+        var installation = Ui.Button(root, "StartInstallation", new Anchors(0.05f, 0.025f, 0.48f, 0.105f), "", main.StartInstallation, Palette.Go);
         main.m_InstallationText = Ui.Label(installation.transform, "m_InstallationText", Anchors.Fill(12), "Installation", 48f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Installation);
-        var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Color.From255(90, 100, 115));
+        var tools = Ui.Button(root, "ToolsBtnDown", new Anchors(0.52f, 0.025f, 0.95f, 0.105f), "", main.ToolsBtnDown, Palette.Secondary);
         main.m_OutilsText = Ui.Label(tools.transform, "m_OutilsText", Anchors.Fill(12), "Outils", 48f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Outils);
 
         // Buttons over the map, in its upper left corner where a drag cannot start.
@@ -72,12 +71,12 @@ public sealed class MainLayout : IScreenLayout
         language.m_AlFlag = Flags.Al;
         language.m_ItFlag = Flags.It;
         flagButton.onClick.AddListener(language.ChangeLanguage);
-        Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Ui.Accent, 34f);
+        Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Palette.Accent, 34f);
 
         // Help bubbles of first runs, one after the other, each once the coordinates panel is closed.
         var help = Ui.Node(root, "m_CanvasHelp", Anchors.Fill());
         main.m_CanvasHelp = help;
-        var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), PanelShade);
+        var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), Palette.Shade);
         GameObject[] bubbles =
         [
             HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
@@ -108,20 +107,20 @@ public sealed class MainLayout : IScreenLayout
         main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
         Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
         main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
-        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Color.From255(90, 100, 115));
+        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Palette.Secondary);
         main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Annuler);
         Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
         entryPanel.gameObject.SetActive(false);
 
         // The update notice.
-        var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), PanelShade);
+        var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), Palette.Shade);
         main.m_CanvasMsgVersion = notice.gameObject;
         var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
         noticeBox.cornerRadius = 24f;
         main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f, key: StringKeys.Unenouvelleversion);
         var update = Ui.Button(noticeBox.transform, "InstallNewVersion", Anchors.Box(0.52f, 0.08f, 0.95f, 0.38f), "", main.InstallNewVersion);
         main.m_VersionText = Ui.Label(update.transform, "m_VersionText", Anchors.Fill(12), "Mettre à jour", 42f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Update);
-        var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Color.From255(90, 100, 115));
+        var later = Ui.Button(noticeBox.transform, "NotInstallNewVersion", Anchors.Box(0.05f, 0.08f, 0.48f, 0.38f), "", main.NotInstallNewVersion, Palette.Secondary);
         main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Later);
         notice.gameObject.SetActive(false);
 
@@ -167,7 +166,7 @@ public sealed class MainLayout : IScreenLayout
 
     private static void BuildSatInfosPanel(Transform root, out GameObject panel)
     {
-        var shade = Ui.Panel(root, "satInfosCanvas", Anchors.Fill(), PanelShade);
+        var shade = Ui.Panel(root, "satInfosCanvas", Anchors.Fill(), Palette.Shade);
         panel = shade.gameObject;
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.78f), Color.white);
         box.cornerRadius = 24f;
@@ -189,8 +188,8 @@ public sealed class MainLayout : IScreenLayout
     private static Text InfoRow(Transform box, string name, string caption, string captionKey, int row)
     {
         float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
-        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, new Color(0.4f, 0.45f, 0.5f, 1f), key: captionKey);
-        return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, Palette.Caption, key: captionKey);
+        return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
     }
 
     /// <summary>A help bubble that fades in after the previous one has gone, and lengthens the next one's stay.</summary>
@@ -213,7 +212,7 @@ public sealed class MainLayout : IScreenLayout
     /// <summary>A message with an OK button that closes it.</summary>
     private static GameObject MessagePanel(Transform root, string name, string text, string key, out Text? label)
     {
-        var panel = MapLayout.Message(root, name, text, key, "OnOkPressed", Ui.Accent, out var message, out var ok);
+        var panel = MapLayout.Message(root, name, text, key, "OnOkPressed", Palette.Accent, out var message, out var ok);
         ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
         label = message;
         return panel;

@@ -6,6 +6,7 @@ using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Main;
 
@@ -17,9 +18,6 @@ namespace Orbeline.Screens.Main;
 public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
 {
     public const string SatInfoTextName = "SatInfoText";
-
-    public static readonly Color FieldNormal = new(1f, 1f, 1f, 1f);
-    public static readonly Color FieldMarked = new(1f, 0.4f, 0.4f, 1f);
 
     public GameObject? m_CanvasHelp;
     public GameObject? m_SatChooseHelp;
@@ -160,25 +158,25 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
     /// <summary>Confirm button of the entry panel: a typed site freezes the site against the GPS.</summary>
     public void EnterLatLong()
     {
-        SetBackground(m_LatitudeIn, FieldNormal);
-        SetBackground(m_LongitudeIn, FieldNormal);
+        SetBackground(m_LatitudeIn, Palette.InputNormal);
+        SetBackground(m_LongitudeIn, Palette.InputNormal);
         string latitudeText = m_LatitudeIn?.text ?? "";
         string longitudeText = m_LongitudeIn?.text ?? "";
         if (latitudeText.Length == 0)
         {
-            SetBackground(m_LatitudeIn, FieldMarked);
+            SetBackground(m_LatitudeIn, Palette.InputMarked);
             return;
         }
         if (longitudeText.Length == 0)
         {
-            SetBackground(m_LongitudeIn, FieldMarked);
+            SetBackground(m_LongitudeIn, Palette.InputMarked);
             return;
         }
 
         bool latitudeOk = TryReadCoordinate(latitudeText, 90f, out float latitude);
         bool longitudeOk = TryReadCoordinate(longitudeText, 180f, out float longitude);
-        if (!latitudeOk) SetBackground(m_LatitudeIn, FieldMarked);
-        if (!longitudeOk) SetBackground(m_LongitudeIn, FieldMarked);
+        if (!latitudeOk) SetBackground(m_LatitudeIn, Palette.InputMarked);
+        if (!longitudeOk) SetBackground(m_LongitudeIn, Palette.InputMarked);
         if (!latitudeOk || !longitudeOk) return;
 
         ParametreScript.isUserCorrection = true;

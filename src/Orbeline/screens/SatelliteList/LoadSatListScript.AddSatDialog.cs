@@ -1,15 +1,13 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.SatelliteList;
 
 /// <summary>The dialog in which the user adds a satellite missing from the catalogue.</summary>
 public sealed partial class LoadSatListScript
 {
-    public static readonly Color InputNormalColor = Color.white;
-    public static readonly Color InputErrorColor = new(1f, 0.4f, 0.4f, 1f);
-
     public GameObject? m_AddSatDialog;
     public InputField? m_AddSatDialogName;
     public InputField? m_AddSatDialogLong;
@@ -43,8 +41,8 @@ public sealed partial class LoadSatListScript
     public void AddSatDialogValidate()
     {
         if (m_AddSatDialogName == null || m_AddSatDialogLong == null) return;
-        SetBackground(m_AddSatDialogName, InputNormalColor);
-        SetBackground(m_AddSatDialogLong, InputNormalColor);
+        SetBackground(m_AddSatDialogName, Palette.InputNormal);
+        SetBackground(m_AddSatDialogLong, Palette.InputNormal);
 
         string name = m_AddSatDialogName.text;
         string orientation = m_AddSatDialogOrient is { isOn: false } ? "W" : "E";
@@ -52,11 +50,11 @@ public sealed partial class LoadSatListScript
         {
             case AddedSatelliteFault.NameMissing:
             case AddedSatelliteFault.NameNotStorable:
-                SetBackground(m_AddSatDialogName, InputErrorColor);
+                SetBackground(m_AddSatDialogName, Palette.InputMarked);
                 return;
             case AddedSatelliteFault.LongitudeMissing:
             case AddedSatelliteFault.LongitudeInvalid:
-                SetBackground(m_AddSatDialogLong, InputErrorColor);
+                SetBackground(m_AddSatDialogLong, Palette.InputMarked);
                 return;
         }
 

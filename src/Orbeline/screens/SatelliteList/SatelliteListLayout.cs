@@ -16,7 +16,6 @@ public sealed class SatelliteListLayout : IScreenLayout
     private SatelliteListLayout() { }
 
     private static readonly Color ListBackground = Color.From255(10, 24, 48);
-    private static readonly Color DimBackdrop = new(0f, 0f, 0f, 0.6f);
 
     public static void Build(Scene scene)
     {
@@ -73,7 +72,7 @@ public sealed class SatelliteListLayout : IScreenLayout
 
     private static void BuildListBottomBar(Transform canvas, LoadSatListScript list)
     {
-        var bar = Ui.Panel(canvas, "BottomBar", Anchors.Band(0f, 0.09f), Ui.BarColor);
+        var bar = Ui.Panel(canvas, "BottomBar", Anchors.Band(0f, 0.09f), Palette.Bar);
         var back = Ui.Button(bar.transform, "Retour", Anchors.Box(0.03f, 0.15f, 0.22f, 0.85f), "", list.Retour);
         Ui.Picture(back.transform, "Arrow", Anchors.Fill(18), SatelliteListPictures.BackArrow);
 
@@ -100,12 +99,12 @@ public sealed class SatelliteListLayout : IScreenLayout
 
     private static void BuildAddSatDialog(Transform canvas, LoadSatListScript list)
     {
-        var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), DimBackdrop);
+        var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), Palette.DeepShade);
         list.m_AddSatDialog = dialog.gameObject;
-        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Ui.Paper);
+        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Palette.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
-        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Ui.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
+        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Palette.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
         list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft, key: StringKeys.Nom);
         list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite", hintKey: StringKeys.Nomdusatellite);
         list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
@@ -114,7 +113,7 @@ public sealed class SatelliteListLayout : IScreenLayout
         list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.24f, 0.57f, 0.33f), isOn: true);
         list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft, key: StringKeys.Est);
         var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.04f, 0.48f, 0.17f), "Annuler", list.HideAddSatDialog,
-            background: Color.From255(120, 130, 145), key: StringKeys.Annuler);
+            background: Palette.SecondaryLight, key: StringKeys.Annuler);
         list.m_AddSatDialogCancelText = cancel.GetComponentInChildren<Text>();
         Ui.Button(t, "AddSatDialogValidate", Anchors.Box(0.52f, 0.04f, 0.95f, 0.17f), "OK", list.AddSatDialogValidate);
         dialog.gameObject.SetActive(false);
@@ -122,9 +121,9 @@ public sealed class SatelliteListLayout : IScreenLayout
 
     private static void BuildSatInvisibleMessage(Transform canvas, LoadSatListScript list)
     {
-        var panel = Ui.Panel(canvas, "m_messageBoxGO", Anchors.Fill(), DimBackdrop);
+        var panel = Ui.Panel(canvas, "m_messageBoxGO", Anchors.Fill(), Palette.DeepShade);
         var messageBox = panel.gameObject.AddComponent<MessageBoxScript>();
-        var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Ui.Paper);
+        var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Palette.Paper);
         box.cornerRadius = 24f;
         list.m_MessageSatInvisible = Ui.Label(box.transform, "m_MessageSatInvisible", Anchors.Band(0.35f, 0.95f, 40),
             "Ce satellite est sous l'horizon : il n'est pas visible depuis votre emplacement.", 46f, key: StringKeys.Cesatelliteestinvisible);
