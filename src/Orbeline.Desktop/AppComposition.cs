@@ -43,7 +43,12 @@ public sealed class ComposedApp : IDisposable
     public FrameDriver CreateFixedStepDriver() =>
         webHold != null ? new HeadlessFrameDriver(runtime, webHold) : new FrameDriver(runtime);
 
-    public void Dispose() => device.Dispose();
+    /// <summary>Stops the phone's body and waits for the last preference write, as the platform's quit does.</summary>
+    public void Dispose()
+    {
+        device.Dispose();
+        preferences.Dispose();
+    }
 }
 
 /// <summary>The app on the headless host: the composed app with a fixed-step frame driver.</summary>

@@ -108,7 +108,7 @@ public static class ToolCommands
             return BadArguments;
         }
 
-        var store = new FilePreferenceStore(args[0]);
+        using var store = new FilePreferenceStore(args[0]);
         var clock = Stopwatch.StartNew();
         int round = store.GetInt(PrefStressKeys.Counter);
         // Finish the round a killed run left half written, so the keys never lag by more than one round.
@@ -124,6 +124,9 @@ public static class ToolCommands
                 stdout.Flush();
                 announced = true;
             }
+            // About one round a frame of a fast window: the writer has a write under way most of the time,
+            // which is when a kill must find the file whole.
+            Thread.Sleep(1);
         }
         return 0;
     }

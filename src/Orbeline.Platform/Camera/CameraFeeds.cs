@@ -177,7 +177,7 @@ public static class CameraServices
     {
         string name = string.IsNullOrWhiteSpace(setting) ? "virtual" : setting.Trim().ToLowerInvariant();
         if (name == "webcam") return new WebcamCameraService();
-        if (name != "virtual") Log.Error($"CameraServices: unknown camera \"{setting}\", using virtual");
+        if (name != "virtual") Log.Error($"CameraServices: unknown camera \"{LogText.Outside(setting)}\", using virtual");
         return new VirtualCameraService(virtualCameraPresent, virtualPictureSize);
     }
 }

@@ -11,11 +11,11 @@ public static class LocationProviders
         if (name == "gpsd")
         {
             if (!GpsdEndpoint.TryParse(gpsdSetting, out GpsdEndpoint endpoint) && !string.IsNullOrWhiteSpace(gpsdSetting))
-                Log.Error($"LocationProviders: bad gpsd address \"{gpsdSetting}\", using {GpsdEndpoint.Default}");
+                Log.Error($"LocationProviders: bad gpsd address \"{LogText.Outside(gpsdSetting)}\", using {GpsdEndpoint.Default}");
             return new GpsdLocationProvider(endpoint);
         }
         if (name != "simulated")
-            Log.Error($"LocationProviders: unknown location provider \"{setting}\", using simulated");
+            Log.Error($"LocationProviders: unknown location provider \"{LogText.Outside(setting)}\", using simulated");
         return new SimulatedLocationProvider();
     }
 }

@@ -8,18 +8,36 @@ namespace Orbeline.Platform.Preferences;
 
 /// <summary>
 /// The preference store kept in one JSON file, <c>{"key": {"type": "text", "value": "..."}, ...}</c>.
-/// Every change is written through at once: the whole store goes to a temporary file beside the real one,
-/// is flushed to the disk and then renamed over it, so a crash or a kill at any moment leaves either the
-/// old or the new file. A file that cannot be read is set aside under a "corrupt" name and the store starts
-/// empty; nothing stored is ever silently lost.
+/// A change is made in memory at once and written to the disk off the caller's thread: a writer on the
+/// thread pool puts the whole store in a temporary file beside the real one, flushes it to the disk and
+/// renames it over the file, so a crash or a kill at any moment leaves either the old or the new file.
+/// Changes made while a write is under way are written together by the next one. <see cref="Flush"/>
+/// (and <see cref="Dispose"/>, at quit) waits for the last write. A file that cannot be read is set aside
+/// under a "corrupt" name and the store starts empty; nothing stored is ever silently lost.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "preferences.json";
+
+    /// <summary>How long quitting waits for the last write before it gives up on it (a hung disk).</summary>
+    public static readonly TimeSpan QuitWaitLimit = TimeSpan.FromSeconds(10);
 
     private readonly string _path;
     private readonly string _temporaryPath;
     private readonly SortedDictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly BackgroundWrite _writeJob;
+
+    // The log of the run that opened the store: the writer's thread belongs to no run.
+    private readonly LogSink _log = Log.Sink;
+
+    // Guards the values and the write counters: the caller changes them, the writer copies them.
+    private readonly object _gate = new();
+    private long _changes; // changes made so far
+    private long _saved;   // changes the last finished write covered
+    private bool _writing; // a write job is queued or running
+
+    // Used by the writer only, one write at a time.
+    private readonly List<KeyValuePair<string, StoredValue>> _copy = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
 
     // The file is read by people too: accented satellite names stay as written rather than as \u escapes.
@@ -34,6 +52,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         _path = Path.GetFullPath(path);
         _temporaryPath = _path + ".tmp";
+        _writeJob = new BackgroundWrite(this);
+        // A store of the same file opened earlier in this process (a run before a restart) finishes its
+        // writes first, as a quitting app would: this one then reads what it left.
+        OpenStores.Replace(_path, this);
         Load();
     }
 
@@ -43,43 +65,158 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where an unreadable file was moved when this store was opened, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Text ? v.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Text ? v.Text : defaultValue;
+    }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Int ? v.Int : defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Float ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Type == PreferenceType.Float ? v.Float : defaultValue;
+    }
 
-    public void SetString(string key, string value) => Put(key, StoredValue.OfText(value ?? ""));
+    /// <summary>Stores a text; half of a surrogate pair, which no file can hold, is kept as U+FFFD.</summary>
+    public void SetString(string key, string value) => Put(key, StoredValue.OfText(ValidText(value ?? "")));
 
     public void SetInt(string key, int value) => Put(key, StoredValue.OfInt(value));
 
-    public void SetFloat(string key, float value) => Put(key, StoredValue.OfFloat(value));
+    /// <summary>Stores a float; an infinity or NaN is refused with a log line and the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error("Preferences: " + PreferenceTypeNames.Format(value) + " is not a number the store keeps; \""
+                + LogText.Outside(key) + "\" unchanged");
+            return;
+        }
+        Put(key, StoredValue.OfFloat(value));
+    }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        lock (_gate)
+        {
+            if (_values.Remove(key)) Changed();
+        }
     }
 
     public IReadOnlyList<PreferenceEntry> Snapshot()
     {
-        var entries = new List<PreferenceEntry>(_values.Count);
-        foreach (var (key, value) in _values) entries.Add(new PreferenceEntry(key, value.Type, value.Invariant()));
-        return entries;
+        lock (_gate)
+        {
+            var entries = new List<PreferenceEntry>(_values.Count);
+            foreach (var (key, value) in _values) entries.Add(new PreferenceEntry(key, value.Type, value.Invariant()));
+            return entries;
+        }
+    }
+
+    /// <summary>Waits until every change made before the call is on the disk (or its write has failed and was logged).</summary>
+    public void Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Flush()"/>, giving up after <paramref name="limit"/>; false when it gave up.</summary>
+    public bool Flush(TimeSpan limit)
+    {
+        long deadline = limit == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (_gate)
+        {
+            long target = _changes;
+            while (_saved < target)
+            {
+                if (deadline == long.MaxValue)
+                {
+                    Monitor.Wait(_gate);
+                    continue;
+                }
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Waits for the last write, as quitting the app does.</summary>
+    public void Dispose()
+    {
+        if (!Flush(QuitWaitLimit))
+            Log.Error("Preferences: the last write to " + _path + " did not finish within "
+                + QuitWaitLimit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+        OpenStores.Remove(_path, this);
     }
 
     private void Put(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Rewriting an unchanged value would cost a disk flush for nothing.
-        if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
-        _values[key] = value;
-        Save();
+        if (!IsValidText(key))
+        {
+            Log.Error("Preferences: the key \"" + LogText.Outside(key) + "\" is not valid text; not stored");
+            return;
+        }
+        lock (_gate)
+        {
+            // Rewriting an unchanged value would cost a disk write for nothing.
+            if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+            _values[key] = value;
+            Changed();
+        }
     }
+
+    // Called under the gate: the change is counted and a write is queued unless one will pick it up.
+    private void Changed()
+    {
+        _changes++;
+        if (_writing) return;
+        _writing = true;
+        ThreadPool.UnsafeQueueUserWorkItem(_writeJob, preferLocal: false);
+    }
+
+    /// <summary>The writer: writes until the file holds every change counted, then ends.</summary>
+    private void WriteUntilSaved()
+    {
+        while (true)
+        {
+            long upTo;
+            lock (_gate)
+            {
+                if (_saved == _changes)
+                {
+                    _writing = false;
+                    return;
+                }
+                upTo = _changes;
+                // A copy of references, so the caller never waits for the serialising or the disk.
+                _copy.Clear();
+                foreach (var pair in _values) _copy.Add(pair);
+            }
+            try
+            {
+                Save();
+            }
+            catch (Exception e)
+            {
+                // Nothing may end the writer silently: the value stays in memory and the next change retries.
+                WriterError("Preferences could not write " + _path + ": " + e.GetType().Name + ": " + e.Message);
+            }
+            _copy.Clear(); // a replaced large value is not kept alive by the writer
+            lock (_gate)
+            {
+                _saved = upTo;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void WriterError(string line) => _log.Write(Log.ErrorPrefix + line);
 
     private void Save()
     {
@@ -87,7 +224,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         using (var writer = new Utf8JsonWriter(_buffer, WriterOptions))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in _values)
+            foreach (var (key, value) in _copy)
             {
                 writer.WriteStartObject(key);
                 writer.WriteString("type", value.Type.Name());
@@ -111,7 +248,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays in memory for this run; the file keeps its last good content.
-            Log.Error("Preferences could not write " + _path + ": " + e.Message);
+            WriterError("Preferences could not write " + _path + ": " + e.Message);
             TryDelete(_temporaryPath);
         }
     }
@@ -142,21 +279,30 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Fills <paramref name="into"/> from the file's bytes; the reason when they are not a store.</summary>
     private static string? Parse(byte[] bytes, SortedDictionary<string, StoredValue> into)
     {
+        // An editor may have put a byte-order mark in front.
+        ReadOnlyMemory<byte> json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (into.ContainsKey(property.Name)) return "key \"" + property.Name + "\" repeated";
-                if (!TryReadValue(property.Value, out var value)) return "bad entry \"" + property.Name + "\"";
-                into.Add(property.Name, value);
+                string name = property.Name;
+                if (into.ContainsKey(name)) return "key \"" + name + "\" repeated";
+                if (!TryReadValue(property.Value, out var value)) return "bad entry \"" + name + "\"";
+                into.Add(name, value);
             }
             return null;
         }
         catch (JsonException e)
         {
             return "not valid JSON (" + e.Message + ")";
+        }
+        catch (InvalidOperationException)
+        {
+            // A name or a text holding bytes that are not UTF-8, or an escaped half of a surrogate pair.
+            return "holding text that is not valid UTF-8";
         }
     }
 
@@ -196,6 +342,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void SetAside(string reason)
     {
+        // The reason may quote the file: one printable line of it.
+        reason = LogText.Outside(reason);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         string target = _path + ".corrupt-" + stamp;
         for (int n = 2; File.Exists(target); n++) target = _path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
@@ -211,10 +359,85 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Whether every surrogate of the text is half of a pair: only such a text can be written as UTF-8.</summary>
+    private static bool IsValidText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+            i++;
+        }
+        return true;
+    }
+
+    private static string ValidText(string text)
+    {
+        if (IsValidText(text)) return text;
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (!char.IsSurrogate(chars[i])) continue;
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else chars[i] = '\uFFFD';
+        }
+        return new string(chars);
+    }
+
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The writer's work item, queued without allocating anything per change.</summary>
+    private sealed class BackgroundWrite(FilePreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteUntilSaved();
+    }
+
+    /// <summary>
+    /// The stores open in this process, by file: a store opened on a file waits for the writes of the one
+    /// before it, and the process's exit waits for the last write of each.
+    /// </summary>
+    private static class OpenStores
+    {
+        private static readonly Dictionary<string, WeakReference<FilePreferenceStore>> s_byPath = new(StringComparer.Ordinal);
+        private static bool s_exitHooked;
+
+        public static void Replace(string path, FilePreferenceStore store)
+        {
+            FilePreferenceStore? earlier = null;
+            lock (s_byPath)
+            {
+                if (s_byPath.TryGetValue(path, out var weak)) weak.TryGetTarget(out earlier);
+                s_byPath[path] = new WeakReference<FilePreferenceStore>(store);
+                if (!s_exitHooked)
+                {
+                    s_exitHooked = true;
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+                }
+            }
+            earlier?.Flush(QuitWaitLimit);
+        }
+
+        public static void Remove(string path, FilePreferenceStore store)
+        {
+            lock (s_byPath)
+            {
+                if (s_byPath.TryGetValue(path, out var weak) && weak.TryGetTarget(out var held) && ReferenceEquals(held, store))
+                    s_byPath.Remove(path);
+            }
+        }
+
+        private static void FlushAll()
+        {
+            List<FilePreferenceStore> open = new();
+            lock (s_byPath)
+                foreach (var weak in s_byPath.Values)
+                    if (weak.TryGetTarget(out var store)) open.Add(store);
+            foreach (var store in open) store.Flush(QuitWaitLimit);
+        }
     }
 
     private readonly struct StoredValue

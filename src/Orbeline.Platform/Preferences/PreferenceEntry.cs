@@ -42,15 +42,17 @@ public static class PreferenceTypeNames
     internal static bool TryParseInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
+    // A number too large for a float reads as infinity: refused, as the store keeps finite numbers only.
     internal static bool TryParseFloat(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }
 
 public static class PreferenceStoreExtensions
 {
     /// <summary>
     /// Writes a value given as type name and text, as a scenario's <c>pref set KEY TYPE VALUE</c> does.
-    /// False, and nothing written, when the type name is unknown or the text is not a number of that type.
+    /// False, and nothing written, when the type name is unknown or the text is not a number of that type
+    /// (a float beyond the float range, such as 1e39, included: it would be stored as infinity).
     /// </summary>
     public static bool TrySet(this IPreferenceStore store, string key, string typeName, string value)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Orbeline.Engine;
 
 namespace Orbeline.Platform.Settings;
 
@@ -49,21 +50,24 @@ public sealed record DeploymentSettings
     public override string ToString()
     {
         var text = new StringBuilder("DeploymentSettings { ");
-        text.Append("staticMapEndpoint = ").Append(StaticMapEndpoint);
+        text.Append("staticMapEndpoint = ").Append(Shown(StaticMapEndpoint));
         text.Append(", mapsKeyFr = ").Append(Hidden(MapsKeyFr));
         text.Append(", mapsKeyEn = ").Append(Hidden(MapsKeyEn));
         text.Append(", mapsKeyEs = ").Append(Hidden(MapsKeyEs));
         text.Append(", mapsKeyAlIt = ").Append(Hidden(MapsKeyAlIt));
-        text.Append(", probeUrl = ").Append(ProbeUrl);
-        text.Append(", versionServer = ").Append(VersionServer);
-        text.Append(", supportEmail = ").Append(SupportEmail);
-        text.Append(", storeUrl = ").Append(StoreUrl);
-        text.Append(", appIdentifier = ").Append(AppIdentifier);
-        text.Append(", location = ").Append(Location);
-        text.Append(", gpsd = ").Append(Gpsd);
-        text.Append(", camera = ").Append(Camera);
+        text.Append(", probeUrl = ").Append(Shown(ProbeUrl));
+        text.Append(", versionServer = ").Append(Shown(VersionServer));
+        text.Append(", supportEmail = ").Append(Shown(SupportEmail));
+        text.Append(", storeUrl = ").Append(Shown(StoreUrl));
+        text.Append(", appIdentifier = ").Append(Shown(AppIdentifier));
+        text.Append(", location = ").Append(Shown(Location));
+        text.Append(", gpsd = ").Append(Shown(Gpsd));
+        text.Append(", camera = ").Append(Shown(Camera));
         return text.Append(" }").ToString();
     }
 
     private static string Hidden(string key) => key.Length == 0 ? "(not set)" : "(set)";
+
+    // Settings come from a file and the environment: each is shown as one bounded, printable piece.
+    private static string Shown(string value) => LogText.Outside(value);
 }

@@ -48,7 +48,7 @@ public static class DeploymentSettingsLoader
             foreach (var (key, value) in overrides)
             {
                 var entry = Find(key);
-                if (entry == null) Log.Error($"Settings: unknown setting \"{key}\" ignored");
+                if (entry == null) Log.Error($"Settings: unknown setting \"{LogText.Outside(key)}\" ignored");
                 else settings = entry.Apply(settings, value);
             }
         }
@@ -72,7 +72,10 @@ public static class DeploymentSettingsLoader
         return FromJson(text, path);
     }
 
-    /// <summary>The settings a settings.json text holds; <paramref name="origin"/> names it in log lines.</summary>
+    /// <summary>
+    /// The settings a settings.json text holds; <paramref name="origin"/> names it in log lines. Never
+    /// throws: a text that is not a JSON object gives the defaults, a value that cannot be used is skipped.
+    /// </summary>
     public static DeploymentSettings FromJson(string text, string origin)
     {
         JsonDocument document;
@@ -86,6 +89,11 @@ public static class DeploymentSettingsLoader
             Log.Error($"Settings: {origin} is not valid JSON (line {Position(e.LineNumber)}, byte {Position(e.BytePositionInLine)}), using the defaults");
             return DeploymentSettings.Defaults;
         }
+        catch (ArgumentException)
+        {
+            Log.Error($"Settings: {origin} is not valid JSON text, using the defaults");
+            return DeploymentSettings.Defaults;
+        }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -94,17 +102,41 @@ public static class DeploymentSettingsLoader
                 return DeploymentSettings.Defaults;
             }
             var settings = DeploymentSettings.Defaults;
+            int index = 0;
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                var entry = Find(property.Name);
+                index++;
+                // A name or a value escaping half a surrogate pair ("\ud800") is not text: it cannot be read.
+                if (!TryText(() => property.Name, out string name))
+                {
+                    Log.Error($"Settings: the name of entry {index} in {origin} is not valid text, ignored");
+                    continue;
+                }
+                var entry = Find(name);
                 if (entry == null)
-                    Log.Debug($"Settings: unknown setting \"{property.Name}\" in {origin} ignored");
+                    Log.Debug($"Settings: unknown setting \"{LogText.Outside(name)}\" in {origin} ignored");
                 else if (property.Value.ValueKind != JsonValueKind.String)
-                    Log.Error($"Settings: \"{property.Name}\" in {origin} is not a text value, ignored");
+                    Log.Error($"Settings: \"{name}\" in {origin} is not a text value, ignored");
+                else if (!TryText(() => property.Value.GetString()!, out string value))
+                    Log.Error($"Settings: \"{name}\" in {origin} is not valid text, ignored");
                 else
-                    settings = entry.Apply(settings, property.Value.GetString()!);
+                    settings = entry.Apply(settings, value);
             }
             return settings;
+        }
+    }
+
+    private static bool TryText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
         }
     }
 

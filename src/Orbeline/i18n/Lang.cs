@@ -108,6 +108,11 @@ public sealed class Lang
             if (HoldsNoElement(text)) Log.Error(NoLanguageMessage);
             else Fail(file, e.Message);
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            // The reader reports some malformed prologs (a version of "1.0x", a bad encoding name) this way.
+            Fail(file, e.Message);
+        }
     }
 
     /// <summary>Whether the text is at most a prolog: declaration, comments, processing instructions, white space.</summary>
@@ -122,7 +127,7 @@ public sealed class Lang
                     return false;
             return true;
         }
-        catch (XmlException)
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException or FormatException)
         {
             return false;
         }
@@ -135,5 +140,5 @@ public sealed class Lang
     }
 
     private static void Fail(string file, string reason) =>
-        Log.Error("Lang could not load " + file + ": " + reason);
+        Log.Error("Lang could not load " + file + ": " + LogText.Outside(reason));
 }

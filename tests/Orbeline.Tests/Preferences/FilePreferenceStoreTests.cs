@@ -90,6 +90,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetFloat("satLongitude", 0.1f);
         store.SetInt("notFirstExecution", 0);
         store.SetString("satName", "Türksat 4A");
+        store.Flush();
 
         string text = File.ReadAllText(_path);
         Assert.Contains("\"Türksat 4A\"", text); // readable as written, not as \u escapes
@@ -176,8 +177,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var store = Open();
 
         store.SetString("language", "Es");
-
         Assert.Equal("Es", store.GetString("language"));
+        store.Flush();
+
         Assert.True(Log.Contains("OrbelineLog Preferences could not write " + _path));
     }
 

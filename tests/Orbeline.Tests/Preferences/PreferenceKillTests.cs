@@ -6,11 +6,13 @@ namespace Orbeline.Tests.Preferences;
 
 /// <summary>
 /// Runs the real executable writing preferences in a loop and kills it (SIGKILL) at random moments: the file
-/// it leaves must always load, and hold the values of one complete write.
+/// it leaves must always load, and hold the values of one complete write. ORBELINE_PREF_KILLS sets the
+/// number of kills for a long run (36 by default).
 /// </summary>
 public sealed class PreferenceKillTests : IDisposable
 {
-    private const int Kills = 36;
+    private static readonly int Kills =
+        int.TryParse(Environment.GetEnvironmentVariable("ORBELINE_PREF_KILLS"), out int kills) && kills > 0 ? kills : 36;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly TempFolder _folder = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orbeline.Catalogue;
+using Orbeline.Engine;
 
 namespace Orbeline.Screens.Main;
 
@@ -29,9 +30,10 @@ public static class VersionCheck
     /// <summary>What a finished request means: <paramref name="error"/> is the request's error text, if any.</summary>
     public static Outcome Evaluate(string? error, string? body, float version)
     {
-        if (error != null) return new(false, "Erreur de connexion pour vérifier la version : " + error);
-        if (body == null || body.Length > MaxBodyLength) return new(false, "Contenu error:" + body);
-        if (!NumberText.TryParse(body, out float remote)) return new(false, "Texte téléchargé illisible : " + body);
+        // The server's words go into the log escaped to one line: a body cannot forge a line of its own.
+        if (error != null) return new(false, "Erreur de connexion pour vérifier la version : " + LogText.Outside(error));
+        if (body == null || body.Length > MaxBodyLength) return new(false, "Contenu error:" + LogText.Outside(body));
+        if (!NumberText.TryParse(body, out float remote)) return new(false, "Texte téléchargé illisible : " + LogText.Outside(body));
         if (remote > version) return new(true, null);
         return new(false, "Version actuel =" + NumberText.Format(version) + " version distante=" + NumberText.Format(remote));
     }
