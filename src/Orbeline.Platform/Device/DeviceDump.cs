@@ -16,18 +16,18 @@ public static class DeviceDump
         json.WriteStartObject();
         json.WritePropertyName("pose");
         json.WriteStartArray();
-        json.WriteNumberValue(d.Pose.Bearing);
-        json.WriteNumberValue(d.Pose.Elevation);
-        json.WriteNumberValue(d.Pose.Rotation);
+        Value(json, d.Pose.Bearing);
+        Value(json, d.Pose.Elevation);
+        Value(json, d.Pose.Rotation);
         json.WriteEndArray();
         SensorReadings m = d.Measured;
         Vector("gravity", m.Gravity);
         Vector("acceleration", m.Acceleration);
         Vector("userAcceleration", m.UserAcceleration);
         Vector("attitudeEuler", m.AttitudeEuler);
-        json.WriteNumber("magneticHeading", m.Compass.MagneticHeading);
-        json.WriteNumber("trueHeading", m.Compass.TrueHeading);
-        json.WriteNumber("declination", d.Declination);
+        Number(json, "magneticHeading", m.Compass.MagneticHeading);
+        Number(json, "trueHeading", m.Compass.TrueHeading);
+        Number(json, "declination", d.Declination);
         Vector("rawVector", m.Compass.RawVector);
         json.WriteString("orientation", d.Orientation.ToText());
         json.WritePropertyName("location");
@@ -35,10 +35,10 @@ public static class DeviceDump
         LocationFix fix = d.Location.LatestFix;
         json.WriteBoolean("enabled", d.Location.IsEnabledByUser);
         json.WriteString("status", d.Location.Status.ToText());
-        json.WriteNumber("latitude", fix.Latitude);
-        json.WriteNumber("longitude", fix.Longitude);
-        json.WriteNumber("horizontalAccuracy", fix.HorizontalAccuracy);
-        json.WriteNumber("verticalAccuracy", fix.VerticalAccuracy);
+        Number(json, "latitude", fix.Latitude);
+        Number(json, "longitude", fix.Longitude);
+        Number(json, "horizontalAccuracy", fix.HorizontalAccuracy);
+        Number(json, "verticalAccuracy", fix.VerticalAccuracy);
         // Beyond the agreed fields, after them.
         json.WriteString("provider", d.Location.Provider.Name);
         json.WriteEndObject();
@@ -57,10 +57,23 @@ public static class DeviceDump
         {
             json.WritePropertyName(name);
             json.WriteStartArray();
-            json.WriteNumberValue(v.x);
-            json.WriteNumberValue(v.y);
-            json.WriteNumberValue(v.z);
+            Value(json, v.x);
+            Value(json, v.y);
+            Value(json, v.z);
             json.WriteEndArray();
         }
+    }
+
+    // JSON has no infinity or NaN: a reading that is not a number is written as null, never a failed dump.
+    private static void Number(Utf8JsonWriter json, string name, float value)
+    {
+        json.WritePropertyName(name);
+        Value(json, value);
+    }
+
+    private static void Value(Utf8JsonWriter json, float value)
+    {
+        if (float.IsFinite(value)) json.WriteNumberValue(value);
+        else json.WriteNullValue();
     }
 }

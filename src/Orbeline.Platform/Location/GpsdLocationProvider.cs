@@ -7,16 +7,23 @@ namespace Orbeline.Platform.Location;
 /// <summary>
 /// Fixes from a running gpsd over its JSON protocol. All network work runs on a background task; the frame
 /// thread only takes the latest published status and fix at Tick. Reconnects by itself with a growing pause.
+/// Only fixes in range are taken. As a phone's location service does, the status leaves "running" when the
+/// receiver reports that it lost its fix, or when no fix has come for <see cref="StaleAfter"/> (a silent
+/// daemon); the last fix stays readable meanwhile.
 /// </summary>
 public sealed class GpsdLocationProvider : ILocationProvider
 {
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(10);
+
+    /// <summary>A receiver reports once a second; a fix this old means the reports have stopped.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(5);
     private const string WatchCommand = "?WATCH={\"enable\":true,\"json\":true}\n";
 
     private readonly object _gate = new();
     private LocationStatus _publishedStatus = LocationStatus.Stopped;
     private LocationFix _publishedFix;
+    private long _publishedFixAt; // the clock's timestamp of the last fix taken
     private CancellationTokenSource? _run;
     private int _generation; // a stopped loop may still finish a read: its reports are dropped
 
@@ -26,6 +33,9 @@ public sealed class GpsdLocationProvider : ILocationProvider
     public string Name => "gpsd";
     public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
     public LocationFix LatestFix { get; private set; }
+
+    /// <summary>The clock that ages fixes; the system's by default.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Pause before the first reconnection; it doubles up to <see cref="MaxBackOff"/>.</summary>
     public TimeSpan InitialBackOff { get; init; } = TimeSpan.FromSeconds(0.5);
@@ -59,17 +69,19 @@ public sealed class GpsdLocationProvider : ILocationProvider
 
     public void Tick(double now)
     {
-        lock (_gate)
-        {
-            Status = _publishedStatus;
-            LatestFix = _publishedFix;
-        }
+        (Status, LatestFix) = Snapshot();
     }
 
     /// <summary>The latest published state, readable from any thread (for tests and diagnostics).</summary>
     public (LocationStatus Status, LocationFix Fix) Snapshot()
     {
-        lock (_gate) return (_publishedStatus, _publishedFix);
+        lock (_gate)
+        {
+            LocationStatus status = _publishedStatus;
+            if (status == LocationStatus.Running && Clock.GetElapsedTime(_publishedFixAt) > StaleAfter)
+                status = LocationStatus.Initialising;
+            return (status, _publishedFix);
+        }
     }
 
     private void Publish(int generation, LocationStatus status, LocationFix? fix)
@@ -78,7 +90,11 @@ public sealed class GpsdLocationProvider : ILocationProvider
         {
             if (generation != _generation) return;
             _publishedStatus = status;
-            if (fix is { } f) _publishedFix = f;
+            if (fix is { } f)
+            {
+                _publishedFix = f;
+                _publishedFixAt = Clock.GetTimestamp();
+            }
         }
     }
 
@@ -139,6 +155,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
 
         var reader = new GpsdLineReader(stream);
         bool gotData = false;
+        bool outOfRangeLogged = false; // one line per connection, not one a second
         // Connected but without a fix yet; an earlier fix stays readable meanwhile.
         Publish(generation, LocationStatus.Initialising, null);
         while (!token.IsCancellationRequested)
@@ -148,7 +165,19 @@ public sealed class GpsdLocationProvider : ILocationProvider
             gotData = true;
             if (!GpsdReportParser.TryParsePosition(line, out GpsdPositionReport report)) continue;
             if (report.ToFix() is { } fix)
+            {
                 Publish(generation, LocationStatus.Running, fix);
+            }
+            else if (report.SaysNoFix)
+            {
+                // The receiver lost its fix: waiting for one again, the last one still readable.
+                Publish(generation, LocationStatus.Initialising, null);
+            }
+            else if (report.Latitude is not null && report.Longitude is not null && !outOfRangeLogged)
+            {
+                outOfRangeLogged = true;
+                Log.Debug($"gpsd at {Endpoint} sent a fix out of range (latitude, longitude or accuracy): not taken");
+            }
         }
         return gotData;
     }

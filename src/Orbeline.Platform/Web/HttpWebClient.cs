@@ -36,6 +36,36 @@ public sealed class HttpWebClient : IWebClient
 
     public IWebRequest GetPicture(string url, WebLimits limits) => new Request(_client, url, limits, picture: true);
 
+    /// <summary>What a body that arrived whole means: the text or the decoded picture, or why it is refused.</summary>
+    public readonly record struct Body(string? Error, string? Text, Texture2D? Texture);
+
+    /// <summary>
+    /// Reads a body that arrived whole, within the size limit: a text as UTF-8 (a broken sequence reads as
+    /// U+FFFD), or a picture whose declared size is checked before anything is decoded. Never throws.
+    /// </summary>
+    public static Body ReadBody(ReadOnlySpan<byte> bytes, bool picture)
+    {
+        if (!picture) return new Body(null, Encoding.UTF8.GetString(bytes), null);
+        if (!PictureFits(bytes)) return new Body(PictureTooLargeText, null, null);
+        var decoded = Texture2D.Decode(bytes, "web-picture");
+        return decoded == null ? new Body(NotAPictureText, null, null) : new Body(null, null, decoded);
+    }
+
+    /// <summary>False when the header declares a picture larger than the limit; unknown headers are left to the decoder.</summary>
+    private static bool PictureFits(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var header = new MemoryStream(bytes.ToArray(), writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(header);
+            return info is not { } i || (i.Width <= MaxPictureSide && i.Height <= MaxPictureSide);
+        }
+        catch (Exception)
+        {
+            return true;
+        }
+    }
+
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
@@ -59,6 +89,7 @@ public sealed class HttpWebClient : IWebClient
         public bool isDone => _work.IsCompleted;
         public bool finished { get; private set; }
         public string? error { get; private set; }
+        public int status { get; private set; }
         public string? text { get; private set; }
         public Texture2D? texture { get; private set; }
 
@@ -68,6 +99,7 @@ public sealed class HttpWebClient : IWebClient
             try
             {
                 using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
                     Finish(StatusLine(response));
@@ -85,26 +117,10 @@ public sealed class HttpWebClient : IWebClient
                     Finish(TooLargeText);
                     return;
                 }
-                if (picture)
-                {
-                    if (!PictureFits(bytes, count))
-                    {
-                        Finish(PictureTooLargeText);
-                        return;
-                    }
-                    var decoded = Texture2D.Decode(bytes.AsSpan(0, count), "web-picture");
-                    if (decoded == null)
-                    {
-                        Finish(NotAPictureText);
-                        return;
-                    }
-                    texture = decoded;
-                }
-                else
-                {
-                    text = Encoding.UTF8.GetString(bytes, 0, count);
-                }
-                Finish(null);
+                var read = ReadBody(bytes.AsSpan(0, count), picture);
+                text = read.Text;
+                texture = read.Texture;
+                Finish(read.Error);
             }
             catch (OperationCanceledException) when (limit.IsCancellationRequested)
             {
@@ -118,20 +134,6 @@ public sealed class HttpWebClient : IWebClient
             }
         }
 
-        /// <summary>False when the header declares a picture larger than the limit; unknown headers are left to the decoder.</summary>
-        private static bool PictureFits(byte[] bytes, int count)
-        {
-            try
-            {
-                using var header = new MemoryStream(bytes, 0, count, writable: false);
-                var info = StbImageSharp.ImageInfo.FromStream(header);
-                return info is not { } i || (i.Width <= MaxPictureSide && i.Height <= MaxPictureSide);
-            }
-            catch (Exception)
-            {
-                return true;
-            }
-        }
 
         private void Finish(string? errorText)
         {

@@ -16,6 +16,9 @@ public interface IWebRequest : IPending
     /// <summary>Once done: the status line, the failure's message or why the body was refused; null on success.</summary>
     string? error { get; }
 
+    /// <summary>Once done: the HTTP status of the answer, or 0 when no answer came (no connection, time-out).</summary>
+    int status { get; }
+
     /// <summary>Once done without error, for a text request: the body as UTF-8.</summary>
     string? text { get; }
 

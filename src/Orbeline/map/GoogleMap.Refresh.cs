@@ -71,7 +71,9 @@ public sealed partial class GoogleMap
                 + "   Lon : " + site.longitude.ToString("F4", CultureInfo.InvariantCulture);
 
         var here = new Vector2((float)site.latitude, (float)site.longitude);
-        if (mapTexture != null && Vector2.Distance(lastCenterPosition, here) < ReuseDistance)
+        // The kept picture is compared by the centre it shows, not by the centre last asked for: a request
+        // that failed or is still under way must not make another place's picture stand for this one.
+        if (mapTexture != null && Vector2.Distance(mapTextureCentre, here) < ReuseDistance)
         {
             ShowPicture(mapTexture);
             Log.Debug("reload existing map");
@@ -90,15 +92,26 @@ public sealed partial class GoogleMap
                 isConnected = true;
                 m_GMapsError?.SetActive(false);
                 if (IsShown(m_CanvasMsgInternet)) m_CanvasMsgInternet!.SetActive(false);
-                mapTexture = download.texture;
-                ShowPicture(mapTexture);
+                // Downloads overlap: one that finishes after the site has moved on shows a place the map no
+                // longer marks, and is dropped; the one fetched for the new site applies its own picture.
+                if (Vector2.Distance(here, SiteNow()) < ReuseDistance)
+                {
+                    mapTexture = download.texture;
+                    mapTextureCentre = here;
+                    ShowPicture(mapTexture);
+                }
+                else
+                {
+                    Log.Debug("map picture of " + StaticMapQuery.FixCentre(here.x, here.y) + " came after the site moved: not shown");
+                }
             }
             else if (download.finished)
             {
                 string error = download.error ?? "";
-                Log.Debug(StaticMapQuery.WithoutKey(error, googleMapsKey));
-                // The service's refusals (a rejected key among them) carry a 40x status.
-                if (error.Contains("40", StringComparison.Ordinal)) m_GMapsError?.SetActive(true);
+                Log.Debug(LogText.Outside(StaticMapQuery.WithoutKey(error, googleMapsKey)));
+                // The service's refusals (a rejected key among them) carry a 4xx status. The status decides,
+                // not the text: a failure without an answer (a refused connection to port 4040) is no refusal.
+                if (download.status is >= 400 and <= 499) m_GMapsError?.SetActive(true);
             }
             else
             {
@@ -109,6 +122,8 @@ public sealed partial class GoogleMap
         // The picture that was replaced is no longer referenced.
         _facts.ReleaseUnusedPictures();
     }
+
+    private static Vector2 SiteNow() => new((float)Site.latitude, (float)Site.longitude);
 
     /// <summary>Shows the line and turns it clockwise from north by the satellite's azimuth.</summary>
     private void OrientDirectionLine()

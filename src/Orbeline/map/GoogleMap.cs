@@ -48,6 +48,12 @@ public sealed partial class GoogleMap : Behaviour
     /// <summary>The last picture downloaded, kept for the whole run and shared by every map.</summary>
     public static Texture2D? mapTexture { get => AppState.Current.mapTexture; set => AppState.Current.mapTexture = value; }
 
+    /// <summary>
+    /// The centre <see cref="mapTexture"/> was fetched for (latitude, longitude): the picture is only ever
+    /// kept and reused together with it, so a picture never stands for another place.
+    /// </summary>
+    public static Vector2 mapTextureCentre { get => AppState.Current.mapTextureCentre; set => AppState.Current.mapTextureCentre = value; }
+
     public bool isSatSelected;
     public bool isConnected;
     public int tentativeRefresh;

@@ -11,14 +11,20 @@ namespace Orbeline.Scenarios;
 /// </summary>
 public static class UiDump
 {
-    /// <summary>Writes the dump to a file, creating its folder when needed.</summary>
+    /// <summary>
+    /// Writes the dump to a file, creating its folder when needed. The dump is made whole in memory first:
+    /// a dump that fails leaves no truncated file behind.
+    /// </summary>
     public static void WriteFile(string path, Runtime runtime, IPreferenceStore? preferences, Action<Utf8JsonWriter>? device)
     {
         string full = Path.GetFullPath(path);
+        var dump = new MemoryStream();
+        Write(dump, runtime, preferences, device);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var stream = File.Create(full);
-        Write(stream, runtime, preferences, device);
+        dump.Position = 0;
+        dump.CopyTo(stream);
     }
 
     public static void Write(Stream stream, Runtime runtime, IPreferenceStore? preferences, Action<Utf8JsonWriter>? device)
@@ -75,8 +81,8 @@ public static class UiDump
         else
         {
             json.WriteStartArray("centerLocation");
-            json.WriteNumberValue(site.latitude);
-            json.WriteNumberValue(site.longitude);
+            NumberValue(json, site.latitude);
+            NumberValue(json, site.longitude);
             json.WriteEndArray();
         }
         json.WriteNumber("zoom", ParametreScript.zoom);
@@ -94,7 +100,8 @@ public static class UiDump
         json.WriteBoolean("isAppRated", ParametreScript.isAppRated);
         json.WriteBoolean("showVersionMsg", ParametreScript.showVersionMsg);
         json.WriteString("language", ParametreScript.language);
-        json.WriteNumber("version", ParametreScript.version);
+        json.WritePropertyName("version");
+        NumberValue(json, ParametreScript.version);
         json.WriteEndObject();
     }
 

@@ -33,6 +33,9 @@ public sealed class AppState
     /// <summary>The last map picture downloaded, shared by every map for the whole run.</summary>
     public Texture2D? mapTexture;
 
+    /// <summary>The centre (latitude, longitude) <see cref="mapTexture"/> shows; the two are set together.</summary>
+    public Vector2 mapTextureCentre;
+
     /// <summary>The help groups' display-time multiplier; it only grows during a run.</summary>
     public int showingNum = 1;
 

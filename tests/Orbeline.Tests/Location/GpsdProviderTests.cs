@@ -65,6 +65,57 @@ public class GpsdProviderTests
         Assert.False(provider.LatestFix.HasPosition);
     }
 
+    [Fact]
+    public async Task Only_fixes_in_range_are_taken_and_a_lost_fix_or_a_silent_daemon_leaves_running()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var clock = new ManualClock();
+        using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port)) { Clock = clock, InitialBackOff = TimeSpan.FromMilliseconds(100) };
+        provider.Start();
+
+        using TcpClient daemon = await AcceptAsync(listener);
+        NetworkStream stream = daemon.GetStream();
+        await new StreamReader(stream, Encoding.ASCII).ReadLineAsync().WaitAsync(Patience);
+        await Send(stream, """{"class":"TPV","mode":3,"lat":38.72,"lon":-9.14,"eph":5,"epv":8}""");
+        await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.72f);
+
+        // An escaped half surrogate, then reports out of range: skipped on the same connection, the next good one taken.
+        await Send(stream, """{"class":"\ud800","mode":3}""", """{"class":"TPV","mode":3,"lat":200,"lon":500,"eph":5}""",
+            """{"class":"TPV","mode":3,"lat":38.72,"lon":-9.14,"eph":1e308}""", """{"class":"TPV","mode":3,"lat":38.73,"lon":-9.15,"eph":6}""");
+        await Until(provider, s => s.Fix.Latitude == 38.73f);
+        Assert.Equal(new LocationFix(38.73f, -9.15f, 6f, 0f), provider.Snapshot().Fix);
+        Assert.False(listener.Pending(), "the provider reconnected");
+
+        // The receiver says it lost its fix: no longer running, the last fix still readable.
+        await Send(stream, """{"class":"TPV","mode":1}""");
+        await Until(provider, s => s.Status == LocationStatus.Initialising);
+        Assert.Equal(38.73f, provider.Snapshot().Fix.Latitude);
+        await Send(stream, """{"class":"TPV","mode":2,"lat":38.74,"lon":-9.16,"eph":4}""");
+        await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.74f);
+
+        // The daemon goes silent: once the fix is older than the limit the status leaves running.
+        clock.Advance(GpsdLocationProvider.StaleAfter - TimeSpan.FromSeconds(1));
+        provider.Tick(0);
+        Assert.Equal(LocationStatus.Running, provider.Status);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        provider.Tick(0);
+        Assert.Equal(LocationStatus.Initialising, provider.Status);
+        Assert.Equal(38.74f, provider.LatestFix.Latitude);
+        await Send(stream, """{"class":"TPV","mode":2,"lat":38.75,"lon":-9.16,"eph":4}""");
+        await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.75f);
+    }
+
+    /// <summary>A clock that moves only when told to.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+        public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
+    }
+
     internal static async Task Until(GpsdLocationProvider provider, Func<(LocationStatus Status, LocationFix Fix), bool> condition, TimeSpan? limit = null)
     {
         var watch = Stopwatch.StartNew();

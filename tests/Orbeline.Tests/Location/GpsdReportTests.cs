@@ -20,6 +20,16 @@ public class GpsdReportTests
         { """{"class":"TPV","mode":1,"lat":48.85,"lon":2.35}""", null },
         { """{"class":"TPV","mode":3}""", null },
         { """{"class":"TPV","mode":3,"lat":48.85}""", null },
+        // Values no receiver gives are not trusted: the whole report is dropped.
+        { """{"class":"TPV","mode":3,"lat":200,"lon":500,"eph":5}""", null },
+        { """{"class":"TPV","mode":3,"lat":90.0001,"lon":2.35}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":-180.5}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":-3}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":5,"epv":-0.5}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":1e308}""", null },
+        { """{"class":"TPV","mode":1e300,"lat":48.85,"lon":2.35}""", null },
+        // The edges of the ranges are positions.
+        { """{"class":"TPV","mode":2,"lat":-90,"lon":180,"eph":0}""", new LocationFix(-90f, 180f, 0f, 0f) },
     };
 
     [Theory]
@@ -37,6 +47,8 @@ public class GpsdReportTests
     [InlineData("""{"class":"TPV","mode":3,"lat":1""")]
     [InlineData("[1,2]")]
     [InlineData("")]
+    [InlineData("""{"class":"TPV\ud800","mode":3,"lat":1,"lon":2}""")]
+    [InlineData("""{"class":"\udc00","mode":3,"lat":1,"lon":2}""")]
     public void Other_lines_are_not_position_reports(string line) =>
         Assert.False(GpsdReportParser.TryParsePosition(line, out _));
 }

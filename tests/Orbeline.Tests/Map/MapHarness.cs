@@ -20,13 +20,14 @@ public sealed class MapHarness : IDisposable
 {
     private const int SceneIndex = 90;
 
-    public MapHarness(string key = "", bool reachable = true, IWebClient? web = null)
+    /// <param name="mapEndpoint">Where the pictures are asked for, when not at the loopback server.</param>
+    public MapHarness(string key = "", bool reachable = true, IWebClient? web = null, string? mapEndpoint = null)
     {
         server = new LoopbackServer();
         string baseUrl = reachable ? server.BaseUrl : "http://127.0.0.1:" + LoopbackServer.ClosedPort();
         var settings = new DeploymentSettings
         {
-            StaticMapEndpoint = baseUrl + LoopbackServer.StaticMapPath,
+            StaticMapEndpoint = mapEndpoint ?? baseUrl + LoopbackServer.StaticMapPath,
             ProbeUrl = baseUrl + LoopbackServer.ProbePath,
             MapsKeyFr = key,
         };
@@ -94,6 +95,7 @@ public sealed class MapHarness : IDisposable
         ParametreScript.isUserCorrection = true;
         location.IsEnabledByUser = false;
         GoogleMap.mapTexture = new Texture2D(4, 4, "kept");
+        GoogleMap.mapTextureCentre = new Vector2((float)latitude, (float)longitude);
     }
 
     private void Build(Scene scene)

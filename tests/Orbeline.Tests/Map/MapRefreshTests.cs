@@ -117,6 +117,94 @@ public sealed class MapRefreshTests
         Assert.False(h.widgets.GMapsError.activeSelf);
     }
 
+    [Fact]
+    public void A_failure_without_an_answer_is_no_refusal_even_when_its_text_holds_40()
+    {
+        // A refused connection names its port: "Connection refused (127.0.0.1:4040)" holds "40", but no
+        // service answered, so nothing refused the request.
+        int port = ClosedPortHolding40();
+        using var h = TypedSite(new MapHarness(mapEndpoint: "http://127.0.0.1:" + port + LoopbackServer.StaticMapPath)).Open();
+
+        h.PumpUntil(() => Log.Lines().Any(l => l.Contains(":" + port, StringComparison.Ordinal) && !l.Contains('?')), "the refused connection in the log");
+        h.Pump(0.2);
+
+        Assert.False(h.widgets.GMapsError.activeSelf);
+        Assert.Null(GoogleMap.mapTexture);
+    }
+
+    [Fact]
+    public void A_picture_that_arrives_after_the_site_moved_is_neither_shown_nor_kept()
+    {
+        // The first site's picture is slow, the second site's quick: the older download finishes last.
+        const string FirstCentre = "center=48.856600,2.352200";
+        byte[] first = TinyPng.Solid(32, 32, 200, 10, 10), second = TinyPng.Solid(16, 16, 10, 10, 200);
+        using var h = TypedSite(new MapHarness());
+        h.server.Choose = target => !target.StartsWith(LoopbackServer.StaticMapPath, StringComparison.Ordinal) ? null
+            : target.Contains(FirstCentre, StringComparison.Ordinal)
+                ? LoopbackServer.Reply.Png(first) with { Delay = TimeSpan.FromSeconds(1.5) }
+                : LoopbackServer.Reply.Png(second);
+        h.Open();
+        h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Length == 1, "the first request");
+
+        MapHarness.Site.latitude = 45.764;
+        MapHarness.Site.longitude = 4.8357;
+        h.map.Refresh();
+        h.PumpUntil(() => GoogleMap.mapTexture != null, "the second picture");
+        h.PumpUntil(() => Log.Contains("came after the site moved"), "the late first picture");
+        h.Pump(0.2);
+
+        Assert.Equal(16, h.map.planeRenderer!.texture!.width);
+        Assert.Equal(16, GoogleMap.mapTexture!.width);
+        Assert.Equal(new Vector2(45.764f, 4.8357f), GoogleMap.mapTextureCentre);
+
+        // Later refreshes near the new site, and a new screen, reuse the new site's picture.
+        MapHarness.Site.latitude = 45.7641;
+        h.map.Refresh();
+        h.Open();
+        h.Pump(0.3);
+        Assert.Equal(2, h.server.RequestsTo(LoopbackServer.StaticMapPath).Length);
+        Assert.Equal(16, h.map.planeRenderer!.texture!.width);
+    }
+
+    [Fact]
+    public void A_kept_picture_is_not_reused_for_a_site_whose_own_download_failed()
+    {
+        using var h = TypedSite(new MapHarness()).Open();
+        h.PumpUntil(() => GoogleMap.mapTexture != null, "the first picture");
+        var firstPicture = GoogleMap.mapTexture;
+
+        h.server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Text("oops", 500, "Internal Server Error"));
+        MapHarness.Site.latitude = 45.764;
+        MapHarness.Site.longitude = 4.8357;
+        h.map.Refresh();
+        h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Length == 2, "the failed request");
+        h.Pump(0.3);
+
+        // The next refresh at the new site asks again instead of showing the first site's picture.
+        h.server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(16, 16, 1, 2, 3)));
+        h.map.Refresh();
+        h.PumpUntil(() => GoogleMap.mapTexture != firstPicture, "the new site's picture");
+        Assert.Equal(3, h.server.RequestsTo(LoopbackServer.StaticMapPath).Length);
+        Assert.Equal(16, h.map.planeRenderer!.texture!.width);
+    }
+
+    /// <summary>A loopback port nothing listens on whose number holds "40".</summary>
+    private static int ClosedPortHolding40()
+    {
+        foreach (int port in new[] { 4040, 40404, 14040, 24040, 34040, 44040 })
+        {
+            try
+            {
+                var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                probe.Start();
+                probe.Stop();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        throw new InvalidOperationException("every candidate port is in use");
+    }
+
     /// <summary>The real client with a shorter time limit, so that a time-out comes quickly.</summary>
     private sealed class ShortLimits(IWebClient inner, TimeSpan limit) : IWebClient
     {

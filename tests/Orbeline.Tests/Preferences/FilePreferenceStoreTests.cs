@@ -127,6 +127,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{\"a\": {\"type\": \"text\"}}")]
     [InlineData("{\"a\": {\"type\": \"text\", \"value\": 3}}")]
     [InlineData("{\"a\": {\"type\": \"int\", \"value\": \"1\"}, \"a\": {\"type\": \"int\", \"value\": \"2\"}}")]
+    [InlineData("{\"a\": {\"type\": \"text\", \"value\": \"\\ud800\"}}")]
+    [InlineData("{\"\\udc00key\": {\"type\": \"int\", \"value\": \"1\"}}")]
+    [InlineData("{\"a\": {\"type\": \"float\", \"value\": \"1e39\"}}")]
     public void A_corrupt_file_is_set_aside_logged_and_replaced_by_an_empty_store(string content)
     {
         File.WriteAllText(_path, content);
@@ -143,6 +146,79 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("notFirstExecution", 0);
         Assert.True(Open().HasKey("notFirstExecution"));
     }
+
+    [Fact]
+    public void A_hand_edit_in_another_encoding_is_set_aside_byte_for_byte()
+    {
+        // "Café" saved as Latin-1: the é is a lone 0xE9 byte, which is not UTF-8.
+        byte[] latin1 = [.. "{\"satName\": {\"type\": \"text\", \"value\": \"Caf"u8, 0xE9, .. "\"}}"u8];
+        File.WriteAllBytes(_path, latin1);
+
+        var store = Open();
+
+        Assert.Empty(store.Snapshot());
+        Assert.Equal(latin1, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.True(Log.Contains("OrbelineLog Preferences " + _path + " is holding text that is not valid UTF-8"));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_path, """{ "language": {"type": "text", "value": "Es"} }""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = Open();
+
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal("Es", store.GetString("language"));
+    }
+
+    [Fact]
+    public void What_no_file_can_hold_is_refused_or_mended_so_the_next_start_reads_the_store()
+    {
+        var store = Open();
+        store.SetFloat("f", 2.5f);
+
+        store.SetFloat("f", float.PositiveInfinity);
+        store.SetFloat("f", float.NaN);
+        store.SetString("half", "A\ud800B");
+        store.SetString("\udc00key", "x");
+
+        Assert.Equal(2.5f, store.GetFloat("f"));
+        Assert.True(Log.Contains("OrbelineLog Preferences: Infinity is not a number the store keeps; \"f\" unchanged"));
+        var reopened = Open();
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal(2.5f, reopened.GetFloat("f"));
+        Assert.Equal("A\uFFFDB", reopened.GetString("half"));
+        Assert.Equal(["f", "half"], reopened.Snapshot().Select(e => e.Key));
+    }
+
+    [Fact]
+    public void A_disk_that_hangs_never_holds_the_caller_and_the_changes_land_once_it_is_back()
+    {
+        var store = Open();
+        // A named pipe where the temporary file goes: the writer's open waits until someone reads it.
+        Assert.Equal(0, Mkfifo(_path + ".tmp", 0b110_000_000));
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        store.SetInt("round", 0);
+        for (int i = 1; i <= 1000; i++) store.SetInt("round", i);
+        Assert.True(watch.ElapsedMilliseconds < 500, "the caller waited for the disk");
+        Assert.Equal(1000, store.GetInt("round"));
+        Assert.False(store.Flush(TimeSpan.FromMilliseconds(200)));
+
+        // The disk comes back (the pipe is read): the writer goes on, and the next write, which no longer
+        // meets the pipe, brings every change to the file.
+        _ = File.ReadAllBytes(_path + ".tmp");
+        store.Flush();
+        store.SetInt("after", 1);
+        store.Flush();
+        var reopened = Open();
+        Assert.Equal(1000, reopened.GetInt("round"));
+        Assert.Equal(1, reopened.GetInt("after"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
 
     [Fact]
     public void Two_corrupt_files_in_the_same_second_are_both_kept()
@@ -200,6 +276,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("double", "1")]
     [InlineData("int", "1.5")]
     [InlineData("float", "1,5")]
+    [InlineData("float", "1e39")]
+    [InlineData("float", "-1e39")]
+    [InlineData("float", "NaN")]
     public void A_bad_scenario_value_writes_nothing(string type, string value)
     {
         var store = Open();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Orbeline.Desktop;
 using Orbeline.Platform.Preferences;
+using Xunit.Abstractions;
 
 namespace Orbeline.Tests.Preferences;
 
@@ -16,6 +17,9 @@ public sealed class PreferenceKillTests : IDisposable
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly TempFolder _folder = new();
+    private readonly ITestOutputHelper _output;
+
+    public PreferenceKillTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _folder.Dispose();
 
@@ -25,6 +29,7 @@ public sealed class PreferenceKillTests : IDisposable
         string file = _folder.File("preferences.json");
         var random = new Random(20261223);
         int lastRound = 0;
+        int midWrite = 0; // kills that found a write under way: its temporary file was left behind
 
         for (int kill = 0; kill < Kills; kill++)
         {
@@ -43,6 +48,7 @@ public sealed class PreferenceKillTests : IDisposable
                 }
             }
 
+            if (File.Exists(file + ".tmp")) midWrite++;
             var store = new FilePreferenceStore(file);
             Assert.Null(store.SetAsidePath);
             Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
@@ -51,6 +57,7 @@ public sealed class PreferenceKillTests : IDisposable
             lastRound = round;
         }
 
+        _output.WriteLine($"{Kills} kills, {midWrite} during a write, {lastRound} rounds, 0 unreadable stores");
         // The runs did write, and each one went on from what the previous one left.
         Assert.True(lastRound >= Kills / 2, "only " + lastRound + " rounds written");
     }

@@ -43,6 +43,9 @@ public sealed class LoopbackServer : IDisposable
 
     public void Set(string path, Reply reply) => _replies[path] = reply;
 
+    /// <summary>Picks the reply from the whole target (path and query) before the table; null leaves it to the table.</summary>
+    public Func<string, Reply?>? Choose { get; set; }
+
     public int CountOf(string path) => Requests.Count(r => r == path || r.StartsWith(path + "?", StringComparison.Ordinal));
 
     public string[] RequestsTo(string path) => Requests.Where(r => r.StartsWith(path + "?", StringComparison.Ordinal)).ToArray();
@@ -79,7 +82,8 @@ public sealed class LoopbackServer : IDisposable
                 Requests.Enqueue(target);
                 int q = target.IndexOf('?');
                 string path = q < 0 ? target : target[..q];
-                var reply = _replies.TryGetValue(path, out var r) ? r : Reply.Text("not here", 404, "Not Found");
+                var reply = Choose?.Invoke(target)
+                    ?? (_replies.TryGetValue(path, out var r) ? r : Reply.Text("not here", 404, "Not Found"));
                 if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
                 string head = "HTTP/1.1 " + reply.Status + " " + reply.Reason + "\r\nContent-Type: " + reply.ContentType
                     + "\r\nContent-Length: " + reply.Body.Length + "\r\nConnection: close\r\n\r\n";
