@@ -15,14 +15,28 @@ if (!CommandLineOptions.TryParse(args, out var options, out string? error))
     return CommandLineOptions.BadArguments;
 }
 
-string home = OrbelineHome.Prepare(options.Home, Environment.GetEnvironmentVariable);
+// What leaves nothing to run ends the start with one sentence and its own exit code, before anything is opened.
+if (!options.Headless && StartChecks.MissingDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
+    return StartChecks.Fail(noDisplay);
+if (!StartChecks.TryPrepareHome(options.Home, Environment.GetEnvironmentVariable, out string home, out string? noHome))
+    return StartChecks.Fail(noHome!);
+
 // The loudspeaker is opened at start; without a device the app runs silent (one log line).
 var audio = options.Headless ? null : RaylibAudioOutput.Open();
 using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
     fix: options.Fix, headless: options.Headless, audio: audio);
-Log.Debug("Home " + home + ", " + composed.settings);
+Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
 
-return options.Headless ? RunHeadless(composed, options.ScenarioFile) : RunWindow(composed, options, audio);
+if (options.Headless) return RunHeadless(composed, options.ScenarioFile);
+try
+{
+    return RunWindow(composed, options, audio);
+}
+catch (WindowUnavailableException e)
+{
+    audio?.Dispose();
+    return StartChecks.Fail(e.Message);
+}
 
 static int RunHeadless(ComposedApp composed, string? scenarioFile)
 {

@@ -29,6 +29,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        // A window that did not open (no display, no OpenGL) would crash the first call that draws.
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (see the warnings above); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.targetFps);

@@ -66,6 +66,7 @@ public sealed class LangTests : IDisposable
     [InlineData("two roots", """<r><s name="A">1</s></r><r/>""")]
     [InlineData("no root", """<?xml version="1.0"?><!-- only a comment -->""")]
     [InlineData("empty file", "")]
+    [InlineData("malformed declaration", """<?xml version="1.0x"?><r><s name="A">1</s></r>""")]
     public void A_faulty_file_fails_as_a_whole_and_the_table_in_use_stays(string fault, string xml)
     {
         ParametreScript.InstallLanguage(Load("""<r><s name="A">before</s></r>"""));

@@ -62,6 +62,28 @@ public sealed class DeviceDumpScenarioTests
         Assert.Equal(0f, phone.TrueHeading);
     }
 
+    [Fact]
+    public void A_reading_that_is_not_a_number_is_written_as_null_in_a_whole_dump()
+    {
+        using var home = new TempFolder();
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
+        Log.EchoToStandardError = false;
+        headless.app.Start();
+        // What a provider could hand over if it trusted its source: accuracies beyond the float range.
+        headless.composed.device.SimulatedLocation!.SetFix(new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, float.PositiveInfinity, float.NaN));
+        headless.composed.device.Location.Start();
+        string dumpFile = home.File("device.json");
+        var errors = new StringWriter();
+        Assert.True(new ScenarioRunner(headless.driver).Run("nan.scn", $"wait 0.1\ndump {dumpFile}\n", errors) == ScenarioRunner.Held, errors.ToString());
+
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var location = dump.RootElement.GetProperty("device").GetProperty("location");
+        Assert.Equal(48.85, location.GetProperty("latitude").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Null, location.GetProperty("horizontalAccuracy").ValueKind);
+        Assert.Equal(JsonValueKind.Null, location.GetProperty("verticalAccuracy").ValueKind);
+        Assert.True(dump.RootElement.TryGetProperty("state", out _));
+    }
+
     private static double[] Numbers(JsonElement device, string name) =>
         device.GetProperty(name).EnumerateArray().Select(v => v.GetDouble()).ToArray();
 

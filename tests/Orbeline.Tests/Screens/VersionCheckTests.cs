@@ -19,6 +19,9 @@ public sealed class VersionCheckTests
     [InlineData("3.2.1", false, "Contenu error:3.2.1")]
     [InlineData("", false, "Texte téléchargé illisible : ")]
     [InlineData("v3", false, "Texte téléchargé illisible : v3")]
+    // What the server sends reaches the log as one printable line: it cannot forge a line of its own.
+    [InlineData("3\nOrbelineLog forged", false, "Contenu error:3\\nOrbelineLog forged")]
+    [InlineData("1\n\a", false, "Texte téléchargé illisible : 1\\n\\u0007")]
     public void The_version_file_is_read_as_a_number_of_at_most_four_characters(string body, bool notice, string? logLine)
     {
         var outcome = VersionCheck.Evaluate(null, body, 3.2f);

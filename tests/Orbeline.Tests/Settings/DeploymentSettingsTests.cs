@@ -72,6 +72,33 @@ public sealed class DeploymentSettingsTests
     }
 
     [Fact]
+    public void Text_that_cannot_be_read_is_skipped_and_the_other_settings_kept()
+    {
+        using var home = new TempFolder();
+        Log.EchoToStandardError = false;
+        Log.Clear();
+        // Escaped halves of surrogate pairs, in a value and in a name: no text can hold them.
+        File.WriteAllText(home.File("settings.json"), """{ "probeUrl": "https://a\ud800/", "\udc00x": "y", "gpsd": "10.0.0.1:2947" }""");
+
+        var settings = DeploymentSettingsLoader.Load(home.Path, Environment());
+
+        Assert.Equal(DeploymentSettings.DefaultProbeUrl, settings.ProbeUrl);
+        Assert.Equal("10.0.0.1:2947", settings.Gpsd);
+        Assert.True(Log.Contains("\"probeUrl\" in " + home.File("settings.json") + " is not valid text"));
+        Assert.True(Log.Contains("the name of entry 2 in " + home.File("settings.json") + " is not valid text"));
+    }
+
+    [Fact]
+    public void The_text_form_is_one_line_whatever_the_settings_hold()
+    {
+        var settings = DeploymentSettings.Defaults with { ProbeUrl = "https://a/\nOrbelineLog forged", StoreUrl = "https://b/\u0000" };
+        string text = settings.ToString();
+        Assert.DoesNotContain('\n', text);
+        Assert.DoesNotContain('\0', text);
+        Assert.Contains("probeUrl = https://a/\\nOrbelineLog forged", text);
+    }
+
+    [Fact]
     public void The_text_form_never_shows_a_key()
     {
         var settings = DeploymentSettings.Defaults with

@@ -19,11 +19,16 @@ public static class Executable
     public static (int code, string output) Run(LoopbackServer? server, string workingDirectory, params string[] args) =>
         Launch("dotnet", [Dll, .. args], server, workingDirectory, TimeSpan.FromSeconds(90));
 
+    /// <summary>The same, with environment variables set (a null value removes the variable).</summary>
+    public static (int code, string output) RunWith(IReadOnlyDictionary<string, string?> environment, string workingDirectory, params string[] args) =>
+        Launch("dotnet", [Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(90), environment);
+
     /// <summary>Runs the program in a window on a virtual X display (xvfb-run), offline.</summary>
     public static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args) =>
         Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120));
 
-    private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit)
+    private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = Offline.Apply(new ProcessStartInfo(program)
         {
@@ -37,6 +42,11 @@ public static class Executable
             start.Environment["ORBELINE_STATIC_MAP_ENDPOINT"] = server.BaseUrl + LoopbackServer.StaticMapPath;
             start.Environment["ORBELINE_PROBE_URL"] = server.BaseUrl + LoopbackServer.ProbePath;
             start.Environment["ORBELINE_VERSION_SERVER"] = server.BaseUrl;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
         foreach (string a in args) start.ArgumentList.Add(a);
         Process process;
