@@ -6,7 +6,8 @@ using Orbeline.Platform.Settings;
 using Orbeline.State;
 
 // Frame time, managed allocation per frame and start-up time of each screen on the headless host,
-// with every network address on a closed loopback port so nothing waits on the outside world.
+// with every network address on a closed loopback port so nothing waits on the outside world; and the
+// cost of a preference write in a frame, as a ratio against a frame without one.
 // Run: dotnet run -c Release --project bench/Orbeline.Bench [-- FRAMES]
 
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
@@ -29,6 +30,7 @@ Console.WriteLine($"start-up to the first splash frame: {startWatch.Elapsed.Tota
 
 driver.Wait(4.5);
 Measure("main screen (1)", SceneIndex.Main);
+PreferenceFrameBench.Run(headless, Math.Max(20, frames / 4));
 
 var prefs = headless.preferences;
 prefs.SetString("satName", "Astra 1KR/1L/1M/1N");

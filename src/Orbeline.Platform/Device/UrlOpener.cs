@@ -24,9 +24,12 @@ public sealed class DesktopUrlOpener : IUrlOpener
 
     public string Opener { get; }
 
+    /// <summary>URLs are built from the settings: logged as one bounded line.</summary>
+    internal const int MaxLoggedUrl = 2048;
+
     public void Open(string url)
     {
-        Log.Debug($"Open URL {url}");
+        Log.Debug($"Open URL {LogText.Outside(url, MaxLoggedUrl)}");
         var start = new ProcessStartInfo(Opener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         if (!_launch(start)) Log.Error($"DesktopUrlOpener: could not run {Opener}");
@@ -55,7 +58,7 @@ public sealed class LoggingUrlOpener : IUrlOpener
 
     public void Open(string url)
     {
-        Log.Debug($"Open URL {url}");
+        Log.Debug($"Open URL {LogText.Outside(url, DesktopUrlOpener.MaxLoggedUrl)}");
         _opened.Add(url);
     }
 }

@@ -82,7 +82,8 @@ public sealed partial class GoogleMap
         {
             lastCenterPosition = here;
             string endpoint = _settings.StaticMapEndpoint;
-            Log.Debug(StaticMapQuery.LoggedUrl(endpoint, query));
+            // The endpoint comes from the settings: one bounded line.
+            Log.Debug(LogText.Outside(StaticMapQuery.LoggedUrl(endpoint, query), 2048));
             var download = _web.GetPicture(StaticMapQuery.Url(endpoint, query, googleMapsKey), WebLimits.MapPicture);
             yield return download;
 

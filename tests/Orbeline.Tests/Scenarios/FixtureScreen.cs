@@ -44,7 +44,12 @@ public sealed class FixtureScreen : IDisposable
         hidden.gameObject.SetActive(false);
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        // The last write lands before its folder goes, or the writer would make the folder again.
+        preferences.Dispose();
+        _folder.Dispose();
+    }
 }
 
 public sealed class FixtureController : Behaviour
