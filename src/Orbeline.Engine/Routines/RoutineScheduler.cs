@@ -115,6 +115,10 @@ public sealed class RoutineScheduler
                 r.wait = Routine.WaitKind.ScaledUntil;
                 r.until = _time.time + s.seconds;
                 break;
+            case WaitForSecondsReused s:
+                r.wait = Routine.WaitKind.ScaledUntil;
+                r.until = _time.time + s.seconds;
+                break;
             case WaitForSecondsRealtime s:
                 r.wait = Routine.WaitKind.RealUntil;
                 r.until = _time.unscaledTime + s.seconds;

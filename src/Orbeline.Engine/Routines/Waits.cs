@@ -7,6 +7,16 @@ public sealed class WaitForSeconds
     public float seconds { get; }
 }
 
+/// <summary>
+/// Resume once this many scaled seconds have passed: a wait that one routine keeps and sets again before
+/// each yield, so that a loop whose pause changes at every pass allocates nothing. The time is read when
+/// the routine yields it; it is not shared between routines.
+/// </summary>
+public sealed class WaitForSecondsReused
+{
+    public float seconds;
+}
+
 /// <summary>Resume once this many real seconds have passed, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime
 {

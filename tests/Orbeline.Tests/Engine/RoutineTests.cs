@@ -69,6 +69,27 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_reused_wait_takes_the_time_it_holds_when_it_is_yielded()
+    {
+        var (rig, host) = Rig();
+        var wait = new WaitForSecondsReused();
+        var noted = new List<int>();
+        IEnumerator Body()
+        {
+            foreach (float seconds in new[] { 0.5f, 0.25f, 1f })
+            {
+                wait.seconds = seconds;
+                yield return wait;
+                noted.Add(rig.runtime.time.frameCount);
+                wait.seconds = 100f; // changed while nothing waits on it
+            }
+        }
+        host.StartCoroutine(Body());
+        rig.driver.Frames(200);
+        Assert.Equal(new[] { 30, 45, 105 }, noted);
+    }
+
+    [Fact]
     public void An_end_of_frame_wait_resumes_after_the_frame_is_drawn()
     {
         var journal = new List<string>();
