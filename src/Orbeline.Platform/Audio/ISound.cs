@@ -3,8 +3,11 @@ namespace Orbeline.Platform.Audio;
 /// <summary>A sound as the app makes it: mono 16-bit samples at a sample rate.</summary>
 public sealed record PcmClip(short[] Samples, int SampleRate);
 
-/// <summary>One clip ready to play, once or in a loop, as a screen's sound player.</summary>
-public interface ISoundPlayer
+/// <summary>
+/// One clip ready to play, once or in a loop, as a screen's sound player. The screen that made it releases
+/// it when it goes (its voice on the output is then freed); a released player plays nothing.
+/// </summary>
+public interface ISoundPlayer : IDisposable
 {
     /// <summary>Whether <see cref="Play"/> repeats the clip until <see cref="Stop"/>.</summary>
     bool Loop { get; set; }
@@ -34,5 +37,6 @@ public sealed class AudioSound(IAudioOutput output) : ISound
         public bool IsPlaying => voice.isPlaying;
         public void Play() => voice.Play(Loop);
         public void Stop() => voice.Stop();
+        public void Dispose() => voice.Dispose();
     }
 }

@@ -29,6 +29,12 @@ public interface ICompass
 {
     bool Enabled { get; set; }
 
+    /// <summary>
+    /// Whether the switched-on compass has delivered a reading since it was switched on. A heading of 0 is a
+    /// reading like any other (the phone points north); before the first reading every value is 0 too.
+    /// </summary>
+    bool HasReading { get; }
+
     /// <summary>The magnetic field in the device frame, in µT.</summary>
     Vector3 RawVector { get; }
 

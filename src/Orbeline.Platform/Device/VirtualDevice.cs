@@ -107,7 +107,19 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
 
     /// <summary>Enabled by the app; reads false on a phone without the sensor.</summary>
     public bool GyroscopeEnabled { get => _gyroscopeEnabled && GyroscopePresent; set => _gyroscopeEnabled = value; }
-    public bool CompassEnabled { get => _compassEnabled && CompassPresent; set => _compassEnabled = value; }
+    public bool CompassEnabled
+    {
+        get => _compassEnabled && CompassPresent;
+        set
+        {
+            // A compass switched on again delivers its first reading at the next tick, as a phone's does.
+            if (!value) CompassHasReading = false;
+            _compassEnabled = value;
+        }
+    }
+
+    /// <summary>The compass delivered a reading at the last tick (it was present and switched on).</summary>
+    public bool CompassHasReading { get; private set; }
 
     // ---- readings (as of the last tick) ----
 
@@ -170,6 +182,7 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
         Attitude = gyro ? Measured.Attitude : Quaternion.identity;
         Acceleration = Measured.Acceleration;
         CompassReading compass = CompassEnabled ? Measured.Compass : CompassReading.Off;
+        CompassHasReading = CompassEnabled && moved;
         MagneticHeading = compass.MagneticHeading;
         TrueHeading = compass.TrueHeading;
         RawVector = compass.RawVector;
@@ -189,6 +202,7 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     bool IGyroscope.IsPresent => GyroscopePresent;
     bool IGyroscope.Enabled { get => GyroscopeEnabled; set => GyroscopeEnabled = value; }
     bool ICompass.Enabled { get => CompassEnabled; set => CompassEnabled = value; }
+    bool ICompass.HasReading => CompassHasReading;
     bool IAccelerometer.IsPresent => AccelerometerPresent;
 
     private DeviceCommands? _commands;
