@@ -2,16 +2,47 @@ using System.Globalization;
 
 namespace Orbeline.Geometry;
 
-/// <summary>How angles are written for a person: exactly two decimals with ".", and "°" on screens.</summary>
+/// <summary>
+/// How angles are written for a person: exactly two decimals with "." whatever the system's culture, a
+/// value that rounds to zero as "0.00" (never "-0.00"), and "°" on screens. Every angle a screen shows with
+/// two decimals is written here.
+/// </summary>
 public static class AngleText
 {
+    /// <summary>Room enough for any angle the screens write, sign, digits, point and "°" included.</summary>
+    public const int MaxLength = 32;
+
+    private const string NegativeZero = "-0.00";
+
     /// <summary>Exactly two decimals; a value that rounds to zero is "0.00", never "-0.00".</summary>
     public static string TwoDecimals(double value)
     {
         string text = value.ToString("F2", CultureInfo.InvariantCulture);
-        return text == "-0.00" ? "0.00" : text;
+        return text == NegativeZero ? "0.00" : text;
     }
 
     /// <summary>Two decimals followed by "°", as every screen shows an angle.</summary>
-    public static string Degrees(float angle) => TwoDecimals(angle) + "°";
+    public static string Degrees(float angle)
+    {
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..WriteDegrees(angle, text)]);
+    }
+
+    /// <summary>
+    /// Writes <see cref="Degrees"/> into <paramref name="destination"/> (at least <see cref="MaxLength"/>
+    /// long) without allocating, for labels that follow a sensor every frame; returns the length written.
+    /// </summary>
+    public static int WriteDegrees(float angle, Span<char> destination)
+    {
+        // Widened first, as the text forms of a float's value everywhere else in the app are.
+        if (!((double)angle).TryFormat(destination[..(MaxLength - 1)], out int written, "F2", CultureInfo.InvariantCulture))
+            written = 0;
+        if (destination[..written].SequenceEqual(NegativeZero))
+        {
+            "0.00".CopyTo(destination);
+            written = 4;
+        }
+        destination[written++] = '°';
+        return written;
+    }
 }
