@@ -78,6 +78,22 @@ public static class ParametreScript
         prefs.DeleteKey(PreferenceKeys.SatLongitude);
     }
 
+    /// <summary>Whether a site has been set: the site at latitude 0 and longitude 0 is no site.</summary>
+    public static bool IsSiteSet => centerLocation is { } site && (site.latitude != 0 || site.longitude != 0);
+
+    /// <summary>
+    /// The site and the chosen satellite's signed longitude, for the screens that point at it: false, with
+    /// nothing to point at, when no satellite is chosen or no site is set.
+    /// </summary>
+    public static bool TryGetTarget(IPreferenceStore prefs, out GoogleMapLocation site, out double satelliteLongitude)
+    {
+        site = centerLocation!;
+        satelliteLongitude = 0;
+        if (!prefs.HasKey(PreferenceKeys.SatLongitude) || !IsSiteSet) return false;
+        satelliteLongitude = SignedSatelliteLongitude(prefs);
+        return true;
+    }
+
     /// <summary>
     /// The chosen satellite's longitude, east positive: the stored magnitude, negated when PreferenceKeys.SatEW is
     /// exactly "W" (anything else, a missing side included, counts as east).

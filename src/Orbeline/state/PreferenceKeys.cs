@@ -29,6 +29,9 @@ public static class PreferenceKeys
     /// <summary>Text: the language code the user chose.</summary>
     public const string Language = "language";
 
+    /// <summary>Float: the offset angle of the user's dish in degrees, 0 (the default) for a prime-focus dish.</summary>
+    public const string DishOffsetAngle = "dishOffsetAngle";
+
     /// <summary>Float: showings of the information button's bubble minus one; 100 once the panel was opened.</summary>
     public const string InfoBubbleCount = "num_CommentSatBrnInfo_show";
 }

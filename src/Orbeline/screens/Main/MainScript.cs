@@ -99,6 +99,9 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
             if (ParametreScript.isRASceneVisited)
             {
                 ParametreScript.isInstallation = false;
+                // A tool code left by a change of screen that was overtaken (a back key during a fade) must
+                // not open that tool: this way leads to the hub.
+                ParametreScript.toolToLoad = ToolCode.Hub;
                 scenes.LoadScene(SceneIndex.Tools);
             }
             else
@@ -113,8 +116,7 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
     /// <summary>Satellite button: the list, or first the coordinates when no site is set.</summary>
     public void SelectSatScene()
     {
-        var site = ParametreScript.centerLocation;
-        if (site != null && (site.latitude != 0 || site.longitude != 0))
+        if (ParametreScript.IsSiteSet)
         {
             ParametreScript.isChoosingOneSatScene = true;
             FadeTo(SceneIndex.SatelliteList);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
+using Orbeline.State;
 
 namespace Orbeline.Screens.Main;
 
@@ -14,13 +15,6 @@ public static class VersionCheck
 
     /// <summary>The longest body read as a version number; "3.2.1" is one character too long.</summary>
     public const int MaxBodyLength = 4;
-
-    /// <summary>The identifiers of the app and its language editions; only these have a store page.</summary>
-    public static readonly string[] StoreIdentifiers =
-    [
-        "com.Mervanto.Orbeline", "com.Mervanto.OrbelineEn", "com.Mervanto.OrbelineEs",
-        "com.Mervanto.OrbelinePo", "com.Mervanto.OrbelineAl", "com.Mervanto.OrbelineIt",
-    ];
 
     public readonly record struct Outcome(bool ShowNotice, string? LogLine);
 
@@ -40,7 +34,5 @@ public static class VersionCheck
 
     /// <summary>The store page of an identifier, or null when the identifier is not one of the app's.</summary>
     public static string? StorePage(string storeBaseAddress, string storePagePath, string identifier) =>
-        Array.IndexOf(StoreIdentifiers, identifier) < 0
-            ? null
-            : storeBaseAddress.TrimEnd('/') + storePagePath + "?id=" + Uri.EscapeDataString(identifier);
+        AppEdition.StorePage(storeBaseAddress, storePagePath, identifier);
 }
