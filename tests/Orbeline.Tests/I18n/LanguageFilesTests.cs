@@ -30,6 +30,8 @@ public sealed class LanguageFilesTests : IDisposable
     [
         "AjouterUnSatellite", "Azimut", "Est", "Leservicedecartes", "Longitude0a180", "Nom", "Nomdusatellite", "Ouest",
         "Pointagedeparabole", "Satellite", "Unenouvelleversion",
+        // The tools screen's own: its buttons, the privacy policy, the debug panel, the compass's letters, the dish's offset.
+        "AngleOffset", "Capteurs", "Confidentialite", "EchelleOffset", "Fermer", "PointsCardinaux", "Retour", "Suivant", "TextePolitique",
     ];
 
     public LanguageFilesTests() => AppRun.Begin();
