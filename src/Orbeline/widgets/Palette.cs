@@ -24,6 +24,9 @@ public static class Palette
     /// <summary>The list's cancel button, lighter on its paper dialog.</summary>
     public static readonly Color SecondaryLight = Color.From255(120, 130, 145);
 
+    /// <summary>The current step of the installation's progress strip, bright on the dark bar.</summary>
+    public static readonly Color AccentLit = Color.From255(64, 180, 255);
+
     /// <summary>The button that starts the installation.</summary>
     public static readonly Color Go = Color.From255(0, 150, 80);
 
@@ -34,6 +37,9 @@ public static class Palette
     /// <summary>A text input's background, and the tint that marks bad input in it.</summary>
     public static readonly Color InputNormal = new(1f, 1f, 1f, 1f);
     public static readonly Color InputMarked = new(1f, 0.4f, 0.4f, 1f);
+
+    /// <summary>A recessed row that holds an input, so that the white field stands out on it.</summary>
+    public static readonly Color Well = Color.From255(226, 231, 238);
 
     /// <summary>An input's hint, and the captions beside values.</summary>
     public static readonly Color Hint = new(0.55f, 0.58f, 0.62f, 1f);

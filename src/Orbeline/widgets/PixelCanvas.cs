@@ -87,6 +87,60 @@ public sealed class PixelCanvas
         }, c);
     }
 
+    /// <summary>
+    /// A convex polygon, its corners in either order. Outside it the distance is that to the nearest edge's
+    /// line, which is exact where the antialiasing needs it, along the edges.
+    /// </summary>
+    public void Polygon(Color c, params Vector2[] corners)
+    {
+        int n = corners.Length;
+        float area = 0, minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = corners[i], b = corners[(i + 1) % n];
+            area += a.x * b.y - b.x * a.y;
+            minX = MathF.Min(minX, a.x); minY = MathF.Min(minY, a.y);
+            maxX = MathF.Max(maxX, a.x); maxY = MathF.Max(maxY, a.y);
+        }
+        float outward = area > 0 ? 1f : -1f;
+        Shape(minX, minY, maxX, maxY, (x, y) =>
+        {
+            float d = float.MinValue;
+            for (int i = 0; i < n; i++)
+            {
+                Vector2 a = corners[i], b = corners[(i + 1) % n];
+                float ex = b.x - a.x, ey = b.y - a.y, len = MathF.Sqrt(ex * ex + ey * ey);
+                if (len == 0) continue;
+                // Positive on the outer side of the edge, whichever way the corners run.
+                d = MathF.Max(d, outward * ((x - a.x) * ey - (y - a.y) * ex) / len);
+            }
+            return d;
+        }, c);
+    }
+
+    /// <summary>
+    /// Part of a ring: angles in degrees clockwise from straight up (y down), from <paramref name="fromDegrees"/>
+    /// to <paramref name="toDegrees"/>, with round ends.
+    /// </summary>
+    public void Arc(float cx, float cy, float r, float fromDegrees, float toDegrees, float thickness, Color c)
+    {
+        float from = fromDegrees * Mathf.Deg2Rad, to = toDegrees * Mathf.Deg2Rad;
+        float half = thickness / 2;
+        float ax = cx + r * MathF.Sin(from), ay = cy - r * MathF.Cos(from);
+        float bx = cx + r * MathF.Sin(to), by = cy - r * MathF.Cos(to);
+        Shape(cx - r - half, cy - r - half, cx + r + half, cy + r + half, (x, y) =>
+        {
+            float angle = MathF.Atan2(x - cx, cy - y);
+            // The point's angle brought into the arc's turn, starting at its beginning.
+            float along = (angle - from) % (2 * MathF.PI);
+            if (along < 0) along += 2 * MathF.PI;
+            if (along <= to - from) return MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - half;
+            float da = MathF.Sqrt((x - ax) * (x - ax) + (y - ay) * (y - ay));
+            float db = MathF.Sqrt((x - bx) * (x - bx) + (y - by) * (y - by));
+            return MathF.Min(da, db) - half;
+        }, c);
+    }
+
     /// <summary>An ellipse with radii (rx, ry) turned by an angle in degrees.</summary>
     public void Ellipse(float cx, float cy, float rx, float ry, float angleDegrees, Color c)
     {
