@@ -35,4 +35,20 @@ public sealed class SteadyFrameAllocationTests
         // The fade-in ends within these frames; the rest is idle.
         Assert.Equal(0, AllocatedOver(t, 200));
     }
+
+    [Theory]
+    [InlineData(ToolCode.PlumbLine)]
+    [InlineData(ToolCode.Polarisation)]
+    [InlineData(ToolCode.Elevation)]
+    [InlineData(ToolCode.Compass)]
+    [InlineData(ToolCode.Recap)]
+    public void A_tool_panel_following_its_sensors_allocates_nothing(int toolCode)
+    {
+        // The compass beeps facing away from the azimuth; the plumb line reads the tilted phone.
+        using var t = Orbeline.Tests.Screens.Tools.ToolsKit.OpenForParis(toolCode, installation: true);
+        t.composed.device.PlacePose(10f, -80f, 6f);
+        t.driver.Wait(8);
+        Assert.Equal(0, AllocatedOver(t, 200));
+    }
 }
+

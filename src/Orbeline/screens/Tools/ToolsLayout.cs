@@ -1,17 +1,83 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.I18n;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 
-/// <summary>Scene 3, the tools screen: for now its title bar, titled after the panel the tool code opens.</summary>
+/// <summary>
+/// Scene 3, the tools screen: the hub with its tool buttons, its dock and its exit button; the panels of
+/// the plumb line, polarisation, elevation, compass and recap, hidden until the tool code opens one; the
+/// hub's messages over them; the fader over everything.
+/// </summary>
 public sealed class ToolsLayout : IScreenLayout
 {
     private ToolsLayout() { }
 
     public static void Build(Scene scene)
     {
-        var canvas = ScreenChrome.BasicScreen(scene, "Outils", out var title);
-        var panels = canvas.gameObject.AddComponent<ToolPanelChoice>();
-        panels.m_Title = title;
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.transform;
+        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
+        // Added first so that it wakes first: it labels every panel before it opens one of them.
+        var tools = canvas.gameObject.AddComponent<ToolsScript>();
+        // The messages' controller, on the layer over every panel; the hub's exit and privacy buttons call it.
+        var messagesLayer = Ui.Node(root, "Messages", Anchors.Fill());
+        var messages = messagesLayer.AddComponent<ToolsMessagesScript>();
+
+        var hub = BuildHub(root, tools, messages);
+        ToolPanelsLayout.BuildPlumbLine(root, tools);
+        ToolPanelsLayout.BuildPolarisation(root, tools);
+        ToolPanelsLayout.BuildElevation(root, tools);
+        CompassLayout.Build(root, tools);
+        ToolPanelsLayout.BuildRecap(root, tools, hub);
+        ToolsMessagesLayout.Build(messagesLayer.transform, messages, hub);
+        messagesLayer.transform.SetAsLastSibling();
+
+        ScreenChrome.AddFader(scene);
+    }
+
+    private static GameObject BuildHub(Transform root, ToolsScript tools, ToolsMessagesScript messages)
+    {
+        var hub = Ui.Panel(root, "mainCanvas", Anchors.Fill(), Palette.Paper).gameObject;
+        tools.mainCanvas = hub;
+        tools.TitleTextOutils = ScreenChrome.TitleBar(hub.transform, "TitleBar", "Outils", StringKeys.Outils);
+        tools.TitleTextOutils.gameObject.name = nameof(ToolsScript.TitleTextOutils);
+
+        tools.TextFilAPlomb = Tile(hub.transform, nameof(ToolsScript.FilAPlombPressed), 0.70f, ToolsPictures.PlumbIcon,
+            nameof(ToolsScript.TextFilAPlomb), "Fil à plomb", StringKeys.FilplombBtn, tools.FilAPlombPressed);
+        tools.TextSats = Tile(hub.transform, nameof(ToolsScript.SatellitesPressed), 0.52f, ToolsPictures.SatelliteIcon,
+            nameof(ToolsScript.TextSats), "Satellites", StringKeys.Satellites, tools.SatellitesPressed);
+        tools.TextBoussole = Tile(hub.transform, nameof(ToolsScript.CompassPressed), 0.34f, ToolsPictures.CompassIcon,
+            nameof(ToolsScript.TextBoussole), "Boussole", StringKeys.Boussole, tools.CompassPressed);
+
+        Ui.Button(hub.transform, nameof(ToolsMessagesScript.PrivacyPolicy), Anchors.Box(0.06f, 0.2f, 0.48f, 0.28f), "Confidentialité",
+            messages.PrivacyPolicy, Palette.Secondary, key: StringKeys.Confidentialite);
+        messages.m_ExitBtn = Ui.Button(hub.transform, nameof(ToolsMessagesScript.m_ExitBtn), Anchors.Box(0.52f, 0.2f, 0.94f, 0.28f), "Quitter",
+            messages.ExitPressed, Palette.Secondary, key: StringKeys.Quitter).gameObject;
+        tools.m_versionText = Ui.Label(hub.transform, nameof(ToolsScript.m_versionText), Anchors.Box(0.06f, 0.125f, 0.94f, 0.17f), "", 32f,
+            TextAnchor.MiddleCenter, Palette.Hint);
+
+        // The dock, as on the main screen: the installation on the left, the tools (this screen) on the right.
+        Ui.Panel(hub.transform, "Dock", Anchors.Band(0f, 0.11f), Palette.Paper);
+        var installation = Ui.Button(hub.transform, nameof(ToolsScript.InstallBtnDown), new Anchors(0.06f, 0.012f, 0.48f, 0.092f), "",
+            tools.InstallBtnDown, Palette.Go);
+        tools.TextInstallation = Ui.Label(installation.transform, nameof(ToolsScript.TextInstallation), Anchors.Fill(12), "Installation", 48f,
+            TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Installation);
+        var here = Ui.Panel(hub.transform, "ToolsDock", new Anchors(0.52f, 0.012f, 0.94f, 0.092f), Palette.Bar);
+        here.cornerRadius = 18f;
+        tools.TextOutilsDock = Ui.Label(here.transform, nameof(ToolsScript.TextOutilsDock), Anchors.Fill(12), "Outils", 48f,
+            TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Outils);
+        return hub;
+    }
+
+    /// <summary>One of the hub's tool buttons: a white card with the tool's picture and its name.</summary>
+    private static Text Tile(Transform hub, string handler, float bottom, Texture2D picture, string labelField, string french, string key, Action onClick)
+    {
+        var tile = Ui.Button(hub, handler, Anchors.Box(0.06f, bottom, 0.94f, bottom + 0.16f), "", onClick, Color.white);
+        tile.GetComponent<Image>()!.cornerRadius = 28f;
+        Ui.Picture(tile.transform, "Picture", new Anchors(0f, 0.5f, 0f, 0.5f, 40, -110, 260, 110), picture);
+        return Ui.Label(tile.transform, labelField, new Anchors(0f, 0f, 1f, 1f, 300, 0, -40, 0), french, 56f, TextAnchor.MiddleLeft,
+            Palette.Ink, bold: true, key: key);
     }
 }

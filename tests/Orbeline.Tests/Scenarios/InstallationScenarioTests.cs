@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Orbeline.Tests.Web;
+
+namespace Orbeline.Tests.Scenarios;
+
+/// <summary>
+/// The guided installation through the tools screen, played by a scenario through the real executable on
+/// the headless host: from a typed site and a chosen satellite, the plumb line, polarisation, elevation,
+/// compass and recap read the angles that the main screen's information panel shows for that pair.
+/// </summary>
+public sealed class InstallationScenarioTests
+{
+    private const string Installation = """
+        location enabled off
+        wait 6
+        expect scene 1
+        tap MessageBoxOK
+        tap ShowEnterLatLongMsg
+        type m_LatitudeIn 48.85
+        type m_LongitudeIn 2.35
+        tap EnterLatLong
+        tap SelectSatScene
+        wait 6.5
+        expect scene 2
+        tap text:19.2 E
+        wait 4
+        expect scene 1
+        # The installation: the sky-finder instructions, then the tools screen's panels in turn.
+        tap StartInstallation
+        wait 5.5
+        expect scene 6
+        tap NextBtnPressed
+        wait 5.5
+        expect scene 3
+        expect filCanvas active
+        expect filCanvas/m_NextBtn active
+        tap HideFilHelp
+        expect filCanvas/m_FilAPlombBodyGO/m_Text text 0.00°
+        tap filCanvas/m_NextBtn
+        wait 5.5
+        expect m_PolarisationCanvas/Content/m_Text text -14.21°
+        tap m_PolarisationCanvas/NextBtnPressed
+        wait 5.5
+        expect m_ElavationCanvas/Content/m_Text text 31.64°
+        expect m_ElavationCanvas/Content/m_OffsetScaleText hidden
+        tap m_ElavationCanvas/NextBtnPressed
+        wait 5.5
+        expect scene 5
+        tap CommencerPressed
+        wait 5.5
+        expect m_CompassCanvas active
+        expect m_Longitude text 158.09°
+        tap m_CompassCanvas/m_NextBtn
+        wait 5.5
+        expect m_FinalisationCanvas active
+        expect m_FinalisationCanvas/m_TitleBarProgression active
+        expect m_AzimutText text 158.09°
+        expect m_ElevationText text 31.64°
+        expect m_PolarisationText text -14.21°
+        dump recap.json
+        tap HomeBtnPressed
+        wait 5.5
+        expect scene 1
+        tap satInfoBtn
+        dump info.json
+        """;
+
+    [Fact]
+    public void From_a_typed_site_and_a_chosen_satellite_the_installation_reads_the_information_panels_angles()
+    {
+        using var work = new TempFolder();
+        using var server = new LoopbackServer();
+        server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
+        server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
+        server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
+        File.WriteAllText(work.File("installation.scn"), Installation);
+
+        var (code, output) = Executable.Run(server, work.Path, "--headless", "--home", Path.Combine(work.Path, "home"), "--scenario", "installation.scn");
+
+        Assert.True(code == 0, output);
+        var recap = Texts(work.File("recap.json"), "m_AzimutText", "m_ElevationText", "m_PolarisationText");
+        var info = Texts(work.File("info.json"), "azumitText", "elevationText", "polarisationText");
+        Assert.Equal(["158.09°", "31.64°", "-14.21°"], recap);
+        Assert.Equal(info, recap);
+    }
+
+    /// <summary>The texts of the named objects in a UI dump, in the order asked.</summary>
+    private static string[] Texts(string dump, params string[] names)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToArray();
+        return names.Select(name => objects.First(o => o.GetProperty("name").GetString() == name).GetProperty("text").GetString()!).ToArray();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Orbeline.Engine;
+using Orbeline.Flow;
+using Orbeline.Platform.Device;
+using Orbeline.Screens.Tools;
+using Orbeline.State;
+using static Orbeline.Tests.Screens.Tools.ToolsKit;
+
+namespace Orbeline.Tests.Screens.Tools;
+
+public sealed class ToolsMessagesTests
+{
+    private static TestApp OpenHub(RecordingUrlOpener? urls = null, FakeFacts? facts = null) =>
+        Open(ToolCode.Hub, moreServices: (s, _) =>
+        {
+            if (urls != null) s.Register<IUrlOpener>(urls);
+            if (facts != null) s.Register<IAppFacts>(facts);
+        });
+
+    [Theory]
+    // Yes, I like it: rate it now (the store page of this edition opens) or later (nothing stored).
+    [InlineData("MsgAimezOui", "MsgNoterOui", "com.Mervanto.OrbelineEs", true, "http://127.0.0.1:9/store/apps/details?id=com.Mervanto.OrbelineEs")]
+    [InlineData("MsgAimezOui", "MsgNoterOui", "org.example.copy", true, null)]
+    [InlineData("MsgAimezOui", "MsgNoterPlusTard", "com.Mervanto.Orbeline", false, null)]
+    // No: write to us (the mail app opens) or not; either answer counts.
+    [InlineData("MsgAimezNon", "MsgContacterOui", "com.Mervanto.Orbeline", true, "mailto:support@mervanto.com?subject=Orbeline_Contact%20%20Linux%20v3.2%20Fr")]
+    [InlineData("MsgAimezNon", "MsgContacterNon", "com.Mervanto.Orbeline", true, null)]
+    public void The_first_exit_asks_the_question_and_every_answer_ends_on_the_exit_confirmation(
+        string first, string second, string identifier, bool answered, string? opened)
+    {
+        var urls = new RecordingUrlOpener();
+        using var t = OpenHub(urls, new FakeFacts { Identifier = identifier });
+
+        t.driver.Tap("m_ExitBtn");
+        Assert.True(Shown(t, "m_CanvasMsgAimez"));
+        Assert.False(t.prefs.HasKey("isAppRated")); // asked is not answered
+        t.driver.Tap(first);
+        t.driver.Tap(second);
+
+        Assert.True(Shown(t, "m_ExitMSG"));
+        Assert.False(Shown(t, "m_CanvasMsgAimez") || Shown(t, "m_CanvasMsgNoter") || Shown(t, "m_CanvasMsgContact"));
+        Assert.Equal(answered, t.prefs.HasKey("isAppRated"));
+        Assert.Equal(opened is null ? [] : [opened], urls.opened);
+
+        // Asked once a run: the next exit goes straight to the confirmation.
+        t.driver.Tap("ExitCancelPressed");
+        t.driver.Tap("m_ExitBtn");
+        Assert.True(Shown(t, "m_ExitMSG"));
+        Assert.False(Shown(t, "m_CanvasMsgAimez"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_later_run_asks_again_only_when_the_question_was_never_answered(bool answeredBefore, bool asked)
+    {
+        using var t = new TestApp();
+        if (answeredBefore) t.prefs.SetInt("isAppRated", 0);
+        ParametreScript.TryStartUp(t.prefs);
+        t.Open(SceneIndex.Tools);
+        PastFadeIn(t);
+
+        t.driver.Tap("m_ExitBtn");
+
+        Assert.Equal(asked, Shown(t, "m_CanvasMsgAimez"));
+        Assert.Equal(!asked, Shown(t, "m_ExitMSG"));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_hub_toggles_the_exit_confirmation_and_leaves_the_question_open()
+    {
+        using var t = OpenHub();
+        t.driver.Tap("m_ExitBtn");
+
+        t.driver.PressBack();
+        Assert.True(Shown(t, "m_ExitMSG"));
+        Assert.True(Shown(t, "m_CanvasMsgAimez"));
+        t.driver.PressBack();
+        Assert.False(Shown(t, "m_ExitMSG"));
+        Assert.True(Shown(t, "m_CanvasMsgAimez"));
+        Assert.Null(Leaving(t));
+    }
+
+    [Fact]
+    public void Quitting_from_the_confirmation_runs_the_quit_handlers_and_leaves_the_stored_file_without_the_satellite()
+    {
+        using var t = OpenForParis(ToolCode.Hub);
+        ParametreScript.isAppRated = true;
+        t.driver.Tap("m_ExitBtn");
+        t.driver.Tap("ExitConfirmPressed");
+
+        Assert.True(t.runtime.hasQuit);
+        string stored = File.ReadAllText(Path.Combine(t.home, "preferences.json"));
+        Assert.DoesNotContain("satLongitude", stored, StringComparison.Ordinal);
+        Assert.Contains("notFirstExecution", stored, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_support_mail_reaches_the_desktops_opener_as_one_argument_with_the_subject_encoded()
+    {
+        ProcessStartInfo? launched = null;
+        var opener = new DesktopUrlOpener(launch: start => { launched = start; return true; });
+        using var t = Open(ToolCode.Hub, language: "En", moreServices: (s, _) =>
+        {
+            s.Register<IUrlOpener>(opener);
+            s.Register<IAppFacts>(new FakeFacts { Identifier = "com.Mervanto.OrbelineEn", PlatformName = "Linux" });
+        });
+
+        Controller<ToolsMessagesScript>(t, "Messages").SendMail();
+
+        Assert.NotNull(launched);
+        Assert.Equal("xdg-open", launched.FileName);
+        Assert.Equal(["mailto:support@mervanto.com?subject=Orbeline_Contact%20En%20Linux%20v3.2%20En"], launched.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("com.Mervanto.OrbelineEn", "Linux", 3.2f, "En", "Orbeline_Contact En Linux v3.2 En", "Orbeline_Contact%20En%20Linux%20v3.2%20En")]
+    [InlineData("com.Mervanto.Orbeline", "Linux", 3.2f, "Fr", "Orbeline_Contact  Linux v3.2 Fr", "Orbeline_Contact%20%20Linux%20v3.2%20Fr")]
+    [InlineData("com.Mervanto.OrbelineAl", "C++ OS é", 4f, "Al", "Orbeline_Contact Al C++ OS é v4 Al", "Orbeline_Contact%20Al%20C%2B%2B%20OS%20%C3%A9%20v4%20Al")]
+    public void The_mail_subject_names_edition_platform_version_and_language_and_encodes_spaces_as_percent_20(
+        string identifier, string platform, float version, string language, string subject, string encoded)
+    {
+        Assert.Equal(subject, ToolsMessagesScript.MailSubject(identifier, platform, version, language));
+        Assert.Equal(encoded, ToolsMessagesScript.EncodeSubject(subject));
+    }
+
+    [Fact]
+    public void Every_eleventh_press_of_the_hidden_button_opens_the_debug_panel()
+    {
+        using var t = OpenHub();
+        t.driver.Tap("PrivacyPolicy");
+        Assert.True(Shown(t, "m_PrivacyPolicy"));
+
+        for (int i = 0; i < 10; i++) t.driver.Tap("ShowDebug");
+        Assert.False(Shown(t, "m_Debug"));
+        t.driver.Tap("ShowDebug");
+        Assert.True(Shown(t, "m_Debug"));
+        Assert.True(Shown(t, "m_textDebug"));
+        Assert.Equal("", TextOf(t, "m_textDebug"));
+
+        // Its close button goes back to the policy; the policy's closes both.
+        t.driver.Tap("CloseDebug");
+        Assert.False(Shown(t, "m_Debug"));
+        Assert.True(Shown(t, "m_PrivacyPolicy"));
+        for (int i = 0; i < 11; i++) t.driver.Tap("ShowDebug");
+        Assert.True(Shown(t, "m_Debug"));
+        Controller<ToolsMessagesScript>(t, "Messages").ClosePrivacyPolicy();
+        Assert.False(Shown(t, "m_Debug") || Shown(t, "m_PrivacyPolicy"));
+    }
+}
