@@ -87,6 +87,7 @@ public sealed class AngleTextTests
     [InlineData(-14.2149f, "-14.21°")]
     [InlineData(-0.004f, "0.00°")]
     [InlineData(0f, "0.00°")]
+    [InlineData(-0.006f, "-0.01°")]
     public void Angles_show_two_decimals_and_never_a_negative_zero(float angle, string shown) =>
         Assert.Equal(shown, Orbeline.Geometry.AngleText.Degrees(angle));
 }
