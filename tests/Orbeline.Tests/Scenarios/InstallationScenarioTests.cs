@@ -6,7 +6,8 @@ namespace Orbeline.Tests.Scenarios;
 /// <summary>
 /// The guided installation through the tools screen, played by a scenario through the real executable on
 /// the headless host: from a typed site and a chosen satellite, the plumb line, polarisation, elevation,
-/// compass and recap read the angles that the main screen's information panel shows for that pair.
+/// compass and recap read the angles that the main screen's information panel shows for that pair; then
+/// the user leaves from the hub, writing to the support address on the way.
 /// </summary>
 public sealed class InstallationScenarioTests
 {
@@ -63,6 +64,18 @@ public sealed class InstallationScenarioTests
         expect scene 1
         tap satInfoBtn
         dump info.json
+        # Leaving from the hub: the question, the offer to write, the mail, the confirmation, the quit.
+        tap HideSatInfos
+        tap ToolsBtnDown
+        expect scene 3
+        expect mainCanvas active
+        wait 2.5
+        tap m_ExitBtn
+        tap MsgAimezNon
+        tap MsgContacterOui
+        expect m_ExitMSG active
+        tap ExitConfirmPressed
+        wait 1
         """;
 
     [Fact]
@@ -82,6 +95,13 @@ public sealed class InstallationScenarioTests
         var info = Texts(work.File("info.json"), "azumitText", "elevationText", "polarisationText");
         Assert.Equal(["158.09°", "31.64°", "-14.21°"], recap);
         Assert.Equal(info, recap);
+
+        // The quit ran its handlers and the store was written before the program ended.
+        string stored = File.ReadAllText(Path.Combine(work.Path, "home", "preferences.json"));
+        Assert.Contains("\"isAppRated\"", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain("satLongitude", stored, StringComparison.Ordinal);
+        // The base edition's subject, its two spaces and the version encoded.
+        Assert.Matches(@"Open URL mailto:support@mervanto\.com\?subject=Orbeline_Contact%20%20\w+%20v3\.2%20\w\w\n", output);
     }
 
     /// <summary>The texts of the named objects in a UI dump, in the order asked.</summary>

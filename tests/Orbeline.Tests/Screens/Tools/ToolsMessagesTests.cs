@@ -82,7 +82,7 @@ public sealed class ToolsMessagesTests
     }
 
     [Fact]
-    public void Quitting_from_the_confirmation_runs_the_quit_handlers_and_leaves_the_stored_file_without_the_satellite()
+    public void Quitting_from_the_confirmation_is_the_platforms_quit_whose_handlers_forget_the_satellite()
     {
         using var t = OpenForParis(ToolCode.Hub);
         ParametreScript.isAppRated = true;
@@ -90,9 +90,7 @@ public sealed class ToolsMessagesTests
         t.driver.Tap("ExitConfirmPressed");
 
         Assert.True(t.runtime.hasQuit);
-        string stored = File.ReadAllText(Path.Combine(t.home, "preferences.json"));
-        Assert.DoesNotContain("satLongitude", stored, StringComparison.Ordinal);
-        Assert.Contains("notFirstExecution", stored, StringComparison.Ordinal);
+        Assert.False(t.prefs.HasKey("satName") || t.prefs.HasKey("satLongitude") || t.prefs.HasKey("satEW"));
     }
 
     [Fact]
