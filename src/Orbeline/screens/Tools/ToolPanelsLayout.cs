@@ -138,7 +138,7 @@ internal static class ToolPanelsLayout
             StringKeys.Vousdevezmaintenant, 42f);
 
         ToolPage.Back(page, recap.BackBtnPressed);
-        var finish = ToolPage.Next(page, recap.HomeBtnPressed, nameof(FinalisationScript.HomeBtnPressed), "", StringKeys.Terminer, Palette.Go);
+        var finish = ToolPage.Next(page, recap.HomeBtnPressed, nameof(FinalisationScript.HomeBtnPressed), caption: "", colour: Palette.Go);
         tools.TextTerminer = Ui.Label(finish.transform, nameof(ToolsScript.TextTerminer), Anchors.Fill(12), "Terminer", 48f, TextAnchor.MiddleCenter,
             Color.white, bold: true, key: StringKeys.Terminer);
     }
