@@ -46,6 +46,19 @@ foreach (int index in new[] { SceneIndex.Tools, SceneIndex.SkyView, SceneIndex.A
     Measure(SceneIndex.NameOf(index) + " (" + index + ")", index);
 }
 
+// The tools screen's panels during an installation, for the satellite above seen from Paris.
+ParametreScript.centerLocation ??= new GoogleMapLocation();
+ParametreScript.centerLocation.latitude = 48.85;
+ParametreScript.centerLocation.longitude = 2.35;
+ParametreScript.isInstallation = true;
+foreach (var (code, panel) in new[] { (ToolCode.PlumbLine, "plumb line"), (ToolCode.Polarisation, "polarisation"), (ToolCode.Elevation, "elevation"),
+             (ToolCode.Compass, "compass"), (ToolCode.Recap, "recap") })
+{
+    ParametreScript.toolToLoad = code;
+    Open(SceneIndex.Tools, settleSeconds: 3);
+    Measure("tools, " + panel + " (3/" + code + ")", SceneIndex.Tools);
+}
+
 try { Directory.Delete(home, recursive: true); } catch (IOException) { }
 return 0;
 
