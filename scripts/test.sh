@@ -10,9 +10,9 @@ command -v dotnet >/dev/null 2>&1 || { echo "dotnet (the .NET 10 SDK) is needed 
 
 # The window test runs under a virtual X server with software OpenGL (the window's native library opens
 # OpenGL, X11 and its extensions at run time); text needs fontconfig and a font; the location tests feed a
-# real gpsd through gpsfake.
+# real gpsd through gpsfake; the sound tests play into a sound server of their own and record it.
 needed=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
-        fontconfig fonts-dejavu-core gpsd gpsd-clients)
+        fontconfig fonts-dejavu-core gpsd gpsd-clients pulseaudio pulseaudio-utils)
 
 # Only "install ok installed" counts: a package removed with its configuration left behind is still known
 # to dpkg, but its files are gone.
@@ -43,7 +43,7 @@ if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; 
         "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"
     fi
 else
-    echo "no dpkg/apt-get here: install a virtual X server (xvfb-run), Mesa, fontconfig with a font, ALSA and gpsd yourself" >&2
+    echo "no dpkg/apt-get here: install a virtual X server (xvfb-run), Mesa, fontconfig with a font, ALSA, PulseAudio and gpsd yourself" >&2
 fi
 
 results="$repo/TestResults"

@@ -118,7 +118,9 @@ public static class AppComposition
             services.Register<IUrlOpener>(device.UrlOpener);
             services.Register<ICameraService>(cameraService);
             services.Register<IWebClient>(webHold ?? (IWebClient)HttpWebClient.Shared);
-            services.Register<ISound>(new AudioSound(audio ?? new SilentAudioOutput()));
+            var sound = new AudioSound(audio ?? new SilentAudioOutput(), () => runtime.scenes.activeScene);
+            services.Register<ISound>(sound);
+            runtime.AddHook(sound);
             services.Register<IAppLifetime>(new RuntimeLifetime(runtime));
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);

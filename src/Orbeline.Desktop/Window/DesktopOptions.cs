@@ -35,7 +35,7 @@ public sealed class DesktopOptions
     /// <summary>The host's own pictures, drawn wherever the app uses a texture naming one as its external source.</summary>
     public IHostPictures? hostPictures { get; init; }
 
-    /// <summary>Streams of the playing sounds are refilled once a frame; closed with the window.</summary>
+    /// <summary>The loudspeaker, closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
 }
 

@@ -60,7 +60,6 @@ public sealed class DesktopWindow : IDisposable
 
         float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
         _runtime.Frame(dt);
-        _options.audio?.Update();
         _options.beforeDraw?.Invoke();
 
         Raylib.BeginTextureMode(_phone.target);

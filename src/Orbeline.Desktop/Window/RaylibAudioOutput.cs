@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Orbeline.Engine;
 using Orbeline.Platform.Audio;
@@ -5,149 +7,124 @@ using Orbeline.Platform.Audio;
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
-/// The sound card through Raylib: each voice is a mono 16-bit stream that <see cref="Update"/> refills from
-/// its clip once a frame, wrapping round for a loop, so a continuous tone plays without a gap.
+/// The sound card through Raylib: one float stream that the sound card's own thread fills from an
+/// <see cref="AudioMixer"/> whenever it needs samples. The frame thread only hands the mixer its commands, so
+/// it never waits on the sound card, and a slow frame cannot starve a playing tone.
 /// </summary>
-public sealed class RaylibAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
-    /// <summary>Frames per stream buffer half: about 46 ms at 44.1 kHz, two of them queued.</summary>
-    public const int ChunkFrames = 2048;
+    public const int SampleRate = 44100;
 
-    private readonly List<Voice> _voices = new(8);
+    // The sound card's thread reaches the mixer through this: a native callback carries no object.
+    private static AudioMixer? s_mixer;
+
+    private readonly AudioMixer _mixer = new(SampleRate);
+    private AudioStream _stream;
     private bool _closed;
 
     private RaylibAudioOutput() { }
 
     public bool available => !_closed;
 
-    /// <summary>Opens the audio device; without one, logs one line and gives a silent output.</summary>
+    /// <summary>
+    /// Opens the audio device and starts its stream. Without a device the output is silent and the log says
+    /// so in one line: the native libraries' own complaints on the way are kept off the console.
+    /// </summary>
     public static IAudioOutput Open()
     {
         try
         {
+            NativeAudioChatter.Mute();
             Raylib.InitAudioDevice();
+            NativeAudioChatter.Restore();
             if (Raylib.IsAudioDeviceReady())
             {
-                Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
-                return new RaylibAudioOutput();
+                var output = new RaylibAudioOutput();
+                output.Start();
+                return output;
             }
         }
-        catch (DllNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            NativeAudioChatter.Restore();
+        }
         Log.Debug("Audio: no audio device, running silent");
         return new SilentAudioOutput();
     }
 
-    public IAudioVoice CreateVoice(short[] samples, int sampleRate)
+    private void Start()
     {
-        var voice = new Voice(this, samples, sampleRate);
-        _voices.Add(voice);
-        return voice;
+        Volatile.Write(ref s_mixer, _mixer);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
     }
 
-    public void Update()
-    {
-        for (int i = 0; i < _voices.Count; i++) _voices[i].Refill();
-    }
+    public IAudioVoice CreateVoice(short[] samples, int sampleRate) => _mixer.CreateVoice(samples, sampleRate);
 
     public void Dispose()
     {
         if (_closed) return;
-        for (int i = _voices.Count - 1; i >= 0; i--) _voices[i].Dispose();
-        Raylib.CloseAudioDevice();
         _closed = true;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+        Volatile.Write(ref s_mixer, null);
     }
 
-    private sealed unsafe class Voice : IAudioVoice
+    /// <summary>Called on the sound card's thread for the next samples; it must never throw into native code.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        private readonly RaylibAudioOutput _owner;
-        private readonly short[] _clip;
-        private readonly short[] _chunk = new short[ChunkFrames];
-        private readonly AudioStream _stream;
-        private int _cursor;
-        private bool _loop, _playing, _disposed;
-        private int _drainChunks;
-        private float _pitch = 1f, _volume = 1f;
-
-        public Voice(RaylibAudioOutput owner, short[] samples, int sampleRate)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            _owner = owner;
-            _clip = samples.Length > 0 ? (short[])samples.Clone() : new short[1];
-            _stream = Raylib.LoadAudioStream((uint)Math.Max(1, sampleRate), 16, 1);
+            var mixer = Volatile.Read(ref s_mixer);
+            if (mixer != null) mixer.Mix(output);
+            else output.Clear();
         }
-
-        public bool isPlaying => _playing;
-
-        public float pitch
+        catch (Exception)
         {
-            get => _pitch;
-            set { _pitch = MathF.Max(0.01f, value); if (!_disposed) Raylib.SetAudioStreamPitch(_stream, _pitch); }
-        }
-
-        public float volume
-        {
-            get => _volume;
-            set { _volume = Math.Clamp(value, 0f, 1f); if (!_disposed) Raylib.SetAudioStreamVolume(_stream, _volume); }
-        }
-
-        public void Play(bool loop)
-        {
-            if (_disposed) return;
-            Raylib.StopAudioStream(_stream);
-            _loop = loop;
-            _cursor = 0;
-            _drainChunks = 0;
-            _playing = true;
-            // Both halves of the stream's buffer are filled before it starts.
-            Fill();
-            Fill();
-            Raylib.PlayAudioStream(_stream);
-        }
-
-        public void Stop()
-        {
-            if (_disposed) return;
-            _playing = false;
-            Raylib.StopAudioStream(_stream);
-        }
-
-        internal void Refill()
-        {
-            if (!_playing) return;
-            while (_playing && Raylib.IsAudioStreamProcessed(_stream)) Fill();
-        }
-
-        private void Fill()
-        {
-            int written = 0;
-            while (written < ChunkFrames)
-            {
-                if (_cursor >= _clip.Length)
-                {
-                    if (!_loop) break;
-                    _cursor = 0;
-                }
-                int n = Math.Min(ChunkFrames - written, _clip.Length - _cursor);
-                Array.Copy(_clip, _cursor, _chunk, written, n);
-                _cursor += n;
-                written += n;
-            }
-            if (written < ChunkFrames) Array.Clear(_chunk, written, ChunkFrames - written);
-            if (written == 0 && ++_drainChunks > 2)
-            {
-                // The clip has played out and the queued buffers with it.
-                Stop();
-                return;
-            }
-            fixed (short* p = _chunk) Raylib.UpdateAudioStream(_stream, p, ChunkFrames);
-        }
-
-        public void Dispose()
-        {
-            if (_disposed) return;
-            Stop();
-            Raylib.UnloadAudioStream(_stream);
-            _disposed = true;
-            _owner._voices.Remove(this);
+            output.Clear();
         }
     }
+}
+
+/// <summary>
+/// What the native sound libraries print while the device is looked for: Raylib's warning and, on a machine
+/// without a sound card, a dozen lines from ALSA. The program says it in one line of its own instead.
+/// </summary>
+internal static unsafe class NativeAudioChatter
+{
+    public static void Mute()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        SetAlsaHandler(&Ignore);
+    }
+
+    /// <summary>Raylib's level as the window sets it (warnings and worse), and ALSA's own printer for later troubles.</summary>
+    public static void Restore()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        SetAlsaHandler(null);
+    }
+
+    private static void SetAlsaHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)
+    {
+        try
+        {
+            snd_lib_error_set_handler(handler);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing of it to quieten.
+        }
+    }
+
+    // ALSA's handler is variadic; one that reads none of the variable arguments may ignore them.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 }

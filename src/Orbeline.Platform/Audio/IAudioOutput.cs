@@ -1,8 +1,8 @@
 namespace Orbeline.Platform.Audio;
 
 /// <summary>
-/// The phone's loudspeaker: clips of mono 16-bit PCM played once or looping. The host calls
-/// <see cref="Update"/> once a frame so that playing voices keep their buffers filled.
+/// The phone's loudspeaker: clips of mono 16-bit PCM played once or looping. Telling a voice to play or stop
+/// returns at once; the sound itself is made off the frame thread.
 /// </summary>
 public interface IAudioOutput : IDisposable
 {
@@ -11,8 +11,6 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>A voice for one clip; the samples are copied.</summary>
     IAudioVoice CreateVoice(short[] samples, int sampleRate);
-
-    void Update();
 }
 
 /// <summary>One clip ready to play, with its own pitch and volume.</summary>
@@ -38,8 +36,6 @@ public sealed class SilentAudioOutput : IAudioOutput
     public bool available => false;
 
     public IAudioVoice CreateVoice(short[] samples, int sampleRate) => new SilentVoice();
-
-    public void Update() { }
 
     public void Dispose() { }
 

@@ -25,7 +25,11 @@ public static class Executable
 
     /// <summary>Runs the program in a window on a virtual X display (xvfb-run), offline.</summary>
     public static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args) =>
-        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120));
+        RunInVirtualDisplay(workingDirectory, null, args);
+
+    /// <summary>The same, with environment variables set (the sound server to use; a null value removes the variable).</summary>
+    public static (int code, string output) RunInVirtualDisplay(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120), environment);
 
     private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit,
         IReadOnlyDictionary<string, string?>? environment = null)
