@@ -27,6 +27,10 @@ public interface IGyroscope
 /// <summary>The phone's compass. Until the app enables it (or on a phone without one) every reading is zero.</summary>
 public interface ICompass
 {
+    /// <summary>Whether the phone has a compass at all.</summary>
+    bool IsPresent { get; }
+
+    /// <summary>Switched on by the app; reads false on a phone without the sensor.</summary>
     bool Enabled { get; set; }
 
     /// <summary>

@@ -201,6 +201,7 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
 
     bool IGyroscope.IsPresent => GyroscopePresent;
     bool IGyroscope.Enabled { get => GyroscopeEnabled; set => GyroscopeEnabled = value; }
+    bool ICompass.IsPresent => CompassPresent;
     bool ICompass.Enabled { get => CompassEnabled; set => CompassEnabled = value; }
     bool ICompass.HasReading => CompassHasReading;
     bool IAccelerometer.IsPresent => AccelerometerPresent;

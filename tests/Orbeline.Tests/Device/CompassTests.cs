@@ -74,4 +74,35 @@ public class CompassTests
         Assert.Equal(0f, d.TrueHeading);
         Assert.Equal(Vector3.zero, d.RawVector);
     }
+
+    [Fact]
+    public void A_compass_switched_on_has_a_reading_from_the_next_tick_until_it_is_switched_off_and_due_north_is_one()
+    {
+        VirtualDevice d = MakeDevice();
+        ICompass compass = d;
+        d.CompassEnabled = false;
+        d.Tick(1);
+        Assert.False(compass.HasReading);
+
+        compass.Enabled = true;
+        Assert.False(compass.HasReading);
+        d.Tick(2);
+        Assert.True(compass.HasReading);
+
+        // Pointed so that the magnetic heading reads 0 (north), the reading is still a reading.
+        d.PlacePose(d.Declination, -90, 0);
+        d.Tick(3);
+        Assert.InRange(Mathf.DeltaAngle(0f, compass.MagneticHeading), -0.01f, 0.01f);
+        Assert.True(compass.HasReading);
+        Assert.False(compass.GivesNoHeading());
+
+        compass.Enabled = false;
+        Assert.False(compass.HasReading);
+        Assert.True(compass.GivesNoHeading());
+        d.CompassPresent = false;
+        compass.Enabled = true;
+        d.Tick(4);
+        Assert.False(compass.IsPresent);
+        Assert.True(compass.GivesNoHeading());
+    }
 }

@@ -125,6 +125,7 @@ internal sealed class FakeCompass : ICompass
     public bool present = true;
     public bool hasReading = true;
 
+    public bool IsPresent => present;
     public bool Enabled { get => _enabled && present; set => _enabled = value; }
     public bool HasReading => Enabled && hasReading;
     public Vector3 RawVector => Enabled ? new Vector3(0, 20, -40) : Vector3.zero;
