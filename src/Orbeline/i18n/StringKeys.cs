@@ -8,6 +8,7 @@ namespace Orbeline.I18n;
 /// </summary>
 public static class StringKeys
 {
+    public const string Absencedobstacles = "Absencedobstacles";
     public const string ActivezServicedelocalisation = "ActivezServicedelocalisation";
     public const string Affinerlesreglages = "Affinerlesreglages";
     public const string Aimezvous = "Aimez-vous";
@@ -26,6 +27,17 @@ public static class StringKeys
     public const string Cliquezpourchoisirunsatellite = "Cliquezpourchoisirunsatellite";
     public const string Commencer = "Commencer";
     public const string Confidentialite = "Confidentialite";
+    public const string ConsigneBoussole1 = "ConsigneBoussole1";
+    public const string ConsigneBoussole2 = "ConsigneBoussole2";
+    public const string ConsigneBoussole3 = "ConsigneBoussole3";
+    public const string ConsigneBoussole4 = "ConsigneBoussole4";
+    public const string ConsigneRA1 = "ConsigneRA1";
+    public const string ConsigneRA2 = "ConsigneRA2";
+    public const string ConsigneRA3 = "ConsigneRA3";
+    public const string ConsigneRA4 = "ConsigneRA4";
+    public const string ConsigneRA5 = "ConsigneRA5";
+    public const string ConsigneRA6 = "ConsigneRA6";
+    public const string ConsigneRA7 = "ConsigneRA7";
     public const string Contact = "Contact";
     public const string Deplacezlemarqueur = "Deplacezlemarqueur";
     public const string EchelleOffset = "EchelleOffset";
@@ -54,6 +66,7 @@ public static class StringKeys
     public const string Non = "Non";
     public const string Noter = "Noter";
     public const string Orientation = "Orientation";
+    public const string Orienterlantenne = "Orienterlantenne";
     public const string Ouest = "Ouest";
     public const string Oui = "Oui";
     public const string Outils = "Outils";
@@ -63,8 +76,10 @@ public static class StringKeys
     public const string Polarisation = "Polarisation";
     public const string Quitter = "Quitter";
     public const string QuitterTXT = "QuitterTXT";
+    public const string Reglerlazimut = "Reglerlazimut";
     public const string Reglerlelevation = "Reglerlelevation";
     public const string Retour = "Retour";
+    public const string Sansgyroscopevous = "Sansgyroscopevous";
     public const string Satellite = "Satellite";
     public const string Satellites = "Satellites";
     public const string Selectionnezlessatellitesafficher = "Selectionnezlessatellitesafficher";

@@ -153,4 +153,13 @@ public sealed class PixelCanvas
             return (k - 1f) * MathF.Min(rx, ry);
         }, c);
     }
+
+    /// <summary>A rectangle with rounded corners of radius <paramref name="r"/>.</summary>
+    public void RoundedRectangle(float x0, float y0, float x1, float y1, float r, Color c) =>
+        Shape(x0, y0, x1, y1, (x, y) =>
+        {
+            float cx = Math.Clamp(x, x0 + r, x1 - r), cy = Math.Clamp(y, y0 + r, y1 - r);
+            float dx = x - cx, dy = y - cy;
+            return MathF.Sqrt(dx * dx + dy * dy) - r;
+        }, c);
 }

@@ -2,7 +2,7 @@ using Orbeline.Flow;
 
 namespace Orbeline.Tests.SceneFlow;
 
-/// <summary>The splash and the screens that only fade and wait for the back key allocate nothing per frame.</summary>
+/// <summary>The splash, the screens that only fade and wait for the back key, and the guide screens' animations allocate nothing per frame.</summary>
 public sealed class SteadyFrameAllocationTests
 {
     private static long AllocatedOver(TestApp t, int frames)

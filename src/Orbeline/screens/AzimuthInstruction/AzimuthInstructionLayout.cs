@@ -7,24 +7,141 @@ using Orbeline.Widgets;
 namespace Orbeline.Screens.AzimuthInstruction;
 
 /// <summary>
-/// Scene 5, the azimuth instruction: for now its title bar, its start button on to the compass, and its
-/// back key, to the elevation panel during the installation, else to the hub.
+/// Scene 5, the azimuth instruction: the title, the azimuth to set, the animation of the dish turning to it
+/// under a compass rose with its play/pause button, the four instructions, the buttons (back, home, the
+/// compass, on to the recap), the message that a compass is needed, and the fader.
 /// </summary>
 public sealed class AzimuthInstructionLayout : IScreenLayout
 {
     private AzimuthInstructionLayout() { }
 
+    /// <summary>The azimuth's text until a satellite and a site give one.</summary>
+    public const string NoAzimuth = "—";
+
     public static void Build(Scene scene)
     {
-        var canvas = ScreenChrome.BasicScreen(scene, "Azimut", () =>
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.transform;
+        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
+        var script = canvas.gameObject.AddComponent<AnimationScript>();
+
+        script.TitleTextOrientation = ScreenChrome.TitleBar(root, "TitleBar", "Orientation", StringKeys.Orientation);
+        script.TitleTextOrientation.gameObject.name = nameof(AnimationScript.TitleTextOrientation);
+        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Palette.Bar);
+        script.m_SubTitle = Ui.Label(subtitleBar.transform, "m_SubTitle", Anchors.Fill(8), "Régler l'azimut", 40f,
+            TextAnchor.MiddleCenter, Color.white, key: StringKeys.Reglerlazimut);
+
+        var azimuthLine = Ui.Node(root, "AzimuthLine", Anchors.Box(0.04f, 0.835f, 0.96f, 0.89f));
+        script.m_SubTitle2 = Ui.Label(azimuthLine.transform, "m_SubTitle2", Anchors.Box(0f, 0f, 0.66f, 1f),
+            "Orientez la parabole vers l'azimut :", 40f, TextAnchor.MiddleLeft, Palette.Ink, key: StringKeys.Orienterlantenne);
+        script.m_SubTitle2.bestFit = true;
+        script.m_azimutText = Ui.Label(azimuthLine.transform, "m_azimutText", Anchors.Box(0.66f, 0f, 1f, 1f), NoAzimuth, 68f,
+            TextAnchor.MiddleRight, Palette.Accent, bold: true);
+
+        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.5f, 0.963f, 0.825f), Color.white, blocksTouches: false);
+        card.cornerRadius = 28f;
+        (script.animation, var player) = BuildAnimation(card.transform);
+        GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
+
+        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.125f, 0.95f, 0.49f));
+        var texts = InstructionSteps.Build(steps.transform, 38f,
+            ("m_Text1", "Posez le téléphone à plat sur le bras de la tête LNB, le haut du téléphone tourné vers la tête LNB.", StringKeys.ConsigneBoussole1),
+            ("m_Text2", "Éloignez-vous des objets métalliques et des appareils électriques, qui faussent la boussole.", StringKeys.ConsigneBoussole2),
+            ("m_Text3", "Tournez lentement la parabole : les bips s'accélèrent à mesure que vous approchez de l'azimut.", StringKeys.ConsigneBoussole3),
+            ("m_Text4", "Quand le son devient continu, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4));
+        (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4) = (texts[0], texts[1], texts[2], texts[3]);
+
+        var bar = Ui.Panel(root, "BottomBar", Anchors.Band(0f, 0.105f), Palette.Bar);
+        GuideScreen.IconButton(bar.transform, "BackBtnPressed", Anchors.Box(0.03f, 0.15f, 0.16f, 0.85f), NavigationIcons.Back, script.BackBtnPressed);
+        GuideScreen.IconButton(bar.transform, "HomeBtnPressed", Anchors.Box(0.18f, 0.15f, 0.31f, 0.85f), NavigationIcons.Home, script.HomeBtnPressed);
+        var start = Ui.Button(bar.transform, "CommencerPressed", Anchors.Box(0.33f, 0.15f, 0.82f, 0.85f), "", script.CommencerPressed, Palette.Go);
+        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 48f, TextAnchor.MiddleCenter,
+            Color.white, bold: true, key: StringKeys.Commencer);
+        GuideScreen.IconButton(bar.transform, "NextBtnPressed", Anchors.Box(0.84f, 0.15f, 0.97f, 0.85f), NavigationIcons.Skip, script.NextBtnPressed);
+
+        script.m_MessageCompass = GuideScreen.Message(root, "m_MessageCompass", "m_CompassMSGTXT",
+            "Cette étape nécessite une boussole, que votre téléphone ne semble pas avoir. Réglez l'azimut avec une boussole classique.",
+            StringKeys.NecessiteBoussole, "MessageCompassOkPressed", script.MessageCompassOkPressed, out script.m_CompassMSGTXT);
+
+        ScreenChrome.AddFader(scene);
+    }
+
+    /// <summary>The animation's stage, its pieces and its player (one looping pass of <see cref="DishTurnAnimation.Length"/> s).</summary>
+    private static (DishTurnAnimation, Animator) BuildAnimation(Transform card)
+    {
+        var stageObject = Ui.Node(card, "Animation", Anchors.Fill(12));
+        var stage = stageObject.AddComponent<AnimationStage>();
+        stage.width = 1000f;
+        stage.height = 600f;
+        var on = stageObject.transform;
+        const float cx = 500f, cy = 300f;
+
+        AnimationStage.Show(stage.Piece(on, "Rose", cx, cy, 520f, 520f), AzimuthInstructionPictures.Rose);
+        const float letters = 178f;
+        Cardinal(stage, on, "North", "N", cx, cy + letters, Color.From255(214, 40, 40));
+        Cardinal(stage, on, "East", Initial(StringKeys.Est), cx + letters, cy, Palette.Ink);
+        Cardinal(stage, on, "South", "S", cx, cy - letters, Palette.Ink);
+        Cardinal(stage, on, "West", Initial(StringKeys.Ouest), cx - letters, cy, Palette.Ink);
+
+        // The bearing to reach: a dashed ray out to a satellite beyond the rim.
+        var target = stage.Piece(on, "Target", cx, cy, 600f, 600f);
+        var targetRay = AnimationStage.Show(Within(target, "TargetRay", cx, cy + 130f, 26f, 240f), AzimuthInstructionPictures.Dashes, AzimuthInstructionPictures.Target);
+        AnimationStage.Show(Within(target, "Satellite", cx, cy + 276f, 64f, 64f), AzimuthInstructionPictures.Satellite);
+
+        // The dish, turning about its mast at the rose's centre, with the ray it points along and its ring;
+        // its picture is drawn 300 across and shown a little smaller, clear of the rose's letters.
+        const float dishSize = 240f, k = dishSize / 300f;
+        var dish = stage.Piece(on, "Dish", cx, cy, 300f, 300f);
+        var dishRay = AnimationStage.Show(WithinDish(dish, "DishRay", cx, cy + 124f, 22f, 248f), AzimuthInstructionPictures.Ray, AzimuthInstructionPictures.Heading);
+        AnimationStage.Show(WithinDish(dish, "DishPicture", cx, cy, dishSize, dishSize), AzimuthInstructionPictures.Dish);
+        var ringRect = WithinDish(dish, "Ring", cx, cy + 45f * k, 130f, 130f);
+        var ring = AnimationStage.Show(ringRect, AzimuthInstructionPictures.Ring, AzimuthInstructionPictures.Heading);
+
+        var reading = Ui.Label(on, "Reading", Anchors.Fill(), "", 46f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        stage.Place(reading.rectTransform, 120f, 555f, 220f, 80f);
+        var cover = AnimationStage.Show(stage.Piece(on, "Cover", cx, cy, 1000f, 600f), null, Color.clear);
+
+        var animation = new DishTurnAnimation
         {
-            ParametreScript.toolToLoad = ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub;
-            SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
-        });
-        Ui.Button(canvas.transform, "CommencerPressed", Anchors.Box(0.25f, 0.05f, 0.75f, 0.12f), "Commencer", () =>
+            dish = dish.transform,
+            target = target.transform,
+            dishRay = dishRay,
+            targetRay = targetRay,
+            ring = ring,
+            ringRect = ringRect,
+            cover = cover,
+            reading = reading,
+            azimuth = DishTurnAnimation.DefaultAzimuth,
+        };
+        var player = stageObject.AddComponent<Animator>();
+        player.AddState(new AnimationState("DishTurn", DishTurnAnimation.Length, loop: true, animation));
+        return (animation, player);
+
+        RectTransform Within(RectTransform parent, string name, float x, float y, float w, float h)
         {
-            ParametreScript.toolToLoad = ToolCode.Compass;
-            SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
-        }, key: StringKeys.Commencer);
+            var rt = Ui.Node(parent.transform, name, Anchors.Fill()).GetComponent<RectTransform>()!;
+            AnimationStage.PlaceWithin(rt, cx - 300f, cy - 300f, 600f, 600f, x, y, w, h);
+            return rt;
+        }
+
+        RectTransform WithinDish(RectTransform parent, string name, float x, float y, float w, float h)
+        {
+            var rt = Ui.Node(parent.transform, name, Anchors.Fill()).GetComponent<RectTransform>()!;
+            AnimationStage.PlaceWithin(rt, cx - 150f, cy - 150f, 300f, 300f, x, y, w, h);
+            return rt;
+        }
+    }
+
+    private static void Cardinal(AnimationStage stage, Transform on, string name, string letter, float x, float y, Color colour)
+    {
+        var label = Ui.Label(on, name, Anchors.Fill(), letter, 50f, TextAnchor.MiddleCenter, colour, bold: true);
+        stage.Place(label.rectTransform, x, y, 90f, 70f);
+    }
+
+    /// <summary>A cardinal point's letter in the current language: the first letter of its name (E or O for east and west in French).</summary>
+    private static string Initial(string key)
+    {
+        string name = ParametreScript.getString(key);
+        return name.Length > 0 && name != ParametreScript.MissingString ? char.ToUpperInvariant(name[0]).ToString() : "?";
     }
 }

@@ -1,14 +1,15 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.I18n;
-using Orbeline.State;
 using Orbeline.Widgets;
+using static Orbeline.Screens.SkyFinderInstruction.SkyFinderInstructionPictures;
 
 namespace Orbeline.Screens.SkyFinderInstruction;
 
 /// <summary>
-/// Scene 6, the sky-finder instruction: for now its title bar, its next button on to the plumb line, and
-/// its back key, to the main screen.
+/// Scene 6, the sky-finder instruction: the title, the animation of a phone raised over the roofs finding the
+/// satellite, with its play/pause button, the seven instructions, the buttons (back, the sky view, on to the
+/// plumb line), the alert for a phone without a gyroscope, and the fader.
 /// </summary>
 public sealed class SkyFinderInstructionLayout : IScreenLayout
 {
@@ -16,11 +17,100 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = ScreenChrome.BasicScreen(scene, "Recherche du satellite", () => SceneFadeInOut2.FadeTo(scene, SceneIndex.Main));
-        Ui.Button(canvas.transform, "NextBtnPressed", Anchors.Box(0.25f, 0.05f, 0.75f, 0.12f), "Suivant", () =>
+        var canvas = Ui.Canvas(scene);
+        var root = canvas.transform;
+        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
+        var script = canvas.gameObject.AddComponent<RAAnimationScript>();
+
+        script.TitleTextEmplacement = ScreenChrome.TitleBar(root, "TitleBar", "Emplacement", StringKeys.Emplacement);
+        script.TitleTextEmplacement.gameObject.name = nameof(RAAnimationScript.TitleTextEmplacement);
+        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Palette.Bar);
+        script.m_SubTitle = Ui.Label(subtitleBar.transform, "m_SubTitle", Anchors.Fill(8), "Absence d'obstacles", 40f,
+            TextAnchor.MiddleCenter, Color.white, key: StringKeys.Absencedobstacles);
+
+        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.6f, 0.963f, 0.885f), Color.white, blocksTouches: false);
+        card.cornerRadius = 28f;
+        // The phone rises into the view from below it.
+        card.rectTransform.clipsChildren = true;
+        var player = BuildAnimation(card.transform);
+        GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
+
+        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.12f, 0.95f, 0.59f));
+        var texts = InstructionSteps.Build(steps.transform, 36f,
+            ("m_Text1", "Placez-vous à l'endroit où la parabole sera installée.", StringKeys.ConsigneRA1),
+            ("m_Text2", "Tenez le téléphone droit devant vous, l'appareil photo tourné vers le ciel.", StringKeys.ConsigneRA2),
+            ("m_Text3", "Suivez la flèche pour trouver le satellite choisi.", StringKeys.ConsigneRA3),
+            ("m_Text4", "Quand le satellite est au centre, le cercle se remplit et le téléphone vibre.", StringKeys.ConsigneRA4),
+            ("m_Text5", "Vérifiez sur l'image qu'aucun arbre, bâtiment ou relief ne se trouve devant le satellite.", StringKeys.ConsigneRA5),
+            ("m_Text6", "Si un obstacle cache le satellite, choisissez un autre emplacement pour la parabole.", StringKeys.ConsigneRA6),
+            ("m_Text7", "Restez loin des objets métalliques pour que la boussole reste précise.", StringKeys.ConsigneRA7));
+        (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4, script.m_Text5, script.m_Text6, script.m_Text7) =
+            (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], texts[6]);
+
+        var bar = Ui.Panel(root, "BottomBar", Anchors.Band(0f, 0.105f), Palette.Bar);
+        GuideScreen.IconButton(bar.transform, "BackBtnPressed", Anchors.Box(0.03f, 0.15f, 0.17f, 0.85f), NavigationIcons.Back, script.BackBtnPressed);
+        var start = Ui.Button(bar.transform, "CommencerPressed", Anchors.Box(0.19f, 0.15f, 0.81f, 0.85f), "", script.CommencerPressed, Palette.Go);
+        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 48f, TextAnchor.MiddleCenter,
+            Color.white, bold: true, key: StringKeys.Commencer);
+        GuideScreen.IconButton(bar.transform, "NextBtnPressed", Anchors.Box(0.83f, 0.15f, 0.97f, 0.85f), NavigationIcons.Skip, script.NextBtnPressed);
+
+        script.m_CanvasAlert = GuideScreen.Message(root, "m_CanvasAlert", "m_AlertCanvasText",
+            "Sans gyroscope, votre téléphone ne peut pas montrer les satellites dans le ciel. Vous pouvez passer à l'étape suivante.",
+            StringKeys.Sansgyroscopevous, "CloseAlerte", script.CloseAlerte, out script.m_AlertCanvasText);
+
+        ScreenChrome.AddFader(scene);
+    }
+
+    /// <summary>The animation's stage, its pieces and its player (one pass of <see cref="SkyFinderAnimation.Length"/> s, played once).</summary>
+    private static Animator BuildAnimation(Transform card)
+    {
+        var stageObject = Ui.Node(card, "Animation", Anchors.Fill(12));
+        var stage = stageObject.AddComponent<AnimationStage>();
+        stage.width = ViewWidth;
+        stage.height = ViewHeight;
+        var on = stageObject.transform;
+
+        AnimationStage.Show(stage.Piece(on, "View", ViewWidth / 2f, ViewHeight / 2f, ViewWidth, ViewHeight), View);
+
+        // The phone: its screen shows the view behind it, darkened a little as a camera's picture is, with the
+        // sky view's marks over it; the screen clips what it shows to itself.
+        var phone = stage.Piece(on, "Phone", 0f, 0f, PhoneWidth, PhoneHeight);
+        var screen = Ui.Node(phone.transform, "Screen", Anchors.Fill()).GetComponent<RectTransform>()!;
+        AnimationStage.PlaceWithin(screen, 0f, 0f, PhoneWidth, PhoneHeight,
+            (ScreenLeft + ScreenRight) / 2f, PhoneHeight - (ScreenTop + ScreenBottom) / 2f, ScreenRight - ScreenLeft, ScreenBottom - ScreenTop);
+        screen.clipsChildren = true;
+        var screenView = Ui.Node(screen.transform, "CameraPicture", Anchors.Fill()).GetComponent<RectTransform>()!;
+        AnimationStage.Show(screenView, View, Color.From255(178, 192, 218));
+        var mark = Ui.Node(screen.transform, "SatelliteMark", Anchors.Fill()).GetComponent<RectTransform>()!;
+        var markImage = AnimationStage.Show(mark, SatelliteMark);
+        var centre = Ui.Node(screen.transform, "Centre", Anchors.At(0.5f, 0.5f, 110f, 110f)).GetComponent<RectTransform>()!;
+        var fill = AnimationStage.Show(Ui.Node(centre.transform, "Fill", Anchors.Fill()).GetComponent<RectTransform>()!, Disc);
+        fill.fillMethod = FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillClockwise = true;
+        fill.fillAmount = 0f;
+        AnimationStage.Show(Ui.Node(centre.transform, "Circle", Anchors.Fill()).GetComponent<RectTransform>()!, Circle);
+        var arrow = Ui.Node(screen.transform, "Arrow", Anchors.At(0.5f, 0.5f, 64f, 94f)).GetComponent<RectTransform>()!;
+        var arrowImage = AnimationStage.Show(arrow, Arrow);
+        // Once found, a tick by the circle, which leaves the satellite in sight.
+        var tick = Ui.Node(screen.transform, "Tick", new Anchors(0.5f, 0.5f, 0.5f, 0.5f, 18f, 18f, 82f, 82f)).GetComponent<RectTransform>()!;
+        AnimationStage.Show(tick, Tick);
+        AnimationStage.Show(Ui.Node(phone.transform, "Body", Anchors.Fill()).GetComponent<RectTransform>()!, SkyFinderInstructionPictures.Phone);
+
+        var animation = new SkyFinderAnimation
         {
-            ParametreScript.toolToLoad = ToolCode.PlumbLine;
-            SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
-        }, key: StringKeys.Suivant);
+            stage = stage,
+            phone = phone,
+            screenView = screenView,
+            mark = mark,
+            markImage = markImage,
+            arrow = arrow,
+            arrowImage = arrowImage,
+            fill = fill,
+            tick = tick,
+        };
+        var player = stageObject.AddComponent<Animator>();
+        player.AddState(new AnimationState("FindSatellite", SkyFinderAnimation.Length, loop: false, animation));
+        return player;
     }
 }
