@@ -111,8 +111,9 @@ public sealed partial class CanvasRenderer
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
         float vSign = bottomRowFirst ? -1f : 1f;
         Rlgl.CheckRenderBatchLimit(3 * 10);
-        Rlgl.SetTexture(textureId);
+        // The texture after the mode: beginning triangles after quads starts a new draw with the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Between two multiples of 45 degrees the square's edge is straight, so those angles and the two
         // ends of the sweep are the only corners the filled shape has.
