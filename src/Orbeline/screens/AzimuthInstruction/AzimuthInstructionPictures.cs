@@ -57,7 +57,7 @@ internal static class AzimuthInstructionPictures
 
     private static Texture2D DrawDish()
     {
-        // The mast stands at the picture's centre: the dish turns about it.
+        // The mast stands at the picture's centre, under the bowl: the dish turns about it.
         const int w = 300, h = 300;
         const float cx = 150f, cy = 150f;
         var p = new PixelCanvas(w, h, "azimuth-dish");
@@ -68,8 +68,7 @@ internal static class AzimuthInstructionPictures
         p.Line(cx, cy - 6, cx, 40, 12, DarkMetal);
         p.RoundedRectangle(cx - 17, 14, cx + 17, 50, 8, ink);
         p.RoundedRectangle(cx - 11, 8, cx + 11, 22, 5, Color.From255(90, 100, 114));
-        // The mast behind the bowl, and the bowl: seen from above, a shallow crescent, hollow toward the LNB.
-        p.Circle(cx, cy + 52, 14, ink);
+        // The bowl: seen from above, a shallow crescent, hollow toward the LNB.
         p.Ellipse(cx + 5, cy + 27, 124, 40, 0, shadow);
         p.Ellipse(cx, cy + 22, 124, 40, 0, DarkMetal);
         p.Ellipse(cx, cy + 14, 118, 32, 0, Metal);
