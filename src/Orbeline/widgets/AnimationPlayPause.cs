@@ -27,21 +27,25 @@ public static class AnimationPlayPause
         else player.Play(state.name);
     }
 
-    /// <summary>What the button shows for a player: pause while it plays, play while paused, replay at its end.</summary>
-    public static Texture2D IconFor(Animator player) =>
-        player.hasEnded ? NavigationIcons.Replay : player.speed == 0f ? NavigationIcons.Play : NavigationIcons.Pause;
 }
 
-/// <summary>Keeps the play/pause button's icon in step with the screen's animation player, however it changed.</summary>
+/// <summary>
+/// Keeps the play/pause button's icon in step with the screen's animation player, however it changed: pause
+/// while it plays, play while paused, replay at its end. The three icons are drawn when the button is made,
+/// not in the frame that first needs one.
+/// </summary>
 public sealed class PlayPauseLook : Behaviour
 {
     public Animator? player;
     public Image? icon;
+    private readonly Texture2D _play = NavigationIcons.Play, _pause = NavigationIcons.Pause, _replay = NavigationIcons.Replay;
+
+    public Texture2D IconFor(Animator shown) => shown.hasEnded ? _replay : shown.speed == 0f ? _play : _pause;
 
     public override void Update()
     {
         if (player == null || icon == null) return;
-        var shown = AnimationPlayPause.IconFor(player);
+        var shown = IconFor(player);
         if (icon.sprite != shown) icon.sprite = shown;
     }
 }

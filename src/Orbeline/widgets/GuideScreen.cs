@@ -18,10 +18,9 @@ public static class GuideScreen
     {
         var button = Ui.Button(card, "PlayPause", new Anchors(1f, 0f, 1f, 0f, -128f, 16f, -16f, 128f), "", onClick, Palette.Accent);
         button.GetComponent<Image>()!.cornerRadius = 56f;
-        var icon = Ui.Picture(button.transform, "Icon", Anchors.Fill(26), AnimationPlayPause.IconFor(player));
         var look = button.gameObject.AddComponent<PlayPauseLook>();
         look.player = player;
-        look.icon = icon;
+        look.icon = Ui.Picture(button.transform, "Icon", Anchors.Fill(26), look.IconFor(player));
         return button;
     }
 

@@ -32,8 +32,9 @@ public sealed class SteadyFrameAllocationTests
     {
         using var t = new TestApp().Open(buildIndex);
         t.driver.Frames(20);
-        // The fade-in ends within these frames; the rest is idle.
-        Assert.Equal(0, AllocatedOver(t, 200));
+        // The fade-in ends within these frames; then ten seconds, over a whole pass of the guide screens'
+        // animations (the one played once to its end, its button showing "replay").
+        Assert.Equal(0, AllocatedOver(t, 600));
     }
 
     [Theory]
