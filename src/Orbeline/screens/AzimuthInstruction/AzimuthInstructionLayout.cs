@@ -86,7 +86,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
         // The bearing to reach: a dashed ray out to a satellite beyond the rim.
         var target = stage.Piece(on, "Target", cx, cy, 600f, 600f);
         var targetRay = AnimationStage.Show(Within(target, "TargetRay", cx, cy + 130f, 26f, 240f), AzimuthInstructionPictures.Dashes, AzimuthInstructionPictures.Target);
-        AnimationStage.Show(Within(target, "Satellite", cx, cy + 276f, 64f, 64f), AzimuthInstructionPictures.Satellite);
+        AnimationStage.Show(Within(target, "Satellite", cx, cy + 268f, 58f, 58f), AzimuthInstructionPictures.Satellite);
 
         // The dish, turning about its mast at the rose's centre, with the ray it points along and its ring;
         // its picture is drawn 300 across and shown a little smaller, clear of the rose's letters.
