@@ -23,7 +23,4 @@ public sealed class GoogleMapLocation
         this.latitude = latitude;
         this.longitude = longitude;
     }
-
-    /// <summary>Whether a site has been chosen: latitude 0 with longitude 0 is the record's "none yet".</summary>
-    public static bool IsSet(GoogleMapLocation? site) => site != null && (site.latitude != 0 || site.longitude != 0);
 }

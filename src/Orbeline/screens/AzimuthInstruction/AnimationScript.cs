@@ -55,10 +55,8 @@ public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts
     /// <summary>The chosen satellite's azimuth from the site; without a satellite or a site the layout's text stays.</summary>
     private void ShowAzimuth()
     {
-        var prefs = Service<IPreferenceStore>();
-        var site = ParametreScript.centerLocation;
-        if (!prefs.HasKey(PreferenceKeys.SatLongitude) || !GoogleMapLocation.IsSet(site)) return;
-        float azimuth = SatCalcul.getAzimuth(site!.latitude, site.longitude, ParametreScript.SignedSatelliteLongitude(prefs));
+        if (!ParametreScript.TryGetTarget(Service<IPreferenceStore>(), out var site, out double satellite)) return;
+        float azimuth = SatCalcul.getAzimuth(site.latitude, site.longitude, satellite);
         if (m_azimutText != null) m_azimutText.text = AngleText.Degrees(azimuth);
         if (animation != null) animation.azimuth = azimuth;
     }

@@ -1,3 +1,4 @@
+using Orbeline.Assets;
 using Orbeline.Engine;
 using Orbeline.I18n;
 using Orbeline.Widgets;

@@ -187,7 +187,7 @@ public sealed class CompassScript : Behaviour
     public IEnumerator TestCompass()
     {
         yield return s_beforeCompassCheck;
-        if (!_compass!.Enabled || !_compass.HasReading) m_MessageCompass?.SetActive(true);
+        if (_compass!.GivesNoHeading()) m_MessageCompass?.SetActive(true);
     }
 
     /// <summary>
