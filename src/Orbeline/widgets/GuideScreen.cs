@@ -1,10 +1,46 @@
 using Orbeline.Engine;
+using Orbeline.Flow;
 
 namespace Orbeline.Widgets;
 
-/// <summary>Pieces the guide screens share: icon buttons, the animation's play/pause button, a message with OK.</summary>
+/// <summary>
+/// Pieces the guide screens share with the installation's other steps: the heading with the progress strip,
+/// the bottom bar and its buttons, icon buttons, the animation's play/pause button, a message with OK.
+/// </summary>
 public static class GuideScreen
 {
+    /// <summary>The bottom bar's height, as on the tools screen's panels.</summary>
+    public const float BarTop = 0.09f;
+
+    /// <summary>
+    /// The title bar, a subtitle band under it, and the installation's progress strip at <paramref name="step"/>
+    /// over the band's top edge (its screen shows it during the installation only). Labels are named after
+    /// their fields and carry their French texts and keys.
+    /// </summary>
+    public static (Text title, Text subtitle, GameObject progress) Heading(Transform root, string titleField, string title, string titleKey,
+        string subtitleField, string subtitle, string subtitleKey, int step)
+    {
+        var titleLabel = ScreenChrome.TitleBar(root, "TitleBar", title, titleKey);
+        titleLabel.gameObject.name = titleField;
+        var band = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.87f, 0.93f), Palette.Bar);
+        var subtitleLabel = Ui.Label(band.transform, subtitleField, new Anchors(0f, 0f, 1f, 0.66f, 16f, 4f, -16f, 0f), subtitle, 40f,
+            TextAnchor.MiddleCenter, Color.white, key: subtitleKey);
+        subtitleLabel.bestFit = true;
+        var progress = InstallationProgress.Build(root, "m_TitleBarProgression", step);
+        return (titleLabel, subtitleLabel, progress);
+    }
+
+    /// <summary>The bar along the bottom that carries the ways on.</summary>
+    public static void BottomBar(Transform root) => Ui.Panel(root, "BottomBar", Anchors.Band(0f, BarTop), Palette.Bar, blocksTouches: false);
+
+    /// <summary>A button of the bottom bar between two fractions of the width, its caption (French, with its key) shrunk to fit.</summary>
+    public static Button BarButton(Transform root, string name, float left, float right, string caption, string? key, Action onClick, Color background)
+    {
+        var button = Ui.Button(root, name, Anchors.Box(left, 0.012f, right, 0.078f), caption, onClick, background, fontSize: 44f, key: key);
+        if (button.GetComponentInChildren<Text>() is { } label) label.bestFit = true;
+        return button;
+    }
+
     /// <summary>A button showing only an icon, named after the handler it calls.</summary>
     public static Button IconButton(Transform parent, string name, Anchors anchors, Texture2D icon, Action onClick, Color? background = null)
     {

@@ -3,43 +3,18 @@ using Orbeline.Engine;
 namespace Orbeline.Widgets;
 
 /// <summary>
-/// The icons of the guide screens' buttons, white on clear (a picture's colour tints them), drawn once per
-/// process: the same in every language.
+/// The icons of the guide screens' buttons (home, and the animation's play, pause and replay), white on
+/// clear (a picture's colour tints them), drawn once per process: the same in every language.
 /// </summary>
 public static class NavigationIcons
 {
     private const int Size = 96;
-    private static Texture2D? _back, _skip, _home, _play, _pause, _replay;
-
-    public static Texture2D Back => _back ??= Chevron("icon-back", pointsRight: false);
-
-    /// <summary>Two chevrons: on to a later step, leaving this one out.</summary>
-    public static Texture2D Skip => _skip ??= DrawSkip();
+    private static Texture2D? _home, _play, _pause, _replay;
 
     public static Texture2D Home => _home ??= DrawHome();
     public static Texture2D Play => _play ??= DrawPlay();
     public static Texture2D Pause => _pause ??= DrawPause();
     public static Texture2D Replay => _replay ??= DrawReplay();
-
-    private static Texture2D Chevron(string name, bool pointsRight)
-    {
-        var p = new PixelCanvas(Size, Size, name);
-        float tip = pointsRight ? 64 : 32, tail = pointsRight ? 38 : 58;
-        p.Line(tail, 22, tip, 48, 11, Color.white);
-        p.Line(tip, 48, tail, 74, 11, Color.white);
-        return p.Finish();
-    }
-
-    private static Texture2D DrawSkip()
-    {
-        var p = new PixelCanvas(Size, Size, "icon-skip");
-        foreach (float x in new[] { 22f, 50f })
-        {
-            p.Line(x, 24, x + 24, 48, 10, Color.white);
-            p.Line(x + 24, 48, x, 72, 10, Color.white);
-        }
-        return p.Finish();
-    }
 
     private static Texture2D DrawHome()
     {

@@ -6,7 +6,8 @@ namespace Orbeline.Tests.Scenarios;
 /// <summary>
 /// The guided installation through the tools screen, played by a scenario through the real executable on
 /// the headless host: from a typed site and a chosen satellite, the plumb line, polarisation, elevation,
-/// compass and recap read the angles that the main screen's information panel shows for that pair; then
+/// azimuth instructions, compass and recap read the angles that the main screen's information panel shows
+/// for that pair, every step with its progress strip; then
 /// the user leaves from the hub, writing to the support address on the way.
 /// </summary>
 public sealed class InstallationScenarioTests
@@ -30,6 +31,7 @@ public sealed class InstallationScenarioTests
         tap StartInstallation
         wait 5.5
         expect scene 6
+        expect m_TitleBarProgression active
         tap NextBtnPressed
         wait 5.5
         expect scene 3
@@ -47,6 +49,8 @@ public sealed class InstallationScenarioTests
         tap m_ElavationCanvas/NextBtnPressed
         wait 5.5
         expect scene 5
+        expect m_TitleBarProgression active
+        expect m_azimutText text 158.09°
         tap CommencerPressed
         wait 5.5
         expect m_CompassCanvas active

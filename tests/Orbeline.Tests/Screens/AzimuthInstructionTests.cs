@@ -6,6 +6,7 @@ using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Screens.AzimuthInstruction;
 using Orbeline.State;
+using Orbeline.Tests.Screens.Tools;
 using static Orbeline.Tests.Screens.GuideScreenKit;
 
 namespace Orbeline.Tests.Screens;
@@ -90,6 +91,9 @@ public sealed class AzimuthInstructionTests
         };
         foreach (var (field, key) in keys) Assert.Equal(ParametreScript.getString(key), TextOf(t, field));
         if (language == "En") Assert.Equal("Turn the dish to the azimuth:", TextOf(t, "m_SubTitle2"));
+        // The rose's letters: west is O in French, W in English.
+        string[] letters = ["North", "East", "South", "West"];
+        Assert.Equal(language == "En" ? "N E S W" : "N E S O", string.Join(" ", letters.Select(l => TextOf(t, l))));
     }
 
     [Theory]
@@ -97,7 +101,8 @@ public sealed class AzimuthInstructionTests
     [InlineData(false, true)]   // no compass
     public void A_second_after_it_opens_the_screen_says_a_compass_is_needed_only_when_the_phone_gives_no_heading(bool compass, bool message)
     {
-        var north = new NorthCompass { IsPresent = compass };
+        // Pointed due north: every heading reads exactly 0.
+        var north = new FakeCompass { present = compass };
         using var t = OpenGuide(SceneIndex.AzimuthInstruction, moreServices: s => s.Register<ICompass>(north), pastFadeIn: false);
 
         Assert.True(north.Enabled || !compass);
@@ -135,15 +140,12 @@ public sealed class AzimuthInstructionTests
         Assert.True(player.normalizedTime > held);
     }
 
-    /// <summary>A compass that reads due north, exactly 0, from its first reading on.</summary>
-    private sealed class NorthCompass : ICompass
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_progress_strip_shows_during_the_installation_only(bool installation)
     {
-        private bool _enabled;
-        public bool IsPresent { get; init; }
-        public bool Enabled { get => _enabled && IsPresent; set => _enabled = value; }
-        public bool HasReading => Enabled;
-        public Vector3 RawVector => Enabled ? new Vector3(0f, 20f, -40f) : Vector3.zero;
-        public float MagneticHeading => 0f;
-        public float TrueHeading => 0f;
+        using var t = OpenGuide(SceneIndex.AzimuthInstruction, before: _ => ParametreScript.isInstallation = installation);
+        Assert.Equal(installation, Shown(t, "m_TitleBarProgression"));
     }
 }

@@ -97,4 +97,13 @@ public sealed class SkyFinderInstructionTests
         t.driver.Wait(1);
         Assert.InRange(player.normalizedTime, 0.05f, 0.1f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_progress_strip_shows_during_the_installation_only(bool installation)
+    {
+        using var t = OpenGuide(SceneIndex.SkyFinderInstruction, before: _ => ParametreScript.isInstallation = installation);
+        Assert.Equal(installation, Shown(t, "m_TitleBarProgression"));
+    }
 }

@@ -30,6 +30,12 @@ public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts
     public Text? m_azimutText;
     public GameObject? m_MessageCompass;
 
+    /// <summary>The installation's progress strip, shown during the installation only.</summary>
+    public GameObject? m_TitleBarProgression;
+
+    /// <summary>The rose's letters, north, east, south, west.</summary>
+    public Text[] m_CardinalPoints = [];
+
     /// <summary>The animation, which turns the dish to the azimuth shown.</summary>
     internal DishTurnAnimation? animation;
 
@@ -37,10 +43,12 @@ public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts
     {
         ShowAzimuth();
         FixedTexts.Translate(this);
+        CardinalPoints.Translate(m_CardinalPoints);
     }
 
     public override void OnEnable()
     {
+        m_TitleBarProgression?.SetActive(ParametreScript.isInstallation);
         Service<ICompass>().Enabled = true;
         StartCoroutine(TestCompass());
         // The compass tool next finds a fix for its true heading.

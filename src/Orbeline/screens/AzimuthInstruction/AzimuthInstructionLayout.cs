@@ -25,25 +25,23 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
         Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         var script = canvas.gameObject.AddComponent<AnimationScript>();
 
-        script.TitleTextOrientation = ScreenChrome.TitleBar(root, "TitleBar", "Orientation", StringKeys.Orientation);
-        script.TitleTextOrientation.gameObject.name = nameof(AnimationScript.TitleTextOrientation);
-        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Palette.Bar);
-        script.m_SubTitle = Ui.Label(subtitleBar.transform, "m_SubTitle", Anchors.Fill(8), "Régler l'azimut", 40f,
-            TextAnchor.MiddleCenter, Color.white, key: StringKeys.Reglerlazimut);
+        (script.TitleTextOrientation, script.m_SubTitle, script.m_TitleBarProgression) = GuideScreen.Heading(root,
+            nameof(AnimationScript.TitleTextOrientation), "Orientation", StringKeys.Orientation,
+            nameof(AnimationScript.m_SubTitle), "Régler l'azimut", StringKeys.Reglerlazimut, InstallationProgress.Orientation);
 
-        var azimuthLine = Ui.Node(root, "AzimuthLine", Anchors.Box(0.04f, 0.835f, 0.96f, 0.89f));
+        var azimuthLine = Ui.Node(root, "AzimuthLine", Anchors.Box(0.04f, 0.81f, 0.96f, 0.865f));
         script.m_SubTitle2 = Ui.Label(azimuthLine.transform, "m_SubTitle2", Anchors.Box(0f, 0f, 0.66f, 1f),
             "Orientez la parabole vers l'azimut :", 40f, TextAnchor.MiddleLeft, Palette.Ink, key: StringKeys.Orienterlantenne);
         script.m_SubTitle2.bestFit = true;
         script.m_azimutText = Ui.Label(azimuthLine.transform, "m_azimutText", Anchors.Box(0.66f, 0f, 1f, 1f), NoAzimuth, 68f,
             TextAnchor.MiddleRight, Palette.Accent, bold: true);
 
-        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.5f, 0.963f, 0.825f), Color.white, blocksTouches: false);
+        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.48f, 0.963f, 0.8f), Color.white, blocksTouches: false);
         card.cornerRadius = 28f;
-        (script.animation, var player) = BuildAnimation(card.transform);
+        (script.animation, var player, script.m_CardinalPoints) = BuildAnimation(card.transform);
         GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
 
-        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.125f, 0.95f, 0.49f));
+        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.1f, 0.95f, 0.47f));
         var texts = InstructionSteps.Build(steps.transform, 38f,
             ("m_Text1", "Posez le téléphone à plat sur le bras de la tête LNB, le haut du téléphone tourné vers la tête LNB.", StringKeys.ConsigneBoussole1),
             ("m_Text2", "Éloignez-vous des objets métalliques et des appareils électriques, qui faussent la boussole.", StringKeys.ConsigneBoussole2),
@@ -51,13 +49,14 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
             ("m_Text4", "Quand le son devient continu, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4));
         (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4) = (texts[0], texts[1], texts[2], texts[3]);
 
-        var bar = Ui.Panel(root, "BottomBar", Anchors.Band(0f, 0.105f), Palette.Bar);
-        GuideScreen.IconButton(bar.transform, "BackBtnPressed", Anchors.Box(0.03f, 0.15f, 0.16f, 0.85f), NavigationIcons.Back, script.BackBtnPressed);
-        GuideScreen.IconButton(bar.transform, "HomeBtnPressed", Anchors.Box(0.18f, 0.15f, 0.31f, 0.85f), NavigationIcons.Home, script.HomeBtnPressed);
-        var start = Ui.Button(bar.transform, "CommencerPressed", Anchors.Box(0.33f, 0.15f, 0.82f, 0.85f), "", script.CommencerPressed, Palette.Go);
-        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 48f, TextAnchor.MiddleCenter,
+        GuideScreen.BottomBar(root);
+        GuideScreen.BarButton(root, nameof(AnimationScript.BackBtnPressed), 0.03f, 0.25f, "Retour", StringKeys.Retour, script.BackBtnPressed, Palette.Secondary);
+        GuideScreen.IconButton(root, nameof(AnimationScript.HomeBtnPressed), Anchors.Box(0.27f, 0.012f, 0.39f, 0.078f), NavigationIcons.Home, script.HomeBtnPressed);
+        var start = GuideScreen.BarButton(root, nameof(AnimationScript.CommencerPressed), 0.41f, 0.73f, "", null, script.CommencerPressed, Palette.Go);
+        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 44f, TextAnchor.MiddleCenter,
             Color.white, bold: true, key: StringKeys.Commencer);
-        GuideScreen.IconButton(bar.transform, "NextBtnPressed", Anchors.Box(0.84f, 0.15f, 0.97f, 0.85f), NavigationIcons.Skip, script.NextBtnPressed);
+        script.m_CommencerText.bestFit = true;
+        GuideScreen.BarButton(root, nameof(AnimationScript.NextBtnPressed), 0.75f, 0.97f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
 
         script.m_MessageCompass = GuideScreen.Message(root, "m_MessageCompass", "m_CompassMSGTXT",
             "Cette étape nécessite une boussole, que votre téléphone ne semble pas avoir. Réglez l'azimut avec une boussole classique.",
@@ -67,7 +66,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
     }
 
     /// <summary>The animation's stage, its pieces and its player (one looping pass of <see cref="DishTurnAnimation.Length"/> s).</summary>
-    private static (DishTurnAnimation, Animator) BuildAnimation(Transform card)
+    private static (DishTurnAnimation, Animator, Text[]) BuildAnimation(Transform card)
     {
         var stageObject = Ui.Node(card, "Animation", Anchors.Fill(12));
         var stage = stageObject.AddComponent<AnimationStage>();
@@ -78,10 +77,13 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
 
         AnimationStage.Show(stage.Piece(on, "Rose", cx, cy, 520f, 520f), AzimuthInstructionPictures.Rose);
         const float letters = 178f;
-        Cardinal(stage, on, "North", "N", cx, cy + letters, Color.From255(214, 40, 40));
-        Cardinal(stage, on, "East", Initial(StringKeys.Est), cx + letters, cy, Palette.Ink);
-        Cardinal(stage, on, "South", "S", cx, cy - letters, Palette.Ink);
-        Cardinal(stage, on, "West", Initial(StringKeys.Ouest), cx - letters, cy, Palette.Ink);
+        Text[] cardinalPoints =
+        [
+            Cardinal(stage, on, "North", CardinalPoints.French[0], cx, cy + letters, Color.From255(214, 40, 40)),
+            Cardinal(stage, on, "East", CardinalPoints.French[1], cx + letters, cy, Palette.Ink),
+            Cardinal(stage, on, "South", CardinalPoints.French[2], cx, cy - letters, Palette.Ink),
+            Cardinal(stage, on, "West", CardinalPoints.French[3], cx - letters, cy, Palette.Ink),
+        ];
 
         // The bearing to reach: a dashed ray out to a satellite beyond the rim.
         var target = stage.Piece(on, "Target", cx, cy, 600f, 600f);
@@ -115,7 +117,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
         };
         var player = stageObject.AddComponent<Animator>();
         player.AddState(new AnimationState("DishTurn", DishTurnAnimation.Length, loop: true, animation));
-        return (animation, player);
+        return (animation, player, cardinalPoints);
 
         RectTransform Within(RectTransform parent, string name, float x, float y, float w, float h)
         {
@@ -132,16 +134,10 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
         }
     }
 
-    private static void Cardinal(AnimationStage stage, Transform on, string name, string letter, float x, float y, Color colour)
+    private static Text Cardinal(AnimationStage stage, Transform on, string name, string letter, float x, float y, Color colour)
     {
         var label = Ui.Label(on, name, Anchors.Fill(), letter, 50f, TextAnchor.MiddleCenter, colour, bold: true);
         stage.Place(label.rectTransform, x, y, 90f, 70f);
-    }
-
-    /// <summary>A cardinal point's letter in the current language: the first letter of its name (E or O for east and west in French).</summary>
-    private static string Initial(string key)
-    {
-        string name = ParametreScript.getString(key);
-        return name.Length > 0 && name != ParametreScript.MissingString ? char.ToUpperInvariant(name[0]).ToString() : "?";
+        return label;
     }
 }

@@ -29,6 +29,9 @@ public sealed class RAAnimationScript : Behaviour, ITranslatesFixedTexts
     public GameObject? m_CanvasAlert;
     public Text? m_AlertCanvasText;
 
+    /// <summary>The installation's progress strip, shown during the installation only.</summary>
+    public GameObject? m_TitleBarProgression;
+
     public override void Awake()
     {
         if (!Service<IGyroscope>().IsPresent) m_CanvasAlert?.SetActive(true);
@@ -37,6 +40,7 @@ public sealed class RAAnimationScript : Behaviour, ITranslatesFixedTexts
 
     public override void OnEnable()
     {
+        m_TitleBarProgression?.SetActive(ParametreScript.isInstallation);
         var gyroscope = Service<IGyroscope>();
         if (gyroscope.IsPresent)
         {

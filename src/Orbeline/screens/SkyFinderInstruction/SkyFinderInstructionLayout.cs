@@ -22,20 +22,18 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
         Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         var script = canvas.gameObject.AddComponent<RAAnimationScript>();
 
-        script.TitleTextEmplacement = ScreenChrome.TitleBar(root, "TitleBar", "Emplacement", StringKeys.Emplacement);
-        script.TitleTextEmplacement.gameObject.name = nameof(RAAnimationScript.TitleTextEmplacement);
-        var subtitleBar = Ui.Panel(root, "SubTitleBar", Anchors.Band(0.895f, 0.93f), Palette.Bar);
-        script.m_SubTitle = Ui.Label(subtitleBar.transform, "m_SubTitle", Anchors.Fill(8), "Absence d'obstacles", 40f,
-            TextAnchor.MiddleCenter, Color.white, key: StringKeys.Absencedobstacles);
+        (script.TitleTextEmplacement, script.m_SubTitle, script.m_TitleBarProgression) = GuideScreen.Heading(root,
+            nameof(RAAnimationScript.TitleTextEmplacement), "Emplacement", StringKeys.Emplacement,
+            nameof(RAAnimationScript.m_SubTitle), "Absence d'obstacles", StringKeys.Absencedobstacles, InstallationProgress.Location);
 
-        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.6f, 0.963f, 0.885f), Color.white, blocksTouches: false);
+        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.575f, 0.963f, 0.86f), Color.white, blocksTouches: false);
         card.cornerRadius = 28f;
         // The phone rises into the view from below it.
         card.rectTransform.clipsChildren = true;
         var player = BuildAnimation(card.transform);
         GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
 
-        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.12f, 0.95f, 0.59f));
+        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.1f, 0.95f, 0.565f));
         var texts = InstructionSteps.Build(steps.transform, 36f,
             ("m_Text1", "Placez-vous à l'endroit où la parabole sera installée.", StringKeys.ConsigneRA1),
             ("m_Text2", "Tenez le téléphone droit devant vous, l'appareil photo tourné vers le ciel.", StringKeys.ConsigneRA2),
@@ -47,12 +45,13 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
         (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4, script.m_Text5, script.m_Text6, script.m_Text7) =
             (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], texts[6]);
 
-        var bar = Ui.Panel(root, "BottomBar", Anchors.Band(0f, 0.105f), Palette.Bar);
-        GuideScreen.IconButton(bar.transform, "BackBtnPressed", Anchors.Box(0.03f, 0.15f, 0.17f, 0.85f), NavigationIcons.Back, script.BackBtnPressed);
-        var start = Ui.Button(bar.transform, "CommencerPressed", Anchors.Box(0.19f, 0.15f, 0.81f, 0.85f), "", script.CommencerPressed, Palette.Go);
-        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 48f, TextAnchor.MiddleCenter,
+        GuideScreen.BottomBar(root);
+        GuideScreen.BarButton(root, nameof(RAAnimationScript.BackBtnPressed), 0.04f, 0.3f, "Retour", StringKeys.Retour, script.BackBtnPressed, Palette.Secondary);
+        var start = GuideScreen.BarButton(root, nameof(RAAnimationScript.CommencerPressed), 0.33f, 0.67f, "", null, script.CommencerPressed, Palette.Go);
+        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 44f, TextAnchor.MiddleCenter,
             Color.white, bold: true, key: StringKeys.Commencer);
-        GuideScreen.IconButton(bar.transform, "NextBtnPressed", Anchors.Box(0.83f, 0.15f, 0.97f, 0.85f), NavigationIcons.Skip, script.NextBtnPressed);
+        script.m_CommencerText.bestFit = true;
+        GuideScreen.BarButton(root, nameof(RAAnimationScript.NextBtnPressed), 0.7f, 0.96f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
 
         script.m_CanvasAlert = GuideScreen.Message(root, "m_CanvasAlert", "m_AlertCanvasText",
             "Sans gyroscope, votre téléphone ne peut pas montrer les satellites dans le ciel. Vous pouvez passer à l'étape suivante.",

@@ -91,7 +91,7 @@ public sealed class CompassScript : Behaviour
         if (ParametreScript.language != "Fr")
         {
             if (m_CompassMSGTXT != null) m_CompassMSGTXT.text = ParametreScript.getString(StringKeys.NecessiteBoussole);
-            SetCardinalPoints(ParametreScript.getString(StringKeys.PointsCardinaux));
+            CardinalPoints.Translate(m_CardinalPoints);
         }
     }
 
@@ -236,13 +236,5 @@ public sealed class CompassScript : Behaviour
     private void SetSoundPicture(Texture2D? picture)
     {
         if (m_soundButton?.targetGraphic is Image image) image.sprite = picture;
-    }
-
-    /// <summary>The language's four letters, north, east, south, west, separated by spaces; anything else leaves the layout's.</summary>
-    private void SetCardinalPoints(string letters)
-    {
-        string[] points = letters.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (points.Length != m_CardinalPoints.Length) return;
-        for (int i = 0; i < points.Length; i++) m_CardinalPoints[i].text = points[i];
     }
 }
