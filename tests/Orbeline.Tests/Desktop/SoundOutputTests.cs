@@ -1,21 +1,53 @@
-using System.Collections;
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Orbeline.Assets;
-using Orbeline.Desktop.Window;
-using Orbeline.Engine;
 using Orbeline.Platform.Audio;
 using Xunit.Abstractions;
 
 namespace Orbeline.Tests.Desktop;
 
 /// <summary>
-/// The desktop's audio output on a real sound server: the compass's beeps and tone go to a null sink, and
-/// the recording of its monitor is measured; and without any sound device the program runs on.
+/// The program heard on a real sound server: the compass panel plays through the desktop's audio output
+/// into a null sink of the test's own, and the recording of its monitor is measured; and without any sound
+/// device the program runs on.
 /// </summary>
 public sealed class SoundOutputTests(ITestOutputHelper report)
 {
-    private const float Azimuth = 158f;
+    /// <summary>
+    /// The compass from a fresh home that has started an installation once before (so the tools button opens
+    /// the hub): a typed site in Paris, Astra 19.2° E chosen (azimuth 158.09°), the location service running
+    /// on a fix there (the compass then reads the true heading), the hub's compass button; the phone held
+    /// upright at the azimuth, then facing away, then a quarter turn off. Every address is closed: the main
+    /// screen says there is no connection each time it opens.
+    /// </summary>
+    private const string Compass = """
+        wait 6
+        expect scene 1
+        tap CloseInternetMsg
+        tap ShowEnterLatLongMsg
+        type m_LatitudeIn 48.85
+        type m_LongitudeIn 2.35
+        tap EnterLatLong
+        tap SelectSatScene
+        wait 6.5
+        expect scene 2
+        tap text:19.2 E
+        wait 4
+        expect scene 1
+        tap CloseInternetMsg
+        pose 158.09 0 0
+        tap ToolsBtnDown
+        wait 4
+        expect scene 3
+        tap CompassPressed
+        wait 5.5
+        expect m_CompassCanvas active
+        expect m_Longitude text 158.09°
+        wait 3
+        pose 338.09 0 0
+        wait 7
+        pose 248.09 0 0
+        wait 7
+        quit
+        """;
 
     [Fact]
     public void On_the_azimuth_the_tone_plays_and_away_from_it_beeps_come_every_sleep_time_plus_026_s()
@@ -26,31 +58,39 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
             return;
         }
         using var work = new TempFolder();
+        string home = Path.Combine(work.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, "preferences.json"),
+            """{ "notFirstExecution": { "type": "int", "value": "0" }, "isRASceneVisited": { "type": "int", "value": "0" } }""");
+        File.WriteAllText(work.File("compass.scn"), Compass);
         using var pulse = PulseNullSink.Start();
-        string wavPath = Path.Combine(work.Path, "compass.wav");
-        using var recorder = pulse.Record(wavPath);
-        Thread.Sleep(500);
+        using var recorder = pulse.Record(work.File("compass.wav"));
 
-        // Pointed at the azimuth, then opposite it (sleep time 1), then a quarter turn off (sleep time sin 45°).
-        PlayCompass(pulse, (Azimuth, 2.5), (Azimuth + 180f, 6.0), (Azimuth + 90f, 5.0));
-        Thread.Sleep(300);
+        var (code, output) = Executable.RunInVirtualDisplay(work.Path, pulse.Environment,
+            "--home", home, "--fix", "48.85,2.35", "--scenario", "compass.scn");
         var heard = SoundOnsets.Of(recorder.Stop());
 
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("no audio device", output);
         Assert.True(heard.sounds.Count > 0, "nothing was heard");
-        var tone = heard.sounds[0];
-        Assert.True(tone.Length > 2.0, $"the first sound lasts {tone.Length:F3} s, not a continuous tone");
+        // The panel's first pass sets the tone going before any heading is read, and the beeps speed up while
+        // the dial swings round to the heading: the tone held at the azimuth is the longest sound.
+        int toneAt = heard.sounds.IndexOf(heard.sounds.MaxBy(s => s.Length));
+        var tone = heard.sounds[toneAt];
+        Assert.True(tone.Length > 2.5, $"the longest sound lasts {tone.Length:F3} s, not a continuous tone");
         // Over two seconds, the one-second clip's seam passes at least once: no dip, no jump, the note's pitch.
         var (minimum, median) = heard.Level(tone.Start + 0.05, tone.Start + 2.05);
         Assert.True(minimum > 0.8f * median, $"the tone dips to {minimum:F3} (median {median:F3})");
         Assert.True(heard.MaxStep(tone.Start + 0.05, tone.Start + 2.05) <= 1.2f * LargestStep(CompassSounds.Tone), "the tone jumps");
-        Assert.InRange(heard.PitchHz(tone.Start + 0.1, tone.Start + 2.0), CompassSounds.NoteHz - 2, CompassSounds.NoteHz + 2);
+        double pitch = heard.PitchHz(tone.Start + 0.1, tone.Start + 2.0);
+        Assert.InRange(pitch, CompassSounds.NoteHz - 2, CompassSounds.NoteHz + 2);
 
-        double[] gaps = Intervals(heard);
-        report.WriteLine($"tone {tone.Length:F3} s at {heard.PitchHz(tone.Start + 0.1, tone.Start + 2.0):F1} Hz, level {minimum:F3}..{median:F3}; "
-            + "beep intervals " + string.Join(" ", gaps.Select(g => g.ToString("F3", System.Globalization.CultureInfo.InvariantCulture))));
-        Assert.True(CountNear(gaps, 1f + 0.26f) >= 3, "facing away: " + string.Join(", ", gaps.Select(g => g.ToString("F3"))));
-        Assert.True(CountNear(gaps, MathF.Sin(MathF.PI / 4f) + 0.26f) >= 3, "a quarter turn off: " + string.Join(", ", gaps.Select(g => g.ToString("F3"))));
-        foreach (var beep in heard.sounds.Skip(2)) Assert.InRange(beep.Length, 0.05, 0.15);
+        double[] gaps = IntervalsAfter(heard, toneAt);
+        string measured = string.Join(" ", gaps.Select(g => g.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)));
+        report.WriteLine($"tone {tone.Length:F3} s at {pitch:F1} Hz, level {minimum:F3}..{median:F3}; beep intervals {measured}");
+        Assert.True(CountNear(gaps, 1f + 0.26f) >= 3, "facing away: " + measured);
+        Assert.True(CountNear(gaps, MathF.Sin(MathF.PI / 4f) + 0.26f) >= 3, "a quarter turn off: " + measured);
+        foreach (var beep in heard.sounds.Skip(toneAt + 1)) Assert.InRange(beep.Length, 0.05, 0.15);
     }
 
     [Fact]
@@ -76,10 +116,10 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         Assert.Contains("no audio device", aboutSound[0]);
     }
 
-    private static double[] Intervals(SoundOnsets heard)
+    /// <summary>The gaps between the beeps' onsets after a sound (the first beep follows the tone without a silence and is part of it).</summary>
+    private static double[] IntervalsAfter(SoundOnsets heard, int sound)
     {
-        // The first beep follows the tone without a silence, so the intervals begin at the second.
-        var starts = heard.sounds.Skip(1).Select(s => s.Start).ToArray();
+        var starts = heard.sounds.Skip(sound + 1).Select(s => s.Start).ToArray();
         return starts.Zip(starts.Skip(1), (a, b) => b - a).ToArray();
     }
 
@@ -92,84 +132,11 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
 
     /// <summary>
     /// A pass of the beep loop resumes on the first frame after its wait (up to one 60 Hz frame late, 17 ms)
-    /// and the sound card takes a play up at its next pull (about 10 ms later at most): 40 ms holds both with
-    /// room for a busy machine, far below the 0.3 s between the two expected gaps.
+    /// and the sound card takes a play up at its next pull (about 10 ms later at most): measured gaps run
+    /// from 5 ms short to 28 ms long. 40 ms holds both with room for a busy machine, far below the 0.3 s that
+    /// separates the two expected gaps; the gaps while the dial swings round fall outside both.
     /// </summary>
     private const double Tolerance = 0.04;
 
     private static int CountNear(double[] gaps, double expected) => gaps.Count(g => Math.Abs(g - expected) <= Tolerance);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int unsetenv(string name);
-
-    private static void PlayCompass(PulseNullSink pulse, params (float heading, double seconds)[] steps)
-    {
-        setenv("PULSE_SERVER", pulse.Server, 1);
-        using var output = RaylibAudioOutput.Open();
-        unsetenv("PULSE_SERVER");
-        Assert.True(output.available, "the audio output did not open on the test's sound server");
-        // The output's stream plays silence from here on; the monitor's first second of it is not recorded.
-        Thread.Sleep(1500);
-
-        var runtime = new Runtime();
-        runtime.services.Register<ISound>(new AudioSound(output));
-        CompassSoundFixture? fixture = null;
-        runtime.scenes.Register(0, "Compass", scene => fixture = scene.Create("Compass").AddComponent<CompassSoundFixture>());
-        runtime.scenes.LoadNow(0);
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        foreach (var (heading, seconds) in steps)
-        {
-            fixture!.heading = heading;
-            double until = clock.Elapsed.TotalSeconds + seconds;
-            while (clock.Elapsed.TotalSeconds < until)
-            {
-                double now = clock.Elapsed.TotalSeconds;
-                runtime.Frame((float)(now - last));
-                runtime.EndFrame();
-                last = now;
-                Thread.Sleep(16);
-            }
-        }
-    }
-}
-
-/// <summary>The compass's sound rule on its own: the beep loop over the two players, from a heading.</summary>
-public sealed class CompassSoundFixture : Behaviour
-{
-    public float azimut = 158f;
-    public float heading;
-    private float _audioSleepTime;
-    private ISoundPlayer? _beep, _tone;
-
-    public override void Start()
-    {
-        var sound = Service<ISound>();
-        _beep = sound.CreatePlayer(CompassSounds.Beep);
-        _tone = sound.CreatePlayer(CompassSounds.Tone);
-        _tone.Loop = true;
-        StartCoroutine(StartBeep());
-    }
-
-    public override void Update() => _audioSleepTime = MathF.Abs(MathF.Sin((azimut - heading) * 0.017453292f * 0.5f));
-
-    private IEnumerator StartBeep()
-    {
-        while (true)
-        {
-            if (_audioSleepTime < 0.01f)
-            {
-                if (!_tone!.IsPlaying) _tone.Play();
-            }
-            else
-            {
-                if (_tone!.IsPlaying) _tone.Stop();
-                _beep!.Play();
-            }
-            yield return new WaitForSeconds(_audioSleepTime + 0.26f);
-        }
-    }
 }

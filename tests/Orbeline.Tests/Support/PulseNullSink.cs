@@ -32,7 +32,7 @@ public sealed class PulseNullSink : IDisposable
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(sink._runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var (code, output) = sink.Run("pulseaudio", TimeSpan.FromSeconds(20), "-n", "--daemonize=yes", "--exit-idle-time=-1",
                 "--disallow-exit", "--use-pid-file=yes", "--disable-shm=yes",
-                "--load=module-native-protocol-unix", "--load=module-null-sink sink_name=" + SinkName + " rate=44100 channels=1");
+                "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=" + SinkName + " rate=44100 channels=1");
             if (code != 0) throw new InvalidOperationException("pulseaudio did not start (" + code + "): " + output);
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
             while (!File.Exists(Path.Combine(sink._runtime.Path, "pulse", "native")) && DateTime.UtcNow < deadline) Thread.Sleep(20);
@@ -45,10 +45,12 @@ public sealed class PulseNullSink : IDisposable
         }
     }
 
-    /// <summary>The environment a client of this server runs with.</summary>
-    public void Apply(ProcessStartInfo start)
+    /// <summary>The environment a client of this server runs with (the server takes clients without a cookie).</summary>
+    public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["PULSE_SERVER"] = Server };
+
+    /// <summary>The daemon keeps its socket, its process id and its cookie in folders of its own.</summary>
+    private void ApplyToDaemon(ProcessStartInfo start)
     {
-        start.Environment["PULSE_SERVER"] = Server;
         start.Environment["XDG_RUNTIME_DIR"] = _runtime.Path;
         start.Environment["HOME"] = _home.Path;
     }
@@ -65,7 +67,7 @@ public sealed class PulseNullSink : IDisposable
         foreach (string a in new[] { "-d", SinkName + ".monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=1",
                      "--latency-msec=10", wavPath })
             start.ArgumentList.Add(a);
-        Apply(start);
+        start.Environment["PULSE_SERVER"] = Server;
         return new Recorder(Process.Start(start)!, wavPath);
     }
 
@@ -96,7 +98,7 @@ public sealed class PulseNullSink : IDisposable
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string a in args) start.ArgumentList.Add(a);
-        Apply(start);
+        ApplyToDaemon(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -109,7 +111,7 @@ public sealed class PulseNullSink : IDisposable
     }
 
     private static bool Found(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     /// <summary>A running recorder; stopping it (an interrupt, which lets it close the file) gives the samples.</summary>
     public sealed class Recorder : IDisposable

@@ -17,6 +17,8 @@ public sealed class SoundOnsets
     private SoundOnsets(Wav wav)
     {
         int window = (int)(wav.SampleRate * WindowSeconds);
+        // The windows' exact length: a whole number of samples, a hair under 5 ms at 44.1 kHz.
+        _window = window / (double)wav.SampleRate;
         envelope = new float[wav.Samples.Length / window];
         for (int w = 0; w < envelope.Length; w++)
         {
@@ -27,7 +29,7 @@ public sealed class SoundOnsets
         sampleRate = wav.SampleRate;
         samples = wav.Samples;
 
-        int bridge = (int)Math.Round(BridgeSeconds / WindowSeconds);
+        int bridge = (int)Math.Round(BridgeSeconds / _window);
         int start = -1, lastOn = -1;
         for (int w = 0; w <= envelope.Length; w++)
         {
@@ -39,11 +41,13 @@ public sealed class SoundOnsets
             }
             else if (start >= 0 && (w - lastOn > bridge || w == envelope.Length))
             {
-                sounds.Add(new Sound(Onset(start, window), (lastOn + 1) * WindowSeconds, start, lastOn + 1));
+                sounds.Add(new Sound(Onset(start, window), (lastOn + 1) * _window, start, lastOn + 1));
                 start = -1;
             }
         }
     }
+
+    private readonly double _window;
 
     public float[] envelope { get; }
     public int sampleRate { get; }
@@ -64,7 +68,7 @@ public sealed class SoundOnsets
         int from = Math.Max(0, (firstWindow - 1) * window);
         for (int i = from; i < (firstWindow + 1) * window && i < samples.Length; i++)
             if (Math.Abs(samples[i]) > Threshold) return i / (double)sampleRate;
-        return firstWindow * WindowSeconds;
+        return firstWindow * _window;
     }
 
     /// <summary>The lowest and the median envelope between two times of the recording.</summary>
@@ -84,7 +88,7 @@ public sealed class SoundOnsets
         return max;
     }
 
-    private int Window(double seconds) => Math.Clamp((int)(seconds / WindowSeconds), 0, envelope.Length);
+    private int Window(double seconds) => Math.Clamp((int)(seconds / _window), 0, envelope.Length);
 
     /// <summary>The pitch of a stretch of the recording, from its rising zero crossings.</summary>
     public double PitchHz(double from, double to)
