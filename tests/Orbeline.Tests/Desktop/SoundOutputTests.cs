@@ -12,8 +12,8 @@ namespace Orbeline.Tests.Desktop;
 public sealed class SoundOutputTests(ITestOutputHelper report)
 {
     /// <summary>
-    /// The compass from a fresh home that has started an installation once before (so the tools button opens
-    /// the hub): a typed site in Paris, Astra 19.2° E chosen (azimuth 158.09°), the location service running
+    /// The compass, from a home that remembers only that an installation was once begun (so that the tools
+    /// button opens the hub): a typed site in Paris, Astra 19.2° E chosen (azimuth 158.09°), the location service running
     /// on a fix there (the compass then reads the true heading), the hub's compass button; the phone held
     /// upright at the azimuth, then facing away, then a quarter turn off. Every address is closed: the main
     /// screen says there is no connection each time it opens.
