@@ -17,10 +17,12 @@ var offline = new DeploymentSettings
     StaticMapEndpoint = "http://127.0.0.1:9/maps/api/staticmap",
     ProbeUrl = "http://127.0.0.1:9/",
     VersionServer = "http://127.0.0.1:9",
+    TileUrl = "http://127.0.0.1:9/tiles/{z}/{x}/{y}.png",
 };
 
 var startWatch = Stopwatch.StartNew();
-using var headless = AppComposition.CreateHeadless(home, settings: offline, fix: new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, 20f, 10f));
+using var headless = AppComposition.CreateHeadless(home, settings: offline, fix: new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, 20f, 10f),
+    cacheFolder: Path.Combine(home, "cache"));
 // The run's log, begun by the composition, is kept but not printed.
 Log.EchoToStandardError = false;
 headless.app.Start();

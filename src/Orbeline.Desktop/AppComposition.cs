@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Platform.Audio;
+using Orbeline.Platform.Cache;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
@@ -15,8 +16,9 @@ namespace Orbeline.Desktop;
 public sealed class ComposedApp : IDisposable
 {
     internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device,
-        VirtualCameraService cameras, OrbelineApp app)
+        VirtualCameraService cameras, OrbelineApp app, DiskCache mapCache)
     {
+        this.mapCache = mapCache;
         this.cameras = cameras;
         this.home = home;
         this.settings = settings;
@@ -29,6 +31,9 @@ public sealed class ComposedApp : IDisposable
     public DeploymentSettings settings { get; }
     public FilePreferenceStore preferences { get; }
     public VirtualDevice device { get; }
+
+    /// <summary>The map pictures and tiles kept on disk.</summary>
+    public DiskCache mapCache { get; }
 
     /// <summary>The phone's camera, whose picture the window draws while a screen plays it.</summary>
     public VirtualCameraService cameras { get; }
@@ -43,11 +48,12 @@ public sealed class ComposedApp : IDisposable
     public FrameDriver CreateFixedStepDriver() =>
         webHold != null ? new HeadlessFrameDriver(runtime, webHold) : new FrameDriver(runtime);
 
-    /// <summary>Stops the phone's body and waits for the last preference write, as the platform's quit does.</summary>
+    /// <summary>Stops the phone's body and waits for the last preference write (and, briefly, the cache's), as the platform's quit does.</summary>
     public void Dispose()
     {
         device.Dispose();
         preferences.Dispose();
+        mapCache.Dispose();
     }
 }
 
@@ -71,8 +77,8 @@ public sealed class HeadlessApp : IDisposable
 /// <summary>
 /// The composition root: builds the app the way the executable does, for the window, the headless host and
 /// the tests alike: settings from the home folder, the preference file, the phone's body with its location
-/// provider and sensors, the camera, the web client and the loudspeaker, each registered under the platform
-/// interface the screens ask for. Tests override what they need (the settings pointed at a loopback server,
+/// provider and sensors, the camera, the web client with its picture cache and the loudspeaker, each
+/// registered under the platform interface the screens ask for. Tests override what they need (the settings pointed at a loopback server,
 /// a service of their own) and leave nothing out.
 /// </summary>
 public static class AppComposition
@@ -81,11 +87,13 @@ public static class AppComposition
     /// Composes the app for a home folder (created when missing). <paramref name="settings"/> defaults to
     /// what the home folder and the environment say; <paramref name="fix"/> is the simulated position to
     /// start from; <paramref name="audio"/> is the loudspeaker (silent when null);
-    /// <paramref name="moreServices"/> may add or replace services (tests).
+    /// <paramref name="moreServices"/> may add or replace services (tests); <paramref name="cacheFolder"/> is
+    /// where pictures are kept (by default the XDG cache folder's "orbeline").
     /// </summary>
     public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
-        LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null)
+        LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null,
+        string? cacheFolder = null)
     {
         // The run begins first: its state and its log take the lines the services write as they start.
         AppRun.Begin();
@@ -101,7 +109,9 @@ public static class AppComposition
         var cameraService = CameraServices.Create(settings.Camera, present, pictureSize);
         var cameras = cameraService as VirtualCameraService ?? new VirtualCameraService(present, pictureSize);
 
-        var webHold = headless ? new WebTimeHold(HttpWebClient.Shared) : null;
+        var mapCache = new DiskCache(Path.Combine(cacheFolder ?? CacheFolder.Resolve(Environment.GetEnvironmentVariable), MapCacheFolderName));
+        var web = new HttpWebClient(mapCache);
+        var webHold = headless ? new WebTimeHold(web) : null;
         var app = new OrbelineApp(runtime =>
         {
             var services = runtime.services;
@@ -117,7 +127,7 @@ public static class AppComposition
             services.Register<ILocationService>(device.Location);
             services.Register<IUrlOpener>(device.UrlOpener);
             services.Register<ICameraService>(cameraService);
-            services.Register<IWebClient>(webHold ?? (IWebClient)HttpWebClient.Shared);
+            services.Register<IWebClient>(webHold ?? (IWebClient)web);
             var sound = new AudioSound(audio ?? new SilentAudioOutput(), () => runtime.scenes.activeScene);
             services.Register<ISound>(sound);
             runtime.AddHook(sound);
@@ -125,14 +135,17 @@ public static class AppComposition
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
-        return new ComposedApp(home, settings, preferences, device, cameras, app) { webHold = webHold };
+        return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { webHold = webHold };
     }
 
     /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>
     public static HeadlessApp CreateHeadless(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
-        LocationFix? fix = null, Action<Services>? moreServices = null) =>
-        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices: moreServices));
+        LocationFix? fix = null, Action<Services>? moreServices = null, string? cacheFolder = null) =>
+        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices: moreServices, cacheFolder: cacheFolder));
+
+    /// <summary>The map's pictures and tiles, in the cache folder.</summary>
+    public const string MapCacheFolderName = "map";
 
     private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, int screenWidth, int screenHeight, bool headless)
     {

@@ -18,6 +18,8 @@ public sealed class WebTimeHold(IWebClient inner) : IWebClient
 
     public IWebRequest GetPicture(string url, WebLimits limits) => Keep(inner.GetPicture(url, limits));
 
+    public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => Keep(inner.GetPicture(url, limits, options));
+
     private IWebRequest Keep(IWebRequest request)
     {
         lock (_gate) _inFlight.Add(request);

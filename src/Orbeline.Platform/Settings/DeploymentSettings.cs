@@ -20,6 +20,8 @@ public sealed record DeploymentSettings
     public const string DefaultLocation = "simulated";
     public const string DefaultGpsd = "127.0.0.1:2947";
     public const string DefaultCamera = "virtual";
+    public const string DefaultMapSource = "auto";
+    public const string DefaultTileUrl = "https://tile.openstreetmap.org/{z}/{x}/{y}.png";
 
     public static DeploymentSettings Defaults { get; } = new();
 
@@ -46,6 +48,12 @@ public sealed record DeploymentSettings
     /// <summary>"virtual" or "webcam".</summary>
     public string Camera { get; init; } = DefaultCamera;
 
+    /// <summary>"auto" (the static map when the language's key is set, else tiles), "static", "tiles" or "none".</summary>
+    public string MapSource { get; init; } = DefaultMapSource;
+
+    /// <summary>The tile server's address with {z}, {x} and {y} in it.</summary>
+    public string TileUrl { get; init; } = DefaultTileUrl;
+
     /// <summary>Every setting but the keys, which show only whether they are set.</summary>
     public override string ToString()
     {
@@ -63,10 +71,22 @@ public sealed record DeploymentSettings
         text.Append(", location = ").Append(Shown(Location));
         text.Append(", gpsd = ").Append(Shown(Gpsd));
         text.Append(", camera = ").Append(Shown(Camera));
+        text.Append(", mapSource = ").Append(Shown(MapSource));
+        text.Append(", tileUrl = ").Append(Shown(WithoutQuery(TileUrl)));
         return text.Append(" }").ToString();
     }
 
     private static string Hidden(string key) => key.Length == 0 ? "(not set)" : "(set)";
+
+    /// <summary>
+    /// An address without its query: tile services other than the default one take their key in the query,
+    /// and a key is never shown.
+    /// </summary>
+    public static string WithoutQuery(string address)
+    {
+        int q = address.IndexOf('?');
+        return q < 0 ? address : address[..q] + "?…";
+    }
 
     // Settings come from a file and the environment: each is shown as one bounded, printable piece.
     private static string Shown(string value) => LogText.Outside(value);

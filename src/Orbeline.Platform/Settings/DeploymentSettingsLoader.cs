@@ -28,6 +28,8 @@ public static class DeploymentSettingsLoader
         new("location", "ORBELINE_LOCATION", (s, v) => s with { Location = v }),
         new("gpsd", "ORBELINE_GPSD", (s, v) => s with { Gpsd = v }),
         new("camera", "ORBELINE_CAMERA", (s, v) => s with { Camera = v }),
+        new("mapSource", "ORBELINE_MAP_SOURCE", (s, v) => s with { MapSource = v }),
+        new("tileUrl", "ORBELINE_TILE_URL", (s, v) => s with { TileUrl = v }),
     ];
 
     /// <summary>

@@ -1,13 +1,18 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Text;
 using Orbeline.Engine;
+using Orbeline.Platform.Cache;
 
 namespace Orbeline.Platform.Web;
 
 /// <summary>
 /// The web client over one shared <see cref="HttpClient"/>. Each request runs as a task; its result is
 /// complete (fields written) before <see cref="IPending.isDone"/> turns true, so the frame thread reads it
-/// without locks. Nothing here throws to the caller.
+/// without locks. Nothing here throws to the caller. A picture request may keep its answer in a disk cache
+/// and take it from there, as its <see cref="WebRequestOptions"/> say; the cache is read and written on the
+/// request's task, never on the caller's thread.
 /// </summary>
 public sealed class HttpWebClient : IWebClient
 {
@@ -24,17 +29,32 @@ public sealed class HttpWebClient : IWebClient
 
     private static readonly HttpClient s_shared = CreateClient();
 
+    /// <summary>The queues of requests bounded per host, by host and bound, for the whole process (as its connections are).</summary>
+    private static readonly ConcurrentDictionary<string, SemaphoreSlim> s_hostSlots = new();
+
     private readonly HttpClient _client;
+    private readonly DiskCache? _cache;
+    private readonly TimeProvider _clock;
 
     public HttpWebClient() : this(s_shared) { }
 
-    public HttpWebClient(HttpClient client) => _client = client;
+    /// <summary>The shared connections, with answers kept in <paramref name="cache"/> for the requests that ask for it.</summary>
+    public HttpWebClient(DiskCache? cache, TimeProvider? clock = null) : this(s_shared, cache, clock) { }
+
+    public HttpWebClient(HttpClient client, DiskCache? cache = null, TimeProvider? clock = null)
+    {
+        _client = client;
+        _cache = cache;
+        _clock = clock ?? TimeProvider.System;
+    }
 
     public static HttpWebClient Shared { get; } = new();
 
-    public IWebRequest GetText(string url, WebLimits limits) => new Request(_client, url, limits, picture: false);
+    public IWebRequest GetText(string url, WebLimits limits) => new Request(this, url, limits, picture: false, WebRequestOptions.None);
 
-    public IWebRequest GetPicture(string url, WebLimits limits) => new Request(_client, url, limits, picture: true);
+    public IWebRequest GetPicture(string url, WebLimits limits) => new Request(this, url, limits, picture: true, WebRequestOptions.None);
+
+    public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => new Request(this, url, limits, picture: true, options);
 
     /// <summary>What a body that arrived whole means: the text or the decoded picture, or why it is refused.</summary>
     public readonly record struct Body(string? Error, string? Text, Texture2D? Texture);
@@ -77,13 +97,23 @@ public sealed class HttpWebClient : IWebClient
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    private static SemaphoreSlim? SlotsFor(string url, int bound)
+    {
+        if (bound <= 0 || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        string host = uri.Scheme + "://" + uri.Authority + "#" + bound.ToString(CultureInfo.InvariantCulture);
+        return s_hostSlots.GetOrAdd(host, _ => new SemaphoreSlim(bound, bound));
+    }
+
+    /// <summary>What the network said: whether it answered in time, its status, the body or why none can be used.</summary>
+    private sealed record Exchange(bool Finished, int Status, string? Error, byte[]? Body, Body Read, HttpFreshness Freshness);
+
     private sealed class Request : IWebRequest
     {
         private readonly Task _work;
 
-        public Request(HttpClient client, string url, WebLimits limits, bool picture)
+        public Request(HttpWebClient owner, string url, WebLimits limits, bool picture, WebRequestOptions options)
         {
-            _work = Task.Run(() => Run(client, url, limits, picture));
+            _work = Task.Run(() => Run(owner, url, limits, picture, options));
         }
 
         public bool isDone => _work.IsCompleted;
@@ -92,40 +122,64 @@ public sealed class HttpWebClient : IWebClient
         public int status { get; private set; }
         public string? text { get; private set; }
         public Texture2D? texture { get; private set; }
+        public bool fromCache { get; private set; }
 
-        private async Task Run(HttpClient client, string url, WebLimits limits, bool picture)
+        private async Task Run(HttpWebClient owner, string url, WebLimits limits, bool picture, WebRequestOptions options)
         {
-            using var limit = new CancellationTokenSource(limits.TimeLimit);
             try
             {
-                using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-                status = (int)response.StatusCode;
-                if (!response.IsSuccessStatusCode)
+                DiskCache? cache = picture && options.Cache != WebCacheUse.None ? owner._cache : null;
+                string key = options.CacheKey ?? url;
+                CacheEntry? kept = cache?.Read(key);
+                if (kept != null && options.Cache == WebCacheUse.HttpRules && kept.IsFreshAt(owner._clock.GetUtcNow()))
                 {
-                    Finish(StatusLine(response));
+                    if (UseKept(kept, confirmed: false)) return;
+                    kept = null;
+                }
+
+                bool revalidate = kept != null && options.Cache == WebCacheUse.HttpRules;
+                var exchange = await Send(owner, url, limits, picture, options, revalidate ? kept : null).ConfigureAwait(false);
+                DateTimeOffset now = owner._clock.GetUtcNow();
+
+                if (exchange.Status == 304 && revalidate)
+                {
+                    // Not modified: the kept body is the server's answer, good for the lifetime the 304 gives.
+                    var renewed = kept! with
+                    {
+                        StoredAt = now,
+                        FreshUntil = now + exchange.Freshness.Lifetime,
+                        ETag = exchange.Freshness.ETag ?? kept.ETag,
+                        LastModified = exchange.Freshness.LastModified ?? kept.LastModified,
+                    };
+                    status = 304;
+                    if (UseKept(renewed, confirmed: true))
+                    {
+                        if (exchange.Freshness.MayStore) cache!.Write(key, renewed);
+                        return;
+                    }
+                    Finish("Not modified, but the kept copy is not a picture");
                     return;
                 }
-                if (limits.OverSize == OverSize.Refuse && response.Content.Headers.ContentLength > limits.MaxBytes)
+
+                status = exchange.Status;
+                if (exchange.Finished && exchange.Error == null)
                 {
-                    Finish(TooLargeText);
+                    text = exchange.Read.Text;
+                    texture = exchange.Read.Texture;
+                    if (cache != null && exchange.Freshness.MayStore && exchange.Body != null)
+                        cache.Write(key, new CacheEntry(exchange.Body, now, now + exchange.Freshness.Lifetime,
+                            exchange.Freshness.ETag, exchange.Freshness.LastModified));
+                    Finish(null);
                     return;
                 }
-                await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-                var (bytes, count, over) = await ReadBounded(body, limits.MaxBytes, limit.Token).ConfigureAwait(false);
-                if (over && limits.OverSize == OverSize.Refuse)
-                {
-                    Finish(TooLargeText);
-                    return;
-                }
-                var read = ReadBody(bytes.AsSpan(0, count), picture);
-                text = read.Text;
-                texture = read.Texture;
-                Finish(read.Error);
-            }
-            catch (OperationCanceledException) when (limit.IsCancellationRequested)
-            {
-                // Not finished: the exchange was still going when the time ran out.
-                error = TimeoutText;
+
+                // The server's refusal stands; no answer, its own failure or a body that is no picture lets the
+                // kept copy stand in.
+                bool refused = exchange.Status is >= 400 and <= 499;
+                if (kept != null && !refused && UseKept(kept, confirmed: false)) return;
+
+                if (exchange.Finished) Finish(exchange.Error);
+                else error = exchange.Error;
             }
             catch (Exception e)
             {
@@ -134,6 +188,62 @@ public sealed class HttpWebClient : IWebClient
             }
         }
 
+        /// <summary>Takes a kept copy as the result; false when its body does not decode.</summary>
+        private bool UseKept(CacheEntry kept, bool confirmed)
+        {
+            var read = ReadBody(kept.Body, picture: true);
+            if (read.Texture == null) return false;
+            texture = read.Texture;
+            fromCache = !confirmed;
+            Finish(null);
+            return true;
+        }
+
+        private static async Task<Exchange> Send(HttpWebClient owner, string url, WebLimits limits, bool picture,
+            WebRequestOptions options, CacheEntry? validators)
+        {
+            var slots = SlotsFor(url, options.MaxConnectionsPerHost);
+            if (slots != null) await slots.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                // The time limit starts once the request may go out.
+                using var limit = new CancellationTokenSource(limits.TimeLimit);
+                try
+                {
+                    using var message = new HttpRequestMessage(HttpMethod.Get, url);
+                    if (options.UserAgent != null) message.Headers.TryAddWithoutValidation("User-Agent", options.UserAgent);
+                    if (validators?.ETag is string etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
+                    if (validators?.LastModified is string modified) message.Headers.TryAddWithoutValidation("If-Modified-Since", modified);
+                    using var response = await owner._client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                    int code = (int)response.StatusCode;
+                    var freshness = HttpFreshness.Of(response, owner._clock.GetUtcNow());
+                    if (!response.IsSuccessStatusCode)
+                        return new Exchange(true, code, StatusLine(response), null, default, freshness);
+                    if (limits.OverSize == OverSize.Refuse && response.Content.Headers.ContentLength > limits.MaxBytes)
+                        return new Exchange(true, code, TooLargeText, null, default, freshness);
+                    await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+                    var (bytes, count, over) = await ReadBounded(body, limits.MaxBytes, limit.Token).ConfigureAwait(false);
+                    if (over && limits.OverSize == OverSize.Refuse)
+                        return new Exchange(true, code, TooLargeText, null, default, freshness);
+                    var read = ReadBody(bytes.AsSpan(0, count), picture);
+                    byte[]? kept = picture && read.Error == null ? bytes.AsSpan(0, count).ToArray() : null;
+                    return new Exchange(true, code, read.Error, kept, read, freshness);
+                }
+                catch (OperationCanceledException) when (limit.IsCancellationRequested)
+                {
+                    // Not finished: the exchange was still going when the time ran out.
+                    return new Exchange(false, 0, TimeoutText, null, default, default);
+                }
+                catch (Exception e)
+                {
+                    return new Exchange(true, 0, e.Message, null, default, default);
+                }
+            }
+            finally
+            {
+                slots?.Release();
+            }
+        }
 
         private void Finish(string? errorText)
         {
@@ -163,9 +273,9 @@ public sealed class HttpWebClient : IWebClient
         private static string StatusLine(HttpResponseMessage response)
         {
             var v = response.Version;
-            return "HTTP/" + v.Major.ToString(System.Globalization.CultureInfo.InvariantCulture) + "."
-                + v.Minor.ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
-                + ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture) + " "
+            return "HTTP/" + v.Major.ToString(CultureInfo.InvariantCulture) + "."
+                + v.Minor.ToString(CultureInfo.InvariantCulture) + " "
+                + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " "
                 + response.ReasonPhrase;
         }
     }

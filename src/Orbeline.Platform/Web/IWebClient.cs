@@ -24,6 +24,12 @@ public interface IWebRequest : IPending
 
     /// <summary>Once done without error, for a picture request: the decoded picture.</summary>
     Texture2D? texture { get; }
+
+    /// <summary>
+    /// Once done without error: the picture is a copy kept on disk that the server did not confirm this time
+    /// (still fresh, so not asked for, or kept from before when the server could not give it now).
+    /// </summary>
+    bool fromCache { get; }
 }
 
 /// <summary>Error texts that mean the same from every web client.</summary>
@@ -40,4 +46,43 @@ public interface IWebClient
 
     /// <summary>A picture (PNG or JPEG); a body that does not decode finishes with an error text.</summary>
     IWebRequest GetPicture(string url, WebLimits limits);
+
+    /// <summary>A picture, asked for the way <paramref name="options"/> say (headers, connections, the disk cache).</summary>
+    IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options);
+}
+
+/// <summary>How the disk cache takes part in a request.</summary>
+public enum WebCacheUse
+{
+    /// <summary>The cache is neither read nor written.</summary>
+    None,
+
+    /// <summary>
+    /// As the server's cache headers say: a fresh copy is used without asking; a stale one is revalidated
+    /// (If-None-Match, If-Modified-Since); a new answer is kept unless it says not to.
+    /// </summary>
+    HttpRules,
+
+    /// <summary>The server is always asked, plainly; its answer is kept; the kept copy serves when it cannot answer.</summary>
+    NetworkFirst,
+}
+
+/// <summary>
+/// What a request carries beyond its address. Whatever the cache use, a kept copy stands in only when the
+/// server gave no answer, an error of its own (5xx) or a body that is not a picture; a refusal (4xx) stands.
+/// </summary>
+public sealed record WebRequestOptions
+{
+    public static WebRequestOptions None { get; } = new();
+
+    /// <summary>The User-Agent header; the client's own when null.</summary>
+    public string? UserAgent { get; init; }
+
+    /// <summary>At most this many such requests to one host are under way at once (0: no bound); the others queue, and a request's time limit starts when it leaves the queue.</summary>
+    public int MaxConnectionsPerHost { get; init; }
+
+    public WebCacheUse Cache { get; init; }
+
+    /// <summary>The name the answer is kept under; the address when null. A name must not hold a secret the address holds.</summary>
+    public string? CacheKey { get; init; }
 }

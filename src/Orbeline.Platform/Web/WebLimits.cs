@@ -16,6 +16,9 @@ public readonly record struct WebLimits(TimeSpan TimeLimit, int MaxBytes, OverSi
     /// <summary>A map picture: a few MiB at most, refused beyond.</summary>
     public static WebLimits MapPicture { get; } = new(TimeSpan.FromSeconds(20), 4 * 1024 * 1024);
 
+    /// <summary>One map tile: a few tens of KiB as a rule.</summary>
+    public static WebLimits MapTile { get; } = new(TimeSpan.FromSeconds(15), 1024 * 1024);
+
     /// <summary>The connectivity probe: only whether the page answers matters, so little of it is read.</summary>
     public static WebLimits Probe { get; } = new(TimeSpan.FromSeconds(10), 16 * 1024, OverSize.Truncate);
 

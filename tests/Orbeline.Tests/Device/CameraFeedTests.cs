@@ -40,7 +40,7 @@ public class CameraFeedTests
     public void The_composed_app_s_camera_delivers_pictures_of_the_phone_screen_s_size()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, 720, 1280, settings: Offline.Settings);
+        using var headless = AppComposition.CreateHeadless(home.Path, 720, 1280, settings: Offline.Settings, cacheFolder: home.File("cache"));
         var cameras = headless.app.runtime.services.Get<ICameraService>();
         Assert.Same(headless.composed.cameras, cameras);
         ICameraFeed feed = cameras.Open(cameras.Devices[0].Name, 720, 720);

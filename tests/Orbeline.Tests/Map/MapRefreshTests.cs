@@ -210,5 +210,6 @@ public sealed class MapRefreshTests
     {
         public IWebRequest GetText(string url, WebLimits limits) => inner.GetText(url, limits with { TimeLimit = limit });
         public IWebRequest GetPicture(string url, WebLimits limits) => inner.GetPicture(url, limits with { TimeLimit = limit });
+        public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => inner.GetPicture(url, limits with { TimeLimit = limit }, options);
     }
 }

@@ -13,7 +13,7 @@ public sealed class DeviceDumpScenarioTests
     public void The_dump_shows_the_readings_of_the_pose_and_the_site_with_the_sensors_still_off()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
         headless.app.Start();
         string dumpFile = home.File("device.json");
@@ -66,7 +66,7 @@ public sealed class DeviceDumpScenarioTests
     public void A_reading_that_is_not_a_number_is_written_as_null_in_a_whole_dump()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
         headless.app.Start();
         // What a provider could hand over if it trusted its source: accuracies beyond the float range.

@@ -52,7 +52,7 @@ public sealed class SplashScenarioTests
     public void The_splash_hands_over_to_the_main_screen_and_the_dump_shows_it()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings);
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
         headless.app.Start();
         string dumpFile = home.File("d.json");

@@ -15,7 +15,7 @@ public static class Executable
     public static (int code, string output) Run(string workingDirectory, params string[] args) =>
         Run(null, workingDirectory, args);
 
-    /// <summary>The same, with the map, the probe and the version check sent to a loopback server.</summary>
+    /// <summary>The same, with the map (static or tiles), the probe and the version check sent to a loopback server.</summary>
     public static (int code, string output) Run(LoopbackServer? server, string workingDirectory, params string[] args) =>
         Launch("dotnet", [Dll, .. args], server, workingDirectory, TimeSpan.FromSeconds(90));
 
@@ -46,6 +46,7 @@ public static class Executable
             start.Environment["ORBELINE_STATIC_MAP_ENDPOINT"] = server.BaseUrl + LoopbackServer.StaticMapPath;
             start.Environment["ORBELINE_PROBE_URL"] = server.BaseUrl + LoopbackServer.ProbePath;
             start.Environment["ORBELINE_VERSION_SERVER"] = server.BaseUrl;
+            start.Environment["ORBELINE_TILE_URL"] = server.TileTemplate;
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

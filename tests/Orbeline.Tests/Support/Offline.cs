@@ -17,6 +17,7 @@ public static class Offline
         ProbeUrl = ClosedBase + "/",
         VersionServer = ClosedBase,
         StoreUrl = ClosedBase,
+        TileUrl = ClosedBase + "/tiles/{z}/{x}/{y}.png",
     };
 
     /// <summary>The same for a child process, through the settings' environment variables.</summary>
@@ -26,6 +27,10 @@ public static class Offline
         start.Environment["ORBELINE_PROBE_URL"] = Settings.ProbeUrl;
         start.Environment["ORBELINE_VERSION_SERVER"] = Settings.VersionServer;
         start.Environment["ORBELINE_STORE_URL"] = Settings.StoreUrl;
+        start.Environment["ORBELINE_TILE_URL"] = Settings.TileUrl;
+        // The cache folder follows the working folder, which every test makes fresh.
+        if (!string.IsNullOrEmpty(start.WorkingDirectory))
+            start.Environment["XDG_CACHE_HOME"] = System.IO.Path.Combine(start.WorkingDirectory, "cache");
         return start;
     }
 }

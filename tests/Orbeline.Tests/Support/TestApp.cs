@@ -6,18 +6,19 @@ using Orbeline.State;
 namespace Orbeline.Tests;
 
 /// <summary>
-/// The app as the composition root builds it, on the headless host, with its home in a fresh folder, every
-/// address on a closed loopback port and the location service switched off by the user (tests that need a
+/// The app as the composition root builds it, on the headless host, with its home (and its cache) in a fresh
+/// folder, every address on a closed loopback port and the location service switched off by the user (tests that need a
 /// position bring their own). A test replaces services through <c>moreServices</c>.
 /// </summary>
 public sealed class TestApp : IDisposable
 {
     private readonly TempFolder _home = new();
 
-    public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null)
+    /// <param name="cacheFolder">Where the map's pictures are kept, when apps of one test share them (a second start).</param>
+    public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null, string? cacheFolder = null)
     {
         composed = AppComposition.Compose(_home.Path, screenWidth, screenHeight, Offline.Settings, headless: true,
-            moreServices: s => moreServices?.Invoke(s, this));
+            moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(_home.Path, "cache"));
         Log.EchoToStandardError = false;
         composed.device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
@@ -30,6 +31,9 @@ public sealed class TestApp : IDisposable
     public Runtime runtime => app.runtime;
     public Scene scene => driver.scene;
     public string home => _home.Path;
+
+    /// <summary>Where the map's pictures and tiles are kept.</summary>
+    public string mapCacheFolder => composed.mapCache.Folder;
 
     /// <summary>Loads a scene straight away, as if the screens before it had led there.</summary>
     public TestApp Open(int buildIndex)

@@ -7,15 +7,26 @@ namespace Orbeline.Tests.Web;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 and a free port: it answers GET requests by path from a table of
-/// replies and records every path and query it was asked for. One request per connection.
+/// replies and records every path and query it was asked for, with the request's headers. One request per
+/// connection. It is a tile server too: <see cref="TileTemplate"/> answers every tile with a picture of its
+/// own colour (<see cref="TileColour"/>).
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     public const string StaticMapPath = "/maps/api/staticmap";
     public const string ProbePath = "/probe";
     public const string VersionPath = "/orbeline/version/android/";
+    public const string TilePath = "/tiles";
 
-    public sealed record Reply(int Status, string Reason, string ContentType, byte[] Body, TimeSpan Delay = default)
+    /// <summary>A request as it came: its target (path and query) and its headers, names in lower case.</summary>
+    public sealed record Head(string Target, IReadOnlyDictionary<string, string> Headers)
+    {
+        public string? Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
+    }
+
+    /// <param name="Headers">Further header lines of the answer, such as Cache-Control or ETag.</param>
+    public sealed record Reply(int Status, string Reason, string ContentType, byte[] Body, TimeSpan Delay = default,
+        IReadOnlyDictionary<string, string>? Headers = null)
     {
         public static Reply Png(byte[] body) => new(200, "OK", "image/png", body);
         public static Reply Text(string body, int status = 200, string reason = "OK") => new(status, reason, "text/plain", Encoding.UTF8.GetBytes(body));
@@ -38,8 +49,49 @@ public sealed class LoopbackServer : IDisposable
     public int Port { get; }
     public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The tile address template of this server.</summary>
+    public string TileTemplate => BaseUrl + TilePath + "/{z}/{x}/{y}.png";
+
     /// <summary>Every requested path with its query, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
+
+    /// <summary>Every request with its headers, in arrival order.</summary>
+    public ConcurrentQueue<Head> Heads { get; } = new();
+
+    /// <summary>Picks the reply from the request with its headers, before <see cref="Choose"/> and the table; null leaves it to them.</summary>
+    public Func<Head, Reply?>? ChooseByHead { get; set; }
+
+    /// <summary>How long each tile's answer waits; the cache headers every tile answer carries.</summary>
+    public TimeSpan TileDelay { get; set; }
+    public IReadOnlyDictionary<string, string>? TileHeaders { get; set; }
+
+    /// <summary>The most connections that were open at one time.</summary>
+    public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
+
+    private int _atOnce, _mostAtOnce;
+
+    /// <summary>The tiles asked for, as (zoom, x, y), in arrival order.</summary>
+    public (int z, long x, long y)[] TilesAsked() => Requests.Select(ParseTile).Where(t => t != null).Select(t => t!.Value).ToArray();
+
+    /// <summary>The colour this server draws a tile in: a function of its place, so a picture shows which tile it came from.</summary>
+    public static (byte r, byte g, byte b) TileColour(int z, long x, long y) =>
+        ((byte)(40 + (x * 53 % 180)), (byte)(40 + (y * 71 % 180)), (byte)(40 + (z * 19 % 180)));
+
+    private static (int z, long x, long y)? ParseTile(string target)
+    {
+        if (!target.StartsWith(TilePath + "/", StringComparison.Ordinal)) return null;
+        string[] parts = target[(TilePath.Length + 1)..].Split('/');
+        if (parts.Length != 3 || !parts[2].EndsWith(".png", StringComparison.Ordinal)) return null;
+        return int.TryParse(parts[0], out int z) && long.TryParse(parts[1], out long x) && long.TryParse(parts[2][..^4], out long y)
+            ? (z, x, y) : null;
+    }
+
+    private Reply? TileReply(string target)
+    {
+        if (ParseTile(target) is not var (z, x, y)) return null;
+        var (r, g, b) = TileColour(z, x, y);
+        return Reply.Png(TinyPng.Solid(256, 256, r, g, b)) with { Delay = TileDelay, Headers = TileHeaders };
+    }
 
     public void Set(string path, Reply reply) => _replies[path] = reply;
 
@@ -73,31 +125,44 @@ public sealed class LoopbackServer : IDisposable
 
     private async Task Serve(TcpClient client)
     {
+        int now = Interlocked.Increment(ref _atOnce);
+        for (int most = Volatile.Read(ref _mostAtOnce); now > most; most = Volatile.Read(ref _mostAtOnce))
+            Interlocked.CompareExchange(ref _mostAtOnce, now, most);
         using (client)
         {
             try
             {
                 var stream = client.GetStream();
-                string target = await ReadRequestTarget(stream);
+                var request = await ReadRequest(stream);
+                string target = request.Target;
+                Heads.Enqueue(request);
                 Requests.Enqueue(target);
                 int q = target.IndexOf('?');
                 string path = q < 0 ? target : target[..q];
-                var reply = Choose?.Invoke(target)
-                    ?? (_replies.TryGetValue(path, out var r) ? r : Reply.Text("not here", 404, "Not Found"));
+                var reply = ChooseByHead?.Invoke(request) ?? Choose?.Invoke(target)
+                    ?? (_replies.TryGetValue(path, out var r) ? r : null)
+                    ?? TileReply(target)
+                    ?? Reply.Text("not here", 404, "Not Found");
                 if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
-                string head = "HTTP/1.1 " + reply.Status + " " + reply.Reason + "\r\nContent-Type: " + reply.ContentType
-                    + "\r\nContent-Length: " + reply.Body.Length + "\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
+                var head = new StringBuilder("HTTP/1.1 " + reply.Status + " " + reply.Reason + "\r\nContent-Type: " + reply.ContentType
+                    + "\r\nContent-Length: " + reply.Body.Length + "\r\nConnection: close\r\n");
+                foreach (var (name, value) in reply.Headers ?? new Dictionary<string, string>()) head.Append(name).Append(": ").Append(value).Append("\r\n");
+                head.Append("\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
                 await stream.WriteAsync(reply.Body, _stop.Token);
             }
             catch (Exception)
             {
                 // The client went away or the server is stopping.
             }
+            finally
+            {
+                Interlocked.Decrement(ref _atOnce);
+            }
         }
     }
 
-    private static async Task<string> ReadRequestTarget(NetworkStream stream)
+    private static async Task<Head> ReadRequest(NetworkStream stream)
     {
         var head = new StringBuilder();
         var one = new byte[1];
@@ -106,9 +171,15 @@ public sealed class LoopbackServer : IDisposable
             if (await stream.ReadAsync(one) == 0) break;
             head.Append((char)one[0]);
         }
-        string firstLine = head.ToString().Split("\r\n")[0];
-        string[] parts = firstLine.Split(' ');
-        return parts.Length > 1 ? parts[1] : "";
+        string[] lines = head.ToString().Split("\r\n");
+        string[] parts = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>();
+        foreach (string line in lines.Skip(1))
+        {
+            int colon = line.IndexOf(':');
+            if (colon > 0) headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
+        }
+        return new Head(parts.Length > 1 ? parts[1] : "", headers);
     }
 
     public void Dispose()

@@ -1,0 +1,18 @@
+namespace Orbeline.Platform.Settings;
+
+/// <summary>
+/// The folder of things kept only to save work, map pictures among them: <c>$XDG_CACHE_HOME/orbeline</c>,
+/// else <c>~/.cache/orbeline</c>. Nothing in it is needed; it may be emptied at any time.
+/// </summary>
+public static class CacheFolder
+{
+    /// <summary>The cache folder's full path; <paramref name="environment"/> reads a variable (null when unset).</summary>
+    public static string Resolve(Func<string, string?> environment)
+    {
+        string? xdg = environment("XDG_CACHE_HOME");
+        // The XDG rules ignore a relative value.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "orbeline");
+        string user = environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(user, ".cache", "orbeline");
+    }
+}
