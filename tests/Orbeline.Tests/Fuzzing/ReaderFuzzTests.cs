@@ -165,6 +165,20 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Cache_entries()
+    {
+        var entry = new Orbeline.Platform.Cache.CacheEntry(TinyPng.Solid(4, 4, 1, 2, 3), DateTimeOffset.UnixEpoch.AddDays(20000),
+            DateTimeOffset.UnixEpoch.AddDays(20001), "\"v1\"", "Tue, 01 Dec 2026 09:00:00 GMT");
+        byte[][] samples = [Orbeline.Platform.Cache.DiskCache.Format(entry), Orbeline.Platform.Cache.DiskCache.Format(entry with { ETag = null, Body = [] })];
+        Quiet(() => FuzzRun.Check(Mutations.Of(samples, "\"stored\"", "\"fresh\"", "\"length\"", "null", "\n"), bytes =>
+        {
+            var read = Orbeline.Platform.Cache.DiskCache.Parse(bytes);
+            // What is read back is whole: a body of the length the header gives, which is all that follows it.
+            if (read != null) Assert.True(bytes.AsSpan().EndsWith(read.Body) && read.Body.Length <= Orbeline.Platform.Cache.DiskCache.MaxBodyBytes);
+        }, output.WriteLine));
+    }
+
+    [Fact]
     public void Web_bodies()
     {
         byte[][] samples = [TinyPng.Solid(8, 6, 10, 200, 30), "3.21"u8.ToArray(), "3.3\n"u8.ToArray(), "<html>not here</html>"u8.ToArray()];

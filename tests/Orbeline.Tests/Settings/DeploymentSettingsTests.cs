@@ -104,10 +104,12 @@ public sealed class DeploymentSettingsTests
         var settings = DeploymentSettings.Defaults with
         {
             MapsKeyFr = "key-fr-1", MapsKeyEn = "key-en-2", MapsKeyEs = "key-es-3", MapsKeyAlIt = "key-alit-4",
+            TileUrl = "https://tiles.example/{z}/{x}/{y}.png?apikey=key-tiles-5",
         };
         string text = settings.ToString();
         Assert.DoesNotContain("key-", text);
         Assert.Contains("mapsKeyFr = (set)", text);
+        Assert.Contains("tileUrl = https://tiles.example/{z}/{x}/{y}.png?…", text);
         Assert.Contains(DeploymentSettings.DefaultProbeUrl, text);
         Assert.Contains("mapsKeyEn = (not set)", DeploymentSettings.Defaults.ToString());
     }
@@ -123,6 +125,15 @@ public sealed class DeploymentSettingsTests
     {
         var environment = Environment(("ORBELINE_HOME", orbelineHome!), ("XDG_CONFIG_HOME", xdg!), ("HOME", userHome));
         Assert.Equal(expected, OrbelineHome.Resolve(flag, environment));
+    }
+
+    [Theory]
+    [InlineData("/xdg-cache", "/users/me", "/xdg-cache/orbeline")]
+    [InlineData("relative/cache", "/users/me", "/users/me/.cache/orbeline")]
+    [InlineData(null, "/users/me", "/users/me/.cache/orbeline")]
+    public void The_cache_folder_follows_the_XDG_cache_variable(string? xdg, string userHome, string expected)
+    {
+        Assert.Equal(expected, CacheFolder.Resolve(Environment(("XDG_CACHE_HOME", xdg!), ("HOME", userHome))));
     }
 
     [Fact]

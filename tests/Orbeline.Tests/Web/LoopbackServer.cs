@@ -65,7 +65,10 @@ public sealed class LoopbackServer : IDisposable
     public TimeSpan TileDelay { get; set; }
     public IReadOnlyDictionary<string, string>? TileHeaders { get; set; }
 
-    /// <summary>The most connections that were open at one time.</summary>
+    /// <summary>
+    /// The most requests that were being answered at one time (read, and their answer not yet written): with
+    /// one request per connection, the most connections the client had in use.
+    /// </summary>
     public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
 
     private int _atOnce, _mostAtOnce;
@@ -125,15 +128,17 @@ public sealed class LoopbackServer : IDisposable
 
     private async Task Serve(TcpClient client)
     {
-        int now = Interlocked.Increment(ref _atOnce);
-        for (int most = Volatile.Read(ref _mostAtOnce); now > most; most = Volatile.Read(ref _mostAtOnce))
-            Interlocked.CompareExchange(ref _mostAtOnce, now, most);
+        bool counted = false;
         using (client)
         {
             try
             {
                 var stream = client.GetStream();
                 var request = await ReadRequest(stream);
+                counted = true;
+                int now = Interlocked.Increment(ref _atOnce);
+                for (int most = Volatile.Read(ref _mostAtOnce); now > most; most = Volatile.Read(ref _mostAtOnce))
+                    Interlocked.CompareExchange(ref _mostAtOnce, now, most);
                 string target = request.Target;
                 Heads.Enqueue(request);
                 Requests.Enqueue(target);
@@ -144,6 +149,9 @@ public sealed class LoopbackServer : IDisposable
                     ?? TileReply(target)
                     ?? Reply.Text("not here", 404, "Not Found");
                 if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
+                // Counted off before the answer goes out: the client cannot send its next request earlier.
+                counted = false;
+                Interlocked.Decrement(ref _atOnce);
                 var head = new StringBuilder("HTTP/1.1 " + reply.Status + " " + reply.Reason + "\r\nContent-Type: " + reply.ContentType
                     + "\r\nContent-Length: " + reply.Body.Length + "\r\nConnection: close\r\n");
                 foreach (var (name, value) in reply.Headers ?? new Dictionary<string, string>()) head.Append(name).Append(": ").Append(value).Append("\r\n");
@@ -157,7 +165,7 @@ public sealed class LoopbackServer : IDisposable
             }
             finally
             {
-                Interlocked.Decrement(ref _atOnce);
+                if (counted) Interlocked.Decrement(ref _atOnce);
             }
         }
     }

@@ -1,0 +1,118 @@
+using System.Text;
+using Orbeline.Engine;
+using Orbeline.Platform.Cache;
+
+namespace Orbeline.Tests.Cache;
+
+public sealed class DiskCacheTests : IDisposable
+{
+    private static readonly DateTimeOffset Stored = new(2026, 12, 1, 10, 0, 0, TimeSpan.Zero);
+
+    private readonly TempFolder _folder = new();
+
+    public DiskCacheTests() => Log.BeginRun().EchoToStandardError = false;
+
+    public void Dispose() => _folder.Dispose();
+
+    private static CacheEntry Entry(int bytes, byte fill = 7, string? etag = null) =>
+        new(Enumerable.Repeat(fill, bytes).ToArray(), Stored, Stored.AddMinutes(5), etag, null);
+
+    private static void Written(DiskCache cache) => Assert.True(cache.Flush(TimeSpan.FromSeconds(10)), "the writes never ended");
+
+    [Fact]
+    public void An_entry_comes_back_as_written_under_a_name_that_shows_nothing_of_its_key()
+    {
+        const string key = "static-map https://maps.test/staticmap?center=48.856600,2.352200 secret-part";
+        using var cache = new DiskCache(_folder.File("map"));
+
+        cache.Write(key, Entry(100, etag: "\"v7\"") with { LastModified = "Tue, 01 Dec 2026 09:00:00 GMT" });
+        Written(cache);
+
+        var back = cache.Read(key);
+        Assert.NotNull(back);
+        Assert.Equal(Enumerable.Repeat((byte)7, 100), back.Body);
+        Assert.Equal((Stored, Stored.AddMinutes(5), "\"v7\"", "Tue, 01 Dec 2026 09:00:00 GMT"),
+            (back.StoredAt, back.FreshUntil, back.ETag, back.LastModified));
+        Assert.Null(cache.Read(key + " other"));
+
+        string file = Assert.Single(Directory.GetFiles(_folder.File("map")));
+        Assert.Matches("^[0-9a-f]{64}\\.entry$", Path.GetFileName(file));
+        Assert.DoesNotContain("secret", Encoding.Latin1.GetString(File.ReadAllBytes(file)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_cache_stays_within_its_size_by_dropping_the_entries_written_longest_ago()
+    {
+        int fileSize = DiskCache.Format(Entry(1000)).Length;
+        string folder = _folder.File("map");
+        // An entry from an earlier run is counted, and is the oldest.
+        string earlierPath;
+        using (var earlier = new DiskCache(folder))
+        {
+            earlier.Write("earlier", Entry(1000));
+            earlierPath = earlier.PathOf("earlier");
+        }
+        File.SetLastWriteTimeUtc(earlierPath, DateTime.UtcNow.AddDays(-3));
+
+        using var cache = new DiskCache(folder, maxBytes: 3L * fileSize);
+        foreach (string key in new[] { "a", "b", "c", "d" })
+        {
+            cache.Write(key, Entry(1000));
+            Written(cache);
+        }
+
+        Assert.Null(cache.Read("earlier"));
+        Assert.Null(cache.Read("a"));
+        Assert.All(new[] { "b", "c", "d" }, key => Assert.NotNull(cache.Read(key)));
+        Assert.Equal(3, Directory.GetFiles(folder).Length);
+
+        // A body larger than the whole cache is not kept, and pushes nothing out.
+        cache.Write("huge", Entry(4 * fileSize));
+        Written(cache);
+        Assert.Null(cache.Read("huge"));
+        Assert.NotNull(cache.Read("b"));
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles()
+    {
+        byte[] good = DiskCache.Format(Entry(50));
+        string text = Encoding.UTF8.GetString(good);
+        return new()
+        {
+            { "not ours", "PNG and more"u8.ToArray() },
+            { "cut short", good[..^10] },
+            { "longer than it says", [.. good, 1, 2, 3] },
+            { "no header line", good[..17] },
+            { "header not JSON", Encoding.UTF8.GetBytes(text.Replace("{\"stored\"", "{stored", StringComparison.Ordinal)) },
+            { "a time out of range", Encoding.UTF8.GetBytes(text.Replace("\"stored\":", "\"stored\":99999", StringComparison.Ordinal)) },
+            { "a validator of the wrong kind", Encoding.UTF8.GetBytes(text.Replace("\"etag\":null", "\"etag\":12", StringComparison.Ordinal)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_file_that_is_no_entry_is_logged_removed_and_read_as_none(string what, byte[] content)
+    {
+        using var cache = new DiskCache(_folder.Path);
+        string path = cache.PathOf("key");
+        File.WriteAllBytes(path, content);
+
+        Assert.Null(cache.Read("key"));
+
+        Assert.False(File.Exists(path), what);
+        Assert.True(Log.Contains("OrbelineLog DiskCache: " + path + " is not a cache entry, removed"), what);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_logged_once_and_nothing_fails()
+    {
+        File.WriteAllText(_folder.File("file"), "in the way");
+        using var cache = new DiskCache(Path.Combine(_folder.File("file"), "map"));
+
+        for (int i = 0; i < 5; i++) cache.Write("k" + i, Entry(10));
+        Written(cache);
+
+        Assert.Null(cache.Read("k0"));
+        Assert.Single(Log.Lines(), l => l.Contains("DiskCache: cannot create", StringComparison.Ordinal));
+    }
+}
