@@ -19,6 +19,10 @@ public static class StringKeys
     public const string Azimut = "Azimut";
     public const string Boussole = "Boussole";
     public const string Capteurs = "Capteurs";
+    public const string CarteDesactivee = "CarteDesactivee";
+    public const string CarteEnregistree = "CarteEnregistree";
+    public const string CarteIllisible = "CarteIllisible";
+    public const string CarteInjoignable = "CarteInjoignable";
     public const string Cesatelliteestinvisible = "Cesatelliteestinvisible";
     public const string ChangerLangue = "ChangerLangue";
     public const string Choisissezunsatellite = "Choisissezunsatellite";

@@ -46,6 +46,7 @@ public sealed partial class GoogleMap
         transform.localScale = mapScaleOrig;
         ParametreScript.zoom = RequestZoom;
         transform.position = mapsOrigPosition;
+        ClearTileLayer();
 
         string centre;
         // A service that says it runs but has no position yet (latitude 0) must not move the site to 0, 0:
@@ -72,56 +73,96 @@ public sealed partial class GoogleMap
 
         var here = new Vector2((float)site.latitude, (float)site.longitude);
         // The kept picture is compared by the centre it shows, not by the centre last asked for: a request
-        // that failed or is still under way must not make another place's picture stand for this one.
-        if (mapTexture != null && Vector2.Distance(mapTextureCentre, here) < ReuseDistance)
+        // that failed or is still under way must not make another place's picture stand for this one. A
+        // picture some of whose tiles were missing is not reused: the next refresh asks for them again.
+        if (mapTexture != null && !mapTextureFacts.Partial && Vector2.Distance(mapTextureCentre, here) < ReuseDistance)
         {
-            ShowPicture(mapTexture);
+            ShowPicture(mapTexture, mapTextureFacts);
             Log.Debug("reload existing map");
         }
         else
         {
             lastCenterPosition = here;
-            string endpoint = _settings.StaticMapEndpoint;
-            // The endpoint comes from the settings: one bounded line.
-            Log.Debug(LogText.Outside(StaticMapQuery.LoggedUrl(endpoint, query), 2048));
-            var download = _web.GetPicture(StaticMapQuery.Url(endpoint, query, googleMapsKey), WebLimits.MapPicture);
-            yield return download;
-
-            transform.position = mapsOrigPosition;
-            if (download.finished && download.error == null && download.texture != null)
+            IEnumerator fetch = _source switch
             {
-                isConnected = true;
-                m_GMapsError?.SetActive(false);
-                if (IsShown(m_CanvasMsgInternet)) m_CanvasMsgInternet!.SetActive(false);
-                // Downloads overlap: one that finishes after the site has moved on shows a place the map no
-                // longer marks, and is dropped; the one fetched for the new site applies its own picture.
-                if (Vector2.Distance(here, SiteNow()) < ReuseDistance)
-                {
-                    mapTexture = download.texture;
-                    mapTextureCentre = here;
-                    ShowPicture(mapTexture);
-                }
-                else
-                {
-                    Log.Debug("map picture of " + StaticMapQuery.FixCentre(here.x, here.y) + " came after the site moved: not shown");
-                }
-            }
-            else if (download.finished)
-            {
-                string error = download.error ?? "";
-                Log.Debug(LogText.Outside(StaticMapQuery.WithoutKey(error, googleMapsKey)));
-                // The service's refusals (a rejected key among them) carry a 4xx status. The status decides,
-                // not the text: a failure without an answer (a refused connection to port 4040) is no refusal.
-                if (download.status is >= 400 and <= 499) m_GMapsError?.SetActive(true);
-            }
-            else
-            {
-                StartCoroutine(CheckConnection());
-            }
+                MapSource.Tiles => FetchTiles(here),
+                MapSource.Static => FetchStaticMap(query, here),
+                _ => NoMapSource(here),
+            };
+            while (fetch.MoveNext()) yield return fetch.Current;
         }
 
         // The picture that was replaced is no longer referenced.
         _facts.ReleaseUnusedPictures();
+    }
+
+    /// <summary>The keyed static map: always asked for; the copy kept on disk serves when the service cannot answer.</summary>
+    private IEnumerator FetchStaticMap(string query, Vector2 here)
+    {
+        string endpoint = _settings.StaticMapEndpoint;
+        // The endpoint comes from the settings: one bounded line.
+        Log.Debug(LogText.Outside(StaticMapQuery.LoggedUrl(endpoint, query), 2048));
+        var options = new WebRequestOptions { Cache = WebCacheUse.NetworkFirst, CacheKey = StaticMapQuery.CacheKey(endpoint, query) };
+        var download = _web.GetPicture(StaticMapQuery.Url(endpoint, query, googleMapsKey), WebLimits.MapPicture, options);
+        yield return download;
+
+        transform.position = mapsOrigPosition;
+        if (download.finished && download.error == null && download.texture != null)
+        {
+            // A copy from the disk says nothing about the network.
+            if (!download.fromCache) ReachedTheService();
+            ApplyFetched(download.texture, here, new MapPictureFacts(download.fromCache, null, Partial: false));
+        }
+        else if (download.finished)
+        {
+            string error = download.error ?? "";
+            Log.Debug(LogText.Outside(StaticMapQuery.WithoutKey(error, googleMapsKey)));
+            // The service's refusals (a rejected key among them) carry a 4xx status. The status decides,
+            // not the text: a failure without an answer (a refused connection to port 4040) is no refusal.
+            bool refused = download.status is >= 400 and <= 499;
+            if (refused) m_GMapsError?.SetActive(true);
+            ShowNoPicture(refused ? NoPictureReason.Refused : download.status == 0 ? NoPictureReason.Unreachable : NoPictureReason.BadAnswer, here);
+        }
+        else
+        {
+            StartCoroutine(CheckConnection());
+            ShowNoPicture(NoPictureReason.Unreachable, here);
+        }
+    }
+
+    /// <summary>With the map pictures turned off, the grid stands in for them at once.</summary>
+    private IEnumerator NoMapSource(Vector2 here)
+    {
+        ShowNoPicture(NoPictureReason.Off, here);
+        yield break;
+    }
+
+    /// <summary>A download answered by the service itself: the network is there and its messages go.</summary>
+    private void ReachedTheService()
+    {
+        isConnected = true;
+        m_GMapsError?.SetActive(false);
+        if (IsShown(m_CanvasMsgInternet)) m_CanvasMsgInternet!.SetActive(false);
+    }
+
+    /// <summary>
+    /// Shows and keeps a picture fetched for <paramref name="here"/>, unless the site has moved on meanwhile:
+    /// downloads overlap, one that finishes after the site has moved shows a place the map no longer marks
+    /// and is dropped, and the one fetched for the new site applies its own picture.
+    /// </summary>
+    private void ApplyFetched(Texture2D picture, Vector2 here, MapPictureFacts facts)
+    {
+        if (Vector2.Distance(here, SiteNow()) < ReuseDistance)
+        {
+            mapTexture = picture;
+            mapTextureCentre = here;
+            mapTextureFacts = facts;
+            ShowPicture(picture, facts);
+        }
+        else
+        {
+            Log.Debug("map picture of " + StaticMapQuery.FixCentre(here.x, here.y) + " came after the site moved: not shown");
+        }
     }
 
     private static Vector2 SiteNow() => new((float)Site.latitude, (float)Site.longitude);
@@ -138,10 +179,4 @@ public sealed partial class GoogleMap
         m_line.transform.eulerAngles = new Vector3(e.x, e.y, -az);
     }
 
-    private void ShowPicture(Texture2D picture)
-    {
-        if (planeRenderer == null) return;
-        planeRenderer.texture = picture;
-        planeRenderer.enabled = true;
-    }
 }

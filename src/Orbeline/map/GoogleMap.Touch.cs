@@ -33,6 +33,7 @@ public sealed partial class GoogleMap
                 if (isMoving && RayToPlane(touch.position, out Vector3 point)) DragTo(point);
                 break;
             case TouchPhase.Ended:
+                if (isMoving) UpdateTileLayer();
                 isMoving = false;
                 break;
         }
@@ -83,7 +84,7 @@ public sealed partial class GoogleMap
     public void ZoomIn()
     {
         Log.Debug(ParametreScript.zoom.ToString(CultureInfo.InvariantCulture));
-        if (!isConnected)
+        if (!isConnected && !ShowsKeptCopy)
         {
             m_CanvasMsgInternet?.SetActive(true);
         }
@@ -95,13 +96,14 @@ public sealed partial class GoogleMap
         {
             transform.localScale = transform.localScale * ZoomStep;
             ParametreScript.zoom++;
+            UpdateTileLayer();
         }
         m_CanvasHelp?.SetActive(false);
     }
 
     public void ZoomOut()
     {
-        if (!isConnected)
+        if (!isConnected && !ShowsKeptCopy)
         {
             m_CanvasMsgInternet?.SetActive(true);
         }
@@ -118,6 +120,7 @@ public sealed partial class GoogleMap
             Vector3 planeSize = PlaneBounds.size;
             if (MathF.Abs(offset.x) > 0.5f * planeSize.x || MathF.Abs(offset.y) > 0.5f * planeSize.y)
                 transform.position = mapsOrigPosition;
+            UpdateTileLayer();
         }
         m_CanvasHelp?.SetActive(false);
     }

@@ -40,6 +40,19 @@ public sealed partial class GoogleMap : Behaviour
     public GameObject? m_PanelGpsTxt;
     public Text? m_LatLonTxt;
     public GameObject? m_GMapsError;
+
+    /// <summary>Shown with the grid that stands in for a missing picture: the north arrow, the scale bar and the sentence's box.</summary>
+    public GameObject? m_NoPicture;
+    public GameObject? m_NoPictureSentence;
+    public Text? m_NoPictureText;
+
+    /// <summary>The caption of a picture kept on disk, and the tile server's attribution.</summary>
+    public GameObject? m_CachedCaption;
+    public GameObject? m_Attribution;
+
+    /// <summary>The tiles of the current view, over the picture, once a zoom or a drag asks for them.</summary>
+    public QuadRenderer? m_TileLayer;
+
     public string googleMapsKey = "";
     public Vector3 mapsOrigPosition;
     public Vector3 mapScaleOrig;
@@ -53,6 +66,9 @@ public sealed partial class GoogleMap : Behaviour
     /// kept and reused together with it, so a picture never stands for another place.
     /// </summary>
     public static Vector2 mapTextureCentre { get => AppState.Current.mapTextureCentre; set => AppState.Current.mapTextureCentre = value; }
+
+    /// <summary>Where <see cref="mapTexture"/> came from, kept with it.</summary>
+    public static MapPictureFacts mapTextureFacts { get => AppState.Current.mapTextureFacts; set => AppState.Current.mapTextureFacts = value; }
 
     public bool isSatSelected;
     public bool isConnected;
@@ -71,6 +87,10 @@ public sealed partial class GoogleMap : Behaviour
     private IPreferenceStore _prefs = null!;
     private ILocationService _location = null!;
     private IAppFacts _facts = null!;
+    private MapSource _source;
+
+    /// <summary>Where this map's pictures come from, settled when the screen starts.</summary>
+    public MapSource source => _source;
 
     public override void Start()
     {
@@ -84,6 +104,7 @@ public sealed partial class GoogleMap : Behaviour
 
         Log.Debug(" Start GoogleMap in " + _facts.PlatformName);
         googleMapsKey = StaticMapQuery.KeyFor(ParametreScript.language, _settings);
+        ChooseSource();
         StartCoroutine(CheckConnection());
         mapsOrigPosition = transform.position;
         mapScaleOrig = transform.localScale;
@@ -97,10 +118,28 @@ public sealed partial class GoogleMap : Behaviour
 
     public override void Update()
     {
-        // Without a connection neither touches nor the location follow-up are taken.
-        if (!isConnected) return;
+        // Without a connection neither touches nor the location follow-up are taken, unless a copy kept
+        // on disk is on show: that map works without the network.
+        if (!isConnected && !ShowsKeptCopy) return;
         HandleTouch();
         FollowLocation();
+    }
+
+    /// <summary>A picture from the disk cache is on show.</summary>
+    private bool ShowsKeptCopy => mapTexture != null && mapTextureFacts.FromCache && noPictureReason == null;
+
+    /// <summary>The map source the settings and the language's key give; a tile address that cannot be used turns the pictures off.</summary>
+    private void ChooseSource()
+    {
+        _source = MapSourceSetting.Resolve(_settings.MapSource, googleMapsKey);
+        if (_source != MapSource.Tiles) return;
+        if (TileUrlTemplate.TryParse(_settings.TileUrl, out var template, out string why))
+        {
+            _tiles = new TileSource(_web, template, NumberText.Format(ParametreScript.version));
+            return;
+        }
+        Log.Error("GoogleMap: the tile address \"" + LogText.Outside(Platform.Settings.DeploymentSettings.WithoutQuery(_settings.TileUrl)) + "\" cannot be used (" + why + "), no map pictures");
+        _source = MapSource.None;
     }
 
     /// <summary>The information button: the panel once a satellite is chosen, else the help overlay.</summary>

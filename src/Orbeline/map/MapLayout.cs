@@ -41,7 +41,13 @@ public sealed record MapWidgets(
     GameObject CanvasMsgInternet,
     Text InternetText,
     GameObject MessageBox,
-    Text MessageGpsText);
+    Text MessageGpsText,
+    GameObject NoPicture,
+    Text NoPictureText,
+    Text ScaleText,
+    GameObject CachedCaption,
+    GameObject Attribution,
+    QuadRenderer TileLayer);
 
 /// <summary>
 /// Builds the map into the main screen: the plane "MapsPlan" with its picture, collider and controller,
@@ -56,6 +62,16 @@ public static class MapLayout
     private const float CameraDistance = 10f;
 
     private static readonly Color LineColour = Color.From255(230, 40, 40);
+
+    /// <summary>A small box of text over the map: white, mostly opaque.</summary>
+    private static readonly Color MapNote = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>
+    /// Where the sentence under the grid goes: along the top, right of the map's buttons, or along the bottom,
+    /// left of the zoom buttons and over the scale bar, whichever the direction line leaves free.
+    /// </summary>
+    public static readonly Anchors SentenceAtTop = new(0, 1, 1, 1, 210, -230, -30, -30);
+    public static readonly Anchors SentenceAtBottom = new(0, 0, 1, 0, 30, 190, -200, 390);
 
     public static MapWidgets Build(Scene scene, Transform canvas, MapLayoutParts parts)
     {
@@ -94,6 +110,13 @@ public static class MapLayout
         stroke.SetPosition(1, new Vector3(0f, PlaneSide * 0.45f, 0f));
         line.SetActive(false);
 
+        // The tiles of the view once zoomed or dragged: over the picture, under the line and the marker.
+        var layer = new GameObject("m_TileLayer");
+        layer.transform.SetParent(overlay.transform);
+        layer.transform.localPosition = new Vector3(0f, 0f, -0.01f);
+        var layerQuad = layer.AddComponent<QuadRenderer>();
+        layerQuad.enabled = false;
+
         var cameraObject = scene.Create("mapCamera");
         cameraObject.transform.position = plane.transform.position + new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
@@ -125,7 +148,9 @@ public static class MapLayout
         errorText.raycastTarget = false;
         var error = errorBanner.gameObject;
         error.SetActive(false);
-        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être affichée.", StringKeys.InternetAlert, "CloseInternetMsg", Palette.Secondary, out var internetText, out var internetClose);
+        BuildPictureNotes(controls.transform, out var cachedCaption, out var attribution);
+        var noPicture = BuildNoPicture(controls.transform, out var noPictureSentence, out var noPictureText, out var scaleBar);
+        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être mise à jour.", StringKeys.InternetAlert, "CloseInternetMsg", Palette.Secondary, out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
         var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Palette.Secondary, out var gpsText, out var askClose);
         gpsText.gameObject.name = "m_MessageGPS";
@@ -147,6 +172,13 @@ public static class MapLayout
         map.m_CanvasHelp = parts.CanvasHelp;
         map.m_EnterLatLongMsg = parts.EnterLatLongMsg;
         map.m_CommentSatInfoHelp = parts.CommentSatInfoHelp;
+        map.m_NoPicture = noPicture;
+        map.m_NoPictureSentence = noPictureSentence;
+        map.m_NoPictureText = noPictureText;
+        map.m_CachedCaption = cachedCaption;
+        map.m_Attribution = attribution;
+        map.m_TileLayer = layerQuad;
+        scaleBar.map = map;
 
         locateMe.onClick.AddListener(map.GeolocaliseMe);
         zoomIn.onClick.AddListener(map.ZoomIn);
@@ -157,7 +189,62 @@ public static class MapLayout
         parts.HideSatInfosBtn?.onClick.AddListener(map.HideSatInfos);
 
         return new MapWidgets(map, camera, marker, line, locateMe, gpsIcon, zoomIn, zoomOut, gpsStrip.gameObject, latLon,
-            error, errorText, internet, internetText, askLocation, gpsText);
+            error, errorText, internet, internetText, askLocation, gpsText, noPicture, noPictureText, scaleBar.label!,
+            cachedCaption, attribution, layerQuad);
+    }
+
+    /// <summary>
+    /// The marks a picture may carry: the caption of a copy kept on disk, bottom left over the coordinates
+    /// strip (where the grid's scale bar goes, as the two never show together), and the tile server's
+    /// attribution, bottom right. Neither takes touches.
+    /// </summary>
+    private static void BuildPictureNotes(Transform controls, out GameObject cachedCaption, out GameObject attribution)
+    {
+        var caption = Ui.Panel(controls, "m_CachedCaption", new Anchors(0, 0, 0, 0, 30, 96, 540, 156), MapNote, blocksTouches: false);
+        caption.cornerRadius = 20f;
+        Ui.Label(caption.transform, "Text", Anchors.Fill(6), "Copie enregistrée de la carte", 30f, TextAnchor.MiddleCenter, Palette.Ink,
+            key: StringKeys.CarteEnregistree).raycastTarget = false;
+        cachedCaption = caption.gameObject;
+        cachedCaption.SetActive(false);
+
+        var credit = Ui.Panel(controls, "m_Attribution", new Anchors(1, 0, 1, 0, -470, 80, 0, 108), MapNote, blocksTouches: false);
+        Ui.Label(credit.transform, "Text", new Anchors(0, 0, 1, 1, 8, 0, -10, 0), TileSource.Attribution, 22f, TextAnchor.MiddleRight, Palette.Ink)
+            .raycastTarget = false;
+        attribution = credit.gameObject;
+        attribution.SetActive(false);
+    }
+
+    /// <summary>
+    /// What goes with the grid when there is no picture: a north arrow on the right, a scale bar bottom left,
+    /// and the sentence that says why there is no picture. Nothing of it takes touches.
+    /// </summary>
+    private static GameObject BuildNoPicture(Transform controls, out GameObject sentence, out Text sentenceText, out MapScaleBar scaleBar)
+    {
+        var node = Ui.Node(controls, "m_NoPicture", Anchors.Fill());
+
+        var north = Ui.Panel(node.transform, "NorthArrow", new Anchors(1, 0, 1, 0, -160, 440, -40, 640), MapNote, blocksTouches: false);
+        north.cornerRadius = 20f;
+        Ui.Picture(north.transform, "Arrow", new Anchors(0, 0.3f, 1, 1, 20, 0, -20, -12), MapPictures.NorthArrow, Palette.Ink).raycastTarget = false;
+        Ui.Label(north.transform, "N", new Anchors(0, 0, 1, 0.32f, 0, 4, 0, 0), "N", 44f, TextAnchor.MiddleCenter, Palette.Ink, bold: true)
+            .raycastTarget = false;
+
+        var scale = Ui.Panel(node.transform, "ScaleBar", new Anchors(0, 0, 0, 0, 30, 96, 400, 176), MapNote, blocksTouches: false);
+        scale.cornerRadius = 14f;
+        var bar = Ui.Panel(scale.transform, "Bar", new Anchors(0, 0, 0, 0, 20, 14, 220, 28), Palette.Ink, blocksTouches: false);
+        var label = Ui.Label(scale.transform, "ScaleText", new Anchors(0, 0, 1, 1, 20, 30, -12, -2), "", 32f, TextAnchor.MiddleLeft, Palette.Ink);
+        label.raycastTarget = false;
+        scaleBar = scale.gameObject.AddComponent<MapScaleBar>();
+        scaleBar.bar = bar.GetComponent<RectTransform>();
+        scaleBar.label = label;
+
+        var box = Ui.Panel(node.transform, "Sentence", SentenceAtTop, MapNote, blocksTouches: false);
+        box.cornerRadius = 20f;
+        sentenceText = Ui.Label(box.transform, "m_NoPictureText", Anchors.Fill(16), "", 34f, TextAnchor.MiddleCenter, Palette.Ink);
+        sentenceText.raycastTarget = false;
+        sentence = box.gameObject;
+
+        node.SetActive(false);
+        return node;
     }
 
     /// <summary>A hidden full-screen message with an OK button named after its handler; the main screen's hints share it.</summary>
@@ -176,7 +263,10 @@ public static class MapLayout
 /// <summary>The map's pictures, drawn once per process.</summary>
 internal static class MapPictures
 {
-    private static Texture2D? _marker, _locateMe;
+    private static Texture2D? _marker, _locateMe, _northArrow;
+
+    /// <summary>An arrow pointing up the screen, tinted by the image's colour.</summary>
+    public static Texture2D NorthArrow => _northArrow ??= DrawNorthArrow();
 
     /// <summary>A red dot in a white ring: the dish's site.</summary>
     public static Texture2D Marker => _marker ??= DrawMarker();
@@ -190,6 +280,15 @@ internal static class MapPictures
         p.Circle(48, 48, 40, Color.white);
         p.Circle(48, 48, 30, Color.From255(220, 30, 40));
         p.Circle(48, 48, 10, Color.white);
+        return p.Finish();
+    }
+
+    private static Texture2D DrawNorthArrow()
+    {
+        var p = new PixelCanvas(64, 96, "north-arrow");
+        p.Line(32, 90, 32, 14, 10, Color.white);
+        p.Line(32, 8, 8, 40, 10, Color.white);
+        p.Line(32, 8, 56, 40, 10, Color.white);
         return p.Finish();
     }
 

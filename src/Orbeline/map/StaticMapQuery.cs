@@ -30,6 +30,9 @@ public static class StaticMapQuery
     /// <summary>The address as the log shows it: everything but the key part.</summary>
     public static string LoggedUrl(string endpoint, string query) => endpoint + "?" + query;
 
+    /// <summary>The name a picture is kept under on disk: the request without its key, which never reaches the disk.</summary>
+    public static string CacheKey(string endpoint, string query) => "static-map " + LoggedUrl(endpoint, query);
+
     public static string MapTypeName(GoogleMap.MapType mapType) => mapType switch
     {
         GoogleMap.MapType.Satellite => "satellite",

@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Map;
 
 namespace Orbeline.State;
 
@@ -35,6 +36,9 @@ public sealed class AppState
 
     /// <summary>The centre (latitude, longitude) <see cref="mapTexture"/> shows; the two are set together.</summary>
     public Vector2 mapTextureCentre;
+
+    /// <summary>Where <see cref="mapTexture"/> came from, set with it.</summary>
+    public MapPictureFacts mapTextureFacts;
 
     /// <summary>The help groups' display-time multiplier; it only grows during a run.</summary>
     public int showingNum = 1;

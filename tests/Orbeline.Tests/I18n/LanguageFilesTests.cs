@@ -34,6 +34,12 @@ public sealed class LanguageFilesTests : IDisposable
         "AngleOffset", "Capteurs", "Confidentialite", "EchelleOffset", "Fermer", "PointsCardinaux", "Retour", "Suivant", "TextePolitique",
     ];
 
+    /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>
+    private static readonly string[] MapKeys =
+    [
+        "CarteDesactivee", "CarteEnregistree", "CarteIllisible", "CarteInjoignable",
+    ];
+
     public LanguageFilesTests() => AppRun.Begin();
 
     public void Dispose() { }
@@ -52,7 +58,7 @@ public sealed class LanguageFilesTests : IDisposable
         Assert.True(table.IsLoaded);
         Assert.Equal(80, ScreenKeys.Distinct().Count());
         Assert.Empty(LabelKeys.Intersect(ScreenKeys));
-        string[] expected = [.. ScreenKeys, .. LabelKeys];
+        string[] expected = [.. ScreenKeys, .. LabelKeys, .. MapKeys];
         // Each file holds exactly this set, so the six files hold the same keys.
         var missing = expected.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
         Assert.Empty(missing);

@@ -31,4 +31,17 @@ public sealed class MapFrameAllocationTests
         h.Pump(1);
         Assert.Equal(0, AllocatedOver(h, 120));
     }
+
+    [Fact]
+    public void Frames_allocate_nothing_while_the_grid_and_its_scale_bar_stand_in_for_the_picture()
+    {
+        using var h = new MapHarness(reachable: false, mapSource: "auto").TypedSite(48.8566, 2.3522);
+        Orbeline.State.ParametreScript.isTheFirstRun = false;
+        h.Open();
+        h.PumpUntil(() => h.map.noPictureReason != null, "the grid");
+        h.Pump(1);
+
+        Assert.NotEqual("", h.widgets.ScaleText.text);
+        Assert.Equal(0, AllocatedOver(h, 120));
+    }
 }

@@ -21,19 +21,25 @@ public sealed class MapHarness : IDisposable
     private const int SceneIndex = 90;
 
     /// <param name="mapEndpoint">Where the pictures are asked for, when not at the loopback server.</param>
-    public MapHarness(string key = "", bool reachable = true, IWebClient? web = null, string? mapEndpoint = null)
+    /// <param name="mapSource">The "mapSource" setting: most map tests are about the static map, keyed or not.</param>
+    /// <param name="cacheFolder">Where pictures are kept, for a second start that finds the first one's.</param>
+    /// <param name="tileUrl">Where the tiles are asked for, when not at the loopback server (a server of an earlier start).</param>
+    public MapHarness(string key = "", bool reachable = true, IWebClient? web = null, string? mapEndpoint = null,
+        string mapSource = "static", string? cacheFolder = null, string? tileUrl = null)
     {
         server = new LoopbackServer();
         string baseUrl = reachable ? server.BaseUrl : "http://127.0.0.1:" + LoopbackServer.ClosedPort();
-        var settings = new DeploymentSettings
+        var settings = Offline.Settings with
         {
             StaticMapEndpoint = mapEndpoint ?? baseUrl + LoopbackServer.StaticMapPath,
             ProbeUrl = baseUrl + LoopbackServer.ProbePath,
+            TileUrl = tileUrl ?? baseUrl + LoopbackServer.TilePath + "/{z}/{x}/{y}.png",
             MapsKeyFr = key,
+            MapSource = mapSource,
         };
         provider = new SimulatedLocationProvider();
         location = new LocationService(provider);
-        app = new TestApp(moreServices: (s, _) =>
+        app = new TestApp(cacheFolder: cacheFolder, moreServices: (s, _) =>
         {
             s.Register(settings);
             s.Register<ILocationService>(location);
@@ -85,6 +91,16 @@ public sealed class MapHarness : IDisposable
     {
         app.driver.Step();
         Thread.Sleep(1);
+    }
+
+    /// <summary>A site typed by hand, with the location service off: the map is centred on it at once.</summary>
+    public MapHarness TypedSite(double latitude, double longitude)
+    {
+        Site.latitude = latitude;
+        Site.longitude = longitude;
+        ParametreScript.isUserCorrection = true;
+        location.IsEnabledByUser = false;
+        return this;
     }
 
     /// <summary>Puts the app where a picture of the site is already kept: the map shows it without a download.</summary>

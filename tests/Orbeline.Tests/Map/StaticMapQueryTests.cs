@@ -35,6 +35,8 @@ public sealed class StaticMapQueryTests
 
     private sealed class Keys : IMapSettings
     {
+        public string MapSource => "auto";
+        public string TileUrl => "";
         public string StaticMapEndpoint => "";
         public string ProbeUrl => "";
         public string MapsKeyFr => "fr";

@@ -3,8 +3,8 @@ using Orbeline.Tests.Web;
 namespace Orbeline.Tests.Scenarios;
 
 /// <summary>
-/// A person's first run, played by a scenario through the real executable on the headless host, with the map
-/// service, the probe and the version server on a loopback server.
+/// A person's first run, played by a scenario through the real executable on the headless host, with the tile
+/// server, the probe and the version server on a loopback server. No key is set, so the map is cut from tiles.
 /// </summary>
 public sealed class MainJourneyScenarioTests
 {
@@ -57,7 +57,9 @@ public sealed class MainJourneyScenarioTests
         var (code, stderr) = Executable.Run(server, work.Path, "--headless", "--home", home, "--scenario", "journey.scn");
 
         Assert.True(code == 0, stderr);
-        Assert.Contains(server.RequestsTo(LoopbackServer.StaticMapPath), r => r.Contains("center=48.849998,2.350000&zoom=18", StringComparison.Ordinal));
+        // The typed site, in single precision as typed values are, and nothing else.
+        Assert.Equal(Map.TileFormulas.Covering(48.85f, 2.35f), server.TilesAsked().ToHashSet());
+        Assert.Empty(server.RequestsTo(LoopbackServer.StaticMapPath));
         Assert.True(File.Exists(work.File("journey.json")));
     }
 }

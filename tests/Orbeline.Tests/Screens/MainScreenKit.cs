@@ -18,8 +18,9 @@ internal static class MainScreenKit
     /// <summary>Probe, static map and version file for every main-screen test; it lives as long as the tests.</summary>
     public static readonly LoopbackServer Server = new();
 
-    public static DeploymentSettings SettingsOn(string versionServer) => DeploymentSettings.Defaults with
+    public static DeploymentSettings SettingsOn(string versionServer) => Offline.Settings with
     {
+        MapSource = "static",
         StaticMapEndpoint = Server.BaseUrl + LoopbackServer.StaticMapPath,
         ProbeUrl = Server.BaseUrl + LoopbackServer.ProbePath,
         VersionServer = versionServer,
