@@ -111,7 +111,14 @@ public sealed class DiskCache : IDisposable
     public void Dispose()
     {
         _queue.Writer.TryComplete();
-        _writer.Wait(TimeSpan.FromSeconds(2));
+        try
+        {
+            _writer.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("DiskCache: the writer stopped (" + e.InnerException?.GetType().Name + ")");
+        }
     }
 
     /// <summary>The bytes of a file holding an entry: a first line naming the format, a line of JSON, the body.</summary>
@@ -174,8 +181,9 @@ public sealed class DiskCache : IDisposable
             {
                 if (!_unwritable) WriteOne(path, entry);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever goes wrong with one entry costs that entry only: the writer goes on with the next.
                 Failure("cannot write " + Shown(path) + " (" + e.GetType().Name + ")");
             }
             finally

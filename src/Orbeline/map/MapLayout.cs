@@ -222,7 +222,7 @@ public static class MapLayout
     {
         var node = Ui.Node(controls, "m_NoPicture", Anchors.Fill());
 
-        var north = Ui.Panel(node.transform, "NorthArrow", new Anchors(1, 0, 1, 0, -160, 440, -40, 640), MapNote, blocksTouches: false);
+        var north = Ui.Panel(node.transform, "NorthArrow", new Anchors(1, 0, 1, 0, -160, 560, -40, 760), MapNote, blocksTouches: false);
         north.cornerRadius = 20f;
         Ui.Picture(north.transform, "Arrow", new Anchors(0, 0.3f, 1, 1, 20, 0, -20, -12), MapPictures.NorthArrow, Palette.Ink).raycastTarget = false;
         Ui.Label(north.transform, "N", new Anchors(0, 0, 1, 0.32f, 0, 4, 0, 0), "N", 44f, TextAnchor.MiddleCenter, Palette.Ink, bold: true)
