@@ -61,22 +61,25 @@ public sealed class MapLocationTests
         h.PumpUntil(() => GoogleMap.mapTexture != null, "the first picture");
         Assert.Equal(80f, h.map.gpsAccuracy);
         AssertColour(GoogleMap.LocatedColour, h.widgets.GpsIcon.color);
-        int downloads = h.server.RequestsTo(LoopbackServer.StaticMapPath).Length;
         Assert.Contains("center=48.8566,2.3522&", h.server.RequestsTo(LoopbackServer.StaticMapPath)[0]);
 
-        // Each better fix also moves a little, so that each re-centring is a download.
+        // Each better fix also moves a little, so that each re-centring is a download of its own centre. (The
+        // requests are told apart by their centre: the start may ask for the first one twice, and the second
+        // of those can reach the server late.)
+        int RequestsFor(string centre) => h.server.RequestsTo(LoopbackServer.StaticMapPath).Count(r => r.Contains("center=" + centre + "&", StringComparison.Ordinal));
         h.provider.SetFix(new LocationFix(48.8572f, 2.3530f, 25f, 20f));
         h.Pump(1);
-        h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Length == downloads + 1, "the re-centring at 45 m");
+        h.PumpUntil(() => RequestsFor("48.8572,2.353") == 1, "the re-centring at 45 m");
         h.provider.SetFix(new LocationFix(48.8580f, 2.3540f, 15f, 10f));
         h.Pump(1);
-        h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Length == downloads + 2, "the re-centring at 25 m");
+        h.PumpUntil(() => RequestsFor("48.858,2.354") == 1, "the re-centring at 25 m");
         Assert.Equal(25f, h.map.gpsAccuracy);
         Assert.Equal(48.858f, (float)MapHarness.Site.latitude);
 
         h.provider.SetFix(new LocationFix(48.8590f, 2.3550f, 2f, 2f));
         h.Pump(2);
-        Assert.Equal(downloads + 2, h.server.RequestsTo(LoopbackServer.StaticMapPath).Length);
+        Assert.Equal(0, RequestsFor("48.859,2.355"));
+        Assert.Equal(1, RequestsFor("48.858,2.354"));
         Assert.Equal(48.858f, (float)MapHarness.Site.latitude);
     }
 
@@ -90,6 +93,8 @@ public sealed class MapLocationTests
         h.provider.SetFix(new LocationFix(48.8566f, 2.3522f, 5f, 5f));
         h.Open();
 
+        // The follow-up runs once the probe has answered, however long the loopback takes to.
+        h.PumpUntil(() => h.map.isConnected, "the probe");
         h.Pump(3);
         Assert.Equal(45.0, MapHarness.Site.latitude);
         Assert.True(ParametreScript.isGPSRunning);

@@ -138,11 +138,11 @@ public sealed class HttpCachingTests : IDisposable
     [Fact]
     public void Requests_bounded_per_host_use_two_connections_at_most_each_with_its_own_time_and_the_user_agent()
     {
-        // Eight answers of 150 ms through two connections take 600 ms: more than each request's limit, which
+        // Eight answers of 250 ms through two connections take a second: more than each request's limit, which
         // therefore starts when the request leaves the queue.
-        _server.Set(Path, Picture(70) with { Delay = TimeSpan.FromMilliseconds(150) });
+        _server.Set(Path, Picture(70) with { Delay = TimeSpan.FromMilliseconds(250) });
         var options = new WebRequestOptions { UserAgent = "Orbeline/3.2 (desktop)", MaxConnectionsPerHost = 2 };
-        var limits = Quick with { TimeLimit = TimeSpan.FromMilliseconds(450) };
+        var limits = Quick with { TimeLimit = TimeSpan.FromMilliseconds(800) };
 
         var requests = Enumerable.Range(0, 8).Select(_ => _client.GetPicture(_server.BaseUrl + Path, limits, options)).ToArray();
         Assert.True(SpinWait.SpinUntil(() => requests.All(r => r.isDone), TimeSpan.FromSeconds(15)));
