@@ -73,6 +73,9 @@ public sealed class LoopbackServer : IDisposable
 
     private int _atOnce, _mostAtOnce;
 
+    /// <summary>Each tile is drawn and packed once, for every server of the run.</summary>
+    private static readonly ConcurrentDictionary<(int z, long x, long y), byte[]> s_tiles = new();
+
     /// <summary>The tiles asked for, as (zoom, x, y), in arrival order.</summary>
     public (int z, long x, long y)[] TilesAsked() => Requests.Select(ParseTile).Where(t => t != null).Select(t => t!.Value).ToArray();
 
@@ -92,8 +95,12 @@ public sealed class LoopbackServer : IDisposable
     private Reply? TileReply(string target)
     {
         if (ParseTile(target) is not var (z, x, y)) return null;
-        var (r, g, b) = TileColour(z, x, y);
-        return Reply.Png(TinyPng.Solid(256, 256, r, g, b)) with { Delay = TileDelay, Headers = TileHeaders };
+        byte[] png = s_tiles.GetOrAdd((z, x, y), static t =>
+        {
+            var (r, g, b) = TileColour(t.z, t.x, t.y);
+            return TinyPng.Solid(256, 256, r, g, b);
+        });
+        return Reply.Png(png) with { Delay = TileDelay, Headers = TileHeaders };
     }
 
     public void Set(string path, Reply reply) => _replies[path] = reply;
