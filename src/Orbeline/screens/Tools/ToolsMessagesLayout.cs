@@ -94,9 +94,10 @@ internal static class ToolsMessagesLayout
 
     private const string FrenchPolicy =
         "Orbeline ne collecte aucune donnée personnelle : pas de compte, pas de publicité, pas de mesure d'audience ni de traceur.\n\n"
-        + "Sur cet ordinateur, il ne garde que son fichier de préférences (preferences.json, dans son dossier personnel) : la langue, vos satellites "
+        + "Sur cet ordinateur, il garde son fichier de préférences (preferences.json, dans son dossier personnel) : la langue, vos satellites "
         + "favoris et ajoutés, l'angle d'offset de votre parabole et quelques repères de premier lancement. Le satellite choisi est effacé à chaque "
-        + "lancement. Votre position (GPS) sert à placer le site ; elle n'est pas enregistrée.\n\n"
+        + "lancement. Votre position (GPS) sert à placer le site ; elle n'est pas enregistrée. Il garde aussi des copies des cartes affichées dans "
+        + "son dossier de cache (~/.cache/orbeline), pour que la carte s'affiche sans réseau ; elles peuvent être effacées à tout moment.\n\n"
         + "Pour fonctionner, il envoie des requêtes aux serveurs configurés : le service de cartes (avec les coordonnées du site à afficher), une "
         + "adresse qui vérifie la connexion et le serveur de versions (pour savoir si une mise à jour existe). Comme tout serveur web, ceux-ci voient "
         + "l'adresse IP de votre ordinateur.\n\n"
