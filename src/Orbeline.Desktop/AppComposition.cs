@@ -1,3 +1,4 @@
+using Orbeline.Desktop.Commands;
 using Orbeline.Engine;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Cache;

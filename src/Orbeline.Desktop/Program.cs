@@ -1,41 +1,49 @@
+using System.Text;
 using Orbeline.Desktop;
+using Orbeline.Desktop.Commands;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Platform.Magnetics;
-using Orbeline.Platform.Settings;
 using Orbeline.Scenarios;
 
-int code = ToolCommands.TryRun(args, Console.Out, Console.Error, out bool handled, DeclinationHook.Create());
-if (handled) return code;
-
-if (!CommandLineOptions.TryParse(args, out var options, out string? error))
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(CommandLineOptions.Usage);
-    return CommandLineOptions.BadArguments;
-}
-
-// What leaves nothing to run ends the start with one sentence and its own exit code, before anything is opened.
-if (!options.Headless && StartChecks.MissingDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
-    return StartChecks.Fail(noDisplay);
-if (!StartChecks.TryPrepareHome(options.Home, Environment.GetEnvironmentVariable, out string home, out string? noHome))
-    return StartChecks.Fail(noHome!);
-
-// The loudspeaker is opened at start; without a device the app runs silent (one log line).
-var audio = options.Headless ? null : RaylibAudioOutput.Open();
-using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-    fix: options.Fix, headless: options.Headless, audio: audio);
-Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
-
-if (options.Headless) return RunHeadless(composed, options.ScenarioFile);
+// Standard output through one buffer: a batch of a million rows is written in large blocks.
+var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
+var streams = new CommandStreams(stdout, Console.Error,
+    () => new StreamReader(Console.OpenStandardInput(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16));
 try
 {
-    return RunWindow(composed, options, audio);
+    return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create());
 }
-catch (WindowUnavailableException e)
+finally
 {
-    audio?.Dispose();
-    return StartChecks.Fail(e.Message);
+    try { stdout.Flush(); }
+    catch (IOException) { } // standard output closed early (a pipe to head): nothing more to say there
+}
+
+static int RunApp(CommandLineOptions options)
+{
+    // What leaves nothing to run ends the start with one sentence and its own exit code, before anything is opened.
+    if (!options.Headless && StartChecks.MissingDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
+        return StartChecks.Fail(noDisplay);
+    if (!StartChecks.TryPrepareHome(options.Home, Environment.GetEnvironmentVariable, out string home, out string? noHome))
+        return StartChecks.Fail(noHome!);
+
+    // The loudspeaker is opened at start; without a device the app runs silent (one log line).
+    var audio = options.Headless ? null : RaylibAudioOutput.Open();
+    using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
+        fix: options.Fix, headless: options.Headless, audio: audio);
+    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
+
+    if (options.Headless) return RunHeadless(composed, options.ScenarioFile);
+    try
+    {
+        return RunWindow(composed, options, audio);
+    }
+    catch (WindowUnavailableException e)
+    {
+        audio?.Dispose();
+        return StartChecks.Fail(e.Message);
+    }
 }
 
 static int RunHeadless(ComposedApp composed, string? scenarioFile)

@@ -1,3 +1,4 @@
+using Orbeline.Desktop.Commands;
 using Raylib_cs;
 
 namespace Orbeline.Desktop.Window;

@@ -17,8 +17,24 @@ public static class AngleText
     /// <summary>Exactly two decimals; a value that rounds to zero is "0.00", never "-0.00".</summary>
     public static string TwoDecimals(double value)
     {
-        string text = value.ToString("F2", CultureInfo.InvariantCulture);
-        return text == NegativeZero ? "0.00" : text;
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..WriteTwoDecimals(value, text)]);
+    }
+
+    /// <summary>
+    /// Writes <see cref="TwoDecimals"/> into <paramref name="destination"/> (at least <see cref="MaxLength"/>
+    /// long) without allocating; returns the length written.
+    /// </summary>
+    public static int WriteTwoDecimals(double value, Span<char> destination)
+    {
+        if (!value.TryFormat(destination, out int written, "F2", CultureInfo.InvariantCulture))
+            written = 0;
+        if (destination[..written].SequenceEqual(NegativeZero))
+        {
+            "0.00".CopyTo(destination);
+            written = 4;
+        }
+        return written;
     }
 
     /// <summary>Two decimals followed by "°", as every screen shows an angle.</summary>
@@ -35,13 +51,7 @@ public static class AngleText
     public static int WriteDegrees(float angle, Span<char> destination)
     {
         // Widened first, as the text forms of a float's value everywhere else in the app are.
-        if (!((double)angle).TryFormat(destination[..(MaxLength - 1)], out int written, "F2", CultureInfo.InvariantCulture))
-            written = 0;
-        if (destination[..written].SequenceEqual(NegativeZero))
-        {
-            "0.00".CopyTo(destination);
-            written = 4;
-        }
+        int written = WriteTwoDecimals(angle, destination[..(MaxLength - 1)]);
         destination[written++] = '°';
         return written;
     }

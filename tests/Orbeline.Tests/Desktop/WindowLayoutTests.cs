@@ -1,4 +1,5 @@
 using Orbeline.Desktop;
+using Orbeline.Desktop.Commands;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Orbeline.Desktop;
+using Orbeline.Desktop.Commands;
 using Orbeline.Platform.Preferences;
 using Xunit.Abstractions;
 

@@ -1,4 +1,4 @@
-using Orbeline.Desktop;
+using Orbeline.Desktop.Commands;
 using Orbeline.Platform.Location;
 
 namespace Orbeline.Tests.Scenarios;

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Orbeline.Geometry;
+
+namespace Orbeline.Desktop.Commands;
+
+/// <summary>What the angles command adds to the three look angles.</summary>
+/// <param name="Offset">The offset angle of the dish, when one is given: adds the elevation to set on its own scale.</param>
+/// <param name="Motor">Adds the polar mount's angles.</param>
+public readonly record struct AnglesChoices(float? Offset, bool Motor);
+
+/// <summary>
+/// Everything the angles command tells about one site and one satellite, computed once and written either
+/// as lines ("azimuth 158.09") or as one CSV row, so that a batch row and the single command always agree.
+/// The values are named by <see cref="Names"/>, which are also the CSV header's columns. One report can be
+/// filled again for each row of a batch.
+/// </summary>
+public sealed class AnglesReport
+{
+    /// <summary>The values a report can hold, in the order they are written.</summary>
+    public enum Value { Azimuth, Elevation, Skew, MagneticAzimuth, Declination, OffsetElevation, MountElevation, DeclinationOffset, MotorAngle }
+
+    /// <summary>The name of each value, as the line starts with it and as its CSV column is headed.</summary>
+    public static readonly string[] Names =
+        ["azimuth", "elevation", "skew", "magnetic-azimuth", "declination", "offset-elevation", "mount-elevation", "declination-offset", "motor-angle"];
+
+    public const string AboveHorizonName = "above-horizon";
+    public const string BelowHorizonLine = "the satellite is below the horizon here: it cannot be received";
+
+    private readonly double[] _values = new double[Names.Length];
+    private readonly bool[] _present = new bool[Names.Length];
+
+    /// <summary>
+    /// The angles for a site (degrees, north and east positive) and a satellite longitude (east positive);
+    /// <paramref name="declinationAt"/> gives the magnetic declination at a site (null when it is unknown).
+    /// </summary>
+    public static AnglesReport Compute(double latitude, double longitude, double satellite, AnglesChoices choices,
+        Func<double, double, double?>? declinationAt)
+    {
+        var report = new AnglesReport();
+        report.Fill(latitude, longitude, satellite, choices, declinationAt);
+        return report;
+    }
+
+    /// <summary>The satellite's elevation is above 0, as the app's list requires of the satellites it offers.</summary>
+    public bool AboveHorizon { get; private set; }
+
+    public bool Has(Value value) => _present[(int)value];
+
+    public double this[Value value] => _values[(int)value];
+
+    /// <summary>Fills the report again for another site and satellite.</summary>
+    public void Fill(double latitude, double longitude, double satellite, AnglesChoices choices,
+        Func<double, double, double?>? declinationAt)
+    {
+        Array.Clear(_present);
+        float azimuth = SatCalcul.getAzimuth(latitude, longitude, satellite);
+        float elevation = SatCalcul.getElevation(latitude, longitude, satellite);
+        Set(Value.Azimuth, azimuth);
+        Set(Value.Elevation, elevation);
+        Set(Value.Skew, SatCalcul.getSkew(latitude, longitude, satellite));
+        if (declinationAt?.Invoke(latitude, longitude) is double declination)
+        {
+            // A compass reads magnetic north: the bearing to turn to on it is the true azimuth less the declination.
+            double magnetic = (azimuth - declination) % 360.0;
+            if (magnetic < 0) magnetic += 360.0;
+            Set(Value.MagneticAzimuth, magnetic);
+            Set(Value.Declination, declination);
+        }
+        if (choices.Offset is float offset) Set(Value.OffsetElevation, elevation - offset);
+        if (choices.Motor)
+        {
+            Set(Value.MountElevation, PolarMount.MountElevation(latitude));
+            Set(Value.DeclinationOffset, PolarMount.DeclinationOffset(latitude));
+            Set(Value.MotorAngle, PolarMount.MotorAngle(latitude, longitude, satellite));
+        }
+        AboveHorizon = elevation > 0f;
+    }
+
+    /// <summary>The report as lines, "name value", two decimals each; the motor angle says its side.</summary>
+    public void WriteLines(TextWriter output)
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            if (!_present[i]) continue;
+            string line = Names[i] + " " + AngleText.TwoDecimals(_values[i]);
+            if ((Value)i == Value.MotorAngle) line += MotorSide(_values[i]);
+            output.WriteLine(line);
+        }
+        if (!AboveHorizon) output.WriteLine(BelowHorizonLine);
+    }
+
+    /// <summary>Writes the value with two decimals into <paramref name="destination"/>; returns the length, 0 when it is absent.</summary>
+    public int WriteValue(Value value, Span<char> destination) =>
+        _present[(int)value] ? AngleText.WriteTwoDecimals(_values[(int)value], destination) : 0;
+
+    private void Set(Value value, double number)
+    {
+        _values[(int)value] = number;
+        _present[(int)value] = true;
+    }
+
+    /// <summary>" east" or " west" for a motor angle that turns the dish; nothing for one that rounds to 0.</summary>
+    private static string MotorSide(double angle)
+    {
+        string written = AngleText.TwoDecimals(angle);
+        if (written == "0.00") return "";
+        return written.StartsWith('-') ? " west" : " east";
+    }
+
+    /// <summary>The header of the values' columns chosen by <paramref name="choices"/>, in the order they are written.</summary>
+    public static IEnumerable<Value> Columns(AnglesChoices choices)
+    {
+        for (int i = 0; i < Names.Length; i++)
+        {
+            var value = (Value)i;
+            if (value == Value.OffsetElevation && choices.Offset is null) continue;
+            if (value is Value.MountElevation or Value.DeclinationOffset or Value.MotorAngle && !choices.Motor) continue;
+            yield return value;
+        }
+    }
+
+    public override string ToString() => string.Join(", ",
+        Enumerable.Range(0, Names.Length).Where(i => _present[i]).Select(i => Names[i] + " " + _values[i].ToString(CultureInfo.InvariantCulture)));
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Desktop.Commands;
+
+/// <summary>
+/// How the app itself is to run, as the flags said: <c>--headless</c>, <c>--scenario FILE</c>,
+/// <c>--screen WxH</c>, <c>--home DIR</c> and <c>--fix LAT,LON[,HACC,VACC]</c>. No flag at all opens the window at the splash.
+/// </summary>
+public sealed record CommandLineOptions
+{
+    public const int DefaultScreenWidth = 1080;
+    public const int DefaultScreenHeight = 1920;
+
+    /// <summary>Accuracies of a <c>--fix</c> given without them, in metres.</summary>
+    public const float DefaultFixAccuracy = LocationFixText.DefaultHorizontalAccuracy;
+
+    public bool Headless { get; init; }
+    public string? ScenarioFile { get; init; }
+    public int ScreenWidth { get; init; } = DefaultScreenWidth;
+    public int ScreenHeight { get; init; } = DefaultScreenHeight;
+    public string? Home { get; init; }
+
+    /// <summary>The simulated position to start with, when one was given.</summary>
+    public LocationFix? Fix { get; init; }
+
+    /// <summary>Reads the app's flags; on failure <paramref name="error"/> says what was wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error) =>
+        OrbelineCommandLine.TryParseOptions(args, out options, out error);
+
+    /// <summary>Reads "WxH" (e.g. 1080x1920); false for anything else or a side outside 16 to 8192 pixels.</summary>
+    public static bool TryParseScreen(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 16 and <= 8192 && height is >= 16 and <= 8192;
+    }
+
+    /// <summary>Reads "LAT,LON[,HACC,VACC]" as the location service's own reader does.</summary>
+    public static bool TryParseFix(string text, out LocationFix fix) => LocationFixText.TryParse(text, out fix);
+}

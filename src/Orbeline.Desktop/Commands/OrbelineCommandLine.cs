@@ -1,0 +1,272 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Orbeline.Platform.Location;
+using Orbeline.Screens.Tools;
+
+namespace Orbeline.Desktop.Commands;
+
+/// <summary>Where a command reads and writes: the process's own streams, or a test's.</summary>
+/// <param name="OpenInput">Opens standard input, for <c>angles --csv -</c>.</param>
+public sealed record CommandStreams(TextWriter Out, TextWriter Error, Func<TextReader> OpenInput);
+
+/// <summary>
+/// The executable's command line: with no command the app itself (in the window, or headless), and the
+/// commands that run without it: <c>angles</c> (one site and satellite, or a CSV batch) and the hidden
+/// <c>pref-stress</c>. Every command takes <c>--help</c>. Arguments that cannot be understood end the
+/// program with a sentence saying what is wrong, the command's usage line and <see cref="BadArguments"/>.
+/// </summary>
+public static class OrbelineCommandLine
+{
+    /// <summary>Exit code for arguments that cannot be understood.</summary>
+    public const int BadArguments = 2;
+
+    public const string Usage =
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]]\n" +
+        "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor]\n" +
+        "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor]\n" +
+        "       (--help after a command tells more)";
+
+    public const string AnglesUsage =
+        "usage: angles LAT LON SAT [--offset DEG] [--motor]   or   angles --csv FILE|- [--offset DEG] [--motor]\n" +
+        "       (degrees, north and east positive; SAT as 19.2E, 5W or a signed longitude; W or w is west)";
+
+    public const string PrefStressUsage = "usage: pref-stress FILE [SECONDS]";
+
+    /// <summary>
+    /// Runs the command line: a command's own work, or <paramref name="runApp"/> with the app's options.
+    /// <paramref name="declinationAt"/> (latitude, longitude → magnetic declination in degrees, east
+    /// positive, or null when unknown) adds the magnetic azimuth and the declination to the angles.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
+        Func<double, double, double?>? declinationAt = null)
+    {
+        var line = new Tree(streams, runApp, declinationAt);
+        ParseResult parse = line.root.Parse(args);
+        if (parse.Errors.Count > 0 && parse.Action is not System.CommandLine.Help.HelpAction)
+            return Refuse(streams.Error, parse.Errors[0].Message, UsageOf(parse.CommandResult.Command, line));
+        return parse.Invoke(new InvocationConfiguration { Output = streams.Out, Error = streams.Error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>Reads the app's own flags (no command); on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParseOptions(IReadOnlyList<string> args, out CommandLineOptions options, out string? error)
+    {
+        CommandLineOptions? read = null;
+        var line = new Tree(new CommandStreams(TextWriter.Null, TextWriter.Null, () => TextReader.Null), o =>
+        {
+            read = o;
+            return 0;
+        }, null);
+        ParseResult parse = line.root.Parse(args);
+        options = new CommandLineOptions();
+        if (parse.Errors.Count > 0)
+        {
+            error = parse.Errors[0].Message;
+            return false;
+        }
+        if (parse.CommandResult.Command != line.root)
+        {
+            error = $"\"{parse.CommandResult.Command.Name}\" is a command, not a flag of the app";
+            return false;
+        }
+        parse.Invoke(new InvocationConfiguration { Output = TextWriter.Null, Error = TextWriter.Null });
+        options = read ?? options;
+        error = null;
+        return read != null;
+    }
+
+    /// <summary>Says what is wrong and how the command is used, and gives <see cref="BadArguments"/>.</summary>
+    public static int Refuse(TextWriter error, string message, string usage = Usage)
+    {
+        error.WriteLine(message);
+        error.WriteLine(usage);
+        return BadArguments;
+    }
+
+    private static string UsageOf(Command command, Tree line) =>
+        command == line.angles ? AnglesUsage : command == line.prefStress ? PrefStressUsage : Usage;
+
+    /// <summary>A number as a person writes it, "." or the decimal comma, no exponent.</summary>
+    private static bool TryReadNumber(string text, double min, double max, out double value) =>
+        SiteText.TryReadDegrees(text, double.MaxValue, out value) && value >= min && value <= max;
+
+    /// <summary>The commands and their options, built for one parse.</summary>
+    private sealed class Tree
+    {
+        public readonly RootCommand root;
+        public readonly Command angles;
+        public readonly Command prefStress;
+
+        public Tree(CommandStreams streams, Func<CommandLineOptions, int> runApp, Func<double, double, double?>? declinationAt)
+        {
+            root = BuildRoot(runApp);
+            angles = BuildAngles(streams, declinationAt);
+            prefStress = BuildPrefStress(streams);
+            root.Add(angles);
+            root.Add(prefStress);
+        }
+
+        private static RootCommand BuildRoot(Func<CommandLineOptions, int> runApp)
+        {
+            var headless = new Option<bool>("--headless")
+            {
+                Description = "Runs without a window: time advances in fixed steps of 1/60 s as fast as possible (until the app quits, or Ctrl+C).",
+            };
+            var scenario = new Option<string>("--scenario")
+            {
+                HelpName = "FILE",
+                Description = "Runs a scenario file and exits: 0 when every step held, 1 otherwise.",
+                CustomParser = r => NonEmpty(r, "--scenario", "a scenario file"),
+            };
+            var screen = new Option<(int Width, int Height)?>("--screen")
+            {
+                HelpName = "WxH",
+                Description = "The phone screen's size in pixels (default 1080x1920).",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (CommandLineOptions.TryParseScreen(text, out int w, out int h)) return (w, h);
+                    r.AddError($"--screen wants WIDTHxHEIGHT in pixels, like 1080x1920, not \"{text}\"");
+                    return null;
+                },
+            };
+            var home = new Option<string>("--home")
+            {
+                HelpName = "DIR",
+                Description = "The home folder (preferences and settings); else $ORBELINE_HOME, else $XDG_CONFIG_HOME/orbeline.",
+                CustomParser = r => NonEmpty(r, "--home", "a folder"),
+            };
+            var fix = new Option<LocationFix?>("--fix")
+            {
+                HelpName = "LAT,LON[,HACC,VACC]",
+                Description = "The simulated location's fix, degrees and metres (accuracies default to 5 m).",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (CommandLineOptions.TryParseFix(text, out LocationFix read)) return read;
+                    r.AddError($"--fix wants LAT,LON or LAT,LON,HACC,VACC in degrees and metres, not \"{text}\"");
+                    return null;
+                },
+            };
+            var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
+            {
+                headless, scenario, screen, home, fix,
+            };
+            root.SetAction(parse =>
+            {
+                var size = parse.GetValue(screen);
+                return runApp(new CommandLineOptions
+                {
+                    Headless = parse.GetValue(headless),
+                    ScenarioFile = parse.GetValue(scenario),
+                    ScreenWidth = size?.Width ?? CommandLineOptions.DefaultScreenWidth,
+                    ScreenHeight = size?.Height ?? CommandLineOptions.DefaultScreenHeight,
+                    Home = parse.GetValue(home),
+                    Fix = parse.GetValue(fix),
+                });
+            });
+            return root;
+        }
+
+        private static Command BuildAngles(CommandStreams streams, Func<double, double, double?>? declinationAt)
+        {
+            var latitude = new Argument<string?>("LAT")
+            {
+                Arity = ArgumentArity.ZeroOrOne,
+                Description = "The site's latitude in degrees, north positive (48.85 or 48,85).",
+            };
+            var longitude = new Argument<string?>("LON")
+            {
+                Arity = ArgumentArity.ZeroOrOne,
+                Description = "The site's longitude in degrees, east positive (2.35, -9.14).",
+            };
+            var satellite = new Argument<string?>("SAT")
+            {
+                Arity = ArgumentArity.ZeroOrOne,
+                Description = "The satellite's longitude: 19.2E, 5W (W or w is west) or a signed value, east positive.",
+            };
+            var csv = new Option<string>("--csv")
+            {
+                HelpName = "FILE|-",
+                Description = "Reads rows of LAT, LON and SAT from a CSV file (- for standard input; a header row allowed; \",\", \";\" or tab between fields) " +
+                    "and writes one CSV row for each, with its line number; a row that cannot be read gets the reason in the error column.",
+                CustomParser = r => NonEmpty(r, "--csv", "a CSV file, or - for standard input"),
+            };
+            var offset = new Option<float?>("--offset")
+            {
+                HelpName = "DEG",
+                Description = $"The offset angle of the dish, 0 to {DishOffset.Max.ToString(CultureInfo.InvariantCulture)}: adds the elevation to set on an offset dish's own scale.",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (TryReadNumber(text, 0, DishOffset.Max, out double read)) return (float)read;
+                    r.AddError($"--offset wants the dish's offset angle in degrees from 0 to {DishOffset.Max.ToString(CultureInfo.InvariantCulture)}, like 22.5, not \"{text}\"");
+                    return null;
+                },
+            };
+            var motor = new Option<bool>("--motor")
+            {
+                Description = "Adds a polar mount's angles: its elevation, the dish's declination offset and the motor angle (east positive).",
+            };
+
+            var command = new Command("angles",
+                "Prints the azimuth, elevation and skew of a satellite seen from a site, two decimals each, then the magnetic azimuth " +
+                "and the magnetic declination at today's date, and says when the satellite is below the horizon.")
+            {
+                latitude, longitude, satellite, csv, offset, motor,
+            };
+            command.Validators.Add(r =>
+            {
+                int given = (r.GetResult(latitude)?.Tokens.Count ?? 0) + (r.GetResult(longitude)?.Tokens.Count ?? 0)
+                    + (r.GetResult(satellite)?.Tokens.Count ?? 0);
+                bool batch = r.GetResult(csv) != null;
+                if (batch && given > 0) r.AddError("angles takes either LAT LON SAT or --csv FILE, not both");
+                else if (!batch && given < 3) r.AddError("angles needs LAT LON SAT (or --csv FILE)");
+            });
+            command.SetAction(parse =>
+            {
+                var choices = new AnglesChoices(parse.GetValue(offset), parse.GetValue(motor));
+                if (parse.GetValue(csv) is string file) return AnglesCommand.RunBatch(file, choices, streams, declinationAt);
+                return AnglesCommand.Run(parse.GetValue(latitude)!, parse.GetValue(longitude)!, parse.GetValue(satellite)!, choices, streams,
+                    declinationAt);
+            });
+            return command;
+        }
+
+        private static Command BuildPrefStress(CommandStreams streams)
+        {
+            var file = new Argument<string>("FILE") { Description = "The preference file to write." };
+            var seconds = new Argument<double>("SECONDS")
+            {
+                Arity = ArgumentArity.ZeroOrOne,
+                Description = "How long to write before stopping (default 60).",
+                DefaultValueFactory = _ => PrefStressCommand.DefaultStressSeconds,
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (TryReadNumber(text, double.Epsilon, double.MaxValue, out double read)) return read;
+                    r.AddError($"pref-stress wants a number of seconds above 0, not \"{text}\"");
+                    return 0;
+                },
+            };
+            var command = new Command("pref-stress", "Writes preferences in a loop until killed (the crash-safety test uses it).")
+            {
+                file, seconds,
+            };
+            command.Hidden = true;
+            command.SetAction(parse => PrefStressCommand.Run(parse.GetValue(file)!, parse.GetValue(seconds), streams.Out));
+            return command;
+        }
+
+        /// <summary>The value given, "" when there is none (the parser then says that it is missing).</summary>
+        private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
+        private static string? NonEmpty(ArgumentResult r, string flag, string what)
+        {
+            string text = Token(r);
+            if (text.Length > 0) return text;
+            r.AddError($"{flag} wants {what}, not an empty value");
+            return null;
+        }
+    }
+}
