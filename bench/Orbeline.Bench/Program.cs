@@ -9,6 +9,10 @@ using Orbeline.State;
 // with every network address on a closed loopback port so nothing waits on the outside world; and the
 // cost of a preference write in a frame, as a ratio against a frame without one.
 // Run: dotnet run -c Release --project bench/Orbeline.Bench [-- FRAMES]
+// The batch of the angles command alone: dotnet run -c Release --project bench/Orbeline.Bench -- angles-csv [ROWS]
+
+if (args.Length > 0 && args[0] == "angles-csv")
+    return AnglesBatchBench.Run(args.Length > 1 && long.TryParse(args[1], out long rows) && rows > 0 ? rows : 1_000_000);
 
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
 string home = Path.Combine(Path.GetTempPath(), "orbeline-bench-" + Guid.NewGuid().ToString("N"));

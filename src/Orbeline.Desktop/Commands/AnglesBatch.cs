@@ -19,6 +19,7 @@ public sealed class AnglesBatch
     private readonly AnglesChoices _choices;
     private readonly AnglesReport.Value[] _columns;
     private readonly Func<double, double, double?>? _declinationAt;
+    private readonly Func<double, double, double?> _cachedDeclination; // made once: a delegate per row would allocate
     private readonly AnglesReport _report = new();
     private readonly char[] _scratch = new char[LineReader.DefaultMaxLineLength + 1];
     private readonly Range[] _fields = new Range[Fields];
@@ -33,6 +34,7 @@ public sealed class AnglesBatch
         _choices = choices;
         _columns = [.. AnglesReport.Columns(choices)];
         _declinationAt = declinationAt;
+        _cachedDeclination = CachedDeclination;
     }
 
     /// <summary>Rows written, the header left out.</summary>
@@ -95,7 +97,7 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, Fields, error);
             return;
         }
-        _report.Fill(latitude, longitude, satellite, _choices, CachedDeclination);
+        _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
         WriteStart(output, lineNumber, Fields);
         foreach (var column in _columns)
         {
