@@ -59,6 +59,7 @@ public static class StringKeys
     public const string Later = "Later";
     public const string Lematde = "Lematde";
     public const string Leservicedecartes = "Leservicedecartes";
+    public const string LigneMoteur = "LigneMoteur";
     public const string Localisation = "Localisation";
     public const string Longitude0a180 = "Longitude0a180";
     public const string MailText = "MailText";
@@ -74,6 +75,8 @@ public static class StringKeys
     public const string Ouest = "Ouest";
     public const string Oui = "Oui";
     public const string Outils = "Outils";
+    public const string ParaboleFixe = "ParaboleFixe";
+    public const string ParaboleMotorisee = "ParaboleMotorisee";
     public const string PassezALEtape = "PassezALEtape";
     public const string Pointagedeparabole = "Pointagedeparabole";
     public const string PointsCardinaux = "PointsCardinaux";
@@ -94,6 +97,7 @@ public static class StringKeys
     public const string Tournerlatete = "Tournerlatete";
     public const string Toutdeselectionner = "Toutdeselectionner";
     public const string Toutselectionner = "Toutselectionner";
+    public const string TypeParabole = "TypeParabole";
     public const string Unenouvelleversion = "Unenouvelleversion";
     public const string Update = "Update";
     public const string Verificationdusupport = "Verificationdusupport";

@@ -32,6 +32,9 @@ public static class PreferenceKeys
     /// <summary>Float: the offset angle of the user's dish in degrees, 0 (the default) for a prime-focus dish.</summary>
     public const string DishOffsetAngle = "dishOffsetAngle";
 
+    /// <summary>Text: the kind of the user's dish, "motorised" for one on a motorised polar mount; absent (or anything else) for a fixed dish.</summary>
+    public const string DishKind = "dishKind";
+
     /// <summary>Float: showings of the information button's bubble minus one; 100 once the panel was opened.</summary>
     public const string InfoBubbleCount = "num_CommentSatBrnInfo_show";
 }

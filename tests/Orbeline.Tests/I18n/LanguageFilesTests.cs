@@ -32,6 +32,8 @@ public sealed class LanguageFilesTests : IDisposable
         "Pointagedeparabole", "Satellite", "Unenouvelleversion",
         // The tools screen's own: its buttons, the privacy policy, the debug panel, the compass's letters, the dish's offset.
         "AngleOffset", "Capteurs", "Confidentialite", "EchelleOffset", "Fermer", "PointsCardinaux", "Retour", "Suivant", "TextePolitique",
+        // The dish's kind on the elevation panel and a motorised dish's line on the recap.
+        "TypeParabole", "ParaboleFixe", "ParaboleMotorisee", "LigneMoteur",
     ];
 
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>

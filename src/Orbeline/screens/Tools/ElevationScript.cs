@@ -10,7 +10,8 @@ namespace Orbeline.Screens.Tools;
 /// <summary>
 /// The elevation panel: the look elevation for the site and the chosen satellite. Its offset input takes
 /// the offset angle of the user's dish; for an offset dish a line beside the elevation gives the angle to
-/// set on that dish's own scale.
+/// set on that dish's own scale. Its dish-kind choice, fixed or motorised, decides whether the recap gives
+/// the motor's angles.
 /// </summary>
 public sealed class ElevationScript : Behaviour
 {
@@ -18,6 +19,8 @@ public sealed class ElevationScript : Behaviour
     public GameObject? m_TitleBarProgression;
     public InputField? m_OffsetIn;
     public Text? m_OffsetScaleText;
+    public Button? m_DishFixedBtn;
+    public Button? m_DishMotorisedBtn;
 
     /// <summary>The look elevation shown, when there is one.</summary>
     private float? _elevation;
@@ -36,6 +39,7 @@ public sealed class ElevationScript : Behaviour
         }
         if (m_OffsetIn != null) m_OffsetIn.text = DishOffset.InputText(DishOffset.Read(Prefs));
         ShowOffsetScale();
+        ShowDishKind();
         if (!ParametreScript.isInstallation) m_TitleBarProgression?.SetActive(false);
     }
 
@@ -60,6 +64,29 @@ public sealed class ElevationScript : Behaviour
         if (!ok) return;
         DishOffset.Store(Prefs, offset);
         ShowOffsetScale();
+    }
+
+    public void DishFixedPressed() => ChooseDishKind(motorised: false);
+
+    public void DishMotorisedPressed() => ChooseDishKind(motorised: true);
+
+    private void ChooseDishKind(bool motorised)
+    {
+        DishKind.Store(Prefs, motorised);
+        ShowDishKind();
+    }
+
+    /// <summary>The chosen kind's button is lit, the other one greyed.</summary>
+    private void ShowDishKind()
+    {
+        bool motorised = DishKind.IsMotorised(Prefs);
+        Light(m_DishFixedBtn, !motorised);
+        Light(m_DishMotorisedBtn, motorised);
+
+        static void Light(Button? button, bool chosen)
+        {
+            if (button?.targetGraphic is Image image) image.color = chosen ? Palette.Accent : Palette.SecondaryLight;
+        }
     }
 
     private void ShowOffsetScale()

@@ -8,7 +8,7 @@ namespace Orbeline.Screens.Tools;
 
 /// <summary>
 /// The recap: azimuth, elevation and skew together for the site and the chosen satellite, and, for an
-/// offset dish, the angle to set on its own elevation scale.
+/// offset dish, the angle to set on its own elevation scale, and for a motorised one the motor's angles.
 /// </summary>
 public sealed class FinalisationScript : Behaviour
 {
@@ -16,13 +16,14 @@ public sealed class FinalisationScript : Behaviour
     public Text? m_ElevationText;
     public Text? m_PolarisationText;
     public Text? m_OffsetScaleText;
+    public Text? m_MotorText;
     public GameObject? m_MainCanvas;
     public GameObject? m_TitleBarProgression;
 
     public override void OnEnable()
     {
         var prefs = Service<IPreferenceStore>();
-        string? offsetLine = null;
+        string? offsetLine = null, motorLine = null;
         if (ParametreScript.TryGetTarget(prefs, out var site, out double satellite))
         {
             float azimuth = SatCalcul.getAzimuth(site.latitude, site.longitude, satellite);
@@ -32,9 +33,12 @@ public sealed class FinalisationScript : Behaviour
             SetText(m_ElevationText, AngleText.Degrees(elevation));
             SetText(m_PolarisationText, AngleText.Degrees(skew));
             offsetLine = DishOffset.ScaleText(elevation, DishOffset.Read(prefs));
+            if (DishKind.IsMotorised(prefs)) motorLine = DishKind.MotorLine(site.latitude, site.longitude, satellite);
         }
         SetText(m_OffsetScaleText, offsetLine ?? "");
         m_OffsetScaleText?.gameObject.SetActive(offsetLine != null);
+        SetText(m_MotorText, motorLine ?? "");
+        m_MotorText?.gameObject.SetActive(motorLine != null);
         if (!ParametreScript.isInstallation) m_TitleBarProgression?.SetActive(false);
     }
 

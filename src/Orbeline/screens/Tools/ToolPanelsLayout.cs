@@ -94,7 +94,17 @@ internal static class ToolPanelsLayout
         elevation.m_Text = Ui.Label(content.transform, nameof(ElevationScript.m_Text), Anchors.Box(0.1f, 0.6f, 0.9f, 0.72f), NoAngle, ValueSize,
             TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         elevation.m_OffsetScaleText = OffsetScaleLine(content.transform, Anchors.Box(0.05f, 0.53f, 0.95f, 0.6f));
-        Ui.Picture(content.transform, "ElevationPicture", Anchors.Box(0.1f, 0.2f, 0.9f, 0.52f), ToolsPictures.Elevation);
+        Ui.Picture(content.transform, "ElevationPicture", Anchors.Box(0.1f, 0.3f, 0.9f, 0.52f), ToolsPictures.Elevation);
+
+        // The dish's kind: a motorised one gets the motor's angles on the recap.
+        var kind = Ui.Panel(content.transform, "DishKindRow", Anchors.Box(0.04f, 0.185f, 0.96f, 0.285f), Palette.Well);
+        kind.cornerRadius = 20f;
+        ToolPage.Label(kind.transform, "DishKindCaption", Anchors.Box(0.04f, 0.05f, 0.4f, 0.95f), "Type de parabole :", StringKeys.TypeParabole, 36f,
+            TextAnchor.MiddleLeft, Palette.Caption);
+        elevation.m_DishFixedBtn = Ui.Button(kind.transform, nameof(ElevationScript.m_DishFixedBtn), Anchors.Box(0.42f, 0.14f, 0.68f, 0.86f), "Fixe",
+            elevation.DishFixedPressed, fontSize: 40f, key: StringKeys.ParaboleFixe);
+        elevation.m_DishMotorisedBtn = Ui.Button(kind.transform, nameof(ElevationScript.m_DishMotorisedBtn), Anchors.Box(0.7f, 0.14f, 0.96f, 0.86f), "Motorisée",
+            elevation.DishMotorisedPressed, fontSize: 40f, key: StringKeys.ParaboleMotorisee);
 
         // The dish's offset angle: 0 for a prime-focus dish, whose scale reads the look elevation.
         var row = Ui.Panel(content.transform, "OffsetRow", Anchors.Box(0.04f, 0.02f, 0.96f, 0.17f), Palette.Well);
@@ -130,10 +140,16 @@ internal static class ToolPanelsLayout
         recap.m_AzimutText = AngleRow(card.transform, nameof(FinalisationScript.m_AzimutText), "Azimut", StringKeys.Azimut, 0.36f);
         recap.m_PolarisationText = AngleRow(card.transform, nameof(FinalisationScript.m_PolarisationText), "Polarisation", StringKeys.Polarisation, 0.06f);
 
-        tools.Titre1AffinerLesRegl = ToolPage.Label(content.transform, nameof(ToolsScript.Titre1AffinerLesRegl), Anchors.Box(0.05f, 0.35f, 0.95f, 0.42f),
+        // A motorised dish's angles, under the card; hidden for a fixed dish.
+        recap.m_MotorText = Ui.Label(content.transform, nameof(FinalisationScript.m_MotorText), Anchors.Box(0.05f, 0.36f, 0.95f, 0.435f), "", 36f,
+            TextAnchor.MiddleCenter, Palette.Accent, bold: true);
+        recap.m_MotorText.bestFit = true;
+        recap.m_MotorText.gameObject.SetActive(false);
+
+        tools.Titre1AffinerLesRegl = ToolPage.Label(content.transform, nameof(ToolsScript.Titre1AffinerLesRegl), Anchors.Box(0.05f, 0.28f, 0.95f, 0.35f),
             "Affiner les réglages", StringKeys.Affinerlesreglages, 50f, bold: true);
         tools.Text1GuideVousDevezMaintenant = ToolPage.Label(content.transform, nameof(ToolsScript.Text1GuideVousDevezMaintenant),
-            Anchors.Box(0.06f, 0.12f, 0.94f, 0.34f),
+            Anchors.Box(0.06f, 0.06f, 0.94f, 0.27f),
             "Vous devez maintenant affiner l'orientation en suivant la qualité du signal sur votre décodeur ou avec un pointeur.",
             StringKeys.Vousdevezmaintenant, 42f);
 

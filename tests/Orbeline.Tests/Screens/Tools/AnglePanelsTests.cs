@@ -154,6 +154,41 @@ public sealed class AnglePanelsTests
         Assert.Equal("Offset dish of 22.50°: set its scale to 9.14°", TextOf(t, "m_FinalisationCanvas/Content/Angles/m_OffsetScaleText"));
     }
 
+    [Theory]
+    [InlineData("En", 19.2f, "E", "Motor: mount elevation 41.15°, declination offset 7.21°, motor angle 18.68° East")]
+    [InlineData("Fr", 5f, "W", "Moteur : élévation du support 41.15°, décalage de déclinaison 7.21°, angle moteur 8.16° Ouest")]
+    [InlineData("Es", 2.35f, "E", "Motor: elevación del soporte 41.15°, desfase de declinación 7.21°, ángulo del motor 0.00°")] // on the meridian: no side
+    public void A_motorised_dish_chosen_on_the_elevation_panel_gets_the_motors_angles_on_the_recap(string language, float satellite, string side, string line)
+    {
+        const string Motor = "m_FinalisationCanvas/Content/m_MotorText";
+        using var t = Open(ToolCode.Elevation, satellite: (satellite, side), site: (ParisLatitude, ParisLongitude), language: language);
+        Assert.Equal([true, false], Lit(t));
+
+        t.driver.Tap("m_DishMotorisedBtn");
+        Assert.Equal("motorised", t.prefs.GetString("dishKind"));
+        Assert.Equal([false, true], Lit(t));
+        Reopen(t, ToolCode.Recap);
+        Assert.Equal(line, TextOf(t, Motor));
+
+        // Back to a fixed dish: nothing is left stored, and the recap has no motor.
+        Reopen(t, ToolCode.Elevation);
+        Assert.Equal([false, true], Lit(t));
+        t.driver.Tap("m_DishFixedBtn");
+        Assert.False(t.prefs.HasKey("dishKind"));
+        Reopen(t, ToolCode.Recap);
+        Assert.False(Shown(t, Motor));
+
+        static bool[] Lit(TestApp t) =>
+            [.. new[] { "m_DishFixedBtn", "m_DishMotorisedBtn" }.Select(b => Controller<Button>(t, b).targetGraphic!.color == Orbeline.Widgets.Palette.Accent)];
+
+        static void Reopen(TestApp t, int tool)
+        {
+            ParametreScript.toolToLoad = tool;
+            t.Open(SceneIndex.Tools);
+            PastFadeIn(t);
+        }
+    }
+
     private static string PanelName(int tool) => tool switch
     {
         ToolCode.Polarisation => "m_PolarisationCanvas",
