@@ -5,6 +5,7 @@ using Orbeline.Platform.Cache;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
+using Orbeline.Platform.Location.Tracks;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
@@ -87,21 +88,24 @@ public static class AppComposition
     /// <summary>
     /// Composes the app for a home folder (created when missing). <paramref name="settings"/> defaults to
     /// what the home folder and the environment say; <paramref name="fix"/> is the simulated position to
-    /// start from; <paramref name="audio"/> is the loudspeaker (silent when null);
+    /// start from, or <paramref name="track"/> a recorded track for it to follow at <paramref name="trackSpeed"/>;
+    /// <paramref name="audio"/> is the loudspeaker (silent when null);
     /// <paramref name="moreServices"/> may add or replace services (tests); <paramref name="cacheFolder"/> is
-    /// where pictures are kept (by default the XDG cache folder's "orbeline").
+    /// where pictures are kept (by default the XDG cache folder's "orbeline"); <paramref name="beginRun"/> false
+    /// keeps the run the caller has begun.
     /// </summary>
     public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
         LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null,
-        string? cacheFolder = null)
+        string? cacheFolder = null, RecordedTrack? track = null, double trackSpeed = 1, bool beginRun = true)
     {
-        // The run begins first: its state and its log take the lines the services write as they start.
-        AppRun.Begin();
+        // The run begins first: its state and its log take the lines the services write as they start
+        // (the executable begins it itself when it reads a track before composing).
+        if (beginRun) AppRun.Begin();
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
-        var device = CreateDevice(settings, fix, screenWidth, screenHeight, headless);
+        var device = CreateDevice(settings, fix, track, trackSpeed, screenWidth, screenHeight, headless);
         // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
         // landscape undistorted. "webcam" opts in to the machine's own cameras (none on a machine without one);
         // the simulator's preview keeps a virtual camera either way.
@@ -148,7 +152,8 @@ public static class AppComposition
     /// <summary>The map's pictures and tiles, in the cache folder.</summary>
     public const string MapCacheFolderName = "map";
 
-    private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, int screenWidth, int screenHeight, bool headless)
+    private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, RecordedTrack? track, double trackSpeed,
+        int screenWidth, int screenHeight, bool headless)
     {
         var location = new LocationService(LocationProviders.Create(settings.Location, settings.Gpsd));
         var device = new VirtualDevice(MagneticModel.LoadDefault(), location);
@@ -166,6 +171,18 @@ public static class AppComposition
             else
             {
                 Log.Error($"AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
+            }
+        }
+        if (track != null)
+        {
+            if (device.SimulatedLocation is { } simulated)
+            {
+                simulated.PlayTrack(track, trackSpeed);
+                device.SetSite(track[0].Latitude, track[0].Longitude);
+            }
+            else
+            {
+                Log.Error($"AppComposition: --track ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
             }
         }
         return device;

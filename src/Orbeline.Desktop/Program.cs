@@ -3,8 +3,10 @@ using Orbeline.Desktop;
 using Orbeline.Desktop.Commands;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
+using Orbeline.Platform.Location.Tracks;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Scenarios;
+using Orbeline.State;
 
 // Standard output through one buffer: a batch of a million rows is written in large blocks.
 var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
@@ -22,6 +24,16 @@ finally
 
 static int RunApp(CommandLineOptions options)
 {
+    // The run's log begins here, so that what the track's reader says is kept with the rest. A track
+    // that cannot be played is a bad argument, said before anything opens.
+    AppRun.Begin();
+    RecordedTrack? track = null;
+    if (options.TrackFile is string trackFile)
+    {
+        track = RecordedTrack.Load(trackFile, out string? problem);
+        if (track == null) return OrbelineCommandLine.Refuse(Console.Error, "--track: " + problem);
+    }
+
     // What leaves nothing to run ends the start with one sentence and its own exit code, before anything is opened.
     if (!options.Headless && StartChecks.MissingDisplay(Environment.GetEnvironmentVariable) is string noDisplay)
         return StartChecks.Fail(noDisplay);
@@ -31,7 +43,8 @@ static int RunApp(CommandLineOptions options)
     // The loudspeaker is opened at start; without a device the app runs silent (one log line).
     var audio = options.Headless ? null : RaylibAudioOutput.Open();
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-        fix: options.Fix, headless: options.Headless, audio: audio);
+        fix: options.Fix, headless: options.Headless, audio: audio, track: track, trackSpeed: options.TrackSpeed,
+        beginRun: false);
     Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
 
     if (options.Headless) return RunHeadless(composed, options.ScenarioFile);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbeline.Platform.Files;
 
 namespace Orbeline.Desktop.Commands;
 

@@ -5,7 +5,8 @@ namespace Orbeline.Desktop.Commands;
 
 /// <summary>
 /// How the app itself is to run, as the flags said: <c>--headless</c>, <c>--scenario FILE</c>,
-/// <c>--screen WxH</c>, <c>--home DIR</c> and <c>--fix LAT,LON[,HACC,VACC]</c>. No flag at all opens the window at the splash.
+/// <c>--screen WxH</c>, <c>--home DIR</c>, <c>--fix LAT,LON[,HACC,VACC]</c>, <c>--track FILE</c> and
+/// <c>--track-speed X</c>. No flag at all opens the window at the splash.
 /// </summary>
 public sealed record CommandLineOptions
 {
@@ -23,6 +24,12 @@ public sealed record CommandLineOptions
 
     /// <summary>The simulated position to start with, when one was given.</summary>
     public LocationFix? Fix { get; init; }
+
+    /// <summary>A recorded track (NMEA or GPX) that the simulated position follows, when one was given.</summary>
+    public string? TrackFile { get; init; }
+
+    /// <summary>How many times faster than recorded the track plays.</summary>
+    public double TrackSpeed { get; init; } = 1.0;
 
     /// <summary>Reads the app's flags; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error) =>

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Orbeline.Platform.Location;
+using Orbeline.Platform.Location.Tracks;
 using Orbeline.Screens.Tools;
 
 namespace Orbeline.Desktop.Commands;
@@ -22,7 +23,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor]\n" +
         "       (--help after a command tells more)";
@@ -32,6 +33,9 @@ public static class OrbelineCommandLine
         "       (degrees, north and east positive; SAT as 19.2E, 5W or a signed longitude; W or w is west)";
 
     public const string PrefStressUsage = "usage: pref-stress FILE [SECONDS]";
+
+    /// <summary>The slowest a track plays: a hundredth of its recorded pace.</summary>
+    public const double MinTrackSpeed = 0.01;
 
     /// <summary>
     /// Runs the command line: a command's own work, or <paramref name="runApp"/> with the app's options.
@@ -148,10 +152,36 @@ public static class OrbelineCommandLine
                     return null;
                 },
             };
+            var track = new Option<string>("--track")
+            {
+                HelpName = "FILE",
+                Description = "Plays a recorded track as the simulated location, looping: an NMEA 0183 log (GGA, RMC) or a GPX file.",
+                CustomParser = r => NonEmpty(r, "--track", "an NMEA or GPX file"),
+            };
+            var trackSpeed = new Option<double?>("--track-speed")
+            {
+                HelpName = "X",
+                Description = "Plays the track X times faster than it was recorded (default 1, real time).",
+                CustomParser = r =>
+                {
+                    string text = r.Tokens[0].Value;
+                    if (TryReadNumber(text, MinTrackSpeed, TrackPlayer.MaxSpeed, out double speed)) return speed;
+                    r.AddError($"--track-speed wants how many times faster than recorded, from {MinTrackSpeed.ToString(CultureInfo.InvariantCulture)} to {TrackPlayer.MaxSpeed.ToString(CultureInfo.InvariantCulture)}, like 10, not \"{text}\"");
+                    return null;
+                },
+            };
+
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, home, fix,
+                headless, scenario, screen, home, fix, track, trackSpeed,
             };
+            root.Validators.Add(r =>
+            {
+                if (r.GetResult(fix) != null && r.GetResult(track) != null)
+                    r.AddError("--fix and --track both set the simulated location: give one of them");
+                else if (r.GetResult(trackSpeed) != null && r.GetResult(track) == null)
+                    r.AddError("--track-speed needs --track FILE");
+            });
             root.SetAction(parse =>
             {
                 var size = parse.GetValue(screen);
@@ -163,6 +193,8 @@ public static class OrbelineCommandLine
                     ScreenHeight = size?.Height ?? CommandLineOptions.DefaultScreenHeight,
                     Home = parse.GetValue(home),
                     Fix = parse.GetValue(fix),
+                    TrackFile = parse.GetValue(track),
+                    TrackSpeed = parse.GetValue(trackSpeed) ?? 1.0,
                 });
             });
             return root;

@@ -8,8 +8,9 @@ using RColor = Raylib_cs.Color;
 namespace Orbeline.Desktop.Simulator;
 
 /// <summary>
-/// The controls of the phone's body beside the phone screen: pose sliders and presets, location, sensor
-/// switches, noise and hard-iron offset, live readings and a view of the virtual camera. It draws only inside the area it is given and
+/// The controls of the phone's body beside the phone screen: pose sliders and presets, location, a recorded
+/// track to play as the location, sensor switches, noise and hard-iron offset, live readings and a view of
+/// the virtual camera. It draws only inside the area it is given and
 /// shrinks its rows (or scrolls) to fit the window's height.
 /// </summary>
 public sealed class SimulatorPanel : IDisposable
@@ -21,6 +22,8 @@ public sealed class SimulatorPanel : IDisposable
     private readonly Func<bool> _textInputFocused;
     private readonly PanelUi _ui = new();
     private readonly VirtualLandscape _preview;
+    private readonly TrackSection _track;
+    private bool _trackOpen = true;
     private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
     private bool _phoneDragging;
     private float _scroll;
@@ -33,6 +36,7 @@ public sealed class SimulatorPanel : IDisposable
         _textInputFocused = textInputFocused ?? (() => false);
         this.phoneAspect = phoneAspect;
         _preview = new VirtualLandscape();
+        _track = new TrackSection(device);
     }
 
     public float phoneAspect { get; set; }
@@ -56,6 +60,7 @@ public sealed class SimulatorPanel : IDisposable
         }
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
         if (over || !_textInputFocused()) HandleKeys();
+        _track.Poll();
         _ui.Begin(area, default, drawing: false, row, _scroll);
         Layout();
         _ui.End();
@@ -116,6 +121,7 @@ public sealed class SimulatorPanel : IDisposable
         _ui.Label(_ui.Row(1.2f), "Simulator", PanelUi.TextColor, scale: 1.2f);
         if (_ui.Header("Pose", ref _poseOpen) || _poseOpen) PoseSection();
         if (_ui.Header("Location", ref _locationOpen) || _locationOpen) LocationSection();
+        if (_ui.Header("Track", ref _trackOpen) || _trackOpen) _track.Rows(_ui);
         if (_ui.Header("Sensors", ref _sensorsOpen) || _sensorsOpen) SensorsSection();
         if (_ui.Header("Readings", ref _readingsOpen) || _readingsOpen) ReadingsSection();
         if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection();

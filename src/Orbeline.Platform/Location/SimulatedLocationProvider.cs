@@ -1,7 +1,9 @@
+using Orbeline.Platform.Location.Tracks;
+
 namespace Orbeline.Platform.Location;
 
 /// <summary>
-/// A fix set by hand. After Start the status is initialising until the first-fix delay has passed and a fix
+/// A fix set by hand, or following a recorded track while one plays. After Start the status is initialising until the first-fix delay has passed and a fix
 /// exists; then the accuracy may start coarse and halve every step until it reaches the set values.
 /// </summary>
 public sealed class SimulatedLocationProvider : ILocationProvider
@@ -25,15 +27,31 @@ public sealed class SimulatedLocationProvider : ILocationProvider
 
     public LocationFix? Target => _target;
 
-    /// <summary>Sets the phone's position; a running provider reports it from the next tick on.</summary>
+    /// <summary>The recorded track the fix follows, while one plays.</summary>
+    public TrackPlayer? Track { get; private set; }
+
+    /// <summary>The fix follows <paramref name="track"/> from the next tick on, until another fix or track is set.</summary>
+    public TrackPlayer PlayTrack(RecordedTrack track, double speed = 1)
+    {
+        Track = new TrackPlayer(track, speed);
+        _target = track.FixAt(0);
+        return Track;
+    }
+
+    /// <summary>Stops the track; the fix stays where the track left it.</summary>
+    public void StopTrack() => Track = null;
+
+    /// <summary>Sets the phone's position (and stops a track); a running provider reports it from the next tick on.</summary>
     public void SetFix(LocationFix fix)
     {
+        Track = null;
         _target = fix;
         if (_fixShown) _fixSince = _now;
     }
 
     public void ClearFix()
     {
+        Track = null;
         _target = null;
         LatestFix = LocationFix.None;
         _fixShown = false;
@@ -57,6 +75,8 @@ public sealed class SimulatedLocationProvider : ILocationProvider
     public void Tick(double now)
     {
         _now = now;
+        // A moving phone moves whether its location service runs or not.
+        if (Track is { } track) _target = track.Advance(now);
         if (_startPending)
         {
             _startedAt = now;

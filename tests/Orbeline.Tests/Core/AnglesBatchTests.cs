@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orbeline.Desktop.Commands;
+using Orbeline.Platform.Files;
 using Orbeline.Platform.Magnetics;
 
 namespace Orbeline.Tests.Core;

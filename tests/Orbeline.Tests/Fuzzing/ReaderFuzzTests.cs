@@ -5,10 +5,12 @@ using Orbeline.Engine;
 using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
+using Orbeline.Platform.Location.Tracks;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
 using Orbeline.Screens.Main;
+using Orbeline.Tests.Location;
 using Orbeline.Tests.Scenarios;
 using Orbeline.Tests.Web;
 using Xunit.Abstractions;
@@ -18,7 +20,7 @@ namespace Orbeline.Tests.Fuzzing;
 /// <summary>
 /// Every reader of outside bytes against mutated inputs: none lets an exception out, and each gives its
 /// documented outcome (a file set aside, a setting skipped, a load failed as a whole, a line skipped, an
-/// error text). The suite runs a few hundred cases per reader; see <see cref="FuzzRun"/> for a long run.
+/// error text, a track refused with its reason). The suite runs a few hundred cases per reader; see <see cref="FuzzRun"/> for a long run.
 /// </summary>
 public sealed class ReaderFuzzTests(ITestOutputHelper output)
 {
@@ -176,6 +178,54 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             // What is read back is whole: a body of the length the header gives, which is all that follows it.
             if (read != null) Assert.True(bytes.AsSpan().EndsWith(read.Body) && read.Body.Length <= Orbeline.Platform.Cache.DiskCache.MaxBodyBytes);
         }, output.WriteLine));
+    }
+
+    [Fact]
+    public void Nmea_logs()
+    {
+        byte[][] samples =
+        [
+            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Location", "lisbon-still.nmea")),
+            Encoding.UTF8.GetBytes(TrackFiles.North(4, badChecksumAt: 1) + TrackFiles.Rmc(86399, 38.75, 9.14) + "\n" + TrackFiles.Gga(0.5, 38.76, 9.14)),
+        ];
+        Quiet(() => FuzzRun.Check(Mutations.Of(samples, "$GPGGA,", "$GNRMC,", "*", ",N,", ",S,", ",E,", ",W,", ",A,", ",V,", "*00", "235959"), bytes =>
+            CheckTrack(bytes, "fuzz.nmea"), output.WriteLine));
+    }
+
+    [Fact]
+    public void Gpx_files()
+    {
+        string[] samples =
+        [
+            """<?xml version="1.0"?><gpx version="1.1" xmlns="http://www.topografix.com/GPX/1/1"><trk><trkseg>""" +
+            """<trkpt lat="48.85" lon="2.35"><time>2026-03-01T10:00:00Z</time><hdop>1.2</hdop></trkpt>""" +
+            """<trkpt lat="48.86" lon="-179.9"><time>2026-03-01T10:00:05Z</time><vdop>2</vdop></trkpt></trkseg></trk></gpx>""",
+            """<gpx version="1.0"><rte><rtept lat="-33.9" lon="151.2"/><rtept lat="-34" lon="151.3"><extensions><time>x</time></extensions></rtept></rte></gpx>""",
+        ];
+        Quiet(() => FuzzRun.Check(Mutations.Of(samples.Select(Encoding.UTF8.GetBytes).ToArray(), "<trkpt ", "</trkpt>", " lat=\"", " lon=\"", "<time>", "</time>",
+            "<hdop>", "<!-- c -->", "&#xD800;", "2026-13-01T00:00:00Z"), bytes => CheckTrack(bytes, "fuzz.gpx"), output.WriteLine));
+    }
+
+    /// <summary>A track read from any bytes is either refused with a reason or plays fixes in range, in time order.</summary>
+    private static void CheckTrack(byte[] bytes, string name)
+    {
+        var track = RecordedTrack.Read(new MemoryStream(bytes), name, out string? problem);
+        Assert.True((track == null) == (problem != null));
+        if (track == null) return;
+        Assert.True(double.IsFinite(track.Duration) && track.Duration >= 0);
+        for (int i = 0; i < track.Count; i++)
+        {
+            Assert.True(i == 0 || track[i].Seconds >= track[i - 1].Seconds);
+            Assert.InRange(track[i].Latitude, -90f, 90f);
+            Assert.InRange(track[i].Longitude, -180f, 180f);
+        }
+        foreach (double at in new[] { 0, 0.5, track.Duration / 3, track.Duration, -7, 1e9 })
+        {
+            var fix = track.FixAt(at);
+            Assert.InRange(fix.Latitude, -90f, 90f);
+            Assert.InRange(fix.Longitude, -180f, 180f);
+            Assert.True(float.IsFinite(fix.HorizontalAccuracy) && fix.HorizontalAccuracy >= 0f);
+        }
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class CommandLineOptionsTests
             Headless = true, ScenarioFile = "s.scn", ScreenWidth = 720, ScreenHeight = 1600, Home = "/tmp/h",
             Fix = new LocationFix(48.85f, 2.35f, 12.5f, 20f),
         }, o);
+        Assert.True(CommandLineOptions.TryParse(["--track", "walk.gpx", "--track-speed", "2,5"], out o, out error), error);
+        Assert.Equal(("walk.gpx", 2.5), (o.TrackFile, o.TrackSpeed));
     }
 
     [Fact]
@@ -47,6 +49,11 @@ public sealed class CommandLineOptionsTests
     [InlineData("--fix", "48,8;2,3")]
     [InlineData("--home")]
     [InlineData("--home", "")]
+    [InlineData("--track-speed", "3")]
+    [InlineData("--track", "t.nmea", "--track-speed", "0")]
+    [InlineData("--track", "t.nmea", "--track-speed", "5000")]
+    [InlineData("--track", "t.nmea", "--fix", "48.8,2.3")]
+    [InlineData("angles", "48.85", "2.35", "19.2E")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.False(CommandLineOptions.TryParse(args, out _, out string? error));

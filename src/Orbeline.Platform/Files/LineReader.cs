@@ -1,4 +1,4 @@
-namespace Orbeline.Desktop.Commands;
+namespace Orbeline.Platform.Files;
 
 /// <summary>
 /// Lines of a text of any size through one fixed buffer: each line is lent as a span until the next read,
