@@ -1,4 +1,3 @@
-using System.Globalization;
 using Orbeline.Geometry;
 
 namespace Orbeline.Desktop.Commands;
@@ -118,7 +117,4 @@ public sealed class AnglesReport
             yield return value;
         }
     }
-
-    public override string ToString() => string.Join(", ",
-        Enumerable.Range(0, Names.Length).Where(i => _present[i]).Select(i => Names[i] + " " + _values[i].ToString(CultureInfo.InvariantCulture)));
 }

@@ -11,7 +11,7 @@ namespace Orbeline.Desktop.Simulator;
 /// or given with --track) played as the simulated location, looping, with pause, stop and a speed. A
 /// dropped file is read off the frame thread; the section takes the result at the start of a frame.
 /// </summary>
-internal sealed class TrackSection
+public sealed class TrackSection
 {
     /// <summary>The speeds the stepper goes through, in times the recorded pace.</summary>
     public static readonly double[] Speeds = [1, 2, 5, 10, 20, 50, 100, 200, 500];
@@ -89,13 +89,19 @@ internal sealed class TrackSection
         if (ui.Button(PanelUi.Cell(row, 0.6f, 1f), "Restart")) player.Restart();
     }
 
-    /// <summary>The listed speed a step away from <paramref name="speed"/>, kept within the list.</summary>
+    /// <summary>The next listed speed above (<paramref name="step"/> &gt; 0) or below <paramref name="speed"/>; the speed itself past the list's ends.</summary>
     public static double NextSpeed(double speed, int step)
     {
-        int at = 0;
-        while (at < Speeds.Length - 1 && Speeds[at] < speed) at++;
-        if (step < 0 && Speeds[at] > speed) at--; // between two listed speeds, down goes to the lower one
-        return Speeds[Math.Clamp(at + step, 0, Speeds.Length - 1)];
+        // A speed given on the command line may lie between two listed ones: a step goes to the nearer one that way.
+        if (step > 0)
+        {
+            foreach (double listed in Speeds)
+                if (listed > speed * (1 + 1e-9)) return listed;
+            return speed;
+        }
+        for (int i = Speeds.Length - 1; i >= 0; i--)
+            if (Speeds[i] < speed * (1 - 1e-9)) return Speeds[i];
+        return speed;
     }
 
     private void StartLoading(string path)
