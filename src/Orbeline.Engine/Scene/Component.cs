@@ -25,4 +25,28 @@ public abstract class Component
 
     /// <summary>The runtime the component's object lives in, when it lives in a loaded scene.</summary>
     public Runtime? runtime => _gameObject?.runtime;
+
+    /// <summary>Something this component shows changed: a host that redraws only on change draws again.</summary>
+    private protected void VisibleChange() => _gameObject?.scene?.runtime?.MarkVisibleChange();
+
+    /// <summary>
+    /// Stores a shown value, telling the runtime only when it differs exactly (a screen that sets the same
+    /// value every frame costs no redraw; a text compares by its characters). The value's own equality is
+    /// called directly: a default comparer, made on its first use, would allocate in the frame that first
+    /// sets such a value.
+    /// </summary>
+    private protected void SetVisible<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        VisibleChange();
+    }
+
+    /// <summary>The same for a shown object held by reference (a picture): it changes when it is another one.</summary>
+    private protected void SetVisibleReference<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        VisibleChange();
+    }
 }

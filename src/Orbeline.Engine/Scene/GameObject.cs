@@ -44,6 +44,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        runtime?.MarkVisibleChange();
         bool isActive = activeInHierarchy;
         if (wasActive != isActive) scene?.runtime?.OnActivationChanged(this, isActive);
     }
@@ -60,6 +61,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         component.OnAttached();
+        scene?.runtime?.MarkVisibleChange();
         scene?.runtime?.OnComponentAdded(component);
         return component;
     }
@@ -101,6 +103,7 @@ public sealed class GameObject
     {
         if (target.isDestroyed) return;
         var runtime = target.runtime;
+        runtime?.MarkVisibleChange();
         if (runtime != null && target.activeInHierarchy) runtime.OnActivationChanged(target, false);
         target.MarkDestroyed(runtime);
         target.transform.SetParent(null);

@@ -32,9 +32,32 @@ public sealed class Runtime
     /// <summary>Objects that live across scene loads (the application-state holder).</summary>
     public Scene persistent { get; }
 
+    private int _screenWidth = 1080, _screenHeight = 1920;
+
     /// <summary>The phone screen in pixels; widgets scale the reference canvas to it.</summary>
-    public int screenWidth { get; set; } = 1080;
-    public int screenHeight { get; set; } = 1920;
+    public int screenWidth
+    {
+        get => _screenWidth;
+        set { if (value != _screenWidth) { _screenWidth = value; MarkVisibleChange(); } }
+    }
+
+    public int screenHeight
+    {
+        get => _screenHeight;
+        set { if (value != _screenHeight) { _screenHeight = value; MarkVisibleChange(); } }
+    }
+
+    /// <summary>
+    /// Moves on whenever something the phone screen shows may have changed: an object shown, hidden, added,
+    /// moved or destroyed, a widget's text, colour, picture, fill or rectangle, a cross-fade in progress, a
+    /// camera or a 3D object changed. Setting a value it already has does not count. A host compares it with
+    /// the version it last drew and draws the screen again only when it moved on; pictures whose pixels change
+    /// in place are the host's to notice (their own <see cref="Texture2D.version"/>).
+    /// </summary>
+    public long visibleVersion { get; private set; }
+
+    /// <summary>Counts a change of what is shown (the engine's own objects call it from their setters).</summary>
+    public void MarkVisibleChange() => visibleVersion++;
 
     public bool quitRequested { get; private set; }
     public bool hasQuit { get; private set; }

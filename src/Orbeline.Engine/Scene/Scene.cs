@@ -35,10 +35,15 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (_roots.Contains(go)) return;
+        _roots.Add(go);
+        runtime?.MarkVisibleChange();
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_roots.Remove(go)) runtime?.MarkVisibleChange();
+    }
 
     /// <summary>The first active object with this tag, in tree order.</summary>
     public GameObject? FindWithTag(string tag)

@@ -15,20 +15,30 @@ public sealed class Transform
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set => Set(ref _localPosition, value); }
+    public Quaternion localRotation { get => _localRotation; set => Set(ref _localRotation, value); }
+    public Vector3 localScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    /// <summary>Stores a placement, counting it as a change of what is shown only when it differs exactly.</summary>
+    private void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Changed();
+    }
+
+    private void Changed() => gameObject.runtime?.MarkVisibleChange();
 
     public Vector3 localEulerAngles
     {
         get => _localRotation.eulerAngles;
-        set => _localRotation = Quaternion.Euler(value);
+        set => localRotation = Quaternion.Euler(value);
     }
 
     public Quaternion rotation
     {
         get => parent == null ? _localRotation : parent.rotation * _localRotation;
-        set => _localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     public Vector3 eulerAngles
@@ -40,7 +50,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>The product of the scales up the tree (exact when no parent is rotated against a skewed scale).</summary>
@@ -64,7 +74,7 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    public void Rotate(Vector3 eulers) => _localRotation = _localRotation * Quaternion.Euler(eulers);
+    public void Rotate(Vector3 eulers) => localRotation = _localRotation * Quaternion.Euler(eulers);
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
@@ -77,6 +87,8 @@ public sealed class Transform
         parent?._children.Remove(this);
         var oldScene = gameObject.scene;
         parent = newParent;
+        Changed();
+        oldScene?.runtime?.MarkVisibleChange();
         if (newParent != null)
         {
             newParent._children.Add(this);
@@ -136,7 +148,9 @@ public sealed class Transform
     public void SetAsLastSibling()
     {
         if (parent == null) return;
+        if (parent._children[^1] == this) return;
         parent._children.Remove(this);
         parent._children.Add(this);
+        Changed();
     }
 }

@@ -7,21 +7,27 @@ namespace Orbeline.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    public bool enabled = true;
-    public bool orthographic;
+    private bool _enabled = true, _orthographic, _clearToBackground = true;
+    private float _fieldOfView = 60f, _orthographicSize = 5f, _nearClipPlane = 0.3f, _farClipPlane = 1000f, _depth;
+    private Color _backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    private Rect _viewport = new(0, 0, 1, 1);
+    private int _cullingMask = -1;
+
+    public bool enabled { get => _enabled; set => SetVisible(ref _enabled, value); }
+    public bool orthographic { get => _orthographic; set => SetVisible(ref _orthographic, value); }
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
+    public float fieldOfView { get => _fieldOfView; set => SetVisible(ref _fieldOfView, value); }
     /// <summary>Half the viewport's height in world units, for an orthographic camera.</summary>
-    public float orthographicSize = 5f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public float depth;
-    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
-    public bool clearToBackground = true;
+    public float orthographicSize { get => _orthographicSize; set => SetVisible(ref _orthographicSize, value); }
+    public float nearClipPlane { get => _nearClipPlane; set => SetVisible(ref _nearClipPlane, value); }
+    public float farClipPlane { get => _farClipPlane; set => SetVisible(ref _farClipPlane, value); }
+    public float depth { get => _depth; set => SetVisible(ref _depth, value); }
+    public Color backgroundColor { get => _backgroundColor; set => SetVisible(ref _backgroundColor, value); }
+    public bool clearToBackground { get => _clearToBackground; set => SetVisible(ref _clearToBackground, value); }
     /// <summary>Normalised viewport rectangle: x, y from the bottom-left, width, height.</summary>
-    public Rect viewport = new(0, 0, 1, 1);
+    public Rect viewport { get => _viewport; set => SetVisible(ref _viewport, value); }
     /// <summary>Only objects in these layers are drawn; the default draws everything.</summary>
-    public int cullingMask = -1;
+    public int cullingMask { get => _cullingMask; set => SetVisible(ref _cullingMask, value); }
 
     /// <summary>The camera's rectangle in phone-screen pixels (y down).</summary>
     public Rect pixelRect

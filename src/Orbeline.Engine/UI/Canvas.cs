@@ -9,7 +9,9 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    public int sortingOrder;
+    private int _sortingOrder;
+
+    public int sortingOrder { get => _sortingOrder; set => SetVisible(ref _sortingOrder, value); }
 
     public float scaleFactor
     {

@@ -6,16 +6,19 @@ namespace Orbeline.Engine;
 /// </summary>
 public abstract class Graphic : Component
 {
-    public Color color = Color.white;
+    private Color _color = Color.white, _stateTint = Color.white;
+    private bool _enabled = true;
+
+    public Color color { get => _color; set => SetVisible(ref _color, value); }
 
     /// <summary>A disabled graphic neither draws nor takes touches.</summary>
-    public bool enabled = true;
+    public bool enabled { get => _enabled; set => SetVisible(ref _enabled, value); }
 
     /// <summary>Touches stop at this graphic (the topmost one under the finger wins).</summary>
     public bool raycastTarget = true;
 
     /// <summary>Set by a selectable (button, toggle, input) that uses this graphic as its target.</summary>
-    public Color stateTint = Color.white;
+    public Color stateTint { get => _stateTint; set => SetVisible(ref _stateTint, value); }
 
     private float _alpha = 1f;
     private float _fadeFrom, _fadeTo;
@@ -36,7 +39,7 @@ public abstract class Graphic : Component
     {
         if (duration <= 0f)
         {
-            _alpha = alpha;
+            SetVisible(ref _alpha, alpha);
             _fading = false;
             return;
         }
@@ -51,7 +54,7 @@ public abstract class Graphic : Component
     /// <summary>Sets the opacity multiplier at once (the state a cross-fade starts from).</summary>
     public void SetAlphaMultiplier(float alpha)
     {
-        _alpha = alpha;
+        SetVisible(ref _alpha, alpha);
         _fading = false;
     }
 
@@ -60,7 +63,7 @@ public abstract class Graphic : Component
         if (!_fading) return;
         _fadeElapsed += _fadeUnscaled ? time.unscaledDeltaTime : time.deltaTime;
         float t = Mathf.Clamp01((float)(_fadeElapsed / _fadeDuration));
-        _alpha = Mathf.Lerp(_fadeFrom, _fadeTo, t);
+        SetVisible(ref _alpha, Mathf.Lerp(_fadeFrom, _fadeTo, t));
         if (t >= 1f) _fading = false;
     }
 

@@ -5,21 +5,31 @@ public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 /// <summary>A picture (or a plain colour when it has none), optionally filled only in part.</summary>
 public sealed class Image : Graphic
 {
-    public Texture2D? sprite;
-    public FillMethod fillMethod = FillMethod.None;
+    private Texture2D? _sprite;
+    private FillMethod _fillMethod = FillMethod.None;
+    private int _fillOrigin;
+    private bool _fillClockwise = true, _preserveAspect;
+    private float _cornerRadius, _fillAmount = 1f;
+
+    public Texture2D? sprite { get => _sprite; set => SetVisibleReference(ref _sprite, value); }
+
+    public FillMethod fillMethod
+    {
+        get => _fillMethod;
+        set { if (value != _fillMethod) { _fillMethod = value; VisibleChange(); } }
+    }
 
     /// <summary>For horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int fillOrigin;
-    public bool fillClockwise = true;
-    public bool preserveAspect;
+    public int fillOrigin { get => _fillOrigin; set => SetVisible(ref _fillOrigin, value); }
+    public bool fillClockwise { get => _fillClockwise; set => SetVisible(ref _fillClockwise, value); }
+    public bool preserveAspect { get => _preserveAspect; set => SetVisible(ref _preserveAspect, value); }
 
     /// <summary>A plain-colour image with rounded corners of this many reference pixels.</summary>
-    public float cornerRadius;
+    public float cornerRadius { get => _cornerRadius; set => SetVisible(ref _cornerRadius, value); }
 
-    private float _fillAmount = 1f;
     public float fillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Mathf.Clamp01(value);
+        set => SetVisible(ref _fillAmount, Mathf.Clamp01(value));
     }
 }

@@ -6,14 +6,19 @@ namespace Orbeline.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = Vector2.zero;
-    public Vector2 anchorMax = Vector2.one;
-    public Vector2 offsetMin = Vector2.zero;
-    public Vector2 offsetMax = Vector2.zero;
-    public Vector2 pivot = Vector2.half;
+    private Vector2 _anchorMin = Vector2.zero, _anchorMax = Vector2.one;
+    private Vector2 _offsetMin = Vector2.zero, _offsetMax = Vector2.zero;
+    private Vector2 _pivot = Vector2.half;
+    private bool _clipsChildren;
+
+    public Vector2 anchorMin { get => _anchorMin; set => SetVisible(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => SetVisible(ref _anchorMax, value); }
+    public Vector2 offsetMin { get => _offsetMin; set => SetVisible(ref _offsetMin, value); }
+    public Vector2 offsetMax { get => _offsetMax; set => SetVisible(ref _offsetMax, value); }
+    public Vector2 pivot { get => _pivot; set => SetVisible(ref _pivot, value); }
 
     /// <summary>Children are drawn and touched only inside this rectangle (a scroll view's viewport).</summary>
-    public bool clipsChildren;
+    public bool clipsChildren { get => _clipsChildren; set => SetVisible(ref _clipsChildren, value); }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, in canvas pixels.</summary>
     public Vector2 anchoredPosition

@@ -133,7 +133,10 @@ public sealed class InputField : Selectable
     public readonly List<Action<string>> onEndEdit = new(1);
     public readonly List<Action<string>> onValueChanged = new(1);
 
-    public bool isFocused { get; internal set; }
+    private bool _isFocused;
+
+    /// <summary>Has the keyboard; the host draws a caret while it does.</summary>
+    public bool isFocused { get => _isFocused; internal set => SetVisible(ref _isFocused, value); }
 
     /// <summary>The background image (the target graphic), which screens tint to mark bad input.</summary>
     public Image? image => targetGraphic as Image;
