@@ -23,7 +23,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor]\n" +
         "       (--help after a command tells more)";
@@ -171,9 +171,14 @@ public static class OrbelineCommandLine
                 },
             };
 
+            var msaa = new Option<bool>("--msaa")
+            {
+                Description = "Smooths slanted edges in the window with 4x multisampling, at several times the CPU of a frame under software OpenGL.",
+            };
+
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, home, fix, track, trackSpeed,
+                headless, scenario, screen, home, fix, track, trackSpeed, msaa,
             };
             root.Validators.Add(r =>
             {
@@ -195,6 +200,7 @@ public static class OrbelineCommandLine
                     Fix = parse.GetValue(fix),
                     TrackFile = parse.GetValue(track),
                     TrackSpeed = parse.GetValue(trackSpeed) ?? 1.0,
+                    Msaa = parse.GetValue(msaa),
                 });
             });
             return root;

@@ -1,12 +1,25 @@
 using Raylib_cs;
+using Orbeline.Desktop.Window;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
 
 namespace Orbeline.Desktop.Simulator;
 
+/// <summary>What a pass over the panel's layout does.</summary>
+public enum PanelPass
+{
+    /// <summary>Takes the mouse; nothing is drawn or measured.</summary>
+    Input,
+    /// <summary>Works out what would be drawn, as one number, without drawing: the panel is drawn again only when it moves.</summary>
+    Look,
+    /// <summary>Draws.</summary>
+    Draw,
+}
+
 /// <summary>
-/// A small immediate-mode toolkit for the simulator panel. The same layout code runs twice a frame: once to
-/// take the mouse (nothing drawn) and once to draw, so what is clicked is always what is shown.
+/// A small immediate-mode toolkit for the simulator panel. The same layout code runs in passes: one to take the
+/// mouse, one to sum up its look, and, when the look changed, one to draw, so what is clicked is always what
+/// is shown and an unchanged panel costs no drawing.
 /// </summary>
 public sealed class PanelUi
 {
@@ -17,8 +30,9 @@ public sealed class PanelUi
     public static readonly RColor ControlHot = new(70, 76, 90, 255);
     public static readonly RColor HeaderColor = new(40, 44, 54, 255);
 
-    private Font _font;
-    private bool _drawing;
+    private FontFace? _face;
+    private PanelPass _pass;
+    private HashCode _look;
     private Rectangle _area;
     private float _y, _units;
     private NVector2 _mouse;
@@ -26,7 +40,12 @@ public sealed class PanelUi
     private int _id, _activeSlider = -1;
 
     public PanelText text { get; } = new();
-    public bool drawing => _drawing;
+
+    public PanelPass pass => _pass;
+
+    /// <summary>The pass shows the panel (it draws it or sums up its look): readouts must be worked out.</summary>
+    public bool drawing => _pass != PanelPass.Input;
+
     public float rowHeight { get; private set; } = 24f;
     public float fontSize => rowHeight * 0.62f;
     public float padding => MathF.Round(rowHeight * 0.35f);
@@ -34,12 +53,16 @@ public sealed class PanelUi
     /// <summary>Height of the last pass's content, in rows.</summary>
     public float contentRows { get; private set; }
 
+    /// <summary>The look summed up by the last <see cref="PanelPass.Look"/> pass.</summary>
+    public int look { get; private set; }
+
     /// <summary>Starts a pass over the area; <paramref name="scroll"/> moves the content up by that many pixels.</summary>
-    public void Begin(Rectangle area, Font font, bool drawing, float rowHeight, float scroll)
+    public void Begin(Rectangle area, FontFace? face, PanelPass pass, float rowHeight, float scroll)
     {
         _area = area;
-        _font = font;
-        _drawing = drawing;
+        _face = face;
+        _pass = pass;
+        _look = new HashCode();
         this.rowHeight = rowHeight;
         _y = area.Y + padding - scroll;
         _units = 0f;
@@ -52,7 +75,14 @@ public sealed class PanelUi
         if (!_down) _activeSlider = -1;
     }
 
-    public void End() => contentRows = _units + 2f * padding / rowHeight;
+    public void End()
+    {
+        contentRows = _units + 2f * padding / rowHeight;
+        if (_pass == PanelPass.Look) look = _look.ToHashCode();
+    }
+
+    /// <summary>Counts something drawn by the panel's owner (a picture) into the look.</summary>
+    public void AddToLook<T>(T value) => _look.Add(value);
 
     /// <summary>The next row of the given height in rows, the panel's width less its padding.</summary>
     public Rectangle Row(float rows = 1f)
@@ -73,28 +103,29 @@ public sealed class PanelUi
 
     private bool Hot(Rectangle r) => _hover && Raylib.CheckCollisionPointRec(_mouse, r);
 
-    private bool Clicked(Rectangle r) => !_drawing && _pressed && Hot(r);
+    private bool Clicked(Rectangle r) => _pass == PanelPass.Input && _pressed && Hot(r);
 
     public bool Header(string title, ref bool expanded)
     {
         var r = Row(1.15f);
         var band = new Rectangle(r.X, r.Y + r.Height * 0.1f, r.Width, r.Height * 0.85f);
         if (Clicked(band)) { expanded = !expanded; return true; }
-        if (!_drawing) return false;
-        Raylib.DrawRectangleRec(band, Hot(band) ? ControlHot : HeaderColor);
+        if (!drawing) return false;
+        Box(band, Hot(band) ? ControlHot : HeaderColor);
         text.Clear().Add(expanded ? "\u2013 " : "+ ").Add(title);
-        text.Draw(_font, band.X + padding * 0.6f, band.Y + (band.Height - fontSize) * 0.5f, fontSize, TextColor);
+        Text(band.X + padding * 0.6f, band.Y + (band.Height - fontSize) * 0.5f, fontSize, TextColor);
         return false;
     }
 
     /// <summary>Draws the current <see cref="text"/> in a rectangle, left-aligned or centred.</summary>
     public void Label(Rectangle r, RColor color, bool centred = false, float scale = 1f)
     {
-        if (!_drawing) return;
+        if (!drawing) return;
         float size = fontSize * scale;
         float x = r.X;
-        if (centred) x += (r.Width - text.Measure(_font, size)) * 0.5f;
-        text.Draw(_font, x, r.Y + (r.Height - size) * 0.5f, size, color);
+        if (centred && _pass == PanelPass.Draw) x += (r.Width - text.Measure(Atlas(size).font, DrawnSize(size))) * 0.5f;
+        if (centred) _look.Add(r.Width);
+        Text(x, r.Y + (r.Height - size) * 0.5f, size, color);
     }
 
     public void Label(Rectangle r, string s, RColor color, bool centred = false, float scale = 1f)
@@ -106,8 +137,8 @@ public sealed class PanelUi
     public bool Button(Rectangle r, string label, bool enabled = true)
     {
         if (enabled && Clicked(r)) return true;
-        if (!_drawing) return false;
-        Raylib.DrawRectangleRounded(r, 0.3f, 6, enabled && Hot(r) ? ControlHot : Control);
+        if (!drawing) return false;
+        Rounded(r, 0.3f, enabled && Hot(r) ? ControlHot : Control);
         Label(r, label, enabled ? TextColor : Dim, centred: true);
         return false;
     }
@@ -116,14 +147,14 @@ public sealed class PanelUi
     public bool Toggle(Rectangle r, string label, ref bool on, bool enabled = true)
     {
         if (enabled && Clicked(r)) { on = !on; return true; }
-        if (!_drawing) return false;
+        if (!drawing) return false;
         float s = r.Height * 0.8f;
         var box = new Rectangle(r.X, r.Y + (r.Height - s) * 0.5f, s, s);
-        Raylib.DrawRectangleRounded(box, 0.3f, 6, on ? Accent : (Hot(r) ? ControlHot : Control));
+        Rounded(box, 0.3f, on ? Accent : (Hot(r) ? ControlHot : Control));
         if (on)
         {
-            Raylib.DrawLineEx(new NVector2(box.X + s * 0.22f, box.Y + s * 0.52f), new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), MathF.Max(1.5f, s * 0.12f), TextColor);
-            Raylib.DrawLineEx(new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), new NVector2(box.X + s * 0.78f, box.Y + s * 0.28f), MathF.Max(1.5f, s * 0.12f), TextColor);
+            Line(new NVector2(box.X + s * 0.22f, box.Y + s * 0.52f), new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), MathF.Max(1.5f, s * 0.12f), TextColor);
+            Line(new NVector2(box.X + s * 0.42f, box.Y + s * 0.72f), new NVector2(box.X + s * 0.78f, box.Y + s * 0.28f), MathF.Max(1.5f, s * 0.12f), TextColor);
         }
         Label(new Rectangle(box.X + s * 1.3f, r.Y, r.Width - s * 1.3f, r.Height), label, enabled ? TextColor : Dim);
         return false;
@@ -135,7 +166,7 @@ public sealed class PanelUi
         int id = _id++;
         float knob = r.Height * 0.35f;
         float left = r.X + knob, width = r.Width - 2f * knob;
-        if (!_drawing)
+        if (!drawing)
         {
             if (_pressed && Hot(r)) _activeSlider = id;
             if (_activeSlider == id && _down)
@@ -147,9 +178,9 @@ public sealed class PanelUi
         }
         float cy = r.Y + r.Height * 0.5f;
         float x = scale.PositionOf(value, left, width);
-        Raylib.DrawRectangleRounded(new Rectangle(left, cy - r.Height * 0.09f, width, r.Height * 0.18f), 1f, 6, Control);
-        Raylib.DrawRectangleRounded(new Rectangle(left, cy - r.Height * 0.09f, x - left, r.Height * 0.18f), 1f, 6, Accent);
-        Raylib.DrawCircleV(new NVector2(x, cy), knob, _activeSlider == id || Hot(r) ? TextColor : Dim);
+        Rounded(new Rectangle(left, cy - r.Height * 0.09f, width, r.Height * 0.18f), 1f, Control);
+        Rounded(new Rectangle(left, cy - r.Height * 0.09f, x - left, r.Height * 0.18f), 1f, Accent);
+        Circle(new NVector2(x, cy), knob, _activeSlider == id || Hot(r) ? TextColor : Dim);
         return false;
     }
 
@@ -163,12 +194,86 @@ public sealed class PanelUi
         var value = new Rectangle(minus.X + b, r.Y, plus.X - minus.X - b, r.Height);
         if (enabled && Clicked(minus)) return -1;
         if (enabled && Clicked(plus)) return 1;
-        if (!_drawing) return 0;
-        Raylib.DrawRectangleRec(value, HeaderColor);
+        if (!drawing) return 0;
+        Box(value, HeaderColor);
         Label(value, enabled ? TextColor : Dim, centred: true);
         Button(minus, "\u2212", enabled);
         Button(plus, "+", enabled);
         Label(new Rectangle(r.X, r.Y, labelW, r.Height), label, Dim);
         return 0;
     }
+
+    /// <summary>A rectangle's outline drawn by the panel's owner (around a picture).</summary>
+    public void Outline(Rectangle r, RColor color)
+    {
+        if (_pass == PanelPass.Look) { Add(r); Add(color); return; }
+        if (_pass != PanelPass.Draw) return;
+        Raylib.DrawRectangleLinesEx(r, 1f, color);
+        DrawCount.Shape();
+    }
+
+    // The primitives: drawn in the drawing pass, summed into the look in the look pass.
+
+    private FontAtlas Atlas(float size) => _face!.AtlasFor(size);
+
+    /// <summary>Small text is drawn at the whole size of its atlas, glyph for pixel.</summary>
+    private float DrawnSize(float size)
+    {
+        var atlas = Atlas(size);
+        return atlas.exact ? atlas.baseSize : size;
+    }
+
+    private void Text(float x, float y, float size, RColor color)
+    {
+        if (_pass == PanelPass.Look)
+        {
+            _look.Add(x);
+            _look.Add(y);
+            _look.Add(size);
+            Add(color);
+            foreach (char c in text.span) _look.Add(c);
+            return;
+        }
+        // Whole pixels, at the atlas's own size, keep the glyphs sharp.
+        text.Draw(Atlas(size).font, MathF.Round(x), MathF.Round(y), DrawnSize(size), color);
+        DrawCount.Text(text.span.Length);
+    }
+
+    private void Box(Rectangle r, RColor color)
+    {
+        if (_pass == PanelPass.Look) { Add(r); Add(color); return; }
+        Raylib.DrawRectangleRec(r, color);
+        DrawCount.Shape();
+    }
+
+    private void Rounded(Rectangle r, float roundness, RColor color)
+    {
+        if (_pass == PanelPass.Look) { Add(r); _look.Add(roundness); Add(color); return; }
+        Raylib.DrawRectangleRounded(r, roundness, 6, color);
+        DrawCount.Shape();
+    }
+
+    private void Line(NVector2 a, NVector2 b, float thickness, RColor color)
+    {
+        if (_pass == PanelPass.Look) { _look.Add(a); _look.Add(b); _look.Add(thickness); Add(color); return; }
+        Raylib.DrawLineEx(a, b, thickness, color);
+        DrawCount.Shape();
+    }
+
+    private void Circle(NVector2 centre, float radius, RColor color)
+    {
+        if (_pass == PanelPass.Look) { _look.Add(centre); _look.Add(radius); Add(color); return; }
+        Raylib.DrawCircleV(centre, radius, color);
+        DrawCount.Shape();
+    }
+
+    private void Add(Rectangle r)
+    {
+        _look.Add(r.X);
+        _look.Add(r.Y);
+        _look.Add(r.Width);
+        _look.Add(r.Height);
+    }
+
+    private void Add(RColor c) => _look.Add(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 }

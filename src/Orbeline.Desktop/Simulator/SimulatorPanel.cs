@@ -10,10 +10,11 @@ namespace Orbeline.Desktop.Simulator;
 /// <summary>
 /// The controls of the phone's body beside the phone screen: pose sliders and presets, location, a recorded
 /// track to play as the location, sensor switches, noise and hard-iron offset, live readings and a view of
-/// the virtual camera. It draws only inside the area it is given and
-/// shrinks its rows (or scrolls) to fit the window's height.
+/// the virtual camera. It draws only inside the area it is given, shrinks its rows (or scrolls) to fit the
+/// window's height, and tells the window when its look changed (a reading, a hovered control, the camera
+/// view turning), so it is drawn only then.
 /// </summary>
-public sealed class SimulatorPanel : IDisposable
+public sealed class SimulatorPanel : IWindowPanel, IDisposable
 {
     public const float MaxRowHeight = 30f;
     public const float MinRowHeight = 17f;
@@ -27,6 +28,10 @@ public sealed class SimulatorPanel : IDisposable
     private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
     private bool _phoneDragging;
     private float _scroll;
+    private int _drawnLook;
+    private bool _drawnOnce;
+    private Orbeline.Engine.Quaternion _previewPose;
+    private int _previewWidth, _previewHeight;
 
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
     /// <param name="phoneAspect">The phone screen's width over its height, for the camera view.</param>
@@ -41,11 +46,17 @@ public sealed class SimulatorPanel : IDisposable
 
     public float phoneAspect { get; set; }
 
-    /// <summary>The host's panel hook: input then drawing, in the window's regular font.</summary>
-    public void Frame(Rectangle area, FontSet fonts)
+    /// <summary>Takes the input, turns the camera view when the phone turned, and says whether the look changed since it was drawn.</summary>
+    public bool Update(Rectangle area, FontSet fonts)
     {
         HandleInput(area);
-        Draw(area, fonts.regular.font);
+        float row = RowHeight(area);
+        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
+        if (_cameraOpen) RenderPreviewIfMoved(area, row);
+        _ui.Begin(area, fonts.regular, PanelPass.Look, row, _scroll);
+        Layout();
+        _ui.End();
+        return !_drawnOnce || _ui.look != _drawnLook;
     }
 
     /// <summary>Takes the mouse and keys for the panel; true when the pointer is over it.</summary>
@@ -61,22 +72,34 @@ public sealed class SimulatorPanel : IDisposable
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
         if (over || !_textInputFocused()) HandleKeys();
         _track.Poll();
-        _ui.Begin(area, default, drawing: false, row, _scroll);
+        _ui.Begin(area, null, PanelPass.Input, row, _scroll);
         Layout();
         _ui.End();
         return over;
     }
 
-    public void Draw(Rectangle area, Font font)
+    /// <summary>Draws the panel as its last <see cref="Update"/> found it; the caller keeps it inside the area.</summary>
+    public void Draw(Rectangle area, FontSet fonts)
     {
         float row = RowHeight(area);
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
-        if (_cameraOpen) _preview.Render(_device.PoseRotation, PreviewWidth(area, row), (int)(row * PreviewRows));
-        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        _ui.Begin(area, font, drawing: true, row, _scroll);
+        _ui.Begin(area, fonts.regular, PanelPass.Draw, row, _scroll);
         Layout();
         _ui.End();
-        Raylib.EndScissorMode();
+        _drawnLook = _ui.look;
+        _drawnOnce = true;
+    }
+
+    /// <summary>The camera view is drawn again only when the phone turned or the view changed size.</summary>
+    private void RenderPreviewIfMoved(Rectangle area, float row)
+    {
+        int w = PreviewWidth(area, row), h = (int)(row * PreviewRows);
+        var pose = _device.PoseRotation;
+        if (_preview.hasPicture && pose.Equals(_previewPose) && w == _previewWidth && h == _previewHeight) return;
+        _preview.Render(pose, w, h);
+        _previewPose = pose;
+        _previewWidth = w;
+        _previewHeight = h;
     }
 
     /// <summary>A right-button drag that starts on the phone screen turns the phone (the host's pointer, in phone pixels).</summary>
@@ -322,8 +345,14 @@ public sealed class SimulatorPanel : IDisposable
         if (!_ui.drawing || !_preview.hasPicture) return;
         var texture = _preview.target.Texture;
         var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
-        _preview.Draw(dest, RColor.White);
-        Raylib.DrawRectangleLinesEx(dest, 1f, PanelUi.Dim);
+        // The picture follows the pose it was drawn from.
+        _ui.AddToLook(_previewPose);
+        if (_ui.pass == PanelPass.Draw)
+        {
+            _preview.Draw(dest, RColor.White);
+            DrawCount.Shape();
+        }
+        _ui.Outline(dest, PanelUi.Dim);
     }
 
     public void Dispose() => _preview.Dispose();

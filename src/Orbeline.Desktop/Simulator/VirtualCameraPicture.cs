@@ -1,20 +1,22 @@
 using Orbeline.Desktop.Window;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
+using Quaternion = Orbeline.Engine.Quaternion;
 
 namespace Orbeline.Desktop.Simulator;
 
 /// <summary>
 /// The virtual rear camera's live picture: while a screen plays a feed of the <see cref="VirtualCameraService"/>,
-/// the landscape is drawn each frame from the phone's true pose, so an error of the compass shows as an
-/// overlay out of place against it, as on a real phone. The renderer draws it wherever the app uses the
-/// feed's texture. No feed playing (or no camera), no drawing.
+/// the landscape is drawn from the phone's true pose, so an error of the compass shows as an overlay out of
+/// place against it, as on a real phone; it is drawn again whenever the phone turns. The renderer draws it
+/// wherever the app uses the feed's texture. No feed playing (or no camera), no drawing.
 /// </summary>
 public sealed class VirtualCameraPicture : IHostPictures, IDisposable
 {
     private readonly VirtualCameraService _cameras;
     private readonly VirtualDevice _device;
     private readonly VirtualLandscape _landscape;
+    private Quaternion _drawnPose;
 
     public VirtualCameraPicture(VirtualCameraService cameras, VirtualDevice device)
     {
@@ -28,14 +30,22 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
 
     /// <summary>
     /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture at
-    /// the playing feed's size (the field of view spanning its height) when the phone has a camera.
+    /// the playing feed's size (the field of view spanning its height) when the phone has a camera and the
+    /// picture is not already of this pose. True when the picture changed (drawn again, shown or taken away).
     /// </summary>
     public bool Update()
     {
         var texture = _device.CameraPresent ? _cameras.PlayingFeed?.Texture : null;
+        bool wasShowing = showing;
         showing = texture != null;
-        if (texture != null) _landscape.Render(_device.PoseRotation, texture.width, texture.height);
-        return showing;
+        if (texture == null) return wasShowing;
+        var pose = _device.PoseRotation;
+        var picture = _landscape.target.Texture;
+        if (wasShowing && _landscape.hasPicture && pose.Equals(_drawnPose) && picture.Width == texture.width && picture.Height == texture.height)
+            return false;
+        _landscape.Render(pose, texture.width, texture.height);
+        _drawnPose = pose;
+        return true;
     }
 
     /// <summary>This frame's picture, for a texture of a playing feed of this camera.</summary>

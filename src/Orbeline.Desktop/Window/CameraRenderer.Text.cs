@@ -23,7 +23,7 @@ public sealed partial class CameraRenderer
             layout = new TextLayout();
             _meshLayouts.Add(mesh, layout);
         }
-        float size = face.baseSize;
+        float size = FontFace.MetricsSize;
         layout.Update(mesh.text, size, float.MaxValue, float.MaxValue, wrap: false, bestFit: false, face);
         float k = mesh.characterSize / layout.lineHeight;
         float widest = layout.Widest();
@@ -36,8 +36,10 @@ public sealed partial class CameraRenderer
         Vector3 p = t.position, s = t.lossyScale;
         Quaternion q = t.rotation;
         var tint = Colors.ToRaylib(mesh.color);
-        var atlas = face.font.Texture;
+        var glyphs = face.AtlasFor(ProjectedPixelSize(mesh, p, s));
+        var atlas = glyphs.texture;
         float aw = atlas.Width, ah = atlas.Height;
+        DrawCount.Text(mesh.text.Length);
         string text = mesh.text;
         Rlgl.SetTexture(atlas.Id);
         for (int line = 0; line < layout.lineCount; line++)
@@ -51,7 +53,8 @@ public sealed partial class CameraRenderer
                 char c = text[i];
                 if (c != ' ')
                 {
-                    face.Glyph(c, size, out var src, out var placed);
+                    // Nothing in 3D falls on whole pixels: the glyph is scaled from whatever atlas size.
+                    glyphs.Glyph(c, size, out var src, out var placed, glyphs.baseSize / size);
                     float x0 = (x + placed.x) * k, x1 = (x + placed.xMax) * k;
                     float y0 = -(y + placed.y) * k, y1 = -(y + placed.yMax) * k;
                     Rlgl.CheckRenderBatchLimit(4);
@@ -69,5 +72,20 @@ public sealed partial class CameraRenderer
             }
         }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>About how many target pixels tall the label's letters are, from its distance to the camera.</summary>
+    private float ProjectedPixelSize(TextMesh mesh, Vector3 position, Vector3 scale)
+    {
+        float lineHeight = mesh.characterSize * MathF.Abs(scale.y);
+        float viewHeight;
+        if (_camera.orthographic) viewHeight = 2f * _camera.orthographicSize;
+        else
+        {
+            float depth = Vector3.Dot(position - _camera.transform.position, _camera.transform.forward);
+            if (depth <= 1e-4f) return FontFace.MetricsSize;
+            viewHeight = 2f * depth * MathF.Tan(_camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        }
+        return lineHeight / viewHeight * _viewportHeight / FontFace.LineSpacing;
     }
 }

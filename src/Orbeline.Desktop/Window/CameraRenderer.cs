@@ -22,6 +22,7 @@ public sealed partial class CameraRenderer
     private readonly ConditionalWeakTable<TextMesh, TextLayout> _meshLayouts = new();
     private EngineCamera _camera = null!;
     private NVector3 _eye;
+    private float _viewportHeight;
 
     public CameraRenderer(FontSet fonts, TextureCache textures)
     {
@@ -29,13 +30,15 @@ public sealed partial class CameraRenderer
         _textures = textures;
     }
 
-    public void Draw(EngineCamera camera, Scene? active, Scene persistent, int phoneWidth, int phoneHeight)
+    /// <param name="targetWidth">The target's size in pixels; the camera's viewport, in phone pixels, is scaled to it.</param>
+    public void Draw(EngineCamera camera, Scene? active, Scene persistent, int targetWidth, int targetHeight, float targetScale)
     {
         _camera = camera;
         Rect r = camera.pixelRect;
-        int x = (int)MathF.Round(r.x), y = (int)MathF.Round(r.y);
-        int w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
+        int x = (int)MathF.Round(r.x * targetScale), y = (int)MathF.Round(r.y * targetScale);
+        int w = (int)MathF.Round(r.width * targetScale), h = (int)MathF.Round(r.height * targetScale);
         if (w <= 0 || h <= 0) return;
+        _viewportHeight = h;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, y, w, h);
         if (camera.clearToBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
@@ -43,7 +46,7 @@ public sealed partial class CameraRenderer
         Raylib.EndScissorMode();
 
         // GL's viewport counts rows from the bottom of the target.
-        Rlgl.Viewport(x, phoneHeight - (y + h), w, h);
+        Rlgl.Viewport(x, targetHeight - (y + h), w, h);
         Transform t = camera.transform;
         _eye = WorldAxes.ToRaylib(t.position);
         var forward = WorldAxes.ToRaylib(t.forward);
@@ -72,7 +75,7 @@ public sealed partial class CameraRenderer
         DrawRoots(persistent);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, phoneWidth, phoneHeight);
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private void DrawRoots(Scene scene)
@@ -116,6 +119,7 @@ public sealed partial class CameraRenderer
         }
         float top = bottomRowFirst ? 1f : 0f, bottom = 1f - top;
         var tint = Colors.ToRaylib(quad.color);
+        DrawCount.Shape();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -149,6 +153,7 @@ public sealed partial class CameraRenderer
         if (n < 2) return;
         var tint = Colors.ToRaylib(line.color);
         float half = line.width * 0.5f;
+        DrawCount.Shape();
         Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);

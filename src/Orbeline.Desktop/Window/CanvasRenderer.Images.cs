@@ -14,6 +14,7 @@ public sealed partial class CanvasRenderer
     {
         var color = image.drawnColor;
         if (color.a <= 0.001f || r.width <= 0f || r.height <= 0f) return;
+        DrawCount.Shape();
         var tint = Tint(color);
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
         uint textureId;

@@ -38,6 +38,9 @@ public sealed partial class CanvasRenderer
         var color = text.drawnColor;
         var tint = Tint(color);
         float size = layout.size;
+        var atlas = face.AtlasFor(size * _targetScale);
+        bool shown = color.a > 0.001f;
+        if (shown) DrawCount.Text(text.text.Length);
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float top = row switch
         {
@@ -61,11 +64,12 @@ public sealed partial class CanvasRenderer
             for (int i = start; i < end; i++)
             {
                 char c = s[i];
-                if (c != ' ' && c != '\r' && color.a > 0.001f)
+                if (c != ' ' && c != '\r' && shown)
                 {
-                    face.Glyph(c, size, out var source, out var placed);
-                    var dest = new Rectangle(x + placed.x, y + placed.y, placed.width, placed.height);
-                    Raylib.DrawTexturePro(face.font.Texture, source, dest, Vector2.Zero, 0f, tint);
+                    atlas.Glyph(c, size, out var source, out var placed, _targetScale);
+                    // On whole target pixels, a glyph drawn near its atlas size keeps its edges sharp.
+                    var dest = new Rectangle(Snap(x + placed.x), Snap(y + placed.y), placed.width, placed.height);
+                    Raylib.DrawTexturePro(atlas.texture, source, dest, Vector2.Zero, 0f, tint);
                 }
                 x += face.Advance(c, size);
             }
@@ -75,13 +79,16 @@ public sealed partial class CanvasRenderer
         state.caretHeight = lineH;
     }
 
+    private float Snap(float phonePixels) => MathF.Round(phonePixels * _targetScale) / _targetScale;
+
     /// <summary>A blinking bar where the focused input's text ends.</summary>
     private void DrawCaret(InputField field)
     {
-        if ((_time % 1f) >= 0.55f) return;
+        if (!Caret.IsOn(_time)) return;
         var label = field.textComponent;
         if (label == null || !label.gameObject.activeInHierarchy || !_texts.TryGetValue(label, out var state)) return;
-        float w = MathF.Max(2f, 3f * _scale);
+        float w = MathF.Max(2f / _targetScale, 3f * _scale);
+        DrawCount.Shape();
         var color = label.drawnColor;
         color.a = MathF.Max(color.a, 0.6f);
         Raylib.DrawRectangleRec(new Rectangle(state.caretX + w * 0.5f, state.caretY + state.caretHeight * 0.1f, w, state.caretHeight * 0.8f), Tint(color));

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Orbeline.Engine;
 using EngineColor = Orbeline.Engine.Color;
@@ -11,7 +10,9 @@ namespace Orbeline.Desktop.Window;
 /// <summary>
 /// Draws one widget tree into the phone screen: each object's graphics, then its children, in tree order;
 /// a widget's z rotation (counter-clockwise as seen) and scale turn it and its children about its pivot;
-/// a rectangle that clips its children limits them with the scissor.
+/// a rectangle that clips its children limits them with the scissor. Positions are phone pixels; the target
+/// may be smaller or larger than the phone (the caller scales the drawing), and text is drawn from the atlas
+/// of its size in the target.
 /// </summary>
 public sealed partial class CanvasRenderer
 {
@@ -21,8 +22,8 @@ public sealed partial class CanvasRenderer
     private readonly TextureCache _textures;
     private readonly Rect[] _clips = new Rect[MaxClipDepth];
     private int _clipDepth;
-    private int _phoneHeight;
     private float _scale;
+    private float _targetScale = 1f;
     private float _time;
 
     public CanvasRenderer(FontSet fonts, TextureCache textures)
@@ -31,9 +32,10 @@ public sealed partial class CanvasRenderer
         _textures = textures;
     }
 
-    public void Draw(Canvas canvas, int phoneWidth, int phoneHeight, float unscaledTime)
+    /// <param name="targetScale">Target pixels per phone pixel, the scale the caller draws at.</param>
+    public void Draw(Canvas canvas, float targetScale, float unscaledTime)
     {
-        _phoneHeight = phoneHeight;
+        _targetScale = targetScale;
         _scale = canvas.scaleFactor;
         _time = unscaledTime;
         _clipDepth = 0;
@@ -104,10 +106,12 @@ public sealed partial class CanvasRenderer
         else Raylib.EndScissorMode();
     }
 
-    private static void Scissor(Rect clip)
+    /// <summary>The scissor counts target pixels, whatever the drawing's scale.</summary>
+    private void Scissor(Rect clip)
     {
-        int x0 = (int)MathF.Floor(clip.x), y0 = (int)MathF.Floor(clip.y);
-        int x1 = (int)MathF.Ceiling(clip.xMax), y1 = (int)MathF.Ceiling(clip.yMax);
+        float k = _targetScale;
+        int x0 = (int)MathF.Floor(clip.x * k), y0 = (int)MathF.Floor(clip.y * k);
+        int x1 = (int)MathF.Ceiling(clip.xMax * k), y1 = (int)MathF.Ceiling(clip.yMax * k);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

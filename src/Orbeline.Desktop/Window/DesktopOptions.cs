@@ -15,20 +15,33 @@ public sealed class DesktopOptions
     public string title { get; init; } = "Orbeline";
     public int targetFps { get; init; } = 60;
 
+    /// <summary>How often a window in which nothing changed is presented again, per second.</summary>
+    public double idlePresentsPerSecond { get; init; } = 10;
+
+    /// <summary>
+    /// Asks for 4× multisampling: smoother edges on the window's own shapes (the bezel's corners, the panel's
+    /// knobs and rounded buttons, which are then drawn straight into the window), at a cost of several times
+    /// the CPU of a frame under software OpenGL. The phone screen is drawn without it either way.
+    /// </summary>
+    public bool msaa { get; init; }
+
+    /// <summary>Draws the phone screen and the panel in every frame, as if everything changed each time (benchmarks).</summary>
+    public bool redrawEveryFrame { get; init; }
+
     /// <summary>Width in window pixels of the region beside the phone reserved for the simulator panel.</summary>
     public int panelWidth { get; init; } = 400;
 
-    /// <summary>Draws the simulator panel every frame inside its rectangle (and reads the mouse there), with the window's fonts.</summary>
-    public Action<Rectangle, FontSet>? drawPanel { get; init; }
+    /// <summary>The simulator panel, given its rectangle and the window's fonts; a title alone when null.</summary>
+    public IWindowPanel? panel { get; init; }
 
     /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
     public Action<PhonePointer>? phonePointer { get; init; }
 
     /// <summary>
     /// Called every frame after the app's frame and before the phone screen is drawn, outside any render
-    /// target: the host makes its own pictures (the camera's) here.
+    /// target: the host makes its own pictures (the camera's) here, and returns true when one of them changed.
     /// </summary>
-    public Action? beforeDraw { get; init; }
+    public Func<bool>? beforeDraw { get; init; }
 
     /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
     public Func<bool>? vibrating { get; init; }

@@ -6,45 +6,71 @@ namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// The open window and one frame of it: read the mouse and keys into the runtime, run the app's frame with
-/// the real frame time, draw the phone screen off-screen, then the window (bezel, phone, simulator panel).
+/// the real frame time, then draw only what changed: the phone screen into its picture when something on it
+/// changed, the panel into its own when its look changed, and the window (bezel, phone, panel) when either
+/// did or the window itself changed; otherwise the frame draws nothing and the window is shown again now and
+/// then. Frames keep their rate either way, so the app's time and a return to drawing are never late.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     /// <summary>A frame longer than this (the window was dragged, the machine stalled) counts as this long.</summary>
     public const float MaxFrameSeconds = 1f / 3f;
 
+    private static readonly RColor Background = new(38, 41, 48, 255);
+    private static readonly RColor PanelBackground = new(28, 30, 36, 255);
+
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly WindowInput _input = new();
-    private readonly PhoneScreen _phone;
+    private readonly PhoneScreen _phone = new();
+    private readonly PanelSurface? _panelSurface;
+    private readonly IWindowPanel _panel;
     private readonly FontSet _fonts;
     private readonly SceneRenderer _renderer;
+    private readonly FramePacer _pacer;
+    private readonly RedrawGate _gate;
+    private readonly UiEvents? _uiEvents;
     private WindowLayout _layout;
+    private bool _wasShaking;
     private bool _disposed;
 
     public DesktopWindow(Runtime runtime, DesktopOptions options)
     {
         _runtime = runtime;
         _options = options;
+        // Finding and reading the fonts needs no window: it runs while the window opens.
+        var fonts = Task.Run(FontSet.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, options.title);
         // A window that did not open (no display, no OpenGL) would crash the first call that draws.
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (see the warnings above); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.targetFps);
-        _phone = new PhoneScreen(runtime.screenWidth, runtime.screenHeight);
-        _fonts = FontSet.Load();
+        // The window keeps its own rate: Raylib's would hold only the frames that present.
+        Raylib.SetTargetFPS(0);
+        _pacer = new FramePacer(options.targetFps);
+        _gate = new RedrawGate(options.idlePresentsPerSecond) { everyFrame = options.redrawEveryFrame };
+        _fonts = FontSet.Load(fonts.GetAwaiter().GetResult());
         _renderer = new SceneRenderer(_fonts, options.hostPictures);
+        _panel = options.panel ?? new TitlePanel();
+        // With multisampling the panel is drawn straight into the window, where the samples smooth its shapes.
+        _panelSurface = options.msaa ? null : new PanelSurface();
+        _uiEvents = runtime.FindHook<UiEvents>();
         _layout = Layout();
     }
 
     /// <summary>The window was closed (the app's quit handlers have run) or the app quit by itself.</summary>
     public bool closed { get; private set; }
 
-    /// <summary>One real frame: input, the app's frame, drawing, end-of-frame waits.</summary>
+    /// <summary>Frames in which the phone screen was drawn, and in which the window was presented, since it opened.</summary>
+    public long phoneDraws { get; private set; }
+    public long presents { get; private set; }
+
+    /// <summary>One real frame: input, the app's frame, drawing what changed, end-of-frame waits, the wait for the next frame.</summary>
     public void Frame()
     {
         if (closed) return;
@@ -54,21 +80,73 @@ public sealed class DesktopWindow : IDisposable
             closed = true;
             return;
         }
-        _layout = Layout();
+        float dt = _pacer.BeginFrame();
+        var layout = Layout();
+        bool windowChanged = !layout.SameAs(_layout);
+        _layout = layout;
         var pointer = _input.Poll(_runtime.input, _layout);
         _options.phonePointer?.Invoke(pointer);
 
-        float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
-        _runtime.Frame(dt);
-        _options.beforeDraw?.Invoke();
+        _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+        bool picturesChanged = _options.beforeDraw?.Invoke() == true;
+        picturesChanged |= _renderer.textures.AnyChanged();
 
-        Raylib.BeginTextureMode(_phone.target);
-        _renderer.Render(_runtime);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(38, 41, 48, 255));
+        double now = _pacer.now;
+        bool phoneDrawn = DrawPhoneIfChanged(picturesChanged || _input.active);
+        bool panelDrawn = DrawPanelIfChanged();
         bool shaking = _options.vibrating?.Invoke() == true;
+        // The phone trembles while it vibrates, and is put back in place once it stops.
+        windowChanged |= shaking || _wasShaking;
+        _wasShaking = shaking;
+        if (_gate.ShouldPresent(phoneDrawn || panelDrawn || windowChanged, now))
+        {
+            Present(shaking);
+            _gate.Presented(now);
+        }
+        else
+        {
+            // EndDrawing reads the devices when a frame presents; a frame that does not reads them here.
+            Raylib.PollInputEvents();
+        }
+
+        _runtime.EndFrame();
+        if (_runtime.hasQuit) closed = true;
+        _pacer.WaitForNextFrame();
+    }
+
+    /// <summary>Display pixels per window unit (more than one on a high-density display).</summary>
+    private static float DisplayScale() =>
+        Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+
+    private bool DrawPhoneIfChanged(bool otherChange)
+    {
+        float dpi = DisplayScale();
+        var screen = _layout.screen;
+        bool resized = _phone.Resize((int)MathF.Round(screen.width * dpi), (int)MathF.Round(screen.height * dpi));
+        bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
+        long version = _runtime.visibleVersion;
+        if (!_gate.PhoneChanged(version, caret, otherChange || resized)) return false;
+        _phone.Render(_renderer, _runtime);
+        _gate.PhoneDrawn(version, caret);
+        phoneDraws++;
+        return true;
+    }
+
+    private bool DrawPanelIfChanged()
+    {
+        var area = ToRectangle(_layout.panelRect);
+        if (area.Width <= 0f) return false;
+        bool changed = _panel.Update(area, _fonts) | _gate.everyFrame;
+        if (_panelSurface == null) return changed;
+        changed |= _panelSurface.Resize(area);
+        if (changed) _panelSurface.Redraw(_panel, area, _fonts, PanelBackground);
+        return changed;
+    }
+
+    private void Present(bool shaking)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
         if (shaking)
         {
             // A vibration shows as a quick side-to-side tremble of the phone.
@@ -76,21 +154,20 @@ public sealed class DesktopWindow : IDisposable
             Rlgl.Translatef(ShakeOffset(_runtime.time.unscaledTime, _layout.bezel.width), 0f, 0f);
         }
         DrawBezel();
-        _phone.DrawInto(ToRectangle(_layout.screen));
+        _phone.DrawInto(ToRectangle(_layout.screen), DisplayScale());
         if (shaking) Rlgl.PopMatrix();
         DrawPanel();
         Raylib.EndDrawing();
-
-        _runtime.EndFrame();
-        if (_runtime.hasQuit) closed = true;
+        DrawCount.EndFrame();
+        presents++;
     }
 
     /// <summary>Horizontal offset of a trembling phone: about 25 swings a second, 1.5 % of its width.</summary>
     public static float ShakeOffset(double seconds, float phoneWidth) =>
         MathF.Sin((float)(seconds % 1.0 * 2.0 * Math.PI * 25.0)) * phoneWidth * 0.015f;
 
-    /// <summary>Writes the phone screen's last frame as a PNG.</summary>
-    public bool Screenshot(string path) => _phone.Save(path);
+    /// <summary>Writes the phone screen as it is now, at the phone's own pixel size, as a PNG.</summary>
+    public bool Screenshot(string path) => PhoneScreen.SaveAtPhoneSize(path, _renderer, _runtime);
 
     private WindowLayout Layout() =>
         new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.screenWidth, _runtime.screenHeight, _options.panelWidth);
@@ -108,6 +185,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(screen.x + (screen.width - slotW) * 0.5f, bezel.y + (screen.y - bezel.y - slotH) * 0.5f, slotW, slotH),
             1f, 8, new RColor(45, 47, 53, 255));
         Raylib.DrawRectangleRec(ToRectangle(screen), RColor.Black);
+        for (int i = 0; i < 4; i++) DrawCount.Shape();
     }
 
     private void DrawPanel()
@@ -115,27 +193,28 @@ public sealed class DesktopWindow : IDisposable
         var panel = _layout.panelRect;
         if (panel.width <= 0f) return;
         var rect = ToRectangle(panel);
-        Raylib.DrawRectangleRec(rect, new RColor(28, 30, 36, 255));
-        Raylib.DrawLineEx(new System.Numerics.Vector2(panel.x, 0), new System.Numerics.Vector2(panel.x, panel.height), 1f, new RColor(70, 74, 84, 255));
-        if (_options.drawPanel != null)
+        if (_panelSurface != null) _panelSurface.DrawInto(rect);
+        else
         {
-            _options.drawPanel(rect, _fonts);
-            return;
+            Raylib.DrawRectangleRec(rect, PanelBackground);
+            _panel.Draw(rect, _fonts);
         }
-        var face = _fonts.regular;
-        DrawLabel(face, "Simulator", panel.x + 20f, 18f, 28f, new RColor(220, 224, 232, 255));
+        Raylib.DrawLineEx(new System.Numerics.Vector2(panel.x, 0), new System.Numerics.Vector2(panel.x, panel.height), 1f, new RColor(70, 74, 84, 255));
+        DrawCount.Shape();
     }
 
     /// <summary>A short line of window text with the renderer's font, allocation-free.</summary>
     public static void DrawLabel(FontFace face, string text, float x, float y, float size, RColor color)
     {
+        var atlas = face.AtlasFor(size);
+        DrawCount.Text(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (c != ' ')
             {
-                face.Glyph(c, size, out var source, out var placed);
-                Raylib.DrawTexturePro(face.font.Texture, source, new Rectangle(x + placed.x, y + placed.y, placed.width, placed.height),
+                atlas.Glyph(c, size, out var source, out var placed);
+                Raylib.DrawTexturePro(atlas.texture, source, new Rectangle(MathF.Round(x + placed.x), MathF.Round(y + placed.y), placed.width, placed.height),
                     System.Numerics.Vector2.Zero, 0f, color);
             }
             x += face.Advance(c, size);
@@ -144,6 +223,20 @@ public sealed class DesktopWindow : IDisposable
 
     private static Rectangle ToRectangle(Rect r) => new(r.x, r.y, r.width, r.height);
 
+    /// <summary>The panel of a window given none: its title.</summary>
+    private sealed class TitlePanel : IWindowPanel
+    {
+        private bool _drawn;
+
+        public bool Update(Rectangle area, FontSet fonts) => !_drawn;
+
+        public void Draw(Rectangle area, FontSet fonts)
+        {
+            DrawLabel(fonts.regular, "Simulator", area.X + 20f, area.Y + 18f, 28f, new RColor(220, 224, 232, 255));
+            _drawn = true;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -151,6 +244,7 @@ public sealed class DesktopWindow : IDisposable
         _renderer.Dispose();
         _fonts.Dispose();
         _phone.Dispose();
+        _panelSurface?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,24 +1,20 @@
-using Raylib_cs;
 using Orbeline.Engine;
 
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// The fonts the renderer draws with: a sans-serif TrueType font found through fontconfig (regular and bold),
-/// or Raylib's built-in font when there is none.
+/// or Raylib's built-in font when there is none. Finding and reading the files needs no window, so the host
+/// starts it before opening one (<see cref="Locate"/>); the atlases are made on the GPU as text first needs them.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    public const int BaseSize = 72;
+    private static int[]? _codepoints;
 
-    private readonly bool _ownsRegular, _ownsBold;
-
-    private FontSet(FontFace regular, FontFace bold, bool ownsRegular, bool ownsBold)
+    private FontSet(FontFace regular, FontFace bold)
     {
         this.regular = regular;
         this.bold = bold;
-        _ownsRegular = ownsRegular;
-        _ownsBold = ownsBold;
     }
 
     public FontFace regular { get; }
@@ -30,7 +26,9 @@ public sealed class FontSet : IDisposable
     /// Latin-1, Latin Extended-A and the punctuation of the six languages (quotes, dashes, ellipsis,
     /// bullet, euro), so French, Spanish, Portuguese, German and Italian all show; "°" is in Latin-1.
     /// </summary>
-    public static int[] Codepoints()
+    public static int[] Codepoints() => _codepoints ??= MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
         var list = new List<int>(512);
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
@@ -39,36 +37,35 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the fonts; needs an open window. Logs one line saying which font is used.</summary>
-    public static FontSet Load()
+    /// <summary>The faces found and read, before the window is open: regular and bold (either null when missing).</summary>
+    public sealed record Located(FontFace? regular, FontFace? bold);
+
+    /// <summary>One fontconfig lookup for both faces, then their files and advances; no window needed.</summary>
+    public static Located Locate()
     {
-        var regularFile = FontLocator.Find("sans-serif");
-        var regular = regularFile != null ? TryLoad(regularFile) : null;
-        if (regular == null)
-        {
-            Log.Debug("Font: Raylib built-in font (no TrueType sans-serif font found through fontconfig)");
-            var builtIn = new FontFace(Raylib.GetFontDefault(), builtIn: true);
-            return new FontSet(builtIn, builtIn, false, false);
-        }
-        var boldFile = FontLocator.Find("sans-serif:bold");
-        FontFace? bold = boldFile != null && boldFile != regularFile ? TryLoad(boldFile) : null;
-        Log.Debug("Font: " + regularFile + (bold != null ? " (bold " + boldFile + ")" : ""));
-        return new FontSet(regular, bold ?? regular, true, bold != null);
+        string?[] files = FontLocator.Find("sans-serif", "sans-serif:bold");
+        int[] codepoints = Codepoints();
+        var regular = files[0] != null ? FontFace.FromFile(files[0]!, codepoints) : null;
+        var bold = regular != null && files[1] != null && files[1] != files[0] ? FontFace.FromFile(files[1]!, codepoints) : null;
+        return new Located(regular, bold);
     }
 
-    private static FontFace? TryLoad(string file)
+    /// <summary>The fonts from what <see cref="Locate"/> found; needs the open window. Logs one line saying which font is used.</summary>
+    public static FontSet Load(Located located)
     {
-        int[] codepoints = Codepoints();
-        Font font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, builtIn: false);
+        if (located.regular == null)
+        {
+            Log.Debug("Font: Raylib built-in font (no TrueType sans-serif font found through fontconfig)");
+            var builtIn = FontFace.BuiltIn();
+            return new FontSet(builtIn, builtIn);
+        }
+        Log.Debug("Font: " + located.regular.file + (located.bold != null ? " (bold " + located.bold.file + ")" : ""));
+        return new FontSet(located.regular, located.bold ?? located.regular);
     }
 
     public void Dispose()
     {
-        if (_ownsRegular) Raylib.UnloadFont(regular.font);
-        if (_ownsBold) Raylib.UnloadFont(bold.font);
+        regular.Dispose();
+        if (!ReferenceEquals(bold, regular)) bold.Dispose();
     }
 }

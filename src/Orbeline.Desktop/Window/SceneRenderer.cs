@@ -26,8 +26,12 @@ public sealed class SceneRenderer : IDisposable
 
     public TextureCache textures { get; }
 
-    /// <summary>Draws into the current target, which must be the phone screen's size.</summary>
-    public void Render(Runtime runtime)
+    /// <summary>
+    /// Draws into the current target, whose size is the phone screen's times <paramref name="targetScale"/>
+    /// (target pixels per phone pixel): the window draws the phone at the size it shows it, a screenshot at
+    /// the phone's own size.
+    /// </summary>
+    public void Render(Runtime runtime, int targetWidth, int targetHeight)
     {
         var active = runtime.scenes.activeScene;
         if (!ReferenceEquals(active, _lastScene))
@@ -35,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
             _lastScene = active;
             textures.Sweep();
         }
-        int w = runtime.screenWidth, h = runtime.screenHeight;
+        float targetScale = (float)targetWidth / runtime.screenWidth;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         _cameras.Clear();
@@ -45,11 +49,16 @@ public sealed class SceneRenderer : IDisposable
         SortCameras();
         SortCanvases();
 
-        for (int i = 0; i < _cameras.Count; i++) _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, w, h);
+        for (int i = 0; i < _cameras.Count; i++)
+            _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, targetWidth, targetHeight, targetScale);
         Rlgl.DisableBackfaceCulling();
         float now = (float)runtime.time.unscaledTime;
-        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], w, h, now);
+        // Widgets are placed in phone pixels; one scale takes them to the target's.
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(targetScale, targetScale, 1f);
+        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], targetScale, now);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         _cameras.Clear();
         _canvases.Clear();

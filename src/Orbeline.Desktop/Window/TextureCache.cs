@@ -16,6 +16,8 @@ public sealed unsafe class TextureCache : IDisposable
     {
         public GpuTexture gpu;
         public WeakReference<EngineTexture> owner = null!;
+        /// <summary>The picture's version when <see cref="AnyChanged"/> last looked.</summary>
+        public int noticed;
     }
 
     private readonly List<Upload> _uploads = new(64);
@@ -67,12 +69,29 @@ public sealed unsafe class TextureCache : IDisposable
             };
             var gpu = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture) };
+            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version };
             _uploads.Add(upload);
             texture.gpuHandle = upload;
             texture.gpuVersion = texture.version;
             return gpu;
         }
+    }
+
+    /// <summary>
+    /// Whether a picture already on the GPU has been written since the last call (a map downloaded into it, a
+    /// camera frame): the screen showing it must be drawn again. Each change is reported once, drawn or not.
+    /// </summary>
+    public bool AnyChanged()
+    {
+        bool changed = false;
+        for (int i = 0; i < _uploads.Count; i++)
+        {
+            var upload = _uploads[i];
+            if (!upload.owner.TryGetTarget(out var texture) || texture.version == upload.noticed) continue;
+            upload.noticed = texture.version;
+            changed = true;
+        }
+        return changed;
     }
 
     /// <summary>Frees the GPU copies of pictures that have been collected.</summary>

@@ -16,10 +16,14 @@ public sealed class WindowInput
     private Orbeline.Engine.Vector2 _lastPhone;
     private bool _hadFocus = true;
 
+    /// <summary>The mouse moved or was pressed, the wheel turned, or a key was pressed in the last poll.</summary>
+    public bool active { get; private set; }
+
     /// <summary>Reads this frame's devices into the runtime's input (between frames) and returns the pointer.</summary>
     public PhonePointer Poll(InputState input, in WindowLayout layout)
     {
         NVector2 m = Raylib.GetMousePosition();
+        active = ReadActivity();
         var window = new Orbeline.Engine.Vector2(m.X, m.Y);
         var phone = layout.ToPhone(window);
         bool inside = layout.IsOnScreen(window) && Raylib.IsCursorOnScreen();
@@ -56,6 +60,17 @@ public sealed class WindowInput
         _lastPhone = phone;
         return new PhonePointer(inside, phone, delta, leftDown, Raylib.IsMouseButtonDown(MouseButton.Right),
             inside && Raylib.IsMouseButtonPressed(MouseButton.Right));
+    }
+
+    private static bool ReadActivity()
+    {
+        NVector2 moved = Raylib.GetMouseDelta();
+        bool any = moved.X != 0f || moved.Y != 0f || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
+            || Raylib.IsMouseButtonDown(MouseButton.Middle);
+        // The queue of pressed keys is read nowhere else: empty it, noting whether it held any.
+        while (Raylib.GetKeyPressed() != 0) any = true;
+        return any;
     }
 
     private static void ReadKeys(InputState input)

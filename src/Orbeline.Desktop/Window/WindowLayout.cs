@@ -41,4 +41,7 @@ public readonly struct WindowLayout
     public Vector2 ToWindow(Vector2 phone) => new(screen.x + phone.x * scale, screen.y + phone.y * scale);
 
     public bool IsOnScreen(Vector2 window) => screen.Contains(window);
+
+    /// <summary>Everything sits where it sat in the other layout.</summary>
+    public bool SameAs(in WindowLayout other) => screen == other.screen && bezel == other.bezel && panelRect == other.panelRect;
 }

@@ -9,12 +9,12 @@ public sealed class CommandLineOptionsTests
     public void Every_flag_is_read_into_the_options()
     {
         Assert.True(CommandLineOptions.TryParse(
-            ["--headless", "--scenario", "s.scn", "--screen", "720x1600", "--home", "/tmp/h", "--fix", "48.85,2.35,12.5,20"],
+            ["--headless", "--scenario", "s.scn", "--screen", "720x1600", "--home", "/tmp/h", "--fix", "48.85,2.35,12.5,20", "--msaa"],
             out var o, out string? error), error);
         Assert.Equal(new CommandLineOptions
         {
             Headless = true, ScenarioFile = "s.scn", ScreenWidth = 720, ScreenHeight = 1600, Home = "/tmp/h",
-            Fix = new LocationFix(48.85f, 2.35f, 12.5f, 20f),
+            Fix = new LocationFix(48.85f, 2.35f, 12.5f, 20f), Msaa = true,
         }, o);
         Assert.True(CommandLineOptions.TryParse(["--track", "walk.gpx", "--track-speed", "2,5"], out o, out error), error);
         Assert.Equal(("walk.gpx", 2.5), (o.TrackFile, o.TrackSpeed));
