@@ -40,23 +40,12 @@ static int RunApp(CommandLineOptions options)
     if (!StartChecks.TryPrepareHome(options.Home, Environment.GetEnvironmentVariable, out string home, out string? noHome))
         return StartChecks.Fail(noHome!);
 
-    // The loudspeaker is opened at start; without a device the app runs silent (one log line).
-    var audio = options.Headless ? null : RaylibAudioOutput.Open();
-    using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-        fix: options.Fix, headless: options.Headless, audio: audio, track: track, trackSpeed: options.TrackSpeed,
-        beginRun: false);
-    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
+    if (!options.Headless) return RunWindow(home, options, track);
 
-    if (options.Headless) return RunHeadless(composed, options.ScenarioFile);
-    try
-    {
-        return RunWindow(composed, options, audio);
-    }
-    catch (WindowUnavailableException e)
-    {
-        audio?.Dispose();
-        return StartChecks.Fail(e.Message);
-    }
+    using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
+        fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, beginRun: false);
+    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
+    return RunHeadless(composed, options.ScenarioFile);
 }
 
 static int RunHeadless(ComposedApp composed, string? scenarioFile)
@@ -82,29 +71,34 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
     return result;
 }
 
-static int RunWindow(ComposedApp composed, CommandLineOptions options, Orbeline.Platform.Audio.IAudioOutput? audio)
+static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
 {
-    // The touch dispatch is the app's from its construction: looked up once, not in every frame.
-    var uiEvents = composed.runtime.FindHook<UiEvents>();
-    using var panel = new Orbeline.Desktop.Simulator.SimulatorPanel(composed.device,
-        () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
-    using var camera = new Orbeline.Desktop.Simulator.VirtualCameraPicture(composed.cameras, composed.device);
-    var window = new DesktopOptions
+    StartupProfile.Begin(Environment.GetEnvironmentVariable);
+    // The loudspeaker is opened first, here: while it is looked for, Raylib's and ALSA's warnings are muted,
+    // which must not silence the window's. Without a device the app runs silent (one log line).
+    var audio = RaylibAudioOutput.Open();
+    // Opening the window is the longest wait of a start: the app is put together and its splash built on a
+    // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).
+    var starting = Task.Run(() => WindowedApp.Start(home, options, audio, track));
+    DesktopWindow window;
+    try
     {
-        screenWidth = options.ScreenWidth,
-        screenHeight = options.ScreenHeight,
-        audio = audio,
-        panel = panel,
-        msaa = options.Msaa,
-        phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
-        beforeDraw = () => camera.Update(),
-        vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
-        hostPictures = camera,
-    };
-    Func<WindowFrameDriver, int>? scenario = null;
-    if (options.ScenarioFile is string file)
-        scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);
-    int result = DesktopHost.Run(composed.app, window, scenario);
-    composed.runtime.Quit();
-    return result;
+        window = new DesktopWindow(WindowedApp.WindowFor(options));
+    }
+    catch (WindowUnavailableException e)
+    {
+        // The app was put together for nothing: its sound and its device are closed.
+        starting.GetAwaiter().GetResult().Dispose();
+        return StartChecks.Fail(e.Message);
+    }
+    using (window)
+    {
+        using var started = starting.GetAwaiter().GetResult();
+        Func<WindowFrameDriver, int>? scenario = null;
+        if (options.ScenarioFile is string file)
+            scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);
+        int result = DesktopHost.Run(window, started.app, started.hooks, scenario);
+        started.composed.runtime.Quit();
+        return result;
+    }
 }

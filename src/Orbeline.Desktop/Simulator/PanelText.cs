@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using Raylib_cs;
+using Orbeline.Desktop.Window;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
 
@@ -8,12 +8,11 @@ namespace Orbeline.Desktop.Simulator;
 
 /// <summary>
 /// A reusable line of text for the panel: numbers are formatted into it in the invariant culture and it is
-/// handed to Raylib as UTF-8 without allocating, so the readouts can change every frame.
+/// drawn with the window's glyphs without allocating, so the readouts can change every frame.
 /// </summary>
-public sealed unsafe class PanelText
+public sealed class PanelText
 {
     private readonly char[] _chars = new char[256];
-    private readonly byte[] _bytes = new byte[1024 + 1];
     private int _length;
 
     public ReadOnlySpan<char> span => _chars.AsSpan(0, _length);
@@ -54,24 +53,30 @@ public sealed unsafe class PanelText
         return this;
     }
 
-    public void Draw(Font font, float x, float y, float size, RColor color)
+    /// <summary>Draws the line with its glyphs' box (one size tall) from a top-left corner, each glyph on whole window pixels, which keeps it sharp.</summary>
+    public void Draw(FontFace face, float x, float y, float size, RColor color)
     {
-        fixed (byte* p = Encode())
-            Raylib.DrawTextEx(font, (sbyte*)p, new NVector2(x, y), size, Spacing(size), color);
+        float spacing = Spacing(size);
+        // The face centres its glyphs in a line taller than the size; the panel places boxes of the size itself.
+        y -= size * (FontFace.LineSpacing - 1f) * 0.5f;
+        foreach (char c in span)
+        {
+            if (c != ' ')
+            {
+                face.Glyph(c, size, 1f, out var page, out var source, out var placed);
+                var dest = new Rectangle(MathF.Round(x + placed.x), MathF.Round(y + placed.y), placed.width, placed.height);
+                Raylib.DrawTexturePro(page, source, dest, NVector2.Zero, 0f, color);
+            }
+            x += face.Advance(c, size) + spacing;
+        }
     }
 
-    public float Measure(Font font, float size)
+    public float Measure(FontFace face, float size)
     {
-        fixed (byte* p = Encode())
-            return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
+        float spacing = Spacing(size), width = 0f;
+        foreach (char c in span) width += face.Advance(c, size) + spacing;
+        return span.Length > 0 ? width - spacing : 0f;
     }
 
     private static float Spacing(float size) => size * 0.02f;
-
-    private byte[] Encode()
-    {
-        int n = Encoding.UTF8.GetBytes(span, _bytes.AsSpan(0, _bytes.Length - 1));
-        _bytes[n] = 0;
-        return _bytes;
-    }
 }

@@ -123,7 +123,7 @@ public sealed class PanelUi
         if (!drawing) return;
         float size = fontSize * scale;
         float x = r.X;
-        if (centred && _pass == PanelPass.Draw) x += (r.Width - text.Measure(Atlas(size).font, DrawnSize(size))) * 0.5f;
+        if (centred && _pass == PanelPass.Draw) x += (r.Width - text.Measure(_face!, size)) * 0.5f;
         if (centred) _look.Add(r.Width);
         Text(x, r.Y + (r.Height - size) * 0.5f, size, color);
     }
@@ -214,14 +214,6 @@ public sealed class PanelUi
 
     // The primitives: drawn in the drawing pass, summed into the look in the look pass.
 
-    private FontAtlas Atlas(float size) => _face!.AtlasFor(size);
-
-    /// <summary>Small text is drawn at the whole size of its atlas, glyph for pixel.</summary>
-    private float DrawnSize(float size)
-    {
-        var atlas = Atlas(size);
-        return atlas.exact ? atlas.baseSize : size;
-    }
 
     private void Text(float x, float y, float size, RColor color)
     {
@@ -234,8 +226,7 @@ public sealed class PanelUi
             foreach (char c in text.span) _look.Add(c);
             return;
         }
-        // Whole pixels, at the atlas's own size, keep the glyphs sharp.
-        text.Draw(Atlas(size).font, MathF.Round(x), MathF.Round(y), DrawnSize(size), color);
+        text.Draw(_face!, x, y, size, color);
         DrawCount.Text(text.span.Length);
     }
 

@@ -36,12 +36,9 @@ public sealed partial class CameraRenderer
         Vector3 p = t.position, s = t.lossyScale;
         Quaternion q = t.rotation;
         var tint = Colors.ToRaylib(mesh.color);
-        var glyphs = face.AtlasFor(ProjectedPixelSize(mesh, p, s));
-        var atlas = glyphs.texture;
-        float aw = atlas.Width, ah = atlas.Height;
+        float pixelsPerUnit = ProjectedPixelSize(mesh, p, s) / size;
         DrawCount.Text(mesh.text.Length);
         string text = mesh.text;
-        Rlgl.SetTexture(atlas.Id);
         for (int line = 0; line < layout.lineCount; line++)
         {
             float width = layout.LineWidth(line);
@@ -53,12 +50,12 @@ public sealed partial class CameraRenderer
                 char c = text[i];
                 if (c != ' ')
                 {
-                    // Nothing in 3D falls on whole pixels: the glyph is scaled from whatever atlas size.
-                    glyphs.Glyph(c, size, out var src, out var placed, glyphs.baseSize / size);
+                    face.Glyph(c, size, pixelsPerUnit, out var page, out var src, out var placed);
+                    float aw = page.Width, ah = page.Height;
                     float x0 = (x + placed.x) * k, x1 = (x + placed.xMax) * k;
                     float y0 = -(y + placed.y) * k, y1 = -(y + placed.yMax) * k;
                     Rlgl.CheckRenderBatchLimit(4);
-                    Rlgl.SetTexture(atlas.Id);
+                    Rlgl.SetTexture(page.Id);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                     float u0 = src.X / aw, u1 = (src.X + src.Width) / aw, v0 = src.Y / ah, v1 = (src.Y + src.Height) / ah;

@@ -38,7 +38,6 @@ public sealed partial class CanvasRenderer
         var color = text.drawnColor;
         var tint = Tint(color);
         float size = layout.size;
-        var atlas = face.AtlasFor(size * _targetScale);
         bool shown = color.a > 0.001f;
         if (shown) DrawCount.Text(text.text.Length);
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
@@ -66,10 +65,10 @@ public sealed partial class CanvasRenderer
                 char c = s[i];
                 if (c != ' ' && c != '\r' && shown)
                 {
-                    atlas.Glyph(c, size, out var source, out var placed, _targetScale);
-                    // On whole target pixels, a glyph drawn near its atlas size keeps its edges sharp.
+                    face.Glyph(c, size, _targetScale, out var page, out var source, out var placed);
+                    // On whole target pixels, a glyph rasterised at its drawn size keeps its edges sharp.
                     var dest = new Rectangle(Snap(x + placed.x), Snap(y + placed.y), placed.width, placed.height);
-                    Raylib.DrawTexturePro(atlas.texture, source, dest, Vector2.Zero, 0f, tint);
+                    Raylib.DrawTexturePro(page, source, dest, Vector2.Zero, 0f, tint);
                 }
                 x += face.Advance(c, size);
             }

@@ -9,16 +9,16 @@ namespace Orbeline.Desktop.Window;
 public static class DesktopHost
 {
     /// <summary>
-    /// Opens the window, starts the app at the splash unless a scene is already open, and runs it.
-    /// With a scenario, its result is the exit code and the window closes when it returns; without one,
-    /// the exit code is 0 once the window is closed (quit handlers run) or the app quits.
+    /// Puts the app into the open window, starts it at the splash unless a scene is already open, and runs it.
+    /// With a scenario, its result is the exit code; without one, the exit code is 0 once the window is closed
+    /// (quit handlers run) or the app quits. The sound output is closed on the way out.
     /// </summary>
-    public static int Run(OrbelineApp app, DesktopOptions options, Func<WindowFrameDriver, int>? scenario = null)
+    public static int Run(DesktopWindow window, OrbelineApp app, WindowHooks hooks, Func<WindowFrameDriver, int>? scenario = null)
     {
         var runtime = app.runtime;
-        using var window = new DesktopWindow(runtime, options);
         try
         {
+            window.Attach(runtime, hooks);
             if (runtime.scenes.activeScene == null) app.Start();
             var driver = new WindowFrameDriver(runtime, window);
             if (scenario != null) return scenario(driver);
@@ -27,7 +27,7 @@ public static class DesktopHost
         }
         finally
         {
-            options.audio?.Dispose();
+            hooks.audio?.Dispose();
         }
     }
 }

@@ -19,24 +19,28 @@ public sealed class DesktopWindow : IDisposable
     private static readonly RColor Background = new(38, 41, 48, 255);
     private static readonly RColor PanelBackground = new(28, 30, 36, 255);
 
-    private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
+    private Runtime _runtime = null!;
+    private WindowHooks _hooks = new();
     private readonly WindowInput _input = new();
     private readonly PhoneScreen _phone = new();
     private readonly PanelSurface? _panelSurface;
-    private readonly IWindowPanel _panel;
+    private IWindowPanel _panel = new TitlePanel();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _renderer;
     private readonly FramePacer _pacer;
     private readonly RedrawGate _gate;
-    private readonly UiEvents? _uiEvents;
+    private UiEvents? _uiEvents;
     private WindowLayout _layout;
     private bool _wasShaking;
     private bool _disposed;
 
-    public DesktopWindow(Runtime runtime, DesktopOptions options)
+    /// <summary>
+    /// Opens the window (on the thread that will run its frames, as OpenGL wants), with nothing of the app in
+    /// it yet: a host may put the app together on another thread meanwhile, then <see cref="Attach"/> it.
+    /// </summary>
+    public DesktopWindow(DesktopOptions options)
     {
-        _runtime = runtime;
         _options = options;
         // Finding and reading the fonts needs no window: it runs while the window opens.
         var fonts = Task.Run(FontSet.Locate);
@@ -55,10 +59,22 @@ public sealed class DesktopWindow : IDisposable
         _pacer = new FramePacer(options.targetFps);
         _gate = new RedrawGate(options.idlePresentsPerSecond) { everyFrame = options.redrawEveryFrame };
         _fonts = FontSet.Load(fonts.GetAwaiter().GetResult());
-        _renderer = new SceneRenderer(_fonts, options.hostPictures);
-        _panel = options.panel ?? new TitlePanel();
+        _renderer = new SceneRenderer(_fonts);
         // With multisampling the panel is drawn straight into the window, where the samples smooth its shapes.
         _panelSurface = options.msaa ? null : new PanelSurface();
+        _layout = Layout();
+    }
+
+    /// <summary>Puts the app and the host's additions into the window; frames can run from now on.</summary>
+    public void Attach(Runtime runtime, WindowHooks hooks)
+    {
+        _runtime = runtime;
+        _hooks = hooks;
+        // Said in the app's run, so that its log holds it.
+        Log.Debug(_fonts.description);
+        _renderer.textures.hostPictures = hooks.hostPictures;
+        if (hooks.panel != null) _panel = hooks.panel;
+        // The touch dispatch is the app's from its construction: looked up once, not in every frame.
         _uiEvents = runtime.FindHook<UiEvents>();
         _layout = Layout();
     }
@@ -85,16 +101,16 @@ public sealed class DesktopWindow : IDisposable
         bool windowChanged = !layout.SameAs(_layout);
         _layout = layout;
         var pointer = _input.Poll(_runtime.input, _layout);
-        _options.phonePointer?.Invoke(pointer);
+        _hooks.phonePointer?.Invoke(pointer);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
-        bool picturesChanged = _options.beforeDraw?.Invoke() == true;
+        bool picturesChanged = _hooks.beforeDraw?.Invoke() == true;
         picturesChanged |= _renderer.textures.AnyChanged();
 
         double now = _pacer.now;
         bool phoneDrawn = DrawPhoneIfChanged(picturesChanged || _input.active);
         bool panelDrawn = DrawPanelIfChanged();
-        bool shaking = _options.vibrating?.Invoke() == true;
+        bool shaking = _hooks.vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
         windowChanged |= shaking || _wasShaking;
         _wasShaking = shaking;
@@ -159,7 +175,8 @@ public sealed class DesktopWindow : IDisposable
         DrawPanel();
         Raylib.EndDrawing();
         DrawCount.EndFrame();
-        presents++;
+        // The start-up benchmark times the program to this line.
+        if (presents++ == 0) Log.Debug("Window: first frame shown");
     }
 
     /// <summary>Horizontal offset of a trembling phone: about 25 swings a second, 1.5 % of its width.</summary>
@@ -170,7 +187,7 @@ public sealed class DesktopWindow : IDisposable
     public bool Screenshot(string path) => PhoneScreen.SaveAtPhoneSize(path, _renderer, _runtime);
 
     private WindowLayout Layout() =>
-        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _runtime.screenWidth, _runtime.screenHeight, _options.panelWidth);
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.screenWidth, _options.screenHeight, _options.panelWidth);
 
     private void DrawBezel()
     {
@@ -206,15 +223,14 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A short line of window text with the renderer's font, allocation-free.</summary>
     public static void DrawLabel(FontFace face, string text, float x, float y, float size, RColor color)
     {
-        var atlas = face.AtlasFor(size);
         DrawCount.Text(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (c != ' ')
             {
-                atlas.Glyph(c, size, out var source, out var placed);
-                Raylib.DrawTexturePro(atlas.texture, source, new Rectangle(MathF.Round(x + placed.x), MathF.Round(y + placed.y), placed.width, placed.height),
+                face.Glyph(c, size, 1f, out var page, out var source, out var placed);
+                Raylib.DrawTexturePro(page, source, new Rectangle(MathF.Round(x + placed.x), MathF.Round(y + placed.y), placed.width, placed.height),
                     System.Numerics.Vector2.Zero, 0f, color);
             }
             x += face.Advance(c, size);

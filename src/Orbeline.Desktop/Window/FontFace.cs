@@ -1,12 +1,13 @@
 using Raylib_cs;
+using Rect = Orbeline.Engine.Rect;
 
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// One typeface: the advances the text layout measures with, taken at one fixed size so that a layout (line
-/// breaks, best fit) never depends on how large the window shows the phone, and the GPU atlases it is drawn
-/// from, one per size band, made the first time text is drawn in that band. Characters the face lacks show
-/// as '?'.
+/// breaks, best fit) never depends on how large the window shows the phone, and its glyphs, each rasterised
+/// on the GPU at the size it is drawn at the first time it is drawn there. Characters outside
+/// <see cref="FontSet.Codepoints"/> show as '?'.
 /// </summary>
 public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 {
@@ -19,35 +20,33 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     public const int MetricsSize = 72;
 
     /// <summary>
-    /// Text up to this many pixels is drawn from an atlas of its own whole size, glyph for pixel, which keeps
-    /// small text crisp; larger text from the band atlases below.
+    /// Text up to this many pixels is rasterised at its own whole size and drawn texel for pixel, which keeps
+    /// small text crisp; larger text at the band sizes below.
     /// </summary>
     public const int LargestExactSize = 40;
 
     /// <summary>
-    /// The sizes atlases of larger text are made at, about 12 % apart: text is drawn from the smallest one not
-    /// below its size, so a glyph is shrunk by at most that (or enlarged, beyond the largest).
+    /// The sizes larger text is rasterised at, about 12 % apart: the smallest one not below the text's size,
+    /// so a glyph is shrunk by at most that (or enlarged, beyond the largest).
     /// </summary>
     public static readonly int[] BandSizes = [44, 50, 56, 63, 72];
 
     private const int SmallestSize = 6;
 
-    private readonly byte[]? _file;
     private readonly int[] _index = new int[LookupSize];
     private readonly float[] _advance;
     private readonly int _fallback;
     private readonly float _spacingPerPixel;
     private readonly float _metricsSize;
-    private readonly FontAtlas?[] _exact = new FontAtlas?[LargestExactSize + 1];
-    private readonly FontAtlas?[] _bands = new FontAtlas?[BandSizes.Length];
-    private readonly FontAtlas? _builtInAtlas;
+    private readonly GlyphCache? _glyphs;
+    private readonly Font _builtIn;
 
-    private FontFace(byte[]? file, ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, float metricsSize, float spacingPerPixel, FontAtlas? builtInAtlas)
+    private FontFace(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, float metricsSize, float spacingPerPixel, GlyphCache? glyphs, Font builtIn)
     {
-        _file = file;
         _metricsSize = metricsSize;
         _spacingPerPixel = spacingPerPixel;
-        _builtInAtlas = builtInAtlas;
+        _glyphs = glyphs;
+        _builtIn = builtIn;
         _advance = advances.ToArray();
         Array.Fill(_index, -1);
         for (int i = 0; i < codepoints.Length; i++)
@@ -58,7 +57,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     /// <summary>The font file this face was read from; null for Raylib's built-in font.</summary>
     public string? file { get; private init; }
 
-    public bool builtIn => _file == null;
+    public bool builtIn => _glyphs == null;
 
     /// <summary>
     /// Reads a TrueType/OpenType file and its advances; needs no window, so it can run while the window opens.
@@ -84,7 +83,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             }
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
-        return new FontFace(bytes, loaded, advances, MetricsSize, 0f, null) { file = path };
+        return new FontFace(loaded, advances, MetricsSize, 0f, new GlyphCache(bytes), default) { file = path };
     }
 
     /// <summary>Raylib's built-in bitmap font, at every size; needs the open window.</summary>
@@ -99,33 +98,51 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             advances[i] = font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width;
         }
         // The built-in bitmap font has no space between its glyphs of its own.
-        return new FontFace(null, codepoints, advances, font.BaseSize, 0.1f, new FontAtlas(font, exact: false));
+        return new FontFace(codepoints, advances, font.BaseSize, 0.1f, null, font);
     }
 
-    public float Advance(char c, float size)
+    private int IndexOf(char c)
     {
         int i = c < LookupSize ? _index[c] : -1;
-        if (i < 0) i = _fallback;
-        return _advance[i] * size / _metricsSize + _spacingPerPixel * size;
+        return i >= 0 ? i : _fallback;
     }
+
+    public float Advance(char c, float size) => _advance[IndexOf(c)] * size / _metricsSize + _spacingPerPixel * size;
 
     public float LineHeight(float size) => size * LineSpacing;
 
-    /// <summary>The atlas to draw text of this many target pixels from (made now if there is none yet); needs the open window.</summary>
-    public FontAtlas AtlasFor(float pixelSize)
+    /// <summary>
+    /// A glyph for text of <paramref name="size"/> units drawn at <paramref name="pixelsPerUnit"/> target pixels a
+    /// unit: the texture it is in, its rectangle there, and where it lands relative to the top-left of its line's
+    /// box, in units. Small text is rasterised at its whole pixel size and lands texel for pixel. Needs the open window.
+    /// </summary>
+    public void Glyph(char c, float size, float pixelsPerUnit, out Texture2D texture, out Rectangle source, out Rect placed)
     {
-        if (_builtInAtlas != null) return _builtInAtlas;
-        int exact = (int)MathF.Round(pixelSize);
-        if (exact <= LargestExactSize)
+        float top = size * (LineSpacing - 1f) * 0.5f;
+        if (_glyphs == null)
         {
-            exact = Math.Max(SmallestSize, exact);
-            return _exact[exact] ??= Rasterise(exact, exact: true);
+            int i = IndexOf(c);
+            float scale = size / _builtIn.BaseSize, pad = _builtIn.GlyphPadding;
+            Rectangle rec = _builtIn.Recs[i];
+            GlyphInfo g = _builtIn.Glyphs[i];
+            texture = _builtIn.Texture;
+            source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+            placed = new Rect((g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+            return;
         }
-        int band = Band(pixelSize);
-        return _bands[band] ??= Rasterise(BandSizes[band], exact: false);
+        float pixels = size * pixelsPerUnit;
+        int whole = (int)MathF.Round(pixels);
+        bool exact = whole <= LargestExactSize;
+        int rasterSize = exact ? Math.Max(SmallestSize, whole) : BandSizes[Band(pixels)];
+        int codepoint = c < LookupSize && _index[c] >= 0 ? c : '?';
+        var slot = _glyphs.Get(codepoint, rasterSize);
+        float k = exact ? 1f / pixelsPerUnit : size / rasterSize;
+        texture = _glyphs.Page(slot.page);
+        source = slot.source;
+        placed = new Rect(slot.offsetX * k, top + slot.offsetY * k, source.Width * k, source.Height * k);
     }
 
-    /// <summary>The band whose atlas size is the smallest not below the pixel size (the largest beyond it).</summary>
+    /// <summary>The band whose size is the smallest not below the pixel size (the largest beyond it).</summary>
     public static int Band(float pixelSize)
     {
         for (int i = 0; i < BandSizes.Length; i++)
@@ -133,33 +150,5 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         return BandSizes.Length - 1;
     }
 
-    private FontAtlas Rasterise(int size, bool exact)
-    {
-        int[] codepoints = FontSet.Codepoints();
-        Font font;
-        fixed (byte* data = _file)
-        fixed (int* cps = codepoints)
-        fixed (byte* type = ".ttf\0"u8)
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _file!.Length, size, cps, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return new FontAtlas(Raylib.GetFontDefault(), exact: false);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(font, exact);
-    }
-
-    public void Dispose()
-    {
-        Unload(_exact);
-        Unload(_bands);
-    }
-
-    private static void Unload(FontAtlas?[] atlases)
-    {
-        var defaultTexture = Raylib.GetFontDefault().Texture.Id;
-        for (int i = 0; i < atlases.Length; i++)
-        {
-            if (atlases[i] is { } atlas && atlas.texture.Id != defaultTexture) Raylib.UnloadFont(atlas.font);
-            atlases[i] = null;
-        }
-    }
+    public void Dispose() => _glyphs?.Dispose();
 }

@@ -1,21 +1,23 @@
-using Orbeline.Engine;
-
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// The fonts the renderer draws with: a sans-serif TrueType font found through fontconfig (regular and bold),
 /// or Raylib's built-in font when there is none. Finding and reading the files needs no window, so the host
-/// starts it before opening one (<see cref="Locate"/>); the atlases are made on the GPU as text first needs them.
+/// starts it before opening one (<see cref="Locate"/>); glyphs are rasterised on the GPU as text first needs them.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     private static int[]? _codepoints;
 
-    private FontSet(FontFace regular, FontFace bold)
+    private FontSet(FontFace regular, FontFace bold, string description)
     {
         this.regular = regular;
         this.bold = bold;
+        this.description = description;
     }
+
+    /// <summary>Which font is used, as the log says it: "Font: FILE (bold FILE)", or that the built-in one is.</summary>
+    public string description { get; }
 
     public FontFace regular { get; }
     public FontFace bold { get; }
@@ -50,17 +52,16 @@ public sealed class FontSet : IDisposable
         return new Located(regular, bold);
     }
 
-    /// <summary>The fonts from what <see cref="Locate"/> found; needs the open window. Logs one line saying which font is used.</summary>
+    /// <summary>The fonts from what <see cref="Locate"/> found; needs the open window.</summary>
     public static FontSet Load(Located located)
     {
         if (located.regular == null)
         {
-            Log.Debug("Font: Raylib built-in font (no TrueType sans-serif font found through fontconfig)");
             var builtIn = FontFace.BuiltIn();
-            return new FontSet(builtIn, builtIn);
+            return new FontSet(builtIn, builtIn, "Font: Raylib built-in font (no TrueType sans-serif font found through fontconfig)");
         }
-        Log.Debug("Font: " + located.regular.file + (located.bold != null ? " (bold " + located.bold.file + ")" : ""));
-        return new FontSet(located.regular, located.bold ?? located.regular);
+        return new FontSet(located.regular, located.bold ?? located.regular,
+            "Font: " + located.regular.file + (located.bold != null ? " (bold " + located.bold.file + ")" : ""));
     }
 
     public void Dispose()

@@ -1,0 +1,30 @@
+using System.Runtime;
+using Orbeline.Platform.Settings;
+
+namespace Orbeline.Desktop.Window;
+
+/// <summary>
+/// The runtime's multicore JIT for the window's start: a start records which methods it compiles, in the
+/// cache folder; the next start compiles them ahead on spare cores while the window opens, instead of one by
+/// one as the first frame reaches them. Without a writable cache folder the start just compiles as it goes.
+/// </summary>
+public static class StartupProfile
+{
+    public const string FileName = "window-start.jitprofile";
+
+    /// <summary>Starts the profile; call first thing, before the code it is to speed up runs.</summary>
+    public static void Begin(Func<string, string?> environment)
+    {
+        string folder = CacheFolder.Resolve(environment);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is lost but a faster start.
+        }
+    }
+}

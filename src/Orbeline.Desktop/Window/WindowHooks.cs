@@ -1,0 +1,26 @@
+namespace Orbeline.Desktop.Window;
+
+/// <summary>What the host adds to the window around the app: the side panel, the phone's body, its pictures and sound.</summary>
+public sealed class WindowHooks
+{
+    /// <summary>The simulator panel, given its rectangle and the window's fonts; a title alone when null.</summary>
+    public IWindowPanel? panel { get; init; }
+
+    /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
+    public Action<PhonePointer>? phonePointer { get; init; }
+
+    /// <summary>
+    /// Called every frame after the app's frame and before the phone screen is drawn, outside any render
+    /// target: the host makes its own pictures (the camera's) here, and returns true when one of them changed.
+    /// </summary>
+    public Func<bool>? beforeDraw { get; init; }
+
+    /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
+    public Func<bool>? vibrating { get; init; }
+
+    /// <summary>The host's own pictures, drawn wherever the app uses a texture naming one as its external source.</summary>
+    public IHostPictures? hostPictures { get; init; }
+
+    /// <summary>The loudspeaker, closed with the window.</summary>
+    public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
+}
