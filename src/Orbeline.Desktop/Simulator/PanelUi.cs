@@ -209,7 +209,7 @@ public sealed class PanelUi
         if (_pass == PanelPass.Look) { Add(r); Add(color); return; }
         if (_pass != PanelPass.Draw) return;
         Raylib.DrawRectangleLinesEx(r, 1f, color);
-        DrawCount.Shape();
+        DrawCount.Shape(2f * (r.Width + r.Height));
     }
 
     // The primitives: drawn in the drawing pass, summed into the look in the look pass.
@@ -227,35 +227,36 @@ public sealed class PanelUi
             return;
         }
         text.Draw(_face!, x, y, size, color);
-        DrawCount.Text(text.span.Length);
+        DrawCount.Text(text.span.Length, size);
     }
 
     private void Box(Rectangle r, RColor color)
     {
         if (_pass == PanelPass.Look) { Add(r); Add(color); return; }
         Raylib.DrawRectangleRec(r, color);
-        DrawCount.Shape();
+        DrawCount.Shape(r.Width * r.Height);
     }
 
     private void Rounded(Rectangle r, float roundness, RColor color)
     {
         if (_pass == PanelPass.Look) { Add(r); _look.Add(roundness); Add(color); return; }
-        Raylib.DrawRectangleRounded(r, roundness, 6, color);
-        DrawCount.Shape();
+        // Raylib picks the corners' segments for their radius.
+        Raylib.DrawRectangleRounded(r, roundness, 0, color);
+        DrawCount.Shape(r.Width * r.Height);
     }
 
     private void Line(NVector2 a, NVector2 b, float thickness, RColor color)
     {
         if (_pass == PanelPass.Look) { _look.Add(a); _look.Add(b); _look.Add(thickness); Add(color); return; }
         Raylib.DrawLineEx(a, b, thickness, color);
-        DrawCount.Shape();
+        DrawCount.Shape(System.Numerics.Vector2.Distance(a, b) * thickness);
     }
 
     private void Circle(NVector2 centre, float radius, RColor color)
     {
         if (_pass == PanelPass.Look) { _look.Add(centre); _look.Add(radius); Add(color); return; }
         Raylib.DrawCircleV(centre, radius, color);
-        DrawCount.Shape();
+        DrawCount.Shape(MathF.PI * radius * radius);
     }
 
     private void Add(Rectangle r)

@@ -350,7 +350,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         if (_ui.pass == PanelPass.Draw)
         {
             _preview.Draw(dest, RColor.White);
-            DrawCount.Shape();
+            DrawCount.Shape(dest.Width * dest.Height);
         }
         _ui.Outline(dest, PanelUi.Dim);
     }

@@ -37,7 +37,7 @@ public sealed partial class CameraRenderer
         Quaternion q = t.rotation;
         var tint = Colors.ToRaylib(mesh.color);
         float pixelsPerUnit = ProjectedPixelSize(mesh, p, s) / size;
-        DrawCount.Text(mesh.text.Length);
+        DrawCount.Text(mesh.text.Length, pixelsPerUnit * size);
         string text = mesh.text;
         for (int line = 0; line < layout.lineCount; line++)
         {

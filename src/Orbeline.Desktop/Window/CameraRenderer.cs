@@ -22,7 +22,7 @@ public sealed partial class CameraRenderer
     private readonly ConditionalWeakTable<TextMesh, TextLayout> _meshLayouts = new();
     private EngineCamera _camera = null!;
     private NVector3 _eye;
-    private float _viewportHeight;
+    private float _viewportHeight, _viewportArea, _targetScale;
 
     public CameraRenderer(FontSet fonts, TextureCache textures)
     {
@@ -30,15 +30,17 @@ public sealed partial class CameraRenderer
         _textures = textures;
     }
 
-    /// <param name="targetWidth">The target's size in pixels; the camera's viewport, in phone pixels, is scaled to it.</param>
-    public void Draw(EngineCamera camera, Scene? active, Scene persistent, int targetWidth, int targetHeight, float targetScale)
+    /// <param name="targetScale">Framebuffer pixels per phone pixel: the camera's viewport, in phone pixels, is scaled by it into the phone's rectangle.</param>
+    public void Draw(EngineCamera camera, Scene? active, Scene persistent, PhoneView view, float targetScale)
     {
         _camera = camera;
         Rect r = camera.pixelRect;
-        int x = (int)MathF.Round(r.x * targetScale), y = (int)MathF.Round(r.y * targetScale);
+        int x = view.x + (int)MathF.Round(r.x * targetScale), y = view.y + (int)MathF.Round(r.y * targetScale);
         int w = (int)MathF.Round(r.width * targetScale), h = (int)MathF.Round(r.height * targetScale);
         if (w <= 0 || h <= 0) return;
         _viewportHeight = h;
+        _viewportArea = w * h;
+        _targetScale = targetScale;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, y, w, h);
         if (camera.clearToBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
@@ -46,14 +48,14 @@ public sealed partial class CameraRenderer
         Raylib.EndScissorMode();
 
         // GL's viewport counts rows from the bottom of the target.
-        Rlgl.Viewport(x, targetHeight - (y + h), w, h);
+        Rlgl.Viewport(x, view.framebufferHeight - (y + h), w, h);
         Transform t = camera.transform;
         _eye = WorldAxes.ToRaylib(t.position);
         var forward = WorldAxes.ToRaylib(t.forward);
         var up = WorldAxes.ToRaylib(t.up);
-        var view = new Camera3D(_eye, _eye + forward, up, camera.fieldOfView,
+        var eye = new Camera3D(_eye, _eye + forward, up, camera.fieldOfView,
             camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        Raylib.BeginMode3D(view);
+        Raylib.BeginMode3D(eye);
         // Raylib sizes the projection for the whole target; the camera's own viewport, clip planes and
         // field of view replace it.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -75,7 +77,7 @@ public sealed partial class CameraRenderer
         DrawRoots(persistent);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.Viewport(0, 0, view.framebufferWidth, view.framebufferHeight);
     }
 
     private void DrawRoots(Scene scene)
@@ -119,7 +121,7 @@ public sealed partial class CameraRenderer
         }
         float top = bottomRowFirst ? 1f : 0f, bottom = 1f - top;
         var tint = Colors.ToRaylib(quad.color);
-        DrawCount.Shape();
+        DrawCount.Shape(ProjectedArea(p, q, s, quad.horizontal, hx, hy));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -140,6 +142,24 @@ public sealed partial class CameraRenderer
         Emit(p + q * local, u, v);
     }
 
+    /// <summary>About how many pixels of the viewport a quad covers: its corners' outline on the screen, the viewport at most.</summary>
+    private float ProjectedArea(Vector3 p, Quaternion q, Vector3 s, bool horizontal, float hx, float hy)
+    {
+        Span<float> xs = stackalloc float[4], ys = stackalloc float[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i is 0 or 3 ? -hx : hx, b = i < 2 ? hy : -hy;
+            Vector3 local = horizontal ? new Vector3(a * s.x, 0f, b * s.z) : new Vector3(a * s.x, b * s.y, 0f);
+            Vector3 screen = _camera.WorldToScreenPoint(p + q * local);
+            if (screen.z <= 0f) return _viewportArea;
+            xs[i] = screen.x * _targetScale;
+            ys[i] = screen.y * _targetScale;
+        }
+        float twice = 0f;
+        for (int i = 0; i < 4; i++) twice += xs[i] * ys[(i + 1) % 4] - xs[(i + 1) % 4] * ys[i];
+        return MathF.Min(MathF.Abs(twice) * 0.5f, _viewportArea);
+    }
+
     private static void Emit(Vector3 world, float u, float v)
     {
         var r = WorldAxes.ToRaylib(world);
@@ -153,7 +173,7 @@ public sealed partial class CameraRenderer
         if (n < 2) return;
         var tint = Colors.ToRaylib(line.color);
         float half = line.width * 0.5f;
-        DrawCount.Shape();
+        DrawCount.Shape(0f);
         Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);

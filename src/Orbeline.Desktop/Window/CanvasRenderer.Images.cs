@@ -14,7 +14,7 @@ public sealed partial class CanvasRenderer
     {
         var color = image.drawnColor;
         if (color.a <= 0.001f || r.width <= 0f || r.height <= 0f) return;
-        DrawCount.Shape();
+        DrawCount.Shape(r.width * r.height * _targetScale * _targetScale);
         var tint = Tint(color);
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
         uint textureId;
@@ -32,7 +32,8 @@ public sealed partial class CanvasRenderer
             {
                 float radius = image.cornerRadius * _scale;
                 float roundness = MathF.Min(1f, 2f * radius / MathF.Min(r.width, r.height));
-                Raylib.DrawRectangleRounded(ToRectangle(r), roundness, 12, tint);
+                // Segments enough for the corner's size where it is drawn (Raylib's own count for a radius).
+                Raylib.DrawRectangleRounded(ToRectangle(r), roundness, CornerSegments(radius * _targetScale), tint);
                 return;
             }
         }
@@ -71,6 +72,9 @@ public sealed partial class CanvasRenderer
         if (bottomRowFirst) (v0, v1) = (1f - v0, 1f - v1);
         Quad(textureId, r, u0, v0, u1, v1, tint);
     }
+
+    /// <summary>Segments of a rounded corner of this radius in pixels: enough that it looks round, no more.</summary>
+    private static int CornerSegments(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(radiusPixels * 0.5f), 2, 12);
 
     /// <summary>The largest rectangle of the picture's aspect centred in r.</summary>
     private static Rect Fit(Rect r, int width, int height)

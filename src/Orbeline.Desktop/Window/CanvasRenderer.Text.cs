@@ -39,7 +39,7 @@ public sealed partial class CanvasRenderer
         var tint = Tint(color);
         float size = layout.size;
         bool shown = color.a > 0.001f;
-        if (shown) DrawCount.Text(text.text.Length);
+        if (shown) DrawCount.Text(text.text.Length, size * _targetScale);
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float top = row switch
         {
@@ -87,7 +87,7 @@ public sealed partial class CanvasRenderer
         var label = field.textComponent;
         if (label == null || !label.gameObject.activeInHierarchy || !_texts.TryGetValue(label, out var state)) return;
         float w = MathF.Max(2f / _targetScale, 3f * _scale);
-        DrawCount.Shape();
+        DrawCount.Shape(w * state.caretHeight * 0.8f * _targetScale * _targetScale);
         var color = label.drawnColor;
         color.a = MathF.Max(color.a, 0.6f);
         Raylib.DrawRectangleRec(new Rectangle(state.caretX + w * 0.5f, state.caretY + state.caretHeight * 0.1f, w, state.caretHeight * 0.8f), Tint(color));

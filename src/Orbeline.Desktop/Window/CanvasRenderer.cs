@@ -10,9 +10,9 @@ namespace Orbeline.Desktop.Window;
 /// <summary>
 /// Draws one widget tree into the phone screen: each object's graphics, then its children, in tree order;
 /// a widget's z rotation (counter-clockwise as seen) and scale turn it and its children about its pivot;
-/// a rectangle that clips its children limits them with the scissor. Positions are phone pixels; the target
-/// may be smaller or larger than the phone (the caller scales the drawing), and text is drawn from the atlas
-/// of its size in the target.
+/// a rectangle that clips its children limits them with the scissor, and nothing is drawn outside the phone.
+/// Positions are phone pixels; the caller moves and scales the drawing to the phone's place in the
+/// framebuffer, and text is drawn from glyphs of its size there.
 /// </summary>
 public sealed partial class CanvasRenderer
 {
@@ -24,6 +24,7 @@ public sealed partial class CanvasRenderer
     private int _clipDepth;
     private float _scale;
     private float _targetScale = 1f;
+    private PhoneView _view;
     private float _time;
 
     public CanvasRenderer(FontSet fonts, TextureCache textures)
@@ -32,15 +33,19 @@ public sealed partial class CanvasRenderer
         _textures = textures;
     }
 
-    /// <param name="targetScale">Target pixels per phone pixel, the scale the caller draws at.</param>
-    public void Draw(Canvas canvas, float targetScale, float unscaledTime)
+    /// <param name="targetScale">Framebuffer pixels per phone pixel, the scale the caller draws at.</param>
+    /// <param name="phone">The phone screen in phone pixels: the widgets are clipped to it.</param>
+    public void Draw(Canvas canvas, PhoneView view, float targetScale, Rect phone, float unscaledTime)
     {
+        _view = view;
         _targetScale = targetScale;
         _scale = canvas.scaleFactor;
         _time = unscaledTime;
-        _clipDepth = 0;
+        _clips[0] = phone;
+        _clipDepth = 1;
+        Scissor(phone);
         DrawNode(canvas.gameObject, canvas.screenRect, isRoot: true);
-        if (_clipDepth > 0) Raylib.EndScissorMode();
+        Raylib.EndScissorMode();
         _clipDepth = 0;
     }
 
@@ -102,16 +107,15 @@ public sealed partial class CanvasRenderer
     private void PopClip()
     {
         _clipDepth--;
-        if (_clipDepth > 0) Scissor(_clips[_clipDepth - 1]);
-        else Raylib.EndScissorMode();
+        Scissor(_clips[_clipDepth - 1]);
     }
 
-    /// <summary>The scissor counts target pixels, whatever the drawing's scale.</summary>
+    /// <summary>The scissor counts framebuffer pixels, whatever the drawing's place and scale.</summary>
     private void Scissor(Rect clip)
     {
         float k = _targetScale;
-        int x0 = (int)MathF.Floor(clip.x * k), y0 = (int)MathF.Floor(clip.y * k);
-        int x1 = (int)MathF.Ceiling(clip.xMax * k), y1 = (int)MathF.Ceiling(clip.yMax * k);
+        int x0 = _view.x + (int)MathF.Floor(clip.x * k), y0 = _view.y + (int)MathF.Floor(clip.y * k);
+        int x1 = _view.x + (int)MathF.Ceiling(clip.xMax * k), y1 = _view.y + (int)MathF.Ceiling(clip.yMax * k);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

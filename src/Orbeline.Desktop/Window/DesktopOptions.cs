@@ -14,18 +14,15 @@ public sealed class DesktopOptions
     public string title { get; init; } = "Orbeline";
     public int targetFps { get; init; } = 60;
 
-    /// <summary>How often a window in which nothing changed is presented again, per second.</summary>
-    public double idlePresentsPerSecond { get; init; } = 10;
+    /// <summary>How often a window in which nothing changed is drawn again, per second.</summary>
+    public double idlePresentsPerSecond { get; init; } = 2;
 
     /// <summary>
-    /// Asks for 4× multisampling: smoother edges on the window's own shapes (the bezel's corners, the panel's
-    /// knobs and rounded buttons, which are then drawn straight into the window), at a cost of several times
-    /// the CPU of a frame under software OpenGL. The phone screen is drawn without it either way.
+    /// Asks for 4× multisampling: smoother edges where a shape's edge is not along the pixels (the bezel's
+    /// corners, the panel's knobs, turned widgets and 3D lines on the phone), at several times the CPU of a
+    /// frame under software OpenGL. Off by default: text and upright widgets gain nothing from it.
     /// </summary>
     public bool msaa { get; init; }
-
-    /// <summary>Draws the phone screen and the panel in every frame, as if everything changed each time (benchmarks).</summary>
-    public bool redrawEveryFrame { get; init; }
 
     /// <summary>Width in window pixels of the region beside the phone reserved for the simulator panel.</summary>
     public int panelWidth { get; init; } = 400;

@@ -6,10 +6,10 @@ namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// The open window and one frame of it: read the mouse and keys into the runtime, run the app's frame with
-/// the real frame time, then draw only what changed: the phone screen into its picture when something on it
-/// changed, the panel into its own when its look changed, and the window (bezel, phone, panel) when either
-/// did or the window itself changed; otherwise the frame draws nothing and the window is shown again now and
-/// then. Frames keep their rate either way, so the app's time and a return to drawing are never late.
+/// the real frame time, then draw the window (bezel, phone screen at the size it is shown, simulator panel)
+/// only when something in it changed; a frame in which nothing did draws nothing, and the window is drawn
+/// again now and then. Frames keep their rate either way, so the app's time and a return to drawing are
+/// never late.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -23,8 +23,6 @@ public sealed class DesktopWindow : IDisposable
     private Runtime _runtime = null!;
     private WindowHooks _hooks = new();
     private readonly WindowInput _input = new();
-    private readonly PhoneScreen _phone = new();
-    private readonly PanelSurface? _panelSurface;
     private IWindowPanel _panel = new TitlePanel();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _renderer;
@@ -33,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     private UiEvents? _uiEvents;
     private WindowLayout _layout;
     private bool _wasShaking;
+    private bool _wasFocused = true;
     private bool _disposed;
 
     /// <summary>
@@ -54,14 +53,12 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (see the warnings above); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // The window keeps its own rate: Raylib's would hold only the frames that present.
+        // The window keeps its own rate: Raylib's would hold only the frames that draw.
         Raylib.SetTargetFPS(0);
         _pacer = new FramePacer(options.targetFps);
-        _gate = new RedrawGate(options.idlePresentsPerSecond) { everyFrame = options.redrawEveryFrame };
+        _gate = new RedrawGate(options.idlePresentsPerSecond);
         _fonts = FontSet.Load(fonts.GetAwaiter().GetResult());
         _renderer = new SceneRenderer(_fonts);
-        // With multisampling the panel is drawn straight into the window, where the samples smooth its shapes.
-        _panelSurface = options.msaa ? null : new PanelSurface();
         _layout = Layout();
     }
 
@@ -82,11 +79,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window was closed (the app's quit handlers have run) or the app quit by itself.</summary>
     public bool closed { get; private set; }
 
-    /// <summary>Frames in which the phone screen was drawn, and in which the window was presented, since it opened.</summary>
-    public long phoneDraws { get; private set; }
+    /// <summary>Draws in every frame, as if everything changed each time (benchmarks).</summary>
+    public bool redrawEveryFrame
+    {
+        get => _gate.everyFrame;
+        set => _gate.everyFrame = value;
+    }
+
+    /// <summary>Frames that drew the window since it opened.</summary>
     public long presents { get; private set; }
 
-    /// <summary>One real frame: input, the app's frame, drawing what changed, end-of-frame waits, the wait for the next frame.</summary>
+    /// <summary>One real frame: input, the app's frame, drawing if anything changed, end-of-frame waits, the wait for the next frame.</summary>
     public void Frame()
     {
         if (closed) return;
@@ -98,30 +101,37 @@ public sealed class DesktopWindow : IDisposable
         }
         float dt = _pacer.BeginFrame();
         var layout = Layout();
-        bool windowChanged = !layout.SameAs(_layout);
+        bool changed = !layout.SameAs(_layout);
         _layout = layout;
         var pointer = _input.Poll(_runtime.input, _layout);
         _hooks.phonePointer?.Invoke(pointer);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
-        bool picturesChanged = _hooks.beforeDraw?.Invoke() == true;
-        picturesChanged |= _renderer.textures.AnyChanged();
-
-        double now = _pacer.now;
-        bool phoneDrawn = DrawPhoneIfChanged(picturesChanged || _input.active);
-        bool panelDrawn = DrawPanelIfChanged();
+        changed |= _hooks.beforeDraw?.Invoke() == true;
+        changed |= _renderer.textures.AnyChanged();
+        changed |= _input.active;
+        var panelArea = ToRectangle(_layout.panelRect);
+        if (panelArea.Width > 0f) changed |= _panel.Update(panelArea, _fonts);
         bool shaking = _hooks.vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
-        windowChanged |= shaking || _wasShaking;
+        changed |= shaking || _wasShaking;
         _wasShaking = shaking;
-        if (_gate.ShouldPresent(phoneDrawn || panelDrawn || windowChanged, now))
+        // Coming back to the front may follow being covered: what it shows is drawn again at once.
+        bool focused = Raylib.IsWindowFocused();
+        changed |= focused != _wasFocused;
+        _wasFocused = focused;
+
+        double now = _pacer.now;
+        bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
+        long version = _runtime.visibleVersion;
+        if (_gate.ShouldDraw(version, caret, changed, now))
         {
-            Present(shaking);
-            _gate.Presented(now);
+            Draw(shaking, panelArea);
+            _gate.Drawn(version, caret, now);
         }
         else
         {
-            // EndDrawing reads the devices when a frame presents; a frame that does not reads them here.
+            // EndDrawing reads the devices when a frame draws; a frame that does not reads them here.
             Raylib.PollInputEvents();
         }
 
@@ -130,49 +140,19 @@ public sealed class DesktopWindow : IDisposable
         _pacer.WaitForNextFrame();
     }
 
-    /// <summary>Display pixels per window unit (more than one on a high-density display).</summary>
-    private static float DisplayScale() =>
-        Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
-
-    private bool DrawPhoneIfChanged(bool otherChange)
-    {
-        float dpi = DisplayScale();
-        var screen = _layout.screen;
-        bool resized = _phone.Resize((int)MathF.Round(screen.width * dpi), (int)MathF.Round(screen.height * dpi));
-        bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
-        long version = _runtime.visibleVersion;
-        if (!_gate.PhoneChanged(version, caret, otherChange || resized)) return false;
-        _phone.Render(_renderer, _runtime);
-        _gate.PhoneDrawn(version, caret);
-        phoneDraws++;
-        return true;
-    }
-
-    private bool DrawPanelIfChanged()
-    {
-        var area = ToRectangle(_layout.panelRect);
-        if (area.Width <= 0f) return false;
-        bool changed = _panel.Update(area, _fonts) | _gate.everyFrame;
-        if (_panelSurface == null) return changed;
-        changed |= _panelSurface.Resize(area);
-        if (changed) _panelSurface.Redraw(_panel, area, _fonts, PanelBackground);
-        return changed;
-    }
-
-    private void Present(bool shaking)
+    private void Draw(bool shaking, Rectangle panelArea)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        if (shaking)
-        {
-            // A vibration shows as a quick side-to-side tremble of the phone.
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(ShakeOffset(_runtime.time.unscaledTime, _layout.bezel.width), 0f, 0f);
-        }
-        DrawBezel();
-        _phone.DrawInto(ToRectangle(_layout.screen), DisplayScale());
-        if (shaking) Rlgl.PopMatrix();
-        DrawPanel();
+        // A vibration shows as a quick side-to-side tremble of the phone.
+        float shake = shaking ? ShakeOffset(_runtime.time.unscaledTime, _layout.bezel.width) : 0f;
+        DrawBezel(shake);
+        var screen = _layout.screen;
+        // On whole pixels, so that the phone's small text lands glyph for pixel.
+        int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
+        _renderer.Render(_runtime, new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height),
+            Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        if (panelArea.Width > 0f) DrawPanel(panelArea);
         Raylib.EndDrawing();
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
@@ -184,46 +164,61 @@ public sealed class DesktopWindow : IDisposable
         MathF.Sin((float)(seconds % 1.0 * 2.0 * Math.PI * 25.0)) * phoneWidth * 0.015f;
 
     /// <summary>Writes the phone screen as it is now, at the phone's own pixel size, as a PNG.</summary>
-    public bool Screenshot(string path) => PhoneScreen.SaveAtPhoneSize(path, _renderer, _runtime);
+    public bool Screenshot(string path) => PhoneScreenshot.Save(path, _renderer, _runtime);
 
     private WindowLayout Layout() =>
         new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.screenWidth, _options.screenHeight, _options.panelWidth);
 
-    private void DrawBezel()
+    /// <summary>
+    /// The phone's frame: a rounded body with an outline and an earpiece. Only the ring around the screen is
+    /// filled (the screen is drawn over the rest), as a rounded piece along each end and a strip down each side,
+    /// which costs a fraction of filling the whole body.
+    /// </summary>
+    private void DrawBezel(float shake)
     {
         var bezel = _layout.bezel;
+        var screen = _layout.screen;
+        var body = new Rectangle(bezel.x + shake, bezel.y, bezel.width, bezel.height);
         float radius = MathF.Min(bezel.width, bezel.height) * 0.09f;
         float roundness = 2f * radius / MathF.Min(bezel.width, bezel.height);
-        Raylib.DrawRectangleRounded(ToRectangle(bezel), roundness, 16, new RColor(14, 15, 18, 255));
-        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(bezel), roundness, 16, 2f, new RColor(90, 94, 104, 255));
-        var screen = _layout.screen;
+        var fill = new RColor(14, 15, 18, 255);
+        float top = screen.y - bezel.y, bottom = bezel.yMax - screen.yMax, side = screen.x - bezel.x;
+        // Each end piece reaches a corner's radius past the screen's edge, under the screen and the side strips.
+        float endHeight = MathF.Min(bezel.height, MathF.Max(top, bottom) + 2f * radius);
+        float endRoundness = 2f * radius / MathF.Min(bezel.width, endHeight);
+        Raylib.DrawRectangleRounded(new Rectangle(body.X, body.Y, body.Width, endHeight), endRoundness, 16, fill);
+        Raylib.DrawRectangleRounded(new Rectangle(body.X, body.Y + body.Height - endHeight, body.Width, endHeight), endRoundness, 16, fill);
+        Raylib.DrawRectangleRec(new Rectangle(body.X, screen.y - 1f, side + 1f, screen.height + 2f), fill);
+        Raylib.DrawRectangleRec(new Rectangle(screen.xMax + shake - 1f, screen.y - 1f, body.X + body.Width - screen.xMax - shake + 1f, screen.height + 2f), fill);
+        Raylib.DrawRectangleRoundedLinesEx(body, roundness, 16, 2f, new RColor(90, 94, 104, 255));
         // Earpiece above the screen.
-        float slotW = screen.width * 0.22f, slotH = MathF.Max(3f, (screen.y - bezel.y) * 0.12f);
-        Raylib.DrawRectangleRounded(new Rectangle(screen.x + (screen.width - slotW) * 0.5f, bezel.y + (screen.y - bezel.y - slotH) * 0.5f, slotW, slotH),
+        float slotW = screen.width * 0.22f, slotH = MathF.Max(3f, top * 0.12f);
+        Raylib.DrawRectangleRounded(new Rectangle(screen.x + shake + (screen.width - slotW) * 0.5f, bezel.y + (top - slotH) * 0.5f, slotW, slotH),
             1f, 8, new RColor(45, 47, 53, 255));
-        Raylib.DrawRectangleRec(ToRectangle(screen), RColor.Black);
-        for (int i = 0; i < 4; i++) DrawCount.Shape();
+        DrawCount.Shape(body.Width * endHeight);
+        DrawCount.Shape(body.Width * endHeight);
+        DrawCount.Shape(side * screen.height);
+        DrawCount.Shape(side * screen.height);
+        DrawCount.Shape(2f * (body.Width + body.Height) * 2f);
+        DrawCount.Shape(slotW * slotH);
     }
 
-    private void DrawPanel()
+    private void DrawPanel(Rectangle area)
     {
-        var panel = _layout.panelRect;
-        if (panel.width <= 0f) return;
-        var rect = ToRectangle(panel);
-        if (_panelSurface != null) _panelSurface.DrawInto(rect);
-        else
-        {
-            Raylib.DrawRectangleRec(rect, PanelBackground);
-            _panel.Draw(rect, _fonts);
-        }
-        Raylib.DrawLineEx(new System.Numerics.Vector2(panel.x, 0), new System.Numerics.Vector2(panel.x, panel.height), 1f, new RColor(70, 74, 84, 255));
-        DrawCount.Shape();
+        // The panel scrolls: what lies beyond its area is cut off.
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Raylib.ClearBackground(PanelBackground);
+        DrawCount.Shape(area.Width * area.Height);
+        _panel.Draw(area, _fonts);
+        Raylib.EndScissorMode();
+        Raylib.DrawLineEx(new System.Numerics.Vector2(area.X, 0), new System.Numerics.Vector2(area.X, area.Height), 1f, new RColor(70, 74, 84, 255));
+        DrawCount.Shape(area.Height);
     }
 
     /// <summary>A short line of window text with the renderer's font, allocation-free.</summary>
     public static void DrawLabel(FontFace face, string text, float x, float y, float size, RColor color)
     {
-        DrawCount.Text(text.Length);
+        DrawCount.Text(text.Length, size);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -259,8 +254,6 @@ public sealed class DesktopWindow : IDisposable
         _disposed = true;
         _renderer.Dispose();
         _fonts.Dispose();
-        _phone.Dispose();
-        _panelSurface?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,23 +1,36 @@
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
-/// How many shapes and texts (and glyphs) the window issued in its last drawn frame: the benchmark gives the
-/// same numbers to a bare loop, the floor a frame of this window is measured against.
+/// What the window issued in its last drawn frame: how many shapes, covering how many pixels, and how many
+/// texts, with how many characters at what size. The benchmark gives the same to a bare loop, the floor a frame
+/// of this window is measured against.
 /// </summary>
 public static class DrawCount
 {
     private static int _shapes, _texts, _glyphs;
+    private static double _area, _textSize;
 
     public static int shapes { get; private set; }
     public static int texts { get; private set; }
     public static int glyphs { get; private set; }
 
-    public static void Shape() => _shapes++;
+    /// <summary>Pixels the shapes covered, all together (overlaps counted each time).</summary>
+    public static double area { get; private set; }
 
-    public static void Text(int length)
+    /// <summary>The texts' mean size in pixels, each character counted.</summary>
+    public static double meanTextSize { get; private set; }
+
+    public static void Shape(float pixels)
+    {
+        _shapes++;
+        if (pixels > 0f) _area += pixels;
+    }
+
+    public static void Text(int length, float pixelSize)
     {
         _texts++;
         _glyphs += length;
+        _textSize += length * (double)pixelSize;
     }
 
     /// <summary>Keeps the counts of the frame just drawn and starts counting the next.</summary>
@@ -26,9 +39,15 @@ public static class DrawCount
         shapes = _shapes;
         texts = _texts;
         glyphs = _glyphs;
-        _shapes = _texts = _glyphs = 0;
+        area = _area;
+        meanTextSize = _glyphs > 0 ? _textSize / _glyphs : 0;
+        Discard();
     }
 
     /// <summary>Forgets what was counted since the last frame (a picture drawn outside a frame).</summary>
-    public static void Discard() => _shapes = _texts = _glyphs = 0;
+    public static void Discard()
+    {
+        _shapes = _texts = _glyphs = 0;
+        _area = _textSize = 0;
+    }
 }

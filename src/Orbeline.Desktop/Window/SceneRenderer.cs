@@ -27,11 +27,10 @@ public sealed class SceneRenderer : IDisposable
     public TextureCache textures { get; }
 
     /// <summary>
-    /// Draws into the current target, whose size is the phone screen's times <paramref name="targetScale"/>
-    /// (target pixels per phone pixel): the window draws the phone at the size it shows it, a screenshot at
-    /// the phone's own size.
+    /// Draws the phone screen into its rectangle of the current framebuffer and nowhere else: the window
+    /// draws it at the size it shows it, a screenshot at the phone's own size.
     /// </summary>
-    public void Render(Runtime runtime, int targetWidth, int targetHeight)
+    public void Render(Runtime runtime, PhoneView view)
     {
         var active = runtime.scenes.activeScene;
         if (!ReferenceEquals(active, _lastScene))
@@ -39,8 +38,12 @@ public sealed class SceneRenderer : IDisposable
             _lastScene = active;
             textures.Sweep();
         }
-        float targetScale = (float)targetWidth / runtime.screenWidth;
+        float targetScale = view.ScaleFor(runtime);
+        // The screen is black wherever the app draws nothing.
+        Raylib.BeginScissorMode(view.x, view.y, view.width, view.height);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndScissorMode();
+        DrawCount.Shape(view.width * view.height);
 
         _cameras.Clear();
         _canvases.Clear();
@@ -50,13 +53,15 @@ public sealed class SceneRenderer : IDisposable
         SortCanvases();
 
         for (int i = 0; i < _cameras.Count; i++)
-            _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, targetWidth, targetHeight, targetScale);
+            _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, view, targetScale);
         Rlgl.DisableBackfaceCulling();
         float now = (float)runtime.time.unscaledTime;
-        // Widgets are placed in phone pixels; one scale takes them to the target's.
+        // Widgets are placed in phone pixels; one move and one scale take them to the framebuffer's.
         Rlgl.PushMatrix();
+        Rlgl.Translatef(view.x, view.y, 0f);
         Rlgl.Scalef(targetScale, targetScale, 1f);
-        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], targetScale, now);
+        var phone = new Rect(0, 0, runtime.screenWidth, runtime.screenHeight);
+        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], view, targetScale, phone, now);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();

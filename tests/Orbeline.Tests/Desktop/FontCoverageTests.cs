@@ -12,4 +12,19 @@ public sealed class FontCoverageTests
         Assert.Contains(0x2212, FontSet.Codepoints());
         Assert.Contains('°', FontSet.Codepoints());
     }
+
+    [Fact]
+    public void One_fontconfig_lookup_finds_a_regular_and_a_bold_face_whose_advances_the_layout_can_use()
+    {
+        // The test machine has fontconfig and a sans-serif font with a bold face (the test script installs them).
+        var located = FontSet.Locate();
+
+        Assert.NotNull(located.regular);
+        Assert.NotNull(located.bold);
+        Assert.NotEqual(located.regular!.file, located.bold!.file);
+        // Advances are those of the face at its fixed metrics size, scaled: never zero, bold wider than regular.
+        Assert.True(located.regular.Advance('m', 40f) > 10f);
+        Assert.True(located.bold.Advance('m', 40f) > located.regular.Advance('m', 40f));
+        Assert.Equal(located.regular.Advance('?', 40f), located.regular.Advance('\u4e2d', 40f));
+    }
 }
