@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Orbeline.Flow;
+using Orbeline.State;
+using Orbeline.Desktop;
+using Orbeline.Desktop.Commands;
+using Orbeline.Desktop.Window;
+using Orbeline.Engine;
+using Orbeline.Platform.Location;
+
+namespace Orbeline.Bench.Window;
+
+/// <summary>
+/// Every screen in the app's own window (1280 × 800, as it opens), measured twice: still (nothing touched, so
+/// the window draws only what changes) and in motion (the phone screen and the panel drawn in every frame, as
+/// when something on them moves all the time); and beside each, in the same run, the floor: a bare Raylib-cs
+/// loop in a window of the same size issuing as many shapes and texts per frame as the app's frame in motion.
+/// </summary>
+public static class SceneBench
+{
+    /// <summary>A screen to measure: how to get there, and whether its scaled time is held (the splash would leave).</summary>
+    private sealed record Case(string label, int scene, Action<WindowedApp>? prepare = null, bool holdTime = false);
+
+    /// <summary>
+    /// Every screen of the app's screen table, the tools screen once per tool panel, so that a new screen is
+    /// measured as soon as it is declared; a screen needs a line in <see cref="Prepare"/> only when it needs
+    /// more than its build index to open.
+    /// </summary>
+    private static IEnumerable<Case> Cases()
+    {
+        foreach (var screen in SceneIndex.All)
+        {
+            if (screen.Index == SceneIndex.Tools)
+            {
+                foreach (var field in typeof(ToolCode).GetFields(BindingFlags.Public | BindingFlags.Static))
+                {
+                    if (!field.IsLiteral) continue;
+                    int tool = (int)field.GetRawConstantValue()!;
+                    yield return new Case(screen.Name + ":" + field.Name, screen.Index, app =>
+                    {
+                        Prepare(app, screen.Index);
+                        ParametreScript.toolToLoad = tool;
+                    });
+                }
+                continue;
+            }
+            int index = screen.Index;
+            yield return new Case(screen.Name, index, app => Prepare(app, index), holdTime: index == SceneIndex.Splash);
+        }
+    }
+
+    /// <summary>What a screen needs before it opens: the list, a choice to make; the tools, an installation under way at a site.</summary>
+    private static void Prepare(WindowedApp app, int scene)
+    {
+        var prefs = app.composed.preferences;
+        switch (scene)
+        {
+            case SceneIndex.SatelliteList:
+                ParametreScript.isChoosingOneSatScene = true;
+                break;
+            case SceneIndex.Tools:
+                prefs.SetString(PreferenceKeys.SatName, "Astra 1KR/1L/1M/1N");
+                prefs.SetFloat(PreferenceKeys.SatLongitude, 19.2f);
+                prefs.SetString(PreferenceKeys.SatEW, "E");
+                ParametreScript.centerLocation ??= new GoogleMapLocation();
+                ParametreScript.centerLocation.latitude = 48.85;
+                ParametreScript.centerLocation.longitude = 2.35;
+                ParametreScript.isInstallation = true;
+                break;
+        }
+    }
+
+    /// <summary>What a frame in motion issued: shapes and the pixels they covered, texts, their characters and mean size.</summary>
+    private readonly record struct Draws(int shapes, int area, int texts, int glyphs, int size)
+    {
+        public static Draws OfLastFrame() => new(DrawCount.shapes, (int)DrawCount.area, DrawCount.texts, DrawCount.glyphs,
+            (int)MathF.Round((float)DrawCount.meanTextSize));
+
+        public override string ToString() => FormattableString.Invariant($"{shapes}/{area / 1000}k/{texts}/{glyphs}/{size}");
+    }
+
+    private sealed record Result(Case @case, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb);
+
+    public static int Run(Options options)
+    {
+        Log.EchoToStandardError = false;
+        string home = Path.Combine(Path.GetTempPath(), "orbeline-window-bench-" + Guid.NewGuid().ToString("N"));
+        var command = new CommandLineOptions { Fix = new LocationFix(48.85f, 2.35f, 5f, 5f) };
+        var results = new List<Result>();
+        // One run of the app, begun here as the program begins it; the bench's window and loudspeaker are the program's.
+        AppRun.Begin();
+        using (var window = new DesktopWindow(WindowedApp.WindowFor(command)))
+        using (var app = WindowedApp.Start(home, command, RaylibAudioOutput.Open(), settings: Figures.Offline))
+        {
+            try
+            {
+                window.Attach(app.app.runtime, app.hooks);
+                foreach (var c in Cases())
+                {
+                    if (options.only.Count > 0 && !options.only.Contains(c.label)) continue;
+                    if (!Open(window, app, c)) continue;
+                    results.Add(Measure(window, app, c, options));
+                    app.app.runtime.time.timeScale = 1f;
+                    Console.Error.WriteLine("measured " + c.label);
+                }
+            }
+            finally
+            {
+                app.hooks.audio?.Dispose();
+                app.app.runtime.Quit();
+            }
+        }
+        try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+        Print(results, options);
+        return 0;
+    }
+
+    private static bool Open(DesktopWindow window, WindowedApp app, Case c)
+    {
+        var runtime = app.app.runtime;
+        if (c.scene != SceneIndex.Splash)
+        {
+            c.prepare?.Invoke(app);
+            runtime.scenes.LoadNow(c.scene);
+        }
+        if (c.holdTime) runtime.time.timeScale = 0f;
+        // Fades in, the first downloads tried (and refused: every address is closed), the screen settled.
+        Frames(window, c.holdTime ? 30 : 240);
+        if (runtime.scenes.activeScene?.buildIndex == c.scene) return true;
+        Console.Error.WriteLine($"{c.label}: scene {c.scene} did not stay open (scene {runtime.scenes.activeScene?.buildIndex} is)");
+        return false;
+    }
+
+    private static Result Measure(DesktopWindow window, WindowedApp app, Case c, Options options)
+    {
+        var still = new List<FrameCost>();
+        var motion = new List<FrameCost>();
+        var floor = new List<FrameCost>();
+        var drawn = new List<double>();
+        Draws draws = default;
+        double floorPeak = 0;
+        for (int round = 0; round < options.rounds; round++)
+        {
+            window.redrawEveryFrame = false;
+            Frames(window, 30);
+            long drawn0 = window.presents;
+            still.Add(FrameCost.Of(options.frames, window.Frame));
+            drawn.Add((window.presents - drawn0) / (double)options.frames);
+
+            window.redrawEveryFrame = true;
+            Frames(window, 30);
+            motion.Add(FrameCost.Of(options.frames, window.Frame));
+            draws = Draws.OfLastFrame();
+            window.redrawEveryFrame = false;
+
+            var (cost, peak) = Floor(draws, options.frames);
+            floor.Add(cost);
+            floorPeak = Math.Max(floorPeak, peak);
+        }
+        return new Result(c, FrameCost.Median(still), Figures.Median(drawn), FrameCost.Median(motion), draws, FrameCost.Median(floor), floorPeak);
+    }
+
+    private static void Frames(DesktopWindow window, int count)
+    {
+        for (int i = 0; i < count && !window.closed; i++) window.Frame();
+    }
+
+    /// <summary>The bare loop, in a process of its own, issuing the given draws in every frame.</summary>
+    private static (FrameCost cost, double peakMb) Floor(Draws draws, int frames)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { Path.Combine(Figures.Here, "Orbeline.Floor.dll"), "loop", Invariant(draws.shapes),
+                     Invariant(draws.area), Invariant(draws.texts), Invariant(draws.glyphs), Invariant(draws.size), Invariant(frames) })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the floor did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("floor ", StringComparison.Ordinal));
+        if (line == null) throw new InvalidOperationException("the floor printed no figures: " + output + errors.Result);
+        var f = line.Split(' ');
+        double Field(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+        return (new FrameCost(Field(1), Field(2), Field(3)), Field(4));
+    }
+
+    private static string Invariant(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void Print(List<Result> results, Options options)
+    {
+        var me = Process.GetCurrentProcess();
+        me.Refresh();
+        Console.WriteLine(FormattableString.Invariant(
+            $"Window 1280 x 800, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
+        Console.WriteLine("still: nothing touched (the window draws what changes); motion: phone and panel drawn every frame;");
+        Console.WriteLine("floor: a bare Raylib-cs loop in the same window issuing the motion frame's draws: as many shapes covering as");
+        Console.WriteLine("many pixels, as many texts of as many characters at the same size (draws: shapes/pixels/texts/characters/size).");
+        Console.WriteLine();
+        Console.WriteLine($"{"scene",-24}{"draws",-22}{"still ms",9}{"fps",7}{"B/fr",6}{"drawn",7} |{"motion ms",10}{"fps",7}{"B/fr",6} |{"floor ms",9}{"fps",7} |{"still/floor",12}{"motion/floor",13}");
+        foreach (var r in results)
+        {
+            string draws = r.draws.ToString();
+            Console.WriteLine(FormattableString.Invariant(
+                $"{r.@case.label,-24}{draws,-22}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare,7:P0} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1}{r.motion.bytes,6:F0} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,12:F2}{r.motion.cpuMs / r.floor.cpuMs,13:F2}"));
+        }
+        double floorPeak = results.Count > 0 ? results.Max(r => r.floorPeakMb) : double.NaN;
+        Console.WriteLine();
+        Console.WriteLine(FormattableString.Invariant(
+            $"peak RSS: app {me.PeakWorkingSet64 / 1048576.0:F1} MB (after every scene), floor {floorPeak:F1} MB, ratio {me.PeakWorkingSet64 / 1048576.0 / floorPeak:F2}"));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+
+namespace Orbeline.Bench.Window;
+
+/// <summary>
+/// Cold start of the app's window against a bare Raylib-cs window, turn about in one run: the time from
+/// starting the process to its first frame shown (both write "Window: first frame shown" then), to its exit
+/// (the app quits right after that frame), and its peak resident memory. The first pair is not counted; it
+/// is printed on its own, being the starts that fill the caches.
+/// </summary>
+public static class StartupBench
+{
+    private readonly record struct Start(double firstFrameMs, double exitMs, double peakMb, int exitCode);
+
+    public static int Run(Options options)
+    {
+        string work = Path.Combine(Path.GetTempPath(), "orbeline-startup-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        string scenario = Path.Combine(work, "first-frame.scn");
+        File.WriteAllText(scenario, "frames 1\nquit\n");
+        // Both programs keep their caches (the app's JIT profile, OpenGL's compiled shaders) in a fresh cache
+        // folder of their own, filled by the first start of each.
+        string cache = Path.Combine(work, "cache");
+        ProcessStartInfo App()
+        {
+            var start = Program(cache, "Orbeline.Desktop.dll", "--home", Path.Combine(work, "home"), "--scenario", scenario);
+            Figures.SetOffline(start);
+            return start;
+        }
+        ProcessStartInfo Bare() => Program(cache, "Orbeline.Floor.dll", "window");
+
+        var firstApp = Launch(App());
+        var firstBare = Launch(Bare());
+        var apps = new List<Start>();
+        var bares = new List<Start>();
+        for (int i = 0; i < options.runs; i++)
+        {
+            apps.Add(Launch(App()));
+            bares.Add(Launch(Bare()));
+            Console.Error.WriteLine($"start-up pair {i + 1} of {options.runs}");
+        }
+        try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+
+        Console.WriteLine($"Start-up, {options.runs} starts of each after one not counted, turn about; medians, and the median of the pairs' ratios.");
+        Console.WriteLine($"{"",-26}{"app",10}{"bare window",13}{"ratio",8}");
+        Row("to the first frame, ms", apps, bares, s => s.firstFrameMs);
+        Row("to the exit, ms", apps, bares, s => s.exitMs);
+        Row("peak RSS, MB", apps, bares, s => s.peakMb);
+        Console.WriteLine(FormattableString.Invariant(
+            $"first starts (empty caches): app {firstApp.firstFrameMs:F0} ms to the first frame, bare window {firstBare.firstFrameMs:F0} ms"));
+        int failed = apps.Concat(bares).Count(s => s.exitCode != 0 || double.IsNaN(s.firstFrameMs));
+        if (failed > 0) Console.WriteLine($"{failed} starts failed or showed no first frame");
+        return failed > 0 ? 1 : 0;
+    }
+
+    private static void Row(string name, List<Start> apps, List<Start> bares, Func<Start, double> figure)
+    {
+        double app = Figures.Median(apps.Select(figure)), bare = Figures.Median(bares.Select(figure));
+        double ratio = Figures.Median(apps.Zip(bares, (a, b) => figure(a) / figure(b)));
+        Console.WriteLine(FormattableString.Invariant($"{name,-26}{app,10:F1}{bare,13:F1}{ratio,8:F2}"));
+    }
+
+    private static ProcessStartInfo Program(string cache, string dll, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["XDG_CACHE_HOME"] = cache;
+        start.ArgumentList.Add(Path.Combine(Figures.Here, dll));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static Start Launch(ProcessStartInfo start)
+    {
+        var clock = Stopwatch.StartNew();
+        double firstFrame = double.NaN;
+        using var process = new Process { StartInfo = start };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null && double.IsNaN(Volatile.Read(ref firstFrame)) && e.Data.Contains("first frame shown", StringComparison.Ordinal))
+                Volatile.Write(ref firstFrame, clock.Elapsed.TotalMilliseconds);
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        double peak = 0;
+        // The kernel's high-water mark of the process, read until it is gone: the last reading is its peak.
+        while (!process.HasExited)
+        {
+            double now = Figures.PeakResidentMegabytes(process.Id);
+            if (!double.IsNaN(now)) peak = Math.Max(peak, now);
+            Thread.Sleep(1);
+        }
+        double exit = clock.Elapsed.TotalMilliseconds;
+        process.WaitForExit();
+        return new Start(Volatile.Read(ref firstFrame), exit, peak, process.ExitCode);
+    }
+}
