@@ -5,8 +5,10 @@ namespace Orbeline.Bench.Window;
 /// <summary>
 /// Cold start of the app's window against a bare Raylib-cs window, turn about in one run: the time from
 /// starting the process to its first frame shown (both write "Window: first frame shown" then), to its exit
-/// (the app quits right after that frame), and its peak resident memory. The first pair is not counted; it
-/// is printed on its own, being the starts that fill the caches.
+/// (the app quits right after that frame), and its peak resident memory. The counted starts use the
+/// machine's caches (OpenGL's compiled shaders, the app's JIT profile) as a person's second start would,
+/// after two pairs not counted; one more pair, printed on its own, starts with empty caches, as the very
+/// first start on a machine does.
 /// </summary>
 public static class StartupBench
 {
@@ -18,19 +20,22 @@ public static class StartupBench
         Directory.CreateDirectory(work);
         string scenario = Path.Combine(work, "first-frame.scn");
         File.WriteAllText(scenario, "frames 1\nquit\n");
-        // Both programs keep their caches (the app's JIT profile, OpenGL's compiled shaders) in a fresh cache
-        // folder of their own, filled by the first start of each.
-        string cache = Path.Combine(work, "cache");
-        ProcessStartInfo App()
+        ProcessStartInfo App(string? cache = null)
         {
             var start = Program(cache, "Orbeline.Desktop.dll", "--home", Path.Combine(work, "home"), "--scenario", scenario);
             Figures.SetOffline(start);
             return start;
         }
-        ProcessStartInfo Bare() => Program(cache, "Orbeline.Floor.dll", "window");
+        ProcessStartInfo Bare(string? cache = null) => Program(cache, "Orbeline.Floor.dll", "window");
 
-        var firstApp = Launch(App());
-        var firstBare = Launch(Bare());
+        string empty = Path.Combine(work, "empty-cache");
+        var firstApp = Launch(App(Path.Combine(empty, "app")));
+        var firstBare = Launch(Bare(Path.Combine(empty, "bare")));
+        for (int i = 0; i < 2; i++)
+        {
+            Launch(App());
+            Launch(Bare());
+        }
         var apps = new List<Start>();
         var bares = new List<Start>();
         for (int i = 0; i < options.runs; i++)
@@ -41,13 +46,13 @@ public static class StartupBench
         }
         try { Directory.Delete(work, recursive: true); } catch (IOException) { }
 
-        Console.WriteLine($"Start-up, {options.runs} starts of each after one not counted, turn about; medians, and the median of the pairs' ratios.");
+        Console.WriteLine($"Start-up, {options.runs} starts of each, turn about, after two not counted; medians, and the median of the pairs' ratios.");
         Console.WriteLine($"{"",-26}{"app",10}{"bare window",13}{"ratio",8}");
         Row("to the first frame, ms", apps, bares, s => s.firstFrameMs);
         Row("to the exit, ms", apps, bares, s => s.exitMs);
         Row("peak RSS, MB", apps, bares, s => s.peakMb);
         Console.WriteLine(FormattableString.Invariant(
-            $"first starts (empty caches): app {firstApp.firstFrameMs:F0} ms to the first frame, bare window {firstBare.firstFrameMs:F0} ms"));
+            $"with empty caches (a machine's very first start): app {firstApp.firstFrameMs:F0} ms to the first frame, bare window {firstBare.firstFrameMs:F0} ms"));
         int failed = apps.Concat(bares).Count(s => s.exitCode != 0 || double.IsNaN(s.firstFrameMs));
         if (failed > 0) Console.WriteLine($"{failed} starts failed or showed no first frame");
         return failed > 0 ? 1 : 0;
@@ -60,7 +65,8 @@ public static class StartupBench
         Console.WriteLine(FormattableString.Invariant($"{name,-26}{app,10:F1}{bare,13:F1}{ratio,8:F2}"));
     }
 
-    private static ProcessStartInfo Program(string cache, string dll, params string[] args)
+    /// <param name="cache">A cache folder of its own (empty at first), or null for the machine's.</param>
+    private static ProcessStartInfo Program(string? cache, string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -68,7 +74,7 @@ public static class StartupBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment["XDG_CACHE_HOME"] = cache;
+        if (cache != null) start.Environment["XDG_CACHE_HOME"] = cache;
         start.ArgumentList.Add(Path.Combine(Figures.Here, dll));
         foreach (string a in args) start.ArgumentList.Add(a);
         return start;

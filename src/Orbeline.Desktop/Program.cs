@@ -79,7 +79,7 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     var audio = RaylibAudioOutput.Open();
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).
-    var starting = Task.Run(() => WindowedApp.Start(home, options, audio, track));
+    var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track));
     DesktopWindow window;
     try
     {
@@ -88,12 +88,12 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     catch (WindowUnavailableException e)
     {
         // The app was put together for nothing: its sound and its device are closed.
-        starting.GetAwaiter().GetResult().Dispose();
+        starting.Result().Dispose();
         return StartChecks.Fail(e.Message);
     }
     using (window)
     {
-        using var started = starting.GetAwaiter().GetResult();
+        using var started = starting.Result();
         Func<WindowFrameDriver, int>? scenario = null;
         if (options.ScenarioFile is string file)
             scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);

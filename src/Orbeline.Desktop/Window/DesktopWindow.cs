@@ -42,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _options = options;
         // Finding and reading the fonts needs no window: it runs while the window opens.
-        var fonts = Task.Run(FontSet.Locate);
+        var fonts = Background<FontSet.Located>.Run("Fonts", FontSet.Locate);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -57,7 +57,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         _pacer = new FramePacer(options.targetFps);
         _gate = new RedrawGate(options.idlePresentsPerSecond);
-        _fonts = FontSet.Load(fonts.GetAwaiter().GetResult());
+        _fonts = FontSet.Load(fonts.Result());
         _renderer = new SceneRenderer(_fonts);
         _layout = Layout();
     }
