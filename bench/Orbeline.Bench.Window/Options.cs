@@ -17,12 +17,20 @@ public sealed record Options
     /// <summary>Only the scenes with these labels (all when empty).</summary>
     public IReadOnlyList<string> only { get; init; } = [];
 
+    /// <summary>The app's window with multisampling, as <c>--msaa</c> opens it.</summary>
+    public bool msaa { get; init; }
+
     public static Options Parse(string[] args)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
             string flag = args[i];
+            if (flag == "--msaa")
+            {
+                o = o with { msaa = true };
+                continue;
+            }
             string value = i + 1 < args.Length ? args[++i] : throw new FormatException(flag + " needs a value");
             o = flag switch
             {

@@ -2,7 +2,8 @@ using Orbeline.Bench.Window;
 
 // The window beside its floor, a bare Raylib-cs program, in one run, under the X display it is given
 // (xvfb-run -a -s "-screen 0 1600x1000x24" for software OpenGL, as the figures in the README were taken):
-//   scenes  [--frames N] [--rounds R] [--only LABEL,...]   every screen, still and in motion, against a bare loop
+//   scenes  [--frames N] [--rounds R] [--only LABEL,...] [--msaa]
+//                                                          every screen, still and in motion, against a bare loop
 //                                                          issuing as many draws; the default command
 //   startup [--runs N]                                     cold start to the first frame and peak memory,
 //                                                          against a bare window
@@ -27,6 +28,6 @@ catch (FormatException e)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Orbeline.Bench.Window [scenes [--frames N] [--rounds R] [--only LABEL,...] | startup [--runs N]]");
+    Console.Error.WriteLine("usage: Orbeline.Bench.Window [scenes [--frames N] [--rounds R] [--only LABEL,...] [--msaa] | startup [--runs N]]");
     return 2;
 }

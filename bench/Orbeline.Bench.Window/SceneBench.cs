@@ -84,15 +84,16 @@ public static class SceneBench
 
     public static int Run(Options options)
     {
-        Log.EchoToStandardError = false;
         string home = Path.Combine(Path.GetTempPath(), "orbeline-window-bench-" + Guid.NewGuid().ToString("N"));
-        var command = new CommandLineOptions { Fix = new LocationFix(48.85f, 2.35f, 5f, 5f) };
+        var command = new CommandLineOptions { Fix = new LocationFix(48.85f, 2.35f, 5f, 5f), Msaa = options.msaa };
         var results = new List<Result>();
         // One run of the app, begun here as the program begins it; the bench's window and loudspeaker are the program's.
         AppRun.Begin();
         using (var window = new DesktopWindow(WindowedApp.WindowFor(command)))
         using (var app = WindowedApp.Start(home, command, RaylibAudioOutput.Open(), settings: Figures.Offline))
         {
+            // The run's log (begun by the composition) is kept, not printed.
+            Log.EchoToStandardError = false;
             try
             {
                 window.Attach(app.app.runtime, app.hooks);
@@ -196,7 +197,7 @@ public static class SceneBench
         var me = Process.GetCurrentProcess();
         me.Refresh();
         Console.WriteLine(FormattableString.Invariant(
-            $"Window 1280 x 800, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
+            $"Window 1280 x 800{(options.msaa ? " with 4x multisampling" : "")}, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
         Console.WriteLine("still: nothing touched (the window draws what changes); motion: phone and panel drawn every frame;");
         Console.WriteLine("floor: a bare Raylib-cs loop in the same window issuing the motion frame's draws: as many shapes covering as");
         Console.WriteLine("many pixels, as many texts of as many characters at the same size (draws: shapes/pixels/texts/characters/size).");

@@ -82,8 +82,10 @@ void Measure(string name, int expectedScene)
         return;
     }
     driver.Frames(60);
+    // The stopwatch is made before the count starts, so that its own bytes are not counted as the frames'.
+    var watch = new Stopwatch();
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var watch = Stopwatch.StartNew();
+    watch.Start();
     driver.Frames(frames);
     watch.Stop();
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
