@@ -22,8 +22,11 @@ public class WindowEndToEndTests
         var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn");
 
         Assert.True(code == 0, "exit code " + code + "\n" + output);
+        // The start-up benchmark times the program to this line.
+        Assert.Contains("Window: first frame shown", output);
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The window shows the phone at a third of that; a screenshot is drawn at the phone's own size.
         Assert.Equal((1080, 1920), (image.Width, image.Height));
         Assert.True(DistinctColours(image.Data, limit: 64) >= 64, "the screenshot is (almost) one flat colour");
     }
