@@ -8,6 +8,9 @@ using Orbeline.Platform.Magnetics;
 using Orbeline.Scenarios;
 using Orbeline.State;
 
+// A start that opens the window compiles ahead, on spare cores, what the last one compiled.
+StartupProfile.BeginForWindow(args, Environment.GetEnvironmentVariable);
+
 // Standard output through one buffer: a batch of a million rows is written in large blocks.
 var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
 var streams = new CommandStreams(stdout, Console.Error,
@@ -73,9 +76,9 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 
 static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
 {
-    StartupProfile.Begin(Environment.GetEnvironmentVariable);
-    // The loudspeaker is opened first, here: while it is looked for, Raylib's and ALSA's warnings are muted,
-    // which must not silence the window's. Without a device the app runs silent (one log line).
+    // The loudspeaker is looked for first, here: its search mutes Raylib's warnings (ALSA's and its own
+    // complaints become one line of the app's), which must not overlap the window's opening and its warnings.
+    // Without a device the app runs silent.
     var audio = RaylibAudioOutput.Open();
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).

@@ -12,9 +12,15 @@ public static class StartupProfile
 {
     public const string FileName = "window-start.jitprofile";
 
-    /// <summary>Starts the profile; call first thing, before the code it is to speed up runs.</summary>
-    public static void Begin(Func<string, string?> environment)
+    /// <summary>
+    /// Starts the profile when the command line opens the window (no command, no <c>--headless</c>): only
+    /// those starts share what they compile, and headless runs, many at once in the tests, leave the file
+    /// alone. Call first thing, before the code it is to speed up runs.
+    /// </summary>
+    public static void BeginForWindow(string[] args, Func<string, string?> environment)
     {
+        bool command = args.Length > 0 && !args[0].StartsWith('-');
+        if (command || Array.IndexOf(args, "--headless") >= 0) return;
         string folder = CacheFolder.Resolve(environment);
         try
         {
