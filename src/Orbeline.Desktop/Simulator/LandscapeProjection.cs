@@ -10,7 +10,7 @@ namespace Orbeline.Desktop.Simulator;
 public readonly struct LandscapeProjection
 {
     /// <summary>The phone camera's vertical field of view, as the sky view assumes it.</summary>
-    public const float DefaultVerticalFov = 60f;
+    public const float DefaultVerticalFov = Orbeline.Platform.Camera.VirtualCameraService.VerticalFieldOfView;
 
     /// <summary>Directions closer than this to the camera's plane are treated as behind it.</summary>
     public const float NearDepth = 0.02f;

@@ -31,6 +31,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     private int _drawnLook;
     private bool _drawnOnce;
     private Orbeline.Engine.Quaternion _previewPose;
+    private int _previewSurroundings = -1;
     private int _previewWidth, _previewHeight;
 
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
@@ -90,14 +91,17 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         _drawnOnce = true;
     }
 
-    /// <summary>The camera view is drawn again only when the phone turned or the view changed size.</summary>
+    /// <summary>The camera view is drawn again only when the phone turned, an obstacle changed or the view changed size.</summary>
     private void RenderPreviewIfMoved(Rectangle area, float row)
     {
         int w = PreviewWidth(area, row), h = (int)(row * PreviewRows);
         var pose = _device.PoseRotation;
-        if (_preview.hasPicture && pose.Equals(_previewPose) && w == _previewWidth && h == _previewHeight) return;
-        _preview.Render(pose, w, h);
+        var around = _device.Surroundings;
+        if (_preview.hasPicture && pose.Equals(_previewPose) && around.Version == _previewSurroundings
+            && w == _previewWidth && h == _previewHeight) return;
+        _preview.Render(pose, around, w, h);
         _previewPose = pose;
+        _previewSurroundings = around.Version;
         _previewWidth = w;
         _previewHeight = h;
     }
@@ -347,6 +351,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
         // The picture follows the pose it was drawn from.
         _ui.AddToLook(_previewPose);
+        _ui.AddToLook(_previewSurroundings);
         if (_ui.pass == PanelPass.Draw)
         {
             _preview.Draw(dest, RColor.White);

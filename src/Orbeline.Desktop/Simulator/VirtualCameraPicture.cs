@@ -17,6 +17,7 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     private readonly VirtualDevice _device;
     private readonly VirtualLandscape _landscape;
     private Quaternion _drawnPose;
+    private int _drawnSurroundings = -1;
 
     public VirtualCameraPicture(VirtualCameraService cameras, VirtualDevice device)
     {
@@ -31,7 +32,8 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     /// <summary>
     /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture at
     /// the playing feed's size (the field of view spanning its height) when the phone has a camera and the
-    /// picture is not already of this pose. True when the picture changed (drawn again, shown or taken away).
+    /// picture is not already of this pose and these surroundings. True when the picture changed (drawn again,
+    /// shown or taken away).
     /// </summary>
     public bool Update()
     {
@@ -40,11 +42,14 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
         showing = texture != null;
         if (texture == null) return wasShowing;
         var pose = _device.PoseRotation;
+        var around = _device.Surroundings;
         var picture = _landscape.target.Texture;
-        if (wasShowing && _landscape.hasPicture && pose.Equals(_drawnPose) && picture.Width == texture.width && picture.Height == texture.height)
+        if (wasShowing && _landscape.hasPicture && pose.Equals(_drawnPose) && around.Version == _drawnSurroundings
+            && picture.Width == texture.width && picture.Height == texture.height)
             return false;
-        _landscape.Render(pose, texture.width, texture.height);
+        _landscape.Render(pose, around, texture.width, texture.height);
         _drawnPose = pose;
+        _drawnSurroundings = around.Version;
         return true;
     }
 

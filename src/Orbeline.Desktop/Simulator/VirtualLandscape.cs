@@ -1,6 +1,7 @@
 using System.Text;
 using Raylib_cs;
 using Orbeline.Engine;
+using Orbeline.Platform.Device;
 using NVector2 = System.Numerics.Vector2;
 using RColor = Raylib_cs.Color;
 
@@ -50,8 +51,8 @@ public sealed unsafe class VirtualLandscape : IDisposable
     /// <summary>The render texture holding the last picture (its texture is stored bottom row first, as OpenGL does).</summary>
     public RenderTexture2D target => _target;
 
-    /// <summary>Draws the landscape for a pose into the texture, (re)made at the given size when needed.</summary>
-    public RenderTexture2D Render(Quaternion pose, int width, int height)
+    /// <summary>Draws the landscape with its obstacles for a pose into the texture, (re)made at the given size when needed.</summary>
+    public RenderTexture2D Render(Quaternion pose, Surroundings around, int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -77,8 +78,7 @@ public sealed unsafe class VirtualLandscape : IDisposable
         Raylib.ClearBackground(SkyHorizon);
         DrawHalf(view, sky: true);
         DrawHalf(view, sky: false);
-        DrawBuildings(view);
-        DrawTrees(view);
+        DrawObstacles(view, around);
         DrawHorizon(view);
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
@@ -151,44 +151,44 @@ public sealed unsafe class VirtualLandscape : IDisposable
         }
     }
 
-    private static void DrawBuildings(in LandscapeProjection view)
+    private static void DrawObstacles(in LandscapeProjection view, Surroundings around)
     {
-        var buildings = LandscapeScene.Buildings;
-        for (int i = 0; i < buildings.Length; i++)
+        var obstacles = around.Obstacles;
+        for (int i = 0; i < obstacles.Count; i++)
         {
-            var b = buildings[i];
-            float span = b.ToBearing - b.FromBearing;
-            int slices = Math.Max(1, (int)MathF.Ceiling(span / SliceDegrees));
-            for (int s = 0; s < slices; s++)
-            {
-                float b0 = b.FromBearing + span * s / slices, b1 = b.FromBearing + span * (s + 1) / slices;
-                if (!view.TryProject(b0, 0f, out var p0) || !view.TryProject(b1, 0f, out var p1)
-                    || !view.TryProject(b1, b.RoofElevation, out var p2) || !view.TryProject(b0, b.RoofElevation, out var p3))
-                    continue;
-                Quad(p0, p1, p2, p3, Wall);
-                if (s == 0) Edge(p0, p3, view);
-                if (s == slices - 1) Edge(p1, p2, view);
-                Edge(p2, p3, view);
-            }
+            if (obstacles[i].Kind == ObstacleKind.Building) DrawBuilding(view, obstacles[i]);
+            else DrawTree(view, obstacles[i]);
         }
     }
 
-    private static void DrawTrees(in LandscapeProjection view)
+    private static void DrawBuilding(in LandscapeProjection view, Obstacle b)
     {
-        var trees = LandscapeScene.Trees;
-        for (int i = 0; i < trees.Length; i++)
+        float from = b.FromBearing, span = b.Width;
+        int slices = Math.Max(1, (int)MathF.Ceiling(span / SliceDegrees));
+        for (int s = 0; s < slices; s++)
         {
-            var t = trees[i];
-            float crownCentre = t.TopElevation - t.CrownRadius;
-            float trunkHalf = t.CrownRadius * 0.18f;
-            if (view.TryProject(t.Bearing - trunkHalf, 0f, out var p0) && view.TryProject(t.Bearing + trunkHalf, 0f, out var p1)
-                && view.TryProject(t.Bearing + trunkHalf, crownCentre, out var p2) && view.TryProject(t.Bearing - trunkHalf, crownCentre, out var p3))
-                Quad(p0, p1, p2, p3, Trunk);
-            if (view.TryProject(t.Bearing, crownCentre, out var centre) && view.TryProject(t.Bearing, t.TopElevation, out var top))
-            {
-                float r = MathF.Sqrt((top.x - centre.x) * (top.x - centre.x) + (top.y - centre.y) * (top.y - centre.y));
-                Raylib.DrawCircleV(new NVector2(centre.x, centre.y), r, Crown);
-            }
+            float b0 = from + span * s / slices, b1 = from + span * (s + 1) / slices;
+            if (!view.TryProject(b0, 0f, out var p0) || !view.TryProject(b1, 0f, out var p1)
+                || !view.TryProject(b1, b.Height, out var p2) || !view.TryProject(b0, b.Height, out var p3))
+                continue;
+            Quad(p0, p1, p2, p3, Wall);
+            if (s == 0) Edge(p0, p3, view);
+            if (s == slices - 1) Edge(p1, p2, view);
+            Edge(p2, p3, view);
+        }
+    }
+
+    private static void DrawTree(in LandscapeProjection view, Obstacle t)
+    {
+        float crownCentre = t.CrownCentre;
+        float trunkHalf = t.TrunkHalfWidth;
+        if (view.TryProject(t.Bearing - trunkHalf, 0f, out var p0) && view.TryProject(t.Bearing + trunkHalf, 0f, out var p1)
+            && view.TryProject(t.Bearing + trunkHalf, crownCentre, out var p2) && view.TryProject(t.Bearing - trunkHalf, crownCentre, out var p3))
+            Quad(p0, p1, p2, p3, Trunk);
+        if (view.TryProject(t.Bearing, crownCentre, out var centre) && view.TryProject(t.Bearing, t.Height, out var top))
+        {
+            float r = MathF.Sqrt((top.x - centre.x) * (top.x - centre.x) + (top.y - centre.y) * (top.y - centre.y));
+            Raylib.DrawCircleV(new NVector2(centre.x, centre.y), r, Crown);
         }
     }
 

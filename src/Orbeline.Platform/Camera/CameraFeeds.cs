@@ -37,6 +37,9 @@ public sealed class VirtualCameraService : ICameraService
 {
     public const string RearCameraName = "Virtual rear camera";
 
+    /// <summary>The rear camera's field of view across the picture's height, in degrees.</summary>
+    public const float VerticalFieldOfView = 60f;
+
     private readonly Func<bool> _present;
     private readonly Func<(int width, int height)>? _pictureSize;
     private readonly List<VirtualCameraFeed> _feeds = [];

@@ -7,7 +7,9 @@ namespace Orbeline.Platform.Device;
 /// The scenario lines that act on the phone's body:
 /// <c>pose BEARING ELEVATION ROTATION</c>, <c>location fix LAT LON HACC VACC</c>,
 /// <c>location enabled on|off</c>, <c>location status STATUS</c>,
-/// <c>sensor gyroscope|compass|accelerometer|camera on|off</c>.
+/// <c>sensor gyroscope|compass|accelerometer|camera on|off</c>,
+/// <c>obstacle add building|tree BEARING HEIGHT_DEG [WIDTH_DEG]</c>, <c>obstacle remove N</c> (1 the first),
+/// <c>obstacle clear</c>, <c>obstacle defaults</c>.
 /// </summary>
 public sealed class DeviceCommands
 {
@@ -19,7 +21,7 @@ public sealed class DeviceCommands
     public static bool Handles(string line)
     {
         string first = Words(line).FirstOrDefault() ?? "";
-        return first is "pose" or "location" or "sensor";
+        return first is "pose" or "location" or "sensor" or "obstacle";
     }
 
     /// <summary>Applies one line; returns null on success, otherwise what was wrong with it.</summary>
@@ -32,6 +34,7 @@ public sealed class DeviceCommands
             "pose" => Pose(w),
             "location" => Location(w),
             "sensor" => Sensor(w),
+            "obstacle" => ObstacleLine(w),
             _ => $"unknown device command \"{w[0]}\"",
         };
     }
@@ -90,6 +93,39 @@ public sealed class DeviceCommands
             default: return $"sensor: unknown sensor \"{w[1]}\"";
         }
         return null;
+    }
+
+    private string? ObstacleLine(string[] w)
+    {
+        const string usage = "usage: obstacle add building|tree BEARING HEIGHT_DEG [WIDTH_DEG] | obstacle remove N | obstacle clear | obstacle defaults";
+        var around = _device.Surroundings;
+        switch (w.Length > 1 ? w[1] : "")
+        {
+            case "add":
+                if (w.Length is not (5 or 6) || w[2] is not ("building" or "tree")) return usage;
+                var kind = w[2] == "building" ? ObstacleKind.Building : ObstacleKind.Tree;
+                if (!TryNumber(w[3], out float bearing) || !TryNumber(w[4], out float height))
+                    return $"obstacle add: not a number in \"{string.Join(' ', w[3..])}\"";
+                if (height is < Obstacle.MinHeight or > Obstacle.MaxHeight)
+                    return $"obstacle add: the height {w[4]} is outside {Obstacle.MinHeight:0.#}..{Obstacle.MaxHeight:0}";
+                float width = Obstacle.DefaultWidth(kind, height);
+                if (w.Length == 6 && !TryNumber(w[5], out width)) return $"obstacle add: the width \"{w[5]}\" is not a number";
+                if (width is < Obstacle.MinWidth or > Obstacle.MaxWidth)
+                    return $"obstacle add: the width {w[5]} is outside {Obstacle.MinWidth:0.#}..{Obstacle.MaxWidth:0}";
+                return around.Add(new Obstacle(kind, bearing, height, width)) ? null
+                    : $"obstacle add: there are already {Surroundings.MaxObstacles} obstacles";
+            case "remove":
+                if (w.Length != 3 || !int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return usage;
+                return around.RemoveAt(n - 1) ? null : $"obstacle remove: there is no obstacle {w[2]} (there are {around.Obstacles.Count})";
+            case "clear" when w.Length == 2:
+                around.Clear();
+                return null;
+            case "defaults" when w.Length == 2:
+                around.RestoreDefaults();
+                return null;
+            default:
+                return usage;
+        }
     }
 
     private static string[] Words(string line) =>

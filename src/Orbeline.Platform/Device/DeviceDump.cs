@@ -7,7 +7,8 @@ namespace Orbeline.Platform.Device;
 /// <summary>
 /// Writes the device's readings as the "device" object of the UI dump: what the sensors measure for the
 /// pose and the site, even those the app has not switched on (the "sensors" object says which are); a
-/// sensor the phone lacks reads zero, as the app would find it.
+/// sensor the phone lacks reads zero, as the app would find it. After them, how often it vibrated and what
+/// stands around it.
 /// </summary>
 public static class DeviceDump
 {
@@ -51,6 +52,18 @@ public static class DeviceDump
         json.WriteBoolean("accelerometer", d.AccelerometerPresent);
         json.WriteBoolean("camera", d.CameraPresent);
         json.WriteEndObject();
+        json.WriteNumber("vibrations", d.Vibrator.Count);
+        json.WriteStartArray("obstacles");
+        foreach (var o in d.Surroundings.Obstacles)
+        {
+            json.WriteStartObject();
+            json.WriteString("kind", o.Kind == ObstacleKind.Building ? "building" : "tree");
+            Number(json, "bearing", o.Bearing);
+            Number(json, "height", o.Height);
+            Number(json, "width", o.Width);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
 
         void Vector(string name, Vector3 v)

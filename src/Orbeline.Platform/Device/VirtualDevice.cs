@@ -44,6 +44,9 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     public double Now { get; private set; }
 
     public Vibrator Vibrator { get; } = new();
+
+    /// <summary>The buildings and trees around the phone, which the virtual camera draws and a line of sight may meet.</summary>
+    public Surroundings Surroundings { get; } = new();
     public AppFacts Facts { get; } = new();
 
     /// <summary>The desktop's opener by default; a headless run puts a <see cref="LoggingUrlOpener"/> here.</summary>
