@@ -73,6 +73,8 @@ public sealed partial class CameraRenderer
         }
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.DisableBackfaceCulling();
+        // BeginMode3D turned the depth test on; EndMode3D turns it off again after drawing.
+        if (!camera.depthTest) Rlgl.DisableDepthTest();
         if (active != null) DrawRoots(active);
         DrawRoots(persistent);
         Raylib.EndMode3D();

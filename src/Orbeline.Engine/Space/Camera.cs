@@ -7,7 +7,7 @@ namespace Orbeline.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private bool _enabled = true, _orthographic, _clearToBackground = true;
+    private bool _enabled = true, _orthographic, _clearToBackground = true, _depthTest = true;
     private float _fieldOfView = 60f, _orthographicSize = 5f, _nearClipPlane = 0.3f, _farClipPlane = 1000f, _depth;
     private Color _backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
     private Rect _viewport = new(0, 0, 1, 1);
@@ -26,6 +26,13 @@ public sealed class Camera : Component
     public bool clearToBackground { get => _clearToBackground; set => SetVisible(ref _clearToBackground, value); }
     /// <summary>Normalised viewport rectangle: x, y from the bottom-left, width, height.</summary>
     public Rect viewport { get => _viewport; set => SetVisible(ref _viewport, value); }
+    /// <summary>
+    /// Nearer things hide farther ones (the default). Off, the camera draws its objects in tree order, each
+    /// over those before it: for labels that all stand at one distance, where a half-clear plate must not cut
+    /// into the label drawn before it.
+    /// </summary>
+    public bool depthTest { get => _depthTest; set => SetVisible(ref _depthTest, value); }
+
     /// <summary>Only objects in these layers are drawn; the default draws everything.</summary>
     public int cullingMask { get => _cullingMask; set => SetVisible(ref _cullingMask, value); }
 
