@@ -30,12 +30,12 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     public bool showing { get; private set; }
 
     /// <summary>
-    /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture at
-    /// the playing feed's size (the field of view spanning its height) when the phone has a camera and the
-    /// picture is not already of this pose and these surroundings. True when the picture changed (drawn again,
-    /// shown or taken away).
+    /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture with the
+    /// playing feed's shape (the field of view spanning its height) at the size it is seen, the feed's size times
+    /// <paramref name="scale"/>, when the phone has a camera and the picture is not already of this pose, these
+    /// surroundings and this size. True when the picture changed (drawn again, shown or taken away).
     /// </summary>
-    public bool Update()
+    public bool Update(float scale)
     {
         var texture = _device.CameraPresent ? _cameras.PlayingFeed?.Texture : null;
         bool wasShowing = showing;
@@ -44,10 +44,11 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
         var pose = _device.PoseRotation;
         var around = _device.Surroundings;
         var picture = _landscape.target.Texture;
+        int width = Math.Max(1, (int)MathF.Ceiling(texture.width * scale)), height = Math.Max(1, (int)MathF.Ceiling(texture.height * scale));
         if (wasShowing && _landscape.hasPicture && pose.Equals(_drawnPose) && around.Version == _drawnSurroundings
-            && picture.Width == texture.width && picture.Height == texture.height)
+            && picture.Width == width && picture.Height == height)
             return false;
-        _landscape.Render(pose, around, texture.width, texture.height);
+        _landscape.Render(pose, around, width, height);
         _drawnPose = pose;
         _drawnSurroundings = around.Version;
         return true;

@@ -107,7 +107,7 @@ public sealed class DesktopWindow : IDisposable
         _hooks.phonePointer?.Invoke(pointer);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
-        changed |= _hooks.beforeDraw?.Invoke() == true;
+        changed |= _hooks.hostPictures?.Update(MathF.Round(_layout.screen.width) / _runtime.screenWidth) == true;
         changed |= _renderer.textures.AnyChanged();
         changed |= _input.active;
         var panelArea = ToRectangle(_layout.panelRect);

@@ -11,6 +11,13 @@ public readonly record struct HostPicture(GpuTexture texture, bool bottomRowFirs
 /// </summary>
 public interface IHostPictures
 {
+    /// <summary>
+    /// Makes this frame's pictures, for a phone screen drawn at <paramref name="scale"/> target pixels per phone
+    /// pixel (a picture need not have more pixels than it is seen with); called outside any render target, before
+    /// the phone screen is drawn. True when a picture changed.
+    /// </summary>
+    bool Update(float scale);
+
     /// <summary>False when the source names no picture the host has this frame: the texture is then not drawn.</summary>
     bool TryGet(object source, out HostPicture picture);
 }

@@ -9,16 +9,13 @@ public sealed class WindowHooks
     /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
     public Action<PhonePointer>? phonePointer { get; init; }
 
-    /// <summary>
-    /// Called every frame after the app's frame and before the phone screen is drawn, outside any render
-    /// target: the host makes its own pictures (the camera's) here, and returns true when one of them changed.
-    /// </summary>
-    public Func<bool>? beforeDraw { get; init; }
-
     /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
     public Func<bool>? vibrating { get; init; }
 
-    /// <summary>The host's own pictures, drawn wherever the app uses a texture naming one as its external source.</summary>
+    /// <summary>
+    /// The host's own pictures (the camera's), made every frame after the app's frame at the size the phone is
+    /// seen, and drawn wherever the app uses a texture naming one as its external source.
+    /// </summary>
     public IHostPictures? hostPictures { get; init; }
 
     /// <summary>The loudspeaker, closed with the window.</summary>

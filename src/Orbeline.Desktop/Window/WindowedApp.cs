@@ -45,7 +45,6 @@ public sealed class WindowedApp : IDisposable
             audio = audio,
             panel = panel,
             phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
-            beforeDraw = camera.Update,
             vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
             hostPictures = camera,
         };
