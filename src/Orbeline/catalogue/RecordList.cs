@@ -9,7 +9,7 @@ namespace Orbeline.Catalogue;
 public sealed record SatelliteRecord(Satellite satellite, string longitudeText)
 {
     /// <summary>Name, longitude as written and side, joined by single spaces.</summary>
-    public string label => satellite.name + " " + longitudeText + " " + satellite.orientation;
+    public string label => SatelliteLabel.Of(satellite.name, longitudeText, satellite.orientation);
 }
 
 /// <summary>

@@ -110,12 +110,12 @@ public sealed class ScenarioRunner
                 return Expect(step, w);
             case "pref":
                 return Pref(step, w);
-            case "pose" or "location" or "sensor":
+            case "pose" or "location" or "sensor" or "obstacle":
                 if (_device == null) return "needs the virtual device, which this run does not have";
                 return _device.Apply(string.Join(' ', w));
             case "dump":
                 if (step.Words.Length < 2) return "usage: dump FILE";
-                UiDump.WriteFile(step.RestAfter(1), runtime, Preferences, _device == null ? null : _device.WriteDump);
+                UiDump.WriteFile(step.RestAfter(1), runtime, Preferences, _device);
                 return null;
             case "screenshot":
                 if (step.Words.Length < 2) return "usage: screenshot FILE";

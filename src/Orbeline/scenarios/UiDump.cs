@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Orbeline.Engine;
+using Orbeline.Geometry;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 
@@ -7,7 +9,8 @@ namespace Orbeline.Scenarios;
 
 /// <summary>
 /// The state of the running app as one JSON object: the open scene, the time, every object in tree order
-/// with what a person sees of it, the stored preferences, the kept log lines and the phone's body.
+/// with what a person sees of it, the stored preferences, the kept log lines and the phone's body; after
+/// them, the application state and whether the surroundings hide the chosen satellite.
 /// </summary>
 public static class UiDump
 {
@@ -15,7 +18,7 @@ public static class UiDump
     /// Writes the dump to a file, creating its folder when needed. The dump is made whole in memory first:
     /// a dump that fails leaves no truncated file behind.
     /// </summary>
-    public static void WriteFile(string path, Runtime runtime, IPreferenceStore? preferences, Action<Utf8JsonWriter>? device)
+    public static void WriteFile(string path, Runtime runtime, IPreferenceStore? preferences, IDeviceSimulator? device)
     {
         string full = Path.GetFullPath(path);
         var dump = new MemoryStream();
@@ -27,7 +30,7 @@ public static class UiDump
         dump.CopyTo(stream);
     }
 
-    public static void Write(Stream stream, Runtime runtime, IPreferenceStore? preferences, Action<Utf8JsonWriter>? device)
+    public static void Write(Stream stream, Runtime runtime, IPreferenceStore? preferences, IDeviceSimulator? device)
     {
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
@@ -60,7 +63,7 @@ public static class UiDump
 
         json.WritePropertyName("device");
         if (device == null) json.WriteNullValue();
-        else device(json);
+        else device.WriteDump(json);
 
         // Beyond the agreed fields, after them: what helps reading a dump by eye.
         json.WriteString("sceneName", scene?.name);
@@ -69,6 +72,32 @@ public static class UiDump
         json.WriteNumber("screenWidth", runtime.screenWidth);
         json.WriteNumber("screenHeight", runtime.screenHeight);
         WriteAppState(json);
+        WriteLineOfSight(json, preferences, device);
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The line from the site to the chosen satellite and what hides it: the horizon, an obstacle (its index
+    /// in the device's "obstacles", from 0, and what it is) or nothing; null without a choice, a site or a device.
+    /// </summary>
+    private static void WriteLineOfSight(Utf8JsonWriter json, IPreferenceStore? preferences, IDeviceSimulator? device)
+    {
+        json.WritePropertyName("lineOfSight");
+        if (preferences == null || device == null || !LineOfSight.ToChosenSatellite(preferences, device.Surroundings, out var sight))
+        {
+            json.WriteNullValue();
+            return;
+        }
+        json.WriteStartObject();
+        json.WriteString("satellite", sight.Satellite);
+        Number(json, "azimuth", sight.Azimuth);
+        Number(json, "elevation", sight.Elevation);
+        json.WriteBoolean("clear", sight.Clear);
+        if (sight.BelowHorizon) json.WriteString("hiddenBy", "horizon");
+        else if (sight.HiddenBy >= 0) json.WriteString("hiddenBy", device.Surroundings.Obstacles[sight.HiddenBy].ToString());
+        else json.WriteNull("hiddenBy");
+        if (sight.HiddenBy >= 0 && !sight.BelowHorizon) json.WriteNumber("obstacle", sight.HiddenBy);
+        else json.WriteNull("obstacle");
         json.WriteEndObject();
     }
 
@@ -119,8 +148,9 @@ public static class UiDump
 
         var graphic = WidgetColor.GraphicOf(go);
         json.WritePropertyName("color");
-        if (graphic == null) json.WriteNullValue();
-        else Colour(json, graphic.color);
+        if (graphic != null) Colour(json, graphic.color);
+        else if (go.GetComponent<Renderer>() is { } renderer) Colour(json, renderer.color);
+        else json.WriteNullValue();
 
         var rect = go.GetComponent<RectTransform>();
         Rect r = rect != null ? rect.screenRect : new Rect(0, 0, 0, 0);
@@ -139,6 +169,16 @@ public static class UiDump
         json.WritePropertyName("drawnColor");
         if (graphic == null) json.WriteNullValue();
         else Colour(json, graphic.drawnColor);
+        // An object of the 3D world (no widget rectangle): where it stands.
+        if (rect == null)
+        {
+            Vector3 p = go.transform.position;
+            json.WriteStartArray("position");
+            NumberValue(json, p.x);
+            NumberValue(json, p.y);
+            NumberValue(json, p.z);
+            json.WriteEndArray();
+        }
         json.WriteEndObject();
     }
 

@@ -13,14 +13,14 @@ public static class WidgetColor
 
     /// <summary>
     /// The colour a screen gave the widget: a button's background colour times the colour of the state it is
-    /// in (a screen colours a button through its colour set), a plain graphic's own colour; null without a
-    /// graphic. The fades' opacity multiplier is left out.
+    /// in (a screen colours a button through its colour set), a plain graphic's own colour, a 3D object's (a
+    /// label in the sky) its renderer's; null without any of them. The fades' opacity multiplier is left out.
     /// </summary>
     public static Color? Of(GameObject go)
     {
         var selectable = go.GetComponent<Selectable>();
         var graphic = selectable?.targetGraphic ?? go.GetComponent<Graphic>();
-        if (graphic == null) return null;
+        if (graphic == null) return go.GetComponent<Renderer>()?.color;
         if (selectable == null) return graphic.color;
         return graphic.color * selectable.colors.ColorOf(selectable.state);
     }
