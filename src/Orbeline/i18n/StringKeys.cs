@@ -10,12 +10,14 @@ public static class StringKeys
 {
     public const string Absencedobstacles = "Absencedobstacles";
     public const string ActivezServicedelocalisation = "ActivezServicedelocalisation";
+    public const string ActivezvotreGPS = "ActivezvotreGPS";
     public const string Affinerlesreglages = "Affinerlesreglages";
     public const string Aimezvous = "Aimez-vous";
     public const string AjouterUnSatellite = "AjouterUnSatellite";
     public const string AngleOffset = "AngleOffset";
     public const string Annuler = "Annuler";
     public const string Apresavoirdesserre = "Apresavoirdesserre";
+    public const string AstuceCalibration = "AstuceCalibration";
     public const string Azimut = "Azimut";
     public const string Boussole = "Boussole";
     public const string Capteurs = "Capteurs";
@@ -59,6 +61,7 @@ public static class StringKeys
     public const string Later = "Later";
     public const string Lematde = "Lematde";
     public const string Leservicedecartes = "Leservicedecartes";
+    public const string Lessatellitesne = "Lessatellitesne";
     public const string LigneMoteur = "LigneMoteur";
     public const string Localisation = "Localisation";
     public const string Longitude0a180 = "Longitude0a180";
@@ -81,6 +84,7 @@ public static class StringKeys
     public const string Pointagedeparabole = "Pointagedeparabole";
     public const string PointsCardinaux = "PointsCardinaux";
     public const string Polarisation = "Polarisation";
+    public const string Presque = "Presque";
     public const string Quitter = "Quitter";
     public const string QuitterTXT = "QuitterTXT";
     public const string Reglerlazimut = "Reglerlazimut";
@@ -92,6 +96,8 @@ public static class StringKeys
     public const string Selectionnezlessatellitesafficher = "Selectionnezlessatellitesafficher";
     public const string Selectionnezpouvoircontinuer = "Selectionnezpouvoircontinuer";
     public const string Suivant = "Suivant";
+    public const string Suivezlafleche = "Suivezlafleche";
+    public const string Tenezletelephone = "Tenezletelephone";
     public const string Terminer = "Terminer";
     public const string TextePolitique = "TextePolitique";
     public const string Tournerlatete = "Tournerlatete";
@@ -101,6 +107,7 @@ public static class StringKeys
     public const string Unenouvelleversion = "Unenouvelleversion";
     public const string Update = "Update";
     public const string Verificationdusupport = "Verificationdusupport";
+    public const string Verifiezquil = "Verifiezquil";
     public const string Veuillezchoisirunsatellite = "Veuillezchoisirunsatellite";
     public const string Voiciunrecapitulatif = "Voiciunrecapitulatif";
     public const string Vousdevezmaintenant = "Vousdevezmaintenant";

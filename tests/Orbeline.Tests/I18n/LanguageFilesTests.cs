@@ -34,6 +34,8 @@ public sealed class LanguageFilesTests : IDisposable
         "AngleOffset", "Capteurs", "Confidentialite", "EchelleOffset", "Fermer", "PointsCardinaux", "Retour", "Suivant", "TextePolitique",
         // The dish's kind on the elevation panel and a motorised dish's line on the recap.
         "TypeParabole", "ParaboleFixe", "ParaboleMotorisee", "LigneMoteur",
+        // The sky view's message for a phone held in landscape.
+        "Tenezletelephone",
     ];
 
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>

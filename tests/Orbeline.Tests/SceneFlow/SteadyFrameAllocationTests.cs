@@ -37,6 +37,30 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(0, AllocatedOver(t, 600));
     }
 
+    [Fact]
+    public void The_sky_view_following_a_turning_phone_with_its_needle_and_alerts_allocates_nothing()
+    {
+        using var t = Orbeline.Tests.Screens.SkyView.SkyViewKit.Open(favourites: "Hot Bird 13;13;E|Hispasat;30;W|Eutelsat 5 West B;5;W|",
+            device: d => d.CompassPresent = false);
+        var device = t.composed.device;
+        // Past the search, the alerts shown and dismissed, the needle through all three states.
+        t.driver.Wait(11);
+        t.driver.Tap("CloseAlerte");
+        long bytes = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int frame = 0; frame < 120; frame++)
+            {
+                float bearing = Orbeline.Tests.Screens.SkyView.SkyViewKit.Azimuth - 30f + MathF.Abs(frame - 60) * 0.5f;
+                device.SetPose(bearing, 31.64f, frame % 3);
+                if (round == 0) t.driver.Step();
+                else bytes += AllocatedOver(t, 1);
+            }
+        }
+        Assert.True(device.Vibrator.Count >= 2, "the needle went through the centre");
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(ToolCode.PlumbLine)]
     [InlineData(ToolCode.Polarisation)]

@@ -1,0 +1,63 @@
+using Orbeline.Engine;
+
+namespace Orbeline.Screens.SkyView;
+
+/// <summary>
+/// The satellite marker's template, tagged "RASatPrefab": a ring where the satellite stands and, above it,
+/// its name as a 3D text label on a dark plate, so that it reads over the sky and over the ground alike. The
+/// marker faces along its local +z, away from the camera; its label is its first text among its children.
+/// </summary>
+public static class SatelliteMarker
+{
+    /// <summary>Height of the name in world units: at 100 units and a 60° view, about 3 % of the screen's height.</summary>
+    public const float CharacterSize = 3.4f;
+
+    /// <summary>The ring's side in world units, about 2.5° across at the markers' distance.</summary>
+    public const float RingSize = 2.6f;
+
+    private const float LabelLift = 1.7f;
+
+    // About how wide a character of the label's font is, in line heights; the plate is sized from it.
+    private const float CharacterWidth = 0.47f;
+
+    public static Template Template() => new(RASatScript.MarkerTag, Build);
+
+    private static GameObject Build()
+    {
+        var marker = new GameObject(RASatScript.MarkerTag, RASatScript.MarkerTag);
+        // Drawn in this order: the plate behind the name, then the name, then the ring.
+        var plate = Child(marker, "Plate", new Vector3(0f, LabelLift + CharacterSize * 0.5f, 0.3f));
+        plate.AddComponent<QuadRenderer>().texture = SkyViewPictures.Plate;
+        var label = Child(marker, "Label", new Vector3(0f, LabelLift, 0f)).AddComponent<TextMesh>();
+        label.characterSize = CharacterSize;
+        label.anchor = TextAnchor.LowerCenter;
+        label.bold = true;
+        var ring = Child(marker, "Mark", Vector3.zero).AddComponent<QuadRenderer>();
+        ring.texture = SkyViewPictures.MarkerRing;
+        ring.size = new Vector2(RingSize, RingSize);
+        return marker;
+    }
+
+    /// <summary>Writes the marker's name and sizes its plate to it; a colour, when given, tints the name and the ring.</summary>
+    public static void Dress(GameObject marker, string name, Color? color)
+    {
+        var label = marker.GetComponentInChildren<TextMesh>();
+        if (label != null)
+        {
+            label.text = name;
+            if (color is Color c) label.color = c;
+        }
+        if (marker.transform.Find("Plate")?.gameObject.GetComponent<QuadRenderer>() is { } plate)
+            plate.size = new Vector2((name.Length * CharacterWidth + 0.8f) * CharacterSize, CharacterSize * 1.25f);
+        if (color is Color tint && marker.transform.Find("Mark")?.gameObject.GetComponent<QuadRenderer>() is { } ring)
+            ring.color = tint;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 at)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform);
+        child.transform.localPosition = at;
+        return child;
+    }
+}

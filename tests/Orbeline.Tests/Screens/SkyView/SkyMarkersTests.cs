@@ -1,0 +1,115 @@
+using Orbeline.Engine;
+using Orbeline.Geometry;
+using Orbeline.I18n;
+using Orbeline.Screens.SkyView;
+using Orbeline.State;
+using static Orbeline.Tests.Screens.SkyView.SkyViewKit;
+
+namespace Orbeline.Tests.Screens.SkyView;
+
+public sealed class SkyMarkersTests
+{
+    public static TheoryData<float, float, float, float, float[], float[]> Placements => new()
+    {
+        // azimuth, elevation, the template's own pitch and roll -> position, Euler angles read back
+        { 180f, 30f, 0f, 0f, [0f, 50f, -86.6f], [330f, 180f, 0f] },
+        { 90f, 0f, 0f, 0f, [100f, 0f, 0f], [0f, 90f, 0f] },
+        { 0f, 0f, 0f, 0f, [0f, 0f, 100f], [0f, 0f, 0f] },
+        { 45f, -10f, 0f, 0f, [69.64f, -17.36f, 69.64f], [10f, 45f, 0f] },
+        // A template turned on its own keeps its roll, and its pitch moves by the elevation.
+        { 180f, 30f, 10f, 20f, [0f, 50f, -86.6f], [340f, 180f, 20f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_marker_stands_100_units_away_at_its_azimuth_and_elevation_its_forward_axis_along_its_line_of_sight(
+        float az, float el, float templatePitch, float templateRoll, float[] position, float[] euler)
+    {
+        var marker = new GameObject("marker");
+        marker.transform.rotation = Quaternion.Euler(templatePitch, 0f, templateRoll);
+
+        RASatScript.Place(marker.transform, az, el);
+
+        Vector3 p = marker.transform.position;
+        Assert.Equal(position, [p.x, p.y, p.z], new Near(0.01f));
+        Vector3 e = marker.transform.eulerAngles;
+        Assert.Equal(euler, [e.x, e.y, e.z], new Near(0.01f));
+        if (templatePitch == 0f && templateRoll == 0f)
+            Assert.True(AngleBetween(p, marker.transform.forward) < 0.01f, "the marker's forward axis points away from the camera");
+    }
+
+    public static TheoryData<string?, bool, string[]> FavouriteLists => new()
+    {
+        // stored favourites, a satellite chosen -> the labels drawn, in the order made (the chosen one is drawn last)
+        { null, true, [AstraLabel] },
+        // The chosen satellite's own record is skipped: one marker for it.
+        { "Hot Bird 13;13;E|" + Astra + ";19.2;E|Hispasat;30;W|", true, ["Hot Bird 13 13 E", "Hispasat 30 W", AstraLabel] },
+        // Written another way, it is another piece: drawn twice, the favourite's copy white.
+        { Astra + ";19.20;E|", true, [Astra + " 19.20 E", AstraLabel] },
+        // A piece with spaces around it is compared as stored, so it is not the chosen one's either.
+        { " " + Astra + ";19.2;E|", true, [AstraLabel, AstraLabel] },
+        // Malformed pieces are skipped; a longitude that is no number stands at 0, labelled as written.
+        { "bad|A;1;2;3|Zero;abc;E|", true, ["Zero abc E", AstraLabel] },
+        { "Hot Bird 13;13;E|", false, ["Hot Bird 13 13 E"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FavouriteLists))]
+    public void The_chosen_satellite_is_drawn_in_yellow_once_and_the_favourites_beside_it_at_their_place(string? favourites, bool chosen, string[] labels)
+    {
+        using var t = Open(favourites: favourites, noSatellite: !chosen);
+        t.driver.Frames(2);
+
+        var markers = Markers(t);
+        Assert.Equal(labels, markers.Select(m => LabelOf(m).text));
+        foreach (var marker in markers)
+        {
+            var label = LabelOf(marker);
+            bool yellow = chosen && marker == markers[^1];
+            Assert.Equal(yellow ? RASatScript.ChosenColor : Color.white, label.color);
+            // Every one stands where the geometry puts its longitude (0 for the one that reads as no number).
+            string field = label.text.Split(' ')[^2];
+            float longitude = float.TryParse(field, System.Globalization.CultureInfo.InvariantCulture, out float l) ? l : 0f;
+            if (label.text.EndsWith(" W", StringComparison.Ordinal)) longitude = -longitude;
+            var expected = RASatScript.PositionOf(SatCalcul.getAzimuth(ParisLatitude, ParisLongitude, longitude),
+                SatCalcul.getElevation(ParisLatitude, ParisLongitude, longitude));
+            Assert.True((marker.transform.position - expected).magnitude < 1e-3f, label.text);
+        }
+    }
+
+    [Fact]
+    public void With_the_site_at_0_0_no_marker_is_drawn_and_the_needle_stays_hidden()
+    {
+        // The hub can open the sky view before any fix, with favourites stored by an earlier run.
+        using var t = Open(site: (0, 0), favourites: "Hot Bird 13;13;E|");
+        t.driver.Wait(3);
+
+        Assert.Empty(Markers(t));
+        Assert.Null(Needle(t).satChoisie);
+        Assert.False(Shown(t, "m_NeedleGO"));
+        Assert.False(Shown(t, "m_TextBottom"));
+        Assert.False(Shown(t, "ToggleArc"));
+    }
+
+    [Fact]
+    public void Without_a_gyroscope_nothing_is_drawn_the_alert_says_why_and_the_camera_stays_where_it_is()
+    {
+        using var t = Open(device: d => d.GyroscopePresent = false);
+        t.driver.Wait(3);
+
+        Assert.Empty(Markers(t));
+        Assert.True(Shown(t, "m_CanvasAlert"));
+        Assert.Equal(ParametreScript.getString(StringKeys.Sansgyroscopevous), TextOf(t, "m_AlertCanvasText"));
+        Assert.Null(Rig(t).camParent);
+        Assert.False(Shown(t, "m_NeedleGO"));
+
+        t.driver.Tap("CloseAlerte");
+        Assert.False(Shown(t, "m_CanvasAlert"));
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance || MathF.Abs(MathF.Abs(a - b) - 360f) <= tolerance;
+        public int GetHashCode(float value) => 0;
+    }
+}
