@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Orbeline.Catalogue;
 using Orbeline.Flow;
+using Orbeline.Geometry;
 using Orbeline.State;
 using Orbeline.Desktop;
 using Orbeline.Desktop.Commands;
@@ -19,8 +21,12 @@ namespace Orbeline.Bench.Window;
 /// </summary>
 public static class SceneBench
 {
-    /// <summary>A screen to measure: how to get there, and whether its scaled time is held (the splash would leave).</summary>
-    private sealed record Case(string label, int scene, Action<WindowedApp>? prepare = null, bool holdTime = false);
+    /// <summary>
+    /// A screen to measure: how to get there, whether its scaled time is held (the splash would leave), and what
+    /// moves before every frame measured (the phone turning in front of the sky view).
+    /// </summary>
+    private sealed record Case(string label, int scene, Action<WindowedApp>? prepare = null, bool holdTime = false,
+        Action<WindowedApp>? everyFrame = null);
 
     /// <summary>
     /// Every screen of the app's screen table, the tools screen once per tool panel, so that a new screen is
@@ -47,10 +53,27 @@ public static class SceneBench
             }
             int index = screen.Index;
             yield return new Case(screen.Name, index, app => Prepare(app, index), holdTime: index == SceneIndex.Splash);
+            // The sky view as it is used: the phone sweeping slowly along the arc, so the camera's picture, the rig
+            // and the needle change in every frame.
+            if (index == SceneIndex.SkyView)
+                yield return new Case(screen.Name + ":turning", index, app => Prepare(app, index), everyFrame: TurnThePhone);
         }
     }
 
-    /// <summary>What a screen needs before it opens: the list, a choice to make; the tools, an installation under way at a site.</summary>
+    /// <summary>A sweep to and fro across the south, the camera 30° up, a quarter of a degree a frame.</summary>
+    private static void TurnThePhone(WindowedApp app)
+    {
+        var device = app.composed.device;
+        int frame = app.app.runtime.time.frameCount % 480;
+        float bearing = 128f + (frame < 240 ? frame : 480 - frame) * 0.25f;
+        device.SetPose(bearing, 30f, 0f);
+    }
+
+    /// <summary>
+    /// What a screen needs before it opens: the list, a choice to make; the tools, an installation under way at a
+    /// site; the sky view the same, with the favourites a choice on the list leaves, and the phone pointed at the
+    /// satellite.
+    /// </summary>
     private static void Prepare(WindowedApp app, int scene)
     {
         var prefs = app.composed.preferences;
@@ -60,15 +83,34 @@ public static class SceneBench
                 ParametreScript.isChoosingOneSatScene = true;
                 break;
             case SceneIndex.Tools:
-                prefs.SetString(PreferenceKeys.SatName, "Astra 1KR/1L/1M/1N");
-                prefs.SetFloat(PreferenceKeys.SatLongitude, 19.2f);
-                prefs.SetString(PreferenceKeys.SatEW, "E");
-                ParametreScript.centerLocation ??= new GoogleMapLocation();
-                ParametreScript.centerLocation.latitude = 48.85;
-                ParametreScript.centerLocation.longitude = 2.35;
-                ParametreScript.isInstallation = true;
+                InstallingInParis(app);
+                break;
+            case SceneIndex.SkyView:
+                InstallingInParis(app);
+                ParametreScript.previousLevel = SceneIndex.Main;
+                prefs.SetString(PreferenceKeys.Favourites, DefaultFavourites());
+                app.composed.device.PlacePose(158.09f, 31.64f, 0f);
                 break;
         }
+    }
+
+    private static void InstallingInParis(WindowedApp app)
+    {
+        var prefs = app.composed.preferences;
+        prefs.SetString(PreferenceKeys.SatName, "Astra 1KR/1L/1M/1N");
+        prefs.SetFloat(PreferenceKeys.SatLongitude, 19.2f);
+        prefs.SetString(PreferenceKeys.SatEW, "E");
+        ParametreScript.centerLocation ??= new GoogleMapLocation();
+        ParametreScript.centerLocation.latitude = 48.85;
+        ParametreScript.centerLocation.longitude = 2.35;
+        ParametreScript.isInstallation = true;
+    }
+
+    /// <summary>Every fifth satellite above Paris's horizon, as the list leaves them after 19.2° East is chosen (those near it left out).</summary>
+    private static string DefaultFavourites()
+    {
+        var visible = EffectiveCatalogue.Read(null, PackagedCatalogue.ReadText(), s => SatCalcul.getElevation(48.85, 2.35, s.signedLongitude) > 0f);
+        return RecordList.Write(visible.Where((s, i) => i % 5 == 0 && !(s.orientation == "E" && MathF.Abs(19.2f - s.longitude) < 10f)));
     }
 
     /// <summary>What a frame in motion issued: shapes and the pixels they covered, texts, their characters and mean size.</summary>
@@ -143,15 +185,20 @@ public static class SceneBench
         double floorPeak = 0;
         for (int round = 0; round < options.rounds; round++)
         {
+            Action frame = c.everyFrame == null ? window.Frame : () =>
+            {
+                c.everyFrame(app);
+                window.Frame();
+            };
             window.redrawEveryFrame = false;
-            Frames(window, 30);
+            Frames(frame, 30);
             long drawn0 = window.presents;
-            still.Add(FrameCost.Of(options.frames, window.Frame));
+            still.Add(FrameCost.Of(options.frames, frame));
             drawn.Add((window.presents - drawn0) / (double)options.frames);
 
             window.redrawEveryFrame = true;
-            Frames(window, 30);
-            motion.Add(FrameCost.Of(options.frames, window.Frame));
+            Frames(frame, 30);
+            motion.Add(FrameCost.Of(options.frames, frame));
             draws = Draws.OfLastFrame();
             window.redrawEveryFrame = false;
 
@@ -165,6 +212,11 @@ public static class SceneBench
     private static void Frames(DesktopWindow window, int count)
     {
         for (int i = 0; i < count && !window.closed; i++) window.Frame();
+    }
+
+    private static void Frames(Action frame, int count)
+    {
+        for (int i = 0; i < count; i++) frame();
     }
 
     /// <summary>The bare loop, in a process of its own, issuing the given draws in every frame.</summary>
