@@ -9,8 +9,8 @@ namespace Orbeline.Desktop.Simulator;
 
 /// <summary>
 /// The controls of the phone's body beside the phone screen: pose sliders and presets, location, a recorded
-/// track to play as the location, sensor switches, noise and hard-iron offset, live readings and a view of
-/// the virtual camera. It draws only inside the area it is given, shrinks its rows (or scrolls) to fit the
+/// track to play as the location, sensor switches, noise and hard-iron offset, the buildings and trees around
+/// the phone, live readings and a view of the virtual camera. It draws only inside the area it is given, shrinks its rows (or scrolls) to fit the
 /// window's height, and tells the window when its look changed (a reading, a hovered control, the camera
 /// view turning), so it is drawn only then.
 /// </summary>
@@ -24,7 +24,8 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     private readonly PanelUi _ui = new();
     private readonly VirtualLandscape _preview;
     private readonly TrackSection _track;
-    private bool _trackOpen = true;
+    private readonly SurroundingsSection _surroundings;
+    private bool _trackOpen = true, _surroundingsOpen = true;
     private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
     private bool _phoneDragging;
     private float _scroll;
@@ -36,13 +37,16 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
     /// <param name="phoneAspect">The phone screen's width over its height, for the camera view.</param>
-    public SimulatorPanel(VirtualDevice device, Func<bool>? textInputFocused = null, float phoneAspect = 9f / 16f)
+    /// <param name="chosenSatellite">Where the app's chosen satellite stands from its site, for the line of sight; null without one.</param>
+    public SimulatorPanel(VirtualDevice device, Func<bool>? textInputFocused = null, float phoneAspect = 9f / 16f,
+        Func<(float azimuth, float elevation)?>? chosenSatellite = null)
     {
         _device = device;
         _textInputFocused = textInputFocused ?? (() => false);
         this.phoneAspect = phoneAspect;
         _preview = new VirtualLandscape();
         _track = new TrackSection(device);
+        _surroundings = new SurroundingsSection(device, chosenSatellite);
     }
 
     public float phoneAspect { get; set; }
@@ -150,6 +154,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         if (_ui.Header("Location", ref _locationOpen) || _locationOpen) LocationSection();
         if (_ui.Header("Track", ref _trackOpen) || _trackOpen) _track.Rows(_ui);
         if (_ui.Header("Sensors", ref _sensorsOpen) || _sensorsOpen) SensorsSection();
+        if (_ui.Header("Surroundings", ref _surroundingsOpen) || _surroundingsOpen) _surroundings.Rows(_ui);
         if (_ui.Header("Readings", ref _readingsOpen) || _readingsOpen) ReadingsSection();
         if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection();
     }

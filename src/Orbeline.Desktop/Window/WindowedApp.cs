@@ -1,6 +1,7 @@
 using Orbeline.Desktop.Simulator;
 using Orbeline.Desktop.Commands;
 using Orbeline.Engine;
+using Orbeline.Geometry;
 using Orbeline.Platform.Location.Tracks;
 
 namespace Orbeline.Desktop.Window;
@@ -38,7 +39,9 @@ public sealed class WindowedApp : IDisposable
             track: track, trackSpeed: options.TrackSpeed, beginRun: false);
         Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
         var uiEvents = composed.runtime.FindHook<UiEvents>();
-        var panel = new SimulatorPanel(composed.device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight);
+        var prefs = composed.preferences;
+        var panel = new SimulatorPanel(composed.device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
+            () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null);
         var camera = new VirtualCameraPicture(composed.cameras, composed.device);
         var hooks = new WindowHooks
         {

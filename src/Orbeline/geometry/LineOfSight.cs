@@ -26,10 +26,18 @@ public static class LineOfSight
     public static bool ToChosenSatellite(IPreferenceStore prefs, Surroundings around, out SightLine sight)
     {
         sight = default;
-        if (!prefs.HasKey(PreferenceKeys.SatName) || !ParametreScript.TryGetTarget(prefs, out var site, out double longitude)) return false;
-        float azimuth = SatCalcul.getAzimuth(site.latitude, site.longitude, longitude);
-        float elevation = SatCalcul.getElevation(site.latitude, site.longitude, longitude);
+        if (!TryDirectionOfChosen(prefs, out float azimuth, out float elevation)) return false;
         sight = new SightLine(SatelliteLabel.OfChosen(prefs), azimuth, elevation, around.FirstHiding(azimuth, elevation));
+        return true;
+    }
+
+    /// <summary>The chosen satellite's azimuth and elevation from the site, without a label: what a frame may ask.</summary>
+    public static bool TryDirectionOfChosen(IPreferenceStore prefs, out float azimuth, out float elevation)
+    {
+        azimuth = elevation = 0f;
+        if (!prefs.HasKey(PreferenceKeys.SatName) || !ParametreScript.TryGetTarget(prefs, out var site, out double longitude)) return false;
+        azimuth = SatCalcul.getAzimuth(site.latitude, site.longitude, longitude);
+        elevation = SatCalcul.getElevation(site.latitude, site.longitude, longitude);
         return true;
     }
 }
