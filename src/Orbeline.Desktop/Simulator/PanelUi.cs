@@ -41,6 +41,12 @@ public sealed class PanelUi
 
     public PanelText text { get; } = new();
 
+    /// <summary>
+    /// The left button went down since the last frame, as the window read it (quick clicks included); null
+    /// reads the window library's state, which misses a click quicker than a frame.
+    /// </summary>
+    public bool? leftPressed { get; set; }
+
     public PanelPass pass => _pass;
 
     /// <summary>The pass shows the panel (it draws it or sums up its look): readouts must be worked out.</summary>
@@ -71,7 +77,7 @@ public sealed class PanelUi
         _mouse = m;
         _hover = Raylib.CheckCollisionPointRec(m, area);
         _down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _pressed = _hover && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        _pressed = _hover && (leftPressed ?? Raylib.IsMouseButtonPressed(MouseButton.Left));
         if (!_down) _activeSlider = -1;
     }
 

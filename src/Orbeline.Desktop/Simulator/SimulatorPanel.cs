@@ -110,9 +110,13 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         _previewHeight = h;
     }
 
-    /// <summary>A right-button drag that starts on the phone screen turns the phone (the host's pointer, in phone pixels).</summary>
+    /// <summary>
+    /// A right-button drag that starts on the phone screen turns the phone (the host's pointer, in phone pixels);
+    /// the panel's own buttons take the frame's left press from it.
+    /// </summary>
     public void HandlePhonePointer(PhonePointer pointer, float phoneScreenHeight)
     {
+        _ui.leftPressed = pointer.leftPressed;
         if (pointer.rightPressed) _phoneDragging = true;
         if (!pointer.rightDown) _phoneDragging = false;
         if (!_phoneDragging || (pointer.delta.x == 0f && pointer.delta.y == 0f)) return;

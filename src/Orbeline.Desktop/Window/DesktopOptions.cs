@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     public int panelWidth { get; init; } = 400;
 }
 
-/// <summary>The mouse over the phone screen in one frame, in phone pixels (y down).</summary>
+/// <summary>
+/// The mouse over the phone screen in one frame, in phone pixels (y down); <paramref name="leftPressed"/>: the
+/// left button went down since the last frame, anywhere in the window, however briefly.
+/// </summary>
 public readonly record struct PhonePointer(bool inside, Orbeline.Engine.Vector2 position, Orbeline.Engine.Vector2 delta,
-    bool leftDown, bool rightDown, bool rightPressed);
+    bool leftDown, bool rightDown, bool rightPressed, bool leftPressed = false);

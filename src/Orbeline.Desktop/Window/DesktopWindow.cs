@@ -22,7 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly DesktopOptions _options;
     private Runtime _runtime = null!;
     private WindowHooks _hooks = new();
-    private readonly WindowInput _input = new();
+    private readonly WindowInput _input;
     private IWindowPanel _panel = new TitlePanel();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _renderer;
@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (see the warnings above); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
+        _input = new WindowInput(X11Buttons.TryOpen());
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own rate: Raylib's would hold only the frames that draw.
         Raylib.SetTargetFPS(0);
@@ -252,6 +253,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _input.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -7,14 +7,25 @@ namespace Orbeline.Desktop.Window;
 /// <summary>
 /// The mouse and keyboard as the phone's finger and keys: the left button is finger 0 when its press starts on
 /// the phone screen, the wheel scrolls, typed characters, Backspace and Enter go to the focused input, Escape
-/// is the back key. The finger is reported only while the mouse holds it, so a scenario's own taps are left
-/// alone; losing the window focus cancels it.
+/// is the back key. Presses are taken as they came, not sampled once a frame: the left button's from the X
+/// server's own events (<see cref="X11Buttons"/>), the keys' from the window's queue of pressed keys, so that a
+/// click or a key quicker than a frame still counts (the runtime gives the press and the release a frame each).
+/// The finger is reported only while the mouse holds it, so a scenario's own taps are left alone; losing the
+/// window focus cancels it.
 /// </summary>
-public sealed class WindowInput
+public sealed class WindowInput : IDisposable
 {
+    private readonly X11Buttons? _buttons;
+    private readonly ButtonChange[] _changes = new ButtonChange[16];
     private bool _fingerDown;
     private Orbeline.Engine.Vector2 _lastPhone;
     private bool _hadFocus = true;
+
+    /// <param name="buttons">The button's events as the X server sends them; null reads the button's state once a frame.</param>
+    public WindowInput(X11Buttons? buttons = null)
+    {
+        _buttons = buttons;
+    }
 
     /// <summary>The mouse moved or was pressed, the wheel turned, or a key was pressed in the last poll.</summary>
     public bool active { get; private set; }
@@ -37,18 +48,12 @@ public sealed class WindowInput
         }
         _hadFocus = focused;
 
-        if (focused)
+        bool leftPressed;
+        if (_buttons != null) leftPressed = ReadButtonEvents(input, layout, ref window, ref phone, ref inside);
+        else
         {
-            if (!_fingerDown && leftDown && inside && Raylib.IsMouseButtonPressed(MouseButton.Left)) _fingerDown = true;
-            if (_fingerDown)
-            {
-                if (leftDown) input.SetFinger(0, true, phone);
-                else
-                {
-                    input.SetFinger(0, false, phone);
-                    _fingerDown = false;
-                }
-            }
+            leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (focused) SampleButton(input, phone, inside, leftDown);
         }
 
         input.SetPointer(inside ? phone : null);
@@ -59,28 +64,97 @@ public sealed class WindowInput
         var delta = phone - _lastPhone;
         _lastPhone = phone;
         return new PhonePointer(inside, phone, delta, leftDown, Raylib.IsMouseButtonDown(MouseButton.Right),
-            inside && Raylib.IsMouseButtonPressed(MouseButton.Right));
+            inside && Raylib.IsMouseButtonPressed(MouseButton.Right), leftPressed);
+    }
+
+    /// <summary>
+    /// Every press and release since the last frame, in order, at the pointer's place now (asked of the X
+    /// server, which has seen the moves that came with them, while the window library may not have yet).
+    /// True when a press came.
+    /// </summary>
+    private bool ReadButtonEvents(InputState input, in WindowLayout layout, ref Orbeline.Engine.Vector2 window,
+        ref Orbeline.Engine.Vector2 phone, ref bool inside)
+    {
+        int count = _buttons!.Read(_changes);
+        if (count == 0)
+        {
+            // A held finger follows the pointer as the window library tracks it, outside the window too.
+            if (_fingerDown) input.SetFinger(0, true, phone);
+            return false;
+        }
+        active = true;
+        bool own = _buttons.PointerInOwnWindow(out int x, out int y);
+        if (own)
+        {
+            window = new Orbeline.Engine.Vector2(x, y);
+            phone = layout.ToPhone(window);
+            inside = layout.IsOnScreen(window);
+        }
+        bool pressed = false;
+        for (int i = 0; i < count; i++)
+        {
+            if (_changes[i].down)
+            {
+                // A press on another window (over this one, or elsewhere) is not this window's.
+                if (!own) continue;
+                pressed = true;
+                if (_fingerDown || !inside) continue;
+                input.SetFinger(0, true, phone);
+                _fingerDown = true;
+            }
+            else if (_fingerDown)
+            {
+                input.SetFinger(0, false, phone);
+                _fingerDown = false;
+            }
+        }
+        if (_fingerDown) input.SetFinger(0, true, phone);
+        return pressed;
+    }
+
+    /// <summary>The button's state as the window library last saw it: a press and release between two frames are lost.</summary>
+    private void SampleButton(InputState input, Orbeline.Engine.Vector2 phone, bool inside, bool leftDown)
+    {
+        if (!_fingerDown && leftDown && inside && Raylib.IsMouseButtonPressed(MouseButton.Left)) _fingerDown = true;
+        if (!_fingerDown) return;
+        if (leftDown) input.SetFinger(0, true, phone);
+        else
+        {
+            input.SetFinger(0, false, phone);
+            _fingerDown = false;
+        }
     }
 
     private static bool ReadActivity()
     {
         NVector2 moved = Raylib.GetMouseDelta();
-        bool any = moved.X != 0f || moved.Y != 0f || Raylib.GetMouseWheelMove() != 0f
+        return moved.X != 0f || moved.Y != 0f || Raylib.GetMouseWheelMove() != 0f
             || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)
             || Raylib.IsMouseButtonDown(MouseButton.Middle);
-        // The queue of pressed keys is read nowhere else: empty it, noting whether it held any.
-        while (Raylib.GetKeyPressed() != 0) any = true;
-        return any;
     }
 
-    private static void ReadKeys(InputState input)
+    /// <summary>
+    /// The keys from the window's queue of presses, read nowhere else, which keeps a press however short; only
+    /// Backspace's repeats while held come from its state.
+    /// </summary>
+    private void ReadKeys(InputState input)
     {
+        for (KeyboardKey key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            active = true;
+            switch (key)
+            {
+                case KeyboardKey.Escape: input.PressBack(); break;
+                case KeyboardKey.Backspace: input.Backspace(); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.Enter(); break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp >= 0x20 && cp < 0x10000 && !char.IsSurrogate((char)cp)) input.Type((char)cp);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Enter();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
     }
+
+    public void Dispose() => _buttons?.Dispose();
 }

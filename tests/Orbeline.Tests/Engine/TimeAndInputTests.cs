@@ -61,6 +61,51 @@ public sealed class TimeAndInputTests
         Assert.Equal(0, input.touchCount);
     }
 
+    /// <summary>
+    /// What the host reports between two frames, as "d x" (finger down at x), "u" (up) or "|" (a frame
+    /// runs); each frame's phase of finger 0 ("-" for none) and its x.
+    /// </summary>
+    [Theory]
+    [InlineData("d 10 u |", "Began 10,Ended 10,-")]                          // a click quicker than a frame
+    [InlineData("d 10 u d 20 u |", "Began 10,Ended 10,Began 20,Ended 20,-")]  // a double click before one frame
+    [InlineData("d 10 | u d 30 |", "Began 10,Ended 10,Began 30,Stationary 30")] // lifted and put down again
+    [InlineData("d 10 d 15 u |", "Began 15,Ended 15,-")]                      // the press goes with its latest place
+    [InlineData("d 10 | d 25 |", "Began 10,Moved 25,Stationary 25")]
+    public void Changes_of_a_finger_before_a_frame_each_get_a_frame_of_their_own(string reports, string frames)
+    {
+        var rig = new EngineRig().Load();
+        var input = rig.runtime.input;
+        var seen = new List<string>();
+        void Frame()
+        {
+            rig.driver.Step();
+            seen.Add(input.touchCount == 0 ? "-" : $"{input.GetTouch(0).phase} {input.GetTouch(0).position.x}");
+        }
+
+        string[] words = reports.Split(' ');
+        for (int i = 0; i < words.Length; i++)
+        {
+            if (words[i] == "d") input.SetFinger(0, true, new Vector2(float.Parse(words[++i], System.Globalization.CultureInfo.InvariantCulture), 50));
+            else if (words[i] == "u") input.SetFinger(0, false, new Vector2(999, 999));
+            else Frame();
+        }
+        while (seen.Count < frames.Split(',').Length) Frame();
+
+        Assert.Equal(frames, string.Join(",", seen));
+    }
+
+    [Fact]
+    public void A_button_pressed_and_released_before_one_frame_is_clicked_once()
+    {
+        var clicks = new int[1];
+        var rig = new EngineRig(scene => EngineRig.Button(EngineRig.Canvas(scene).transform, "Go", clicks, 0.25f, 0.4f, 0.75f, 0.6f)).Load();
+        var input = rig.runtime.input;
+        input.SetFinger(0, true, new Vector2(540, 960));
+        input.SetFinger(0, false, new Vector2(540, 960));
+        rig.driver.Frames(3);
+        Assert.Equal(1, clicks[0]);
+    }
+
     [Fact]
     public void A_cancelled_finger_ends_as_cancelled()
     {
@@ -73,6 +118,22 @@ public sealed class TimeAndInputTests
         Assert.Equal(TouchPhase.Canceled, input.GetTouch(0).phase);
         rig.driver.Step();
         Assert.Equal(0, input.touchCount);
+    }
+
+    [Fact]
+    public void Two_back_presses_before_a_frame_are_the_back_keys_of_two_frames()
+    {
+        var rig = new EngineRig().Load();
+        var input = rig.runtime.input;
+        input.PressBack();
+        input.PressBack();
+        var down = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.driver.Step();
+            down.Add(input.backKeyDown);
+        }
+        Assert.Equal(new[] { true, true, false }, down);
     }
 
     [Fact]
