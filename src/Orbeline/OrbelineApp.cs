@@ -5,7 +5,7 @@ namespace Orbeline;
 
 /// <summary>
 /// The app as a library: one runtime with the screens of the screen table registered by build index and
-/// the widget event hook installed. The composition root creates it with the platform's services and the
+/// the widget event hook and the back key's closing of dialogs installed. The composition root creates it with the platform's services and the
 /// hosts step its frames.
 /// </summary>
 public sealed class OrbelineApp
@@ -16,6 +16,7 @@ public sealed class OrbelineApp
         runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
         registerServices(runtime);
         runtime.AddHook(new UiEvents());
+        runtime.AddHook(new BackClosesFrontDialog());
         SceneIndex.RegisterAll(runtime.scenes);
     }
 

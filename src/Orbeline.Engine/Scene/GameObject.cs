@@ -8,6 +8,12 @@ public sealed class GameObject
 
     public string name;
     public string tag;
+
+    /// <summary>
+    /// A node that only groups its children into a drawing layer: a path may leave its name out
+    /// ("Canvas/m_Dialog" finds "Canvas/Dialogs/m_Dialog").
+    /// </summary>
+    public bool isLayer;
     public Transform transform { get; }
 
     /// <summary>The scene that owns this object, or null while it is detached.</summary>

@@ -116,7 +116,10 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].SetSceneRecursive(scene);
     }
 
-    /// <summary>Finds a descendant by a "/"-separated path of names.</summary>
+    /// <summary>
+    /// Finds a descendant by a "/"-separated path of names; the names of layer nodes
+    /// (<see cref="GameObject.isLayer"/>) may be left out of it.
+    /// </summary>
     public Transform? Find(string path)
     {
         Transform current = this;
@@ -125,22 +128,27 @@ public sealed class Transform
         {
             int slash = path.IndexOf('/', start);
             int end = slash < 0 ? path.Length : slash;
-            var segment = path.AsSpan(start, end - start);
-            Transform? next = null;
-            for (int i = 0; i < current._children.Count; i++)
-            {
-                if (segment.SequenceEqual(current._children[i].gameObject.name))
-                {
-                    next = current._children[i];
-                    break;
-                }
-            }
+            var next = current.ChildNamed(path.AsSpan(start, end - start));
             if (next == null) return null;
             current = next;
             if (slash < 0) return current;
             start = slash + 1;
         }
         return current;
+    }
+
+    /// <summary>The first child of that name, looking through layer children when none has it.</summary>
+    private Transform? ChildNamed(ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (name.SequenceEqual(_children[i].gameObject.name)) return _children[i];
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (!_children[i].gameObject.isLayer) continue;
+            var found = _children[i].ChildNamed(name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public int GetSiblingIndex() => parent == null ? 0 : parent._children.IndexOf(this);

@@ -3,9 +3,43 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Flow;
 
-/// <summary>What every screen has around its own content: the fader over everything, a title bar.</summary>
+/// <summary>
+/// What every screen has around its own content: the layers its widgets go into, the fader over everything,
+/// a title bar.
+/// </summary>
 public static class ScreenChrome
 {
+    /// <summary>
+    /// The layers of a screen's canvas, made before anything goes into them, so that what is drawn over what
+    /// follows from the tree alone: the content, the help over it, the messages over the help, the dialogs
+    /// over everything (the fader has a canvas of its own above). The messages and the dialogs layers know
+    /// which of their panels is open in front, for the back key.
+    /// </summary>
+    public static ScreenLayers Layers(Canvas canvas)
+    {
+        if (ScreenLayers.Of(canvas) is { } made) return made;
+        var root = canvas.transform;
+        var layers = canvas.gameObject.AddComponent<ScreenLayers>();
+        layers.content = Layer(root, ScreenLayers.ContentName);
+        layers.help = Layer(root, ScreenLayers.HelpName);
+        layers.messages = DialogsIn(Layer(root, ScreenLayers.MessagesName));
+        layers.dialogs = DialogsIn(Layer(root, ScreenLayers.DialogsName));
+        return layers;
+    }
+
+    private static Transform Layer(Transform canvas, string name)
+    {
+        var node = Ui.Node(canvas, name, Anchors.Fill());
+        node.isLayer = true;
+        return node.transform;
+    }
+
+    private static Transform DialogsIn(Transform layer)
+    {
+        layer.gameObject.AddComponent<DialogLayer>();
+        return layer;
+    }
+
     /// <summary>The fader of a scene: its own canvas over everything else, an opaque image tagged "Fader".</summary>
     public static SceneFadeInOut2 AddFader(Scene scene, float fadeSpeed = 1.5f)
     {
@@ -18,17 +52,21 @@ public static class ScreenChrome
         return fader;
     }
 
-    /// <summary>A screen with its background, its title bar and its fader; the caller adds the rest.</summary>
+    /// <summary>
+    /// A screen with its layers (<see cref="ScreenLayers.Of"/>), its background and title bar in the content
+    /// layer, and its fader; the caller adds the rest.
+    /// </summary>
     public static Canvas BasicScreen(Scene scene, string title, out Text titleLabel)
     {
         var canvas = Ui.Canvas(scene);
-        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Palette.Paper);
-        titleLabel = TitleBar(canvas.transform, "TitleBar", title);
+        var layers = Layers(canvas);
+        Ui.Panel(layers.content, "Background", Anchors.Fill(), Palette.Paper);
+        titleLabel = TitleBar(layers.content, "TitleBar", title);
         AddFader(scene);
         return canvas;
     }
 
-    /// <summary>A basic screen whose back key runs <paramref name="onBack"/>.</summary>
+    /// <summary>A basic screen whose back key, with no dialog open, runs <paramref name="onBack"/>.</summary>
     public static Canvas BasicScreen(Scene scene, string title, Action onBack)
     {
         var canvas = BasicScreen(scene, title, out _);
@@ -53,4 +91,28 @@ public sealed class BackKeyReaction : Behaviour
     {
         if (input.backKeyDown) onBack?.Invoke();
     }
+}
+
+/// <summary>The layers of a screen, bottom to top, kept on its canvas; see <see cref="ScreenChrome.Layers"/>.</summary>
+public sealed class ScreenLayers : Component
+{
+    public const string ContentName = "Content";
+    public const string HelpName = "Help";
+    public const string MessagesName = "Messages";
+    public const string DialogsName = "Dialogs";
+
+    /// <summary>The screen's own widgets.</summary>
+    public Transform content { get; internal set; } = null!;
+
+    /// <summary>Help bubbles and overlays, over the content.</summary>
+    public Transform help { get; internal set; } = null!;
+
+    /// <summary>Messages with an OK, over the help.</summary>
+    public Transform messages { get; internal set; } = null!;
+
+    /// <summary>Dialogs that ask something, over everything but the fader.</summary>
+    public Transform dialogs { get; internal set; } = null!;
+
+    /// <summary>The layers of a canvas, when it has them.</summary>
+    public static ScreenLayers? Of(Canvas canvas) => canvas.gameObject.GetComponent<ScreenLayers>();
 }

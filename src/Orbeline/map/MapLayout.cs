@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Widgets;
 
@@ -9,6 +10,9 @@ public sealed class MapLayoutParts
 {
     /// <summary>The map's area on the screen, as fractions of the screen (y up).</summary>
     public required Anchors MapArea { get; init; }
+
+    /// <summary>The screen's messages layer, where the map's own messages go (over the screen's help).</summary>
+    public required Transform Messages { get; init; }
 
     /// <summary>The information button; the map binds its press to <see cref="GoogleMap.ShowSatInfos"/>.</summary>
     public Button? SatInfoBtn { get; init; }
@@ -150,9 +154,9 @@ public static class MapLayout
         error.SetActive(false);
         BuildPictureNotes(controls.transform, out var cachedCaption, out var attribution);
         var noPicture = BuildNoPicture(controls.transform, out var noPictureSentence, out var noPictureText, out var scaleBar);
-        var internet = Message(canvas, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être mise à jour.", StringKeys.InternetAlert, "CloseInternetMsg", Palette.Secondary, out var internetText, out var internetClose);
+        var internet = Message(parts.Messages, "m_CanvasMsgInternet", "Pas de connexion Internet : la carte ne peut pas être mise à jour.", StringKeys.InternetAlert, "CloseInternetMsg", Palette.Secondary, out var internetText, out var internetClose);
         internetText.gameObject.name = "m_InternetText";
-        var askLocation = Message(canvas, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Palette.Secondary, out var gpsText, out var askClose);
+        var askLocation = Message(parts.Messages, "messageBox", "Activez le service de localisation de votre téléphone pour trouver votre position.", StringKeys.ActivezServicedelocalisation, "MessageBoxOK", Palette.Secondary, out var gpsText, out var askClose);
         gpsText.gameObject.name = "m_MessageGPS";
 
         var map = plane.AddComponent<GoogleMap>();
@@ -185,6 +189,8 @@ public static class MapLayout
         zoomOut.onClick.AddListener(map.ZoomOut);
         internetClose.onClick.AddListener(map.CloseInternetMsg);
         askClose.onClick.AddListener(map.MessageBoxOK);
+        Dialog.Mark(internet, map.CloseInternetMsg);
+        Dialog.Mark(askLocation, map.MessageBoxOK);
         parts.SatInfoBtn?.onClick.AddListener(map.ShowSatInfos);
         parts.HideSatInfosBtn?.onClick.AddListener(map.HideSatInfos);
 
@@ -248,9 +254,9 @@ public static class MapLayout
     }
 
     /// <summary>A hidden full-screen message with an OK button named after its handler; the main screen's hints share it.</summary>
-    internal static GameObject Message(Transform canvas, string name, string text, string key, string buttonName, Color buttonColour, out Text label, out Button close)
+    internal static GameObject Message(Transform layer, string name, string text, string key, string buttonName, Color buttonColour, out Text label, out Button close)
     {
-        var shade = Ui.Panel(canvas, name, Anchors.Fill(), Palette.Shade);
+        var shade = Ui.Panel(layer, name, Anchors.Fill(), Palette.Shade);
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.6f), Color.white);
         box.cornerRadius = 24f;
         label = Ui.Label(box.transform, "Message", Anchors.Box(0.05f, 0.4f, 0.95f, 0.95f), text, 44f, key: key);

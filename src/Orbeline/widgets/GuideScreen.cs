@@ -62,7 +62,7 @@ public static class GuideScreen
 
     /// <summary>
     /// A message over the whole screen, hidden at first: a text (its French text and key) and an OK button
-    /// bound to <paramref name="onOk"/> and named after it.
+    /// bound to <paramref name="onOk"/> and named after it, which the back key presses too.
     /// </summary>
     public static GameObject Message(Transform root, string name, string textName, string text, string key, string okName, Action onOk, out Text? label)
     {
@@ -73,6 +73,6 @@ public static class GuideScreen
         label.bestFit = true;
         Ui.Button(box.transform, okName, Anchors.Box(0.3f, 0.06f, 0.7f, 0.26f), "OK", onOk);
         shade.gameObject.SetActive(false);
-        return shade.gameObject;
+        return Dialog.Mark(shade.gameObject, onOk);
     }
 }

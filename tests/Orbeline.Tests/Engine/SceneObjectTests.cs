@@ -78,6 +78,27 @@ public sealed class SceneObjectTests
         Assert.Equal(expected, top.transform.Find(path)?.gameObject.name);
     }
 
+    /// <summary>Top holds the layer "Dialogs" (holding "Box/Ok") and a plain "Panel" (holding "Hidden").</summary>
+    [Theory]
+    [InlineData("Dialogs/Box/Ok", "Ok")]
+    [InlineData("Box/Ok", "Ok")]         // the layer's name may be left out
+    [InlineData("Box", "Box")]
+    [InlineData("Hidden", null)]         // a plain node's may not
+    [InlineData("Panel/Hidden", "Hidden")]
+    public void Transform_Find_looks_through_layer_nodes_only(string path, string? expected)
+    {
+        var top = new GameObject("Top");
+        var layer = new GameObject("Dialogs") { isLayer = true };
+        layer.transform.SetParent(top.transform);
+        var box = new GameObject("Box");
+        box.transform.SetParent(layer.transform);
+        new GameObject("Ok").transform.SetParent(box.transform);
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(top.transform);
+        new GameObject("Hidden").transform.SetParent(panel.transform);
+        Assert.Equal(expected, top.transform.Find(path)?.gameObject.name);
+    }
+
     [Fact]
     public void Scene_find_by_name_and_by_tag_see_only_active_objects()
     {

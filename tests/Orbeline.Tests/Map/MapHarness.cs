@@ -124,6 +124,7 @@ public sealed class MapHarness : IDisposable
         widgets = MapLayout.Build(scene, canvas.transform, new MapLayoutParts
         {
             MapArea = MainLayout.MapArea,
+            Messages = canvas.transform,
             CanvasHelp = help,
             EnterLatLongMsg = enterLatLong,
             CommentSatInfoHelp = bubble,

@@ -139,6 +139,9 @@ public sealed class FaderTests
         ParametreScript.isListSceneVisited = true;
         ParametreScript.isRASceneVisited = true;
         t.driver.Frames(2);
+        // A message the first run opened (no connection, the location switched off) is closed by the back key first.
+        for (int i = 0; i < 3 && DialogLayer.FrontOf(t.scene) != null; i++) t.driver.PressBack();
+        Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
         t.driver.PressBack();
         Assert.Equal(SceneIndex.Tools, t.scene.buildIndex);
     }

@@ -21,7 +21,8 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var root = canvas.transform;
+        var layers = ScreenChrome.Layers(canvas);
+        var root = layers.content;
         Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         var script = canvas.gameObject.AddComponent<AnimationScript>();
 
@@ -58,7 +59,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
         script.m_CommencerText.bestFit = true;
         GuideScreen.BarButton(root, nameof(AnimationScript.NextBtnPressed), 0.75f, 0.97f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
 
-        script.m_MessageCompass = GuideScreen.Message(root, "m_MessageCompass", "m_CompassMSGTXT",
+        script.m_MessageCompass = GuideScreen.Message(layers.messages, "m_MessageCompass", "m_CompassMSGTXT",
             "Cette étape nécessite une boussole, que votre téléphone ne semble pas avoir. Réglez l'azimut avec une boussole classique.",
             StringKeys.NecessiteBoussole, "MessageCompassOkPressed", script.MessageCompassOkPressed, out script.m_CompassMSGTXT);
 

@@ -24,7 +24,8 @@ public sealed class MainLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var root = canvas.transform;
+        var layers = ScreenChrome.Layers(canvas);
+        var root = layers.content;
         // The screen's background leaves the map area open for the map's camera.
         Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Palette.Paper);
         Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Palette.Paper);
@@ -74,9 +75,10 @@ public sealed class MainLayout : IScreenLayout
         Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Palette.Accent, 34f);
 
         // Help bubbles of first runs, one after the other, each once the coordinates panel is closed.
-        var help = Ui.Node(root, "m_CanvasHelp", Anchors.Fill());
+        var help = Ui.Node(layers.help, "m_CanvasHelp", Anchors.Fill());
         main.m_CanvasHelp = help;
-        var entryPanel = Ui.Panel(root, "m_EnterLatLongMsg", Anchors.Fill(), Palette.Shade);
+        var entryPanel = Ui.Panel(layers.dialogs, "m_EnterLatLongMsg", Anchors.Fill(), Palette.Shade);
+        Dialog.Mark(entryPanel.gameObject, main.CloseEnterLatLongMsg);
         GameObject[] bubbles =
         [
             HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
@@ -93,11 +95,7 @@ public sealed class MainLayout : IScreenLayout
         help.AddComponent<RestartHelp>().m_Groups = bubbles;
         help.SetActive(false);
 
-        // Hints of the navigation buttons.
-        main.m_SatChooseHelp = MessagePanel(root, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", StringKeys.Selectionnezpouvoircontinuer, out main.m_CommentChooseSat);
-        main.m_CommentNext = MessagePanel(root, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", StringKeys.PassezALEtape, out main.m_CommentNextText);
-
-        // Typed coordinates; the order set at the end puts them over the help and the hints.
+        // Typed coordinates, a dialog over the help and the hints.
         main.m_EnterLatLongMsg = entryPanel.gameObject;
         var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
         entryBox.cornerRadius = 24f;
@@ -112,9 +110,9 @@ public sealed class MainLayout : IScreenLayout
         Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
         entryPanel.gameObject.SetActive(false);
 
-        // The update notice.
-        var notice = Ui.Panel(root, "m_CanvasMsgVersion", Anchors.Fill(), Palette.Shade);
-        main.m_CanvasMsgVersion = notice.gameObject;
+        // The update notice; back means later.
+        var notice = Ui.Panel(layers.dialogs, "m_CanvasMsgVersion", Anchors.Fill(), Palette.Shade);
+        main.m_CanvasMsgVersion = Dialog.Mark(notice.gameObject, main.NotInstallNewVersion);
         var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
         noticeBox.cornerRadius = 24f;
         main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f, key: StringKeys.Unenouvelleversion);
@@ -124,19 +122,15 @@ public sealed class MainLayout : IScreenLayout
         main.m_versionTextLater = Ui.Label(later.transform, "m_versionTextLater", Anchors.Fill(12), "Plus tard", 42f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Later);
         notice.gameObject.SetActive(false);
 
-        BuildSatInfosPanel(root, out var satInfosCanvas);
-        var map = BindMap(scene, main, root, satInfoBtn, satInfosCanvas, help, bubble);
+        BuildSatInfosPanel(layers.dialogs, out var satInfosCanvas);
+        var map = BindMap(scene, main, layers, satInfoBtn, satInfosCanvas, help, bubble);
+        Dialog.Mark(satInfosCanvas, map.Map.HideSatInfos);
         // The first bubble waits for the request to switch the location on, which a first run opens at once.
         bubbles[0].GetComponent<AutoFadeInOutScript>()!.m_MessageBoxWaitingFor = map.MessageBox;
-        // Help over the map's buttons, the messages over the help, the dialogs over everything.
-        help.transform.SetAsLastSibling();
-        map.CanvasMsgInternet.transform.SetAsLastSibling();
-        map.MessageBox.transform.SetAsLastSibling();
-        main.m_SatChooseHelp.transform.SetAsLastSibling();
-        main.m_CommentNext.transform.SetAsLastSibling();
-        entryPanel.transform.SetAsLastSibling();
-        notice.transform.SetAsLastSibling();
-        satInfosCanvas.transform.SetAsLastSibling();
+
+        // Hints of the navigation buttons, over the map's messages.
+        main.m_SatChooseHelp = MessagePanel(layers.messages, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", StringKeys.Selectionnezpouvoircontinuer, out main.m_CommentChooseSat);
+        main.m_CommentNext = MessagePanel(layers.messages, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", StringKeys.PassezALEtape, out main.m_CommentNextText);
 
         ScreenChrome.AddFader(scene);
     }
@@ -145,11 +139,12 @@ public sealed class MainLayout : IScreenLayout
     /// The map on the main screen: it takes the information button and panel and the help overlay, and the
     /// screen takes its messages' texts and its refresh for typed coordinates.
     /// </summary>
-    private static MapWidgets BindMap(Scene scene, MainScript main, Transform root, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
+    private static MapWidgets BindMap(Scene scene, MainScript main, ScreenLayers layers, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
     {
-        var map = MapLayout.Build(scene, root, new MapLayoutParts
+        var map = MapLayout.Build(scene, layers.content, new MapLayoutParts
         {
             MapArea = MapArea,
+            Messages = layers.messages,
             SatInfoBtn = satInfoBtn,
             HideSatInfosBtn = satInfosCanvas.transform.Find("Box/HideSatInfos")!.gameObject.GetComponent<Button>(),
             SatInfosCanvas = satInfosCanvas,
@@ -209,12 +204,12 @@ public sealed class MainLayout : IScreenLayout
         return group;
     }
 
-    /// <summary>A message with an OK button that closes it.</summary>
-    private static GameObject MessagePanel(Transform root, string name, string text, string key, out Text? label)
+    /// <summary>A message with an OK button that closes it, as the back key does.</summary>
+    private static GameObject MessagePanel(Transform messages, string name, string text, string key, out Text? label)
     {
-        var panel = MapLayout.Message(root, name, text, key, "OnOkPressed", Palette.Accent, out var message, out var ok);
+        var panel = MapLayout.Message(messages, name, text, key, "OnOkPressed", Palette.Accent, out var message, out var ok);
         ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
         label = message;
-        return panel;
+        return Dialog.Mark(panel);
     }
 }

@@ -20,23 +20,25 @@ public sealed class SatelliteListLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
+        var layers = ScreenChrome.Layers(canvas);
         var list = canvas.gameObject.AddComponent<LoadSatListScript>();
         list.m_SatellitesFile = PackagedCatalogue.ReadText();
         list.m_SatButtonPrefab = SatButtonTemplate();
 
-        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), ListBackground);
-        var title = ScreenChrome.TitleBar(canvas.transform, "TitleBar", "Choisissez un satellite");
+        var content = layers.content;
+        Ui.Panel(content, "Background", Anchors.Fill(), ListBackground);
+        var title = ScreenChrome.TitleBar(content, "TitleBar", "Choisissez un satellite");
         title.gameObject.name = "m_TitreGO";
         title.fontSize = 52f;
         title.bestFit = true;
         list.m_TitreGO = title;
 
-        var scroll = Ui.ScrollView(canvas.transform, "m_ScrollView", Anchors.Band(0.095f, 0.925f), out _);
+        var scroll = Ui.ScrollView(content, "m_ScrollView", Anchors.Band(0.095f, 0.925f), out _);
         list.m_ScrollView = scroll.gameObject;
 
-        BuildListBottomBar(canvas.transform, list);
-        BuildAddSatDialog(canvas.transform, list);
-        BuildSatInvisibleMessage(canvas.transform, list);
+        BuildListBottomBar(content, list);
+        BuildAddSatDialog(layers.dialogs, list);
+        BuildSatInvisibleMessage(layers.dialogs, list);
         ScreenChrome.AddFader(scene);
     }
 
@@ -100,7 +102,7 @@ public sealed class SatelliteListLayout : IScreenLayout
     private static void BuildAddSatDialog(Transform canvas, LoadSatListScript list)
     {
         var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), Palette.DeepShade);
-        list.m_AddSatDialog = dialog.gameObject;
+        list.m_AddSatDialog = Dialog.Mark(dialog.gameObject, list.HideAddSatDialog);
         var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Palette.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
@@ -123,6 +125,7 @@ public sealed class SatelliteListLayout : IScreenLayout
     {
         var panel = Ui.Panel(canvas, "m_messageBoxGO", Anchors.Fill(), Palette.DeepShade);
         var messageBox = panel.gameObject.AddComponent<MessageBoxScript>();
+        Dialog.Mark(panel.gameObject, messageBox.OnOkPressed);
         var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Palette.Paper);
         box.cornerRadius = 24f;
         list.m_MessageSatInvisible = Ui.Label(box.transform, "m_MessageSatInvisible", Anchors.Band(0.35f, 0.95f, 40),

@@ -18,7 +18,8 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var root = canvas.transform;
+        var layers = ScreenChrome.Layers(canvas);
+        var root = layers.content;
         Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         var script = canvas.gameObject.AddComponent<RAAnimationScript>();
 
@@ -53,7 +54,7 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
         script.m_CommencerText.bestFit = true;
         GuideScreen.BarButton(root, nameof(RAAnimationScript.NextBtnPressed), 0.7f, 0.96f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
 
-        script.m_CanvasAlert = GuideScreen.Message(root, "m_CanvasAlert", "m_AlertCanvasText",
+        script.m_CanvasAlert = GuideScreen.Message(layers.messages, "m_CanvasAlert", "m_AlertCanvasText",
             "Sans gyroscope, votre téléphone ne peut pas montrer les satellites dans le ciel. Vous pouvez passer à l'étape suivante.",
             StringKeys.Sansgyroscopevous, "CloseAlerte", script.CloseAlerte, out script.m_AlertCanvasText);
 

@@ -1,5 +1,6 @@
 using Orbeline.Assets;
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Widgets;
 
@@ -13,7 +14,8 @@ internal static class CompassLayout
 {
     private const float DialSize = 840f;
 
-    public static void Build(Transform root, ToolsScript tools)
+    /// <param name="dialogs">The screen's dialogs layer, where the message that a compass is needed goes.</param>
+    public static void Build(Transform root, Transform dialogs, ToolsScript tools)
     {
         var page = ToolPage.ToolPanel(root, nameof(ToolsScript.m_CompassCanvas), nameof(ToolsScript.TitleTextOrientation), "Orientation",
             StringKeys.Orientation, InstallationProgress.Orientation, out tools.TitleTextOrientation, out var progress);
@@ -52,8 +54,8 @@ internal static class CompassLayout
         ToolPage.Back(page, compass.BackBtnPressed);
         compass.m_NextBtn = ToolPage.Next(page, compass.NextBtnPressed, nameof(CompassScript.m_NextBtn)).gameObject;
 
-        var message = Ui.Panel(page.transform, nameof(CompassScript.m_MessageCompass), Anchors.Fill(), Palette.Shade);
-        compass.m_MessageCompass = message.gameObject;
+        var message = Ui.Panel(dialogs, nameof(CompassScript.m_MessageCompass), Anchors.Fill(), Palette.Shade);
+        compass.m_MessageCompass = Dialog.Mark(message.gameObject, compass.MessageCompassOkPressed);
         var box = Ui.Panel(message.transform, "Box", Anchors.Box(0.08f, 0.38f, 0.92f, 0.62f), Color.white);
         box.cornerRadius = 24f;
         // Set by the compass in every language but French, which the layout carries.

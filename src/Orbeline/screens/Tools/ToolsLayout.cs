@@ -17,22 +17,21 @@ public sealed class ToolsLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
-        var root = canvas.transform;
+        var layers = ScreenChrome.Layers(canvas);
+        var root = layers.content;
         Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         // Added first so that it wakes first: it labels every panel before it opens one of them.
         var tools = canvas.gameObject.AddComponent<ToolsScript>();
         // The messages' controller, on the layer over every panel; the hub's exit and privacy buttons call it.
-        var messagesLayer = Ui.Node(root, "Messages", Anchors.Fill());
-        var messages = messagesLayer.AddComponent<ToolsMessagesScript>();
+        var messages = layers.messages.gameObject.AddComponent<ToolsMessagesScript>();
 
         var hub = BuildHub(root, tools, messages);
         ToolPanelsLayout.BuildPlumbLine(root, tools);
         ToolPanelsLayout.BuildPolarisation(root, tools);
         ToolPanelsLayout.BuildElevation(root, tools);
-        CompassLayout.Build(root, tools);
+        CompassLayout.Build(root, layers.dialogs, tools);
         ToolPanelsLayout.BuildRecap(root, tools, hub);
-        ToolsMessagesLayout.Build(messagesLayer.transform, messages, hub);
-        messagesLayer.transform.SetAsLastSibling();
+        ToolsMessagesLayout.Build(layers.messages, messages, hub);
 
         ScreenChrome.AddFader(scene);
     }

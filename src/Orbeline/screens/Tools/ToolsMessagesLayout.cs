@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Widgets;
 
@@ -33,21 +34,25 @@ internal static class ToolsMessagesLayout
             (nameof(ToolsMessagesScript.MsgContacterOui), nameof(ToolsMessagesScript.m_MailOuiText), "Nous écrire", StringKeys.Contact, messages.MsgContacterOui),
             out messages.m_MailNonText, out messages.m_MailOuiText);
 
-        messages.m_PrivacyPolicy = BuildPrivacyPolicy(layer, messages);
-        messages.m_Debug = BuildDebug(layer, messages);
+        messages.m_PrivacyPolicy = Dialog.Mark(BuildPrivacyPolicy(layer, messages), messages.ClosePrivacyPolicy);
+        messages.m_Debug = Dialog.Mark(BuildDebug(layer, messages), messages.CloseDebug);
 
         messages.m_ExitMSG = Question(layer, nameof(ToolsMessagesScript.m_ExitMSG),
             nameof(ToolsMessagesScript.m_ExitMSGTxt), "Voulez-vous vraiment quitter l'application ?", StringKeys.QuitterTXT, out messages.m_ExitMSGTxt,
             (nameof(ToolsMessagesScript.ExitCancelPressed), nameof(ToolsMessagesScript.m_CancelBtn), "Annuler", StringKeys.Annuler, messages.ExitCancelPressed),
             (nameof(ToolsMessagesScript.ExitConfirmPressed), nameof(ToolsMessagesScript.m_ConfirmBtn), "Quitter", StringKeys.Quitter, messages.ExitConfirmPressed),
-            out messages.m_CancelBtn, out messages.m_ConfirmBtn);
+            out messages.m_CancelBtn, out messages.m_ConfirmBtn, messages.ExitCancelPressed);
     }
 
     /// <summary>A question over the dimmed screen, with its two answers: the left one to decline, the right one to go on.</summary>
+    /// <remarks>
+    /// The back key closes it as a dialog: the exit confirmation by its cancel; a question it leaves unanswered
+    /// (the app asks it again in a later run).
+    /// </remarks>
     private static GameObject Question(Transform layer, string name, string textField, string text, string key, out Text? label,
         (string Handler, string Field, string Caption, string Key, Action OnClick) left,
         (string Handler, string Field, string Caption, string Key, Action OnClick) right,
-        out Text? leftLabel, out Text? rightLabel)
+        out Text? leftLabel, out Text? rightLabel, Action? dismiss = null)
     {
         var shade = Ui.Panel(layer, name, Anchors.Fill(), Palette.Shade);
         var box = Ui.Panel(shade.transform, "Box", Anchors.Box(0.06f, 0.38f, 0.94f, 0.62f), Color.white);
@@ -56,7 +61,7 @@ internal static class ToolsMessagesLayout
         leftLabel = Answer(box.transform, left, Anchors.Box(0.05f, 0.08f, 0.48f, 0.34f), Palette.Secondary);
         rightLabel = Answer(box.transform, right, Anchors.Box(0.52f, 0.08f, 0.95f, 0.34f), Palette.Accent);
         shade.gameObject.SetActive(false);
-        return shade.gameObject;
+        return Dialog.Mark(shade.gameObject, dismiss);
     }
 
     private static Text Answer(Transform box, (string Handler, string Field, string Caption, string Key, Action OnClick) answer, Anchors anchors, Color colour)

@@ -53,11 +53,14 @@ public sealed class ToolsMessagesScript : Behaviour, ITranslatesFixedTexts
         FixedTexts.Translate(this);
     }
 
-    /// <summary>On the hub the back key shows the exit confirmation, or hides it; it never asks the rating question.</summary>
+    /// <summary>
+    /// On the hub the back key shows the exit confirmation; it never asks the rating question. While the
+    /// confirmation (or another message) is open, the back key closes that instead and does not reach here.
+    /// </summary>
     public override void Update()
     {
         if (!input.backKeyDown || m_MainCanvas == null || !m_MainCanvas.activeInHierarchy) return;
-        if (m_ExitMSG != null) m_ExitMSG.SetActive(!m_ExitMSG.activeSelf);
+        m_ExitMSG?.SetActive(true);
     }
 
     public void ExitPressed()

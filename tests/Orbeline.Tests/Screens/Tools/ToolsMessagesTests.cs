@@ -67,17 +67,18 @@ public sealed class ToolsMessagesTests
     }
 
     [Fact]
-    public void The_back_key_on_the_hub_toggles_the_exit_confirmation_and_leaves_the_question_open()
+    public void The_back_key_on_the_hub_closes_the_open_question_first_then_toggles_the_exit_confirmation()
     {
         using var t = OpenHub();
         t.driver.Tap("m_ExitBtn");
 
         t.driver.PressBack();
+        Assert.False(Shown(t, "m_CanvasMsgAimez"));
+        Assert.False(Shown(t, "m_ExitMSG"));
+        t.driver.PressBack();
         Assert.True(Shown(t, "m_ExitMSG"));
-        Assert.True(Shown(t, "m_CanvasMsgAimez"));
         t.driver.PressBack();
         Assert.False(Shown(t, "m_ExitMSG"));
-        Assert.True(Shown(t, "m_CanvasMsgAimez"));
         Assert.Null(Leaving(t));
     }
 

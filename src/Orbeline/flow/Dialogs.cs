@@ -1,0 +1,94 @@
+using Orbeline.Engine;
+
+namespace Orbeline.Flow;
+
+/// <summary>
+/// A panel of the messages or dialogs layer that the back key closes while it is open in front, as phone
+/// platforms close the dialog in front before the screen behind hears the key: through the panel's own way
+/// out (its cancel, later or OK button's handler), or by hiding it when it has none.
+/// </summary>
+public sealed class Dialog : Component
+{
+    /// <summary>What closing the panel means (its cancel button's handler); null hides it.</summary>
+    public Action? dismiss;
+
+    /// <summary>Makes <paramref name="panel"/> a dialog closed by <paramref name="dismiss"/> (null: hidden).</summary>
+    public static GameObject Mark(GameObject panel, Action? dismiss = null)
+    {
+        panel.AddComponent<Dialog>().dismiss = dismiss;
+        return panel;
+    }
+
+    /// <summary>Closes the dialog its own way; a handler that throws is logged and the panel hidden all the same.</summary>
+    public void Dismiss()
+    {
+        try
+        {
+            if (dismiss != null) dismiss();
+            else gameObject.SetActive(false);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Dialog " + gameObject.name + ": closing it failed: " + e);
+            gameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>
+/// A layer of panels drawn one over the other in the order of its children: the open dialog in front is its
+/// last shown child that is a <see cref="Dialog"/>.
+/// </summary>
+public sealed class DialogLayer : Component
+{
+    public Dialog? front
+    {
+        get
+        {
+            var t = transform;
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i).gameObject;
+                if (!child.activeSelf || child.isDestroyed) continue;
+                if (child.GetComponent<Dialog>() is { } dialog) return dialog;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The open dialog drawn in front of all the scene's dialog layers (the one latest in the tree), or null.</summary>
+    public static Dialog? FrontOf(Scene scene)
+    {
+        Dialog? found = null;
+        var roots = scene.rootObjects;
+        for (int i = 0; i < roots.Count; i++) FindFront(roots[i], ref found);
+        return found;
+    }
+
+    private static void FindFront(GameObject go, ref Dialog? found)
+    {
+        if (!go.activeSelf || go.isDestroyed) return;
+        if (go.GetComponent<DialogLayer>() is { } layer && layer.front is { } dialog) found = dialog;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) FindFront(t.GetChild(i).gameObject, ref found);
+    }
+}
+
+/// <summary>
+/// The back key closes the open dialog in front first, on every screen, before the screen's own handlers
+/// run: the key is taken, so the screen behind does not act on it. With no dialog open the screen's back
+/// reaction runs as before.
+/// </summary>
+public sealed class BackClosesFrontDialog : IFrameHook
+{
+    public void BeforeUpdate(Runtime runtime)
+    {
+        if (!runtime.input.backKeyDown) return;
+        var scene = runtime.scenes.activeScene;
+        if (scene == null || DialogLayer.FrontOf(scene) is not { } dialog) return;
+        runtime.input.ConsumeBackKey();
+        dialog.Dismiss();
+    }
+
+    public void AfterUpdate(Runtime runtime) { }
+}
