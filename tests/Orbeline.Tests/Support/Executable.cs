@@ -31,6 +31,17 @@ public static class Executable
     public static (int code, string output) RunInVirtualDisplay(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
         Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120), environment);
 
+    /// <summary>
+    /// Runs a bash script on a virtual X display (xvfb-run), offline, beside what it starts there (the program,
+    /// whose path it gets as its first argument, and the X tools that play a person at the keyboard).
+    /// </summary>
+    public static (int code, string output) RunScriptInVirtualDisplay(string workingDirectory, string script) =>
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "bash", script, Dll], null, workingDirectory, TimeSpan.FromSeconds(120));
+
+    /// <summary>Whether a program is on the PATH.</summary>
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
     private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit,
         IReadOnlyDictionary<string, string?>? environment = null)
     {
