@@ -34,6 +34,7 @@ public sealed partial class CanvasRenderer
                 float roundness = MathF.Min(1f, 2f * radius / MathF.Min(r.width, r.height));
                 // Segments enough for the corner's size where it is drawn (Raylib's own count for a radius).
                 Raylib.DrawRectangleRounded(ToRectangle(r), roundness, CornerSegments(radius * _targetScale), tint);
+                DrawOutline(image, r, roundness, CornerSegments(radius * _targetScale), color.a);
                 return;
             }
         }
@@ -71,6 +72,18 @@ public sealed partial class CanvasRenderer
         }
         if (bottomRowFirst) (v0, v1) = (1f - v0, 1f - v1);
         Quad(textureId, r, u0, v0, u1, v1, tint);
+    }
+
+    /// <summary>A plain image's outline, inside its edge, as opaque as the image is.</summary>
+    private void DrawOutline(Image image, Rect r, float roundness, int segments, float opacity)
+    {
+        if (image.outlineWidth <= 0f || image.outlineColor.a <= 0f) return;
+        float w = MathF.Max(1f / _targetScale, image.outlineWidth * _scale);
+        var c = image.outlineColor;
+        c.a *= opacity;
+        var inside = new Rectangle(r.x + w * 0.5f, r.y + w * 0.5f, r.width - w, r.height - w);
+        DrawCount.Shape(2f * (r.width + r.height) * w * _targetScale * _targetScale);
+        Raylib.DrawRectangleRoundedLinesEx(inside, roundness, segments, w, Tint(c));
     }
 
     /// <summary>Segments of a rounded corner of this radius in pixels: enough that it looks round, no more.</summary>

@@ -29,12 +29,20 @@ public sealed partial class CanvasRenderer
         return state;
     }
 
+    /// <summary>Best fit shrinks no text below this many reference pixels (a third of a millimetre's worth on a phone, legible).</summary>
+    public const float LegibleReferenceSize = 24f;
+
     private void DrawText(Text text, Rect r)
     {
         var face = _fonts.For(text.bold);
         var state = StateOf(text);
         var layout = state.layout;
-        layout.Update(text.text, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face);
+        layout.Update(text.text, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face, LegibleReferenceSize * _scale);
+        // A line wider than an input shows its end, where the caret is: the text slides left under a clip.
+        float caretRoom = MathF.Max(2f / _targetScale, 3f * _scale) * 2f;
+        float slide = text.keepEndInView && layout.lineCount == 1 && layout.LineWidth(0) + caretRoom > r.width
+            ? layout.LineWidth(0) + caretRoom - r.width : 0f;
+        bool clipped = slide > 0f && PushClip(r);
         var color = text.drawnColor;
         var tint = Tint(color);
         float size = layout.size;
@@ -52,7 +60,7 @@ public sealed partial class CanvasRenderer
         for (int line = 0; line < layout.lineCount; line++)
         {
             float width = layout.LineWidth(line);
-            float x = column switch
+            float x = slide > 0f ? r.x - slide : column switch
             {
                 0 => r.x,
                 1 => r.x + (r.width - width) * 0.5f,
@@ -72,10 +80,22 @@ public sealed partial class CanvasRenderer
                 }
                 x += face.Advance(c, size);
             }
+            if (layout.LineCut(line)) x = DrawEllipsis(face, x, y, size, tint, shown);
             state.caretX = x;
             state.caretY = y;
         }
         state.caretHeight = lineH;
+        if (clipped) PopClip();
+    }
+
+    private float DrawEllipsis(FontFace face, float x, float y, float size, Raylib_cs.Color tint, bool shown)
+    {
+        if (shown)
+        {
+            face.Glyph(TextLayout.Ellipsis, size, _targetScale, out var page, out var source, out var placed);
+            Raylib.DrawTexturePro(page, source, new Rectangle(Snap(x + placed.x), Snap(y + placed.y), placed.width, placed.height), Vector2.Zero, 0f, tint);
+        }
+        return x + face.Advance(TextLayout.Ellipsis, size);
     }
 
     private float Snap(float phonePixels) => MathF.Round(phonePixels * _targetScale) / _targetScale;

@@ -9,17 +9,23 @@ public interface IGlyphMetrics
 
 /// <summary>
 /// A text broken into lines for a rectangle: word wrap at spaces (a word wider than the line is cut), line
-/// breaks at '\n', and, for best fit, the largest size not above the requested one at which the text fits.
-/// A layout is rebuilt only when its text (by reference), size or rectangle change, and reuses its arrays,
-/// so steady frames allocate nothing.
+/// breaks at '\n', and, for best fit, the largest size not above the requested one at which the text fits,
+/// but never below the smallest legible size: a text that does not fit even there keeps the lines that do,
+/// the last of them cut short and ended by "…". A layout is rebuilt only when its text (by reference),
+/// size or rectangle change, and reuses its arrays, so steady frames allocate nothing.
 /// </summary>
 public sealed class TextLayout
 {
-    public const float MinimumBestFitSize = 6f;
+    /// <summary>Best fit shrinks a text to this share of its size at most, and not below <see cref="MinimumLegibleSize"/> of the caller's.</summary>
+    public const float MinimumBestFitShare = 0.75f;
+
+    /// <summary>The sign that ends a line cut short.</summary>
+    public const char Ellipsis = '…';
 
     private int[] _start = new int[8];
     private int[] _length = new int[8];
     private float[] _width = new float[8];
+    private bool[] _cut = new bool[8];
 
     private string? _text;
     private float _requestedSize = -1f, _maxWidth = -1f, _maxHeight = -1f;
@@ -34,30 +40,78 @@ public sealed class TextLayout
 
     public int LineStart(int line) => _start[line];
     public int LineLength(int line) => _length[line];
+
+    /// <summary>The line's width, its "…" included when it was cut short.</summary>
     public float LineWidth(int line) => _width[line];
 
-    /// <summary>Lays the text out unless the same layout is already held; true when it was rebuilt.</summary>
-    public bool Update(string text, float size, float maxWidth, float maxHeight, bool wrap, bool bestFit, IGlyphMetrics metrics)
+    /// <summary>The line was cut short: "…" is drawn after its characters.</summary>
+    public bool LineCut(int line) => _cut[line];
+
+    /// <summary>
+    /// Lays the text out unless the same layout is already held; true when it was rebuilt.
+    /// <paramref name="minimumLegibleSize"/> is the smallest size best fit goes down to (in the caller's pixels).
+    /// </summary>
+    public bool Update(string text, float size, float maxWidth, float maxHeight, bool wrap, bool bestFit, IGlyphMetrics metrics,
+        float minimumLegibleSize = 0f)
     {
         if (ReferenceEquals(text, _text) && size == _requestedSize && maxWidth == _maxWidth && maxHeight == _maxHeight
-            && wrap == _wrap && bestFit == _bestFit && ReferenceEquals(metrics, _metrics)) return false;
+            && wrap == _wrap && bestFit == _bestFit && ReferenceEquals(metrics, _metrics) && minimumLegibleSize == _minimumLegibleSize) return false;
         _text = text;
         _requestedSize = size;
         _maxWidth = maxWidth;
         _maxHeight = maxHeight;
         _wrap = wrap;
         _bestFit = bestFit;
+        _minimumLegibleSize = minimumLegibleSize;
         float s = size;
         Build(text, s, maxWidth, wrap, metrics, out bool wordCut);
-        if (bestFit)
+        if (!bestFit) return true;
+        float floor = MathF.Min(size, MathF.Max(size * MinimumBestFitShare, minimumLegibleSize));
+        while (s > floor && Overflows(wordCut))
         {
-            while (s > MinimumBestFitSize && (wordCut || height > maxHeight + 0.5f || (!wrap && Widest() > maxWidth + 0.5f)))
-            {
-                s = MathF.Max(MinimumBestFitSize, s * 0.94f);
-                Build(text, s, maxWidth, wrap, metrics, out wordCut);
-            }
+            s = MathF.Max(floor, s * 0.94f);
+            Build(text, s, maxWidth, wrap, metrics, out wordCut);
         }
+        if (Overflows(wordCut)) CutToFit(metrics);
         return true;
+    }
+
+    private float _minimumLegibleSize = -1f;
+
+    private bool Overflows(bool wordCut) =>
+        wordCut || height > _maxHeight + 0.5f || (!_wrap && Widest() > _maxWidth + 0.5f);
+
+    /// <summary>
+    /// Keeps the lines that fit the height (one at least), and cuts the last kept one (or any line wider than
+    /// the rectangle) short enough for "…" to follow it within the width.
+    /// </summary>
+    private void CutToFit(IGlyphMetrics m)
+    {
+        int fitting = Math.Max(1, (int)MathF.Floor((_maxHeight + 0.5f) / lineHeight));
+        bool dropped = lineCount > fitting;
+        if (dropped) lineCount = fitting;
+        float ellipsis = m.Advance(Ellipsis, size);
+        for (int line = 0; line < lineCount; line++)
+        {
+            bool last = line == lineCount - 1;
+            if (_width[line] <= _maxWidth + 0.5f && !(last && dropped)) continue;
+            int start = _start[line], length = _length[line];
+            float width = _width[line];
+            // Whole characters off the end, then the spaces before the cut, until "…" fits after them.
+            while (length > 0 && width + ellipsis > _maxWidth + 0.5f)
+            {
+                length--;
+                width -= m.Advance(_text![start + length], size);
+            }
+            while (length > 0 && _text![start + length - 1] == ' ')
+            {
+                length--;
+                width -= m.Advance(' ', size);
+            }
+            _length[line] = length;
+            _width[line] = MathF.Max(0f, width) + ellipsis;
+            _cut[line] = true;
+        }
     }
 
     /// <summary>The width of the widest line.</summary>
@@ -134,6 +188,7 @@ public sealed class TextLayout
             Array.Resize(ref _start, lineCount * 2);
             Array.Resize(ref _length, lineCount * 2);
             Array.Resize(ref _width, lineCount * 2);
+            Array.Resize(ref _cut, lineCount * 2);
         }
         // A line's trailing spaces take no room when it is aligned.
         while (length > 0 && _text![start + length - 1] == ' ')
@@ -144,6 +199,7 @@ public sealed class TextLayout
         _start[lineCount] = start;
         _length[lineCount] = length;
         _width[lineCount] = MathF.Max(0f, width);
+        _cut[lineCount] = false;
         lineCount++;
     }
 }

@@ -27,6 +27,15 @@ public sealed class Image : Graphic
     /// <summary>A plain-colour image with rounded corners of this many reference pixels.</summary>
     public float cornerRadius { get => _cornerRadius; set => SetVisible(ref _cornerRadius, value); }
 
+    private float _outlineWidth;
+    private Color _outlineColor;
+
+    /// <summary>A plain-colour image's outline, this many reference pixels wide inside its edge (0: none).</summary>
+    public float outlineWidth { get => _outlineWidth; set => SetVisible(ref _outlineWidth, value); }
+
+    /// <summary>The outline's colour; the image's opacity (its fades included) applies to it too.</summary>
+    public Color outlineColor { get => _outlineColor; set => SetVisible(ref _outlineColor, value); }
+
     public float fillAmount
     {
         get => _fillAmount;

@@ -129,6 +129,22 @@ public sealed class InputField : Selectable
     /// <summary>The hint shown while the content is empty.</summary>
     public Graphic? placeholder;
 
+    private bool _hintHidden;
+
+    /// <summary>
+    /// Keeps the hint hidden even while the content is empty: a screen that tints the field to mark a
+    /// refused entry hides it, since a hint over the tint reads as a value that was typed.
+    /// </summary>
+    public bool hintHidden
+    {
+        get => _hintHidden;
+        set
+        {
+            _hintHidden = value;
+            Refresh();
+        }
+    }
+
     public int characterLimit;
     public readonly List<Action<string>> onEndEdit = new(1);
     public readonly List<Action<string>> onValueChanged = new(1);
@@ -158,7 +174,7 @@ public sealed class InputField : Selectable
     internal void Refresh()
     {
         if (textComponent != null) textComponent.text = _text;
-        if (placeholder != null) placeholder.gameObject.SetActive(_text.Length == 0);
+        if (placeholder != null) placeholder.gameObject.SetActive(_text.Length == 0 && !_hintHidden);
     }
 
     internal void EndEdit()

@@ -31,8 +31,19 @@ public sealed class Text : Graphic
     public bool bold { get => _bold; set => SetVisible(ref _bold, value); }
     public bool wrap { get => _wrap; set => SetVisible(ref _wrap, value); }
 
-    /// <summary>Shrinks the font until the text fits its rectangle.</summary>
+    /// <summary>
+    /// Shrinks the font until the text fits its rectangle, down to a size that stays legible; a text that
+    /// still does not fit there is cut, its end replaced by "…".
+    /// </summary>
     public bool bestFit { get => _bestFit; set => SetVisible(ref _bestFit, value); }
+
+    private bool _keepEndInView;
+
+    /// <summary>
+    /// A line wider than the rectangle shows its end (where an input's caret is), cut at its start, instead
+    /// of running out of the rectangle: what an input shows as the user types on past its width.
+    /// </summary>
+    public bool keepEndInView { get => _keepEndInView; set => SetVisible(ref _keepEndInView, value); }
 
     public Text() { raycastTarget = false; }
 }

@@ -34,9 +34,15 @@ public static class Palette
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
     public static readonly Color DeepShade = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>What removes or refuses: the remove button, the reason an entry was refused.</summary>
+    public static readonly Color Danger = Color.From255(200, 40, 40);
+
     /// <summary>A text input's background, and the tint that marks bad input in it.</summary>
     public static readonly Color InputNormal = new(1f, 1f, 1f, 1f);
     public static readonly Color InputMarked = new(1f, 0.4f, 0.4f, 1f);
+
+    /// <summary>The outline of a text input, which keeps the white field in view on a light dialog.</summary>
+    public static readonly Color InputOutline = Color.From255(150, 160, 175);
 
     /// <summary>A recessed row that holds an input, so that the white field stands out on it.</summary>
     public static readonly Color Well = Color.From255(226, 231, 238);

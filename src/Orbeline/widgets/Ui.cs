@@ -78,17 +78,29 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A text input: a background image, the content label and a hint shown while it is empty.</summary>
+    /// <summary>
+    /// A text input: a background image with an outline (so that it shows on a light dialog before it has the
+    /// focus), the content label and a hint shown while it is empty. The content keeps to one line: typed on
+    /// past the field's width, it slides left so that its end and the caret stay in view.
+    /// </summary>
     public static InputField Input(Transform parent, string name, Anchors anchors, string hint, float fontSize = 48f, string? hintKey = null)
     {
         var go = Node(parent, name, anchors);
         var image = go.AddComponent<Image>();
         image.color = Palette.InputNormal;
         image.cornerRadius = 12f;
+        image.outlineWidth = 3f;
+        image.outlineColor = Palette.InputOutline;
         var field = go.AddComponent<InputField>();
         field.targetGraphic = image;
-        field.placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, Palette.Hint, key: hintKey);
-        field.textComponent = Label(go.transform, "Text", Anchors.Fill(20), "", fontSize, TextAnchor.MiddleLeft, Palette.Ink);
+        var placeholder = Label(go.transform, "Placeholder", Anchors.Fill(20), hint, fontSize, TextAnchor.MiddleLeft, Palette.Hint, key: hintKey);
+        placeholder.wrap = false;
+        placeholder.bestFit = true;
+        field.placeholder = placeholder;
+        var content = Label(go.transform, "Text", Anchors.Fill(20), "", fontSize, TextAnchor.MiddleLeft, Palette.Ink);
+        content.wrap = false;
+        content.keepEndInView = true;
+        field.textComponent = content;
         return field;
     }
 

@@ -62,6 +62,35 @@ public class TextLayoutTests
         Assert.Equal(40f, layout.size);
     }
 
+    /// <summary>
+    /// Best fit goes down to three quarters of the size, or to the legible minimum when that is larger, and no
+    /// further: what still does not fit keeps the lines that do, the last one cut and ended by "…" (drawn after
+    /// the line's characters, counted in its width). Monospace: a character is half the size wide.
+    /// </summary>
+    [Theory]
+    // One line, 26 characters into 200 px: at the floor (30 px, 15 px a character) 12 fit with the "…".
+    [InlineData("abcdefghijklmnopqrstuvwxyz", false, 0f, 30f, new[] { "abcdefghijkl" }, new[] { true })]
+    // 12 characters fit once shrunk above the floor: nothing is cut.
+    [InlineData("abcdefghijkl", false, 0f, 33.3f, new[] { "abcdefghijkl" }, new[] { false })]
+    // A legible minimum of 36 px stops the shrinking there: 200 / 18 leaves 10 characters and the "…".
+    [InlineData("abcdefghijklmnopqrstuvwxyz", false, 36f, 36f, new[] { "abcdefghij" }, new[] { true })]
+    // Wrapped into 100 × 70: two lines of 30 px fit (6 characters each); the second ends with "…", the rest is dropped.
+    [InlineData("one two three four five six seven", true, 0f, 30f, new[] { "one", "two" }, new[] { false, true })]
+    // A cut falls between any two characters; a space just before it goes too.
+    [InlineData("one two three four", false, 0f, 30f, new[] { "one two thre" }, new[] { true })]
+    [InlineData("abcdefghijk lmnop", false, 0f, 30f, new[] { "abcdefghijk" }, new[] { true })]
+    public void BestFitStopsAtALegibleSizeAndCutsWhatStillDoesNotFitWithAnEllipsis(string text, bool wrap, float legible, float size,
+        string[] lines, bool[] cut)
+    {
+        var layout = new TextLayout();
+        layout.Update(text, 40f, wrap ? 100f : 200f, wrap ? 70f : 60f, wrap, bestFit: true, Metrics, legible);
+
+        Assert.InRange(layout.size, size - 2f, size);
+        Assert.Equal(lines, Lines(layout, text));
+        Assert.Equal(cut, Enumerable.Range(0, layout.lineCount).Select(layout.LineCut).ToArray());
+        for (int i = 0; i < layout.lineCount; i++) Assert.True(layout.LineWidth(i) <= (wrap ? 100.5f : 200.5f));
+    }
+
     [Fact]
     public void SameTextSizeAndBoxIsNotLaidOutAgain()
     {

@@ -44,6 +44,13 @@ public sealed class LanguageFilesTests : IDisposable
         "CarteDesactivee", "CarteEnregistree", "CarteIllisible", "CarteInjoignable",
     ];
 
+    /// <summary>Keys of what the list's add dialog and the map's banner tell a new user: refusals, removals, an empty list, no key.</summary>
+    private static readonly string[] GuidanceKeys =
+    [
+        "NomManquant", "NomCaracteres", "LongitudeManquante", "LongitudeInvalide", "SatelliteDejaPresent", "AjouteSousHorizon",
+        "AucunSatelliteVisible", "RetirerSatellite", "Retirer", "CarteSansCle",
+    ];
+
     public LanguageFilesTests() => AppRun.Begin();
 
     public void Dispose() { }
@@ -62,7 +69,7 @@ public sealed class LanguageFilesTests : IDisposable
         Assert.True(table.IsLoaded);
         Assert.Equal(80, ScreenKeys.Distinct().Count());
         Assert.Empty(LabelKeys.Intersect(ScreenKeys));
-        string[] expected = [.. ScreenKeys, .. LabelKeys, .. MapKeys];
+        string[] expected = [.. ScreenKeys, .. LabelKeys, .. MapKeys, .. GuidanceKeys];
         // Each file holds exactly this set, so the six files hold the same keys.
         var missing = expected.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
         Assert.Empty(missing);

@@ -12,13 +12,17 @@ namespace Orbeline.Tests;
 /// </summary>
 public sealed class TestApp : IDisposable
 {
-    private readonly TempFolder _home = new();
+    private readonly TempFolder? _ownHome;
 
     /// <param name="cacheFolder">Where the map's pictures are kept, when apps of one test share them (a second start).</param>
-    public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null, string? cacheFolder = null)
+    /// <param name="home">A home folder the test keeps (a second start finds what the first stored); by default a fresh one of the app's own.</param>
+    public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null, string? cacheFolder = null,
+        string? home = null)
     {
-        composed = AppComposition.Compose(_home.Path, screenWidth, screenHeight, Offline.Settings, headless: true,
-            moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(_home.Path, "cache"));
+        if (home == null) _ownHome = new TempFolder();
+        this.home = home ?? _ownHome!.Path;
+        composed = AppComposition.Compose(this.home, screenWidth, screenHeight, Offline.Settings, headless: true,
+            moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(this.home, "cache"));
         Log.EchoToStandardError = false;
         composed.device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
@@ -30,7 +34,7 @@ public sealed class TestApp : IDisposable
     public FilePreferenceStore prefs => composed.preferences;
     public Runtime runtime => app.runtime;
     public Scene scene => driver.scene;
-    public string home => _home.Path;
+    public string home { get; }
 
     /// <summary>Where the map's pictures and tiles are kept.</summary>
     public string mapCacheFolder => composed.mapCache.Folder;
@@ -46,6 +50,6 @@ public sealed class TestApp : IDisposable
     public void Dispose()
     {
         composed.Dispose();
-        _home.Dispose();
+        _ownHome?.Dispose();
     }
 }

@@ -44,7 +44,10 @@ public sealed class MainLayout : IScreenLayout
 
         // The satellite line and the information button.
         var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
-        Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        // One line: a long name is cut with "…" rather than run over the button or out of the line.
+        var satInfoText = Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        satInfoText.wrap = false;
+        satInfoText.bestFit = true;
         var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Palette.Accent, 56f);
         satInfoBtn.GetComponent<Image>()!.cornerRadius = 40f;
         var bubble = Ui.Picture(satLine.transform, "m_CommentSatBrnInfo", new Anchors(1, 0, 1, 0, -560, -170, -150, -10), MainPictures.BubbleUp);
@@ -183,8 +186,12 @@ public sealed class MainLayout : IScreenLayout
     private static Text InfoRow(Transform box, string name, string caption, string captionKey, int row)
     {
         float top = 0.96f - row * 0.16f, bottom = top - 0.14f;
-        Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, Palette.Caption, key: captionKey);
-        return Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        var captionLabel = Ui.Label(box, name + "Caption", Anchors.Box(0.05f, bottom, 0.4f, top), caption, 40f, TextAnchor.MiddleLeft, Palette.Caption, key: captionKey);
+        captionLabel.bestFit = true;
+        var value = Ui.Label(box, name, Anchors.Box(0.4f, bottom, 0.97f, top), "", 42f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
+        // A long satellite name takes two lines at most, then is cut with "…".
+        value.bestFit = true;
+        return value;
     }
 
     /// <summary>A help bubble that fades in after the previous one has gone, and lengthens the next one's stay.</summary>

@@ -160,25 +160,25 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
     /// <summary>Confirm button of the entry panel: a typed site freezes the site against the GPS.</summary>
     public void EnterLatLong()
     {
-        SetBackground(m_LatitudeIn, Palette.InputNormal);
-        SetBackground(m_LongitudeIn, Palette.InputNormal);
+        Mark(m_LatitudeIn, false);
+        Mark(m_LongitudeIn, false);
         string latitudeText = m_LatitudeIn?.text ?? "";
         string longitudeText = m_LongitudeIn?.text ?? "";
         if (latitudeText.Length == 0)
         {
-            SetBackground(m_LatitudeIn, Palette.InputMarked);
+            Mark(m_LatitudeIn, true);
             return;
         }
         if (longitudeText.Length == 0)
         {
-            SetBackground(m_LongitudeIn, Palette.InputMarked);
+            Mark(m_LongitudeIn, true);
             return;
         }
 
         bool latitudeOk = TryReadCoordinate(latitudeText, 90f, out float latitude);
         bool longitudeOk = TryReadCoordinate(longitudeText, 180f, out float longitude);
-        if (!latitudeOk) SetBackground(m_LatitudeIn, Palette.InputMarked);
-        if (!longitudeOk) SetBackground(m_LongitudeIn, Palette.InputMarked);
+        if (!latitudeOk) Mark(m_LatitudeIn, true);
+        if (!longitudeOk) Mark(m_LongitudeIn, true);
         if (!latitudeOk || !longitudeOk) return;
 
         ParametreScript.isUserCorrection = true;
@@ -209,8 +209,10 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
 
     private void FadeTo(int level) => SceneFadeInOut2.FadeTo(scene, level);
 
-    private static void SetBackground(InputField? field, Color colour)
+    private static void Mark(InputField? field, bool refused)
     {
-        if (field?.image != null) field.image.color = colour;
+        if (field == null) return;
+        if (refused) InputMark.Set(field);
+        else InputMark.Clear(field);
     }
 }

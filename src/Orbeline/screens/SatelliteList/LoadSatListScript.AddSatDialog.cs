@@ -1,5 +1,6 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
+using Orbeline.I18n;
 using Orbeline.State;
 using Orbeline.Widgets;
 
@@ -27,6 +28,12 @@ public sealed partial class LoadSatListScript
     public Text? m_AddSatDialogEastCaption;
     public Text? m_AddSatDialogCancelText;
 
+    /// <summary>Why the last entry was refused, under the inputs; empty while nothing was refused.</summary>
+    public Text? m_AddSatDialogError;
+
+    /// <summary>The message that a satellite just added is below the horizon, so the list does not show it.</summary>
+    public GameObject? m_AddedInvisibleMsg;
+
     /// <summary>Goes before the add button's words in every language.</summary>
     public const string AddSatBtnMark = "+  ";
 
@@ -36,37 +43,51 @@ public sealed partial class LoadSatListScript
 
     /// <summary>
     /// Checks the entry and, when it is good, puts it in front of the added satellites and rebuilds the
-    /// list. A faulty input is tinted until the next attempt; the inputs are never cleared.
+    /// list, scrolled to its top where the new satellite is, or says that the site cannot see it. A faulty
+    /// input is tinted and the reason written under the inputs until the next attempt; the inputs are never
+    /// cleared.
     /// </summary>
     public void AddSatDialogValidate()
     {
         if (m_AddSatDialogName == null || m_AddSatDialogLong == null) return;
-        SetBackground(m_AddSatDialogName, Palette.InputNormal);
-        SetBackground(m_AddSatDialogLong, Palette.InputNormal);
+        InputMark.Clear(m_AddSatDialogName);
+        InputMark.Clear(m_AddSatDialogLong);
+        ShowRefusal(null);
 
         string name = m_AddSatDialogName.text;
         string orientation = m_AddSatDialogOrient is { isOn: false } ? "W" : "E";
-        switch (AddedSatelliteEntry.Check(name, m_AddSatDialogLong.text, out string longitudeText))
-        {
-            case AddedSatelliteFault.NameMissing:
-            case AddedSatelliteFault.NameNotStorable:
-                SetBackground(m_AddSatDialogName, Palette.InputMarked);
-                return;
-            case AddedSatelliteFault.LongitudeMissing:
-            case AddedSatelliteFault.LongitudeInvalid:
-                SetBackground(m_AddSatDialogLong, Palette.InputMarked);
-                return;
-        }
-
         const string key = PreferenceKeys.AddedSatellites;
         string? stored = prefs.HasKey(key) ? prefs.GetString(key) : null;
+        var fault = AddedSatelliteEntry.Check(name, m_AddSatDialogLong.text, orientation, EffectiveCatalogue.Read(stored, m_SatellitesFile),
+            out string longitudeText);
+        if (fault != AddedSatelliteFault.None)
+        {
+            InputMark.Set(fault is AddedSatelliteFault.LongitudeMissing or AddedSatelliteFault.LongitudeInvalid ? m_AddSatDialogLong : m_AddSatDialogName);
+            ShowRefusal(RefusalKey(fault));
+            return;
+        }
+
         prefs.SetString(key, AddedSatelliteEntry.Prepend(stored, name, longitudeText, orientation));
         HideAddSatDialog();
         StartScreen();
+        var added = RecordList.Read(RecordList.Record(name, longitudeText, orientation))[0];
+        if (ParametreScript.centerLocation != null && !IsAboveHorizon(added)) m_AddedInvisibleMsg?.SetActive(true);
+        else ScrollToTop();
     }
 
-    private static void SetBackground(InputField field, Color color)
+    /// <summary>The sentence that says what is wrong with a refused entry.</summary>
+    public static string RefusalKey(AddedSatelliteFault fault) => fault switch
     {
-        if (field.image != null) field.image.color = color;
+        AddedSatelliteFault.NameMissing => StringKeys.NomManquant,
+        AddedSatelliteFault.NameNotStorable => StringKeys.NomCaracteres,
+        AddedSatelliteFault.LongitudeMissing => StringKeys.LongitudeManquante,
+        AddedSatelliteFault.LongitudeInvalid => StringKeys.LongitudeInvalide,
+        _ => StringKeys.SatelliteDejaPresent,
+    };
+
+    private void ShowRefusal(string? key)
+    {
+        if (m_AddSatDialogError == null) return;
+        m_AddSatDialogError.text = key == null ? "" : ParametreScript.getString(key);
     }
 }

@@ -42,6 +42,15 @@ public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
     /// <summary>The satellites above the horizon, in effective-catalogue order.</summary>
     public List<Satellite> allSatVsbl = new();
 
+    /// <summary>
+    /// How many of <see cref="allSatVsbl"/>, from its start, are the user's added satellites (they come
+    /// first); their buttons offer to remove them.
+    /// </summary>
+    public int visibleAddedCount { get; private set; }
+
+    /// <summary>Says why the list is empty when no satellite of it is above the horizon at the site.</summary>
+    public Text? m_EmptyListText;
+
     // One wait shared by every step of the builder: it holds nothing that changes.
     private static readonly WaitForSeconds ButtonInterval = new(0.01f);
 
@@ -77,6 +86,8 @@ public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
     private void StartScreen()
     {
         allSatVsbl = LoadAllVisiblesSatellittes();
+        visibleAddedCount = CountAddedAtStart(allSatVsbl);
+        m_EmptyListText?.gameObject.SetActive(false);
         if (ParametreScript.isChoosingOneSatScene)
         {
             SetTitle(StringKeys.Choisissezunsatellite);
@@ -114,6 +125,12 @@ public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
         content.offsetMin = new Vector2(content.offsetMin.x, -5f * screenHeight / scale);
     }
 
+    /// <summary>Brings the list back to its top, where a satellite just added shows.</summary>
+    private void ScrollToTop()
+    {
+        if (m_ScrollView?.GetComponent<ScrollRect>() is { } scroll) scroll.ScrollBy(new Vector2(0f, -scroll.verticalOffset));
+    }
+
     private RectTransform? Content =>
         _content ??= scene.FindWithTag(Ui.ContentTag)?.GetComponent<RectTransform>();
 
@@ -129,6 +146,21 @@ public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
     {
         string? added = prefs.HasKey(PreferenceKeys.AddedSatellites) ? prefs.GetString(PreferenceKeys.AddedSatellites) : null;
         return EffectiveCatalogue.Read(added, m_SatellitesFile, IsAboveHorizon);
+    }
+
+    /// <summary>
+    /// How many of the visible satellites, from the first, are the added ones that show: the added list read
+    /// alone gives them in the same order, unless a stored list that does not end with its bar ran into the
+    /// catalogue's first record (then none is counted, and none offers to be removed).
+    /// </summary>
+    private int CountAddedAtStart(List<Satellite> visible)
+    {
+        if (!prefs.HasKey(PreferenceKeys.AddedSatellites)) return 0;
+        var added = RecordList.Read(prefs.GetString(PreferenceKeys.AddedSatellites), IsAboveHorizon);
+        if (added.Count > visible.Count) return 0;
+        for (int i = 0; i < added.Count; i++)
+            if (added[i] != visible[i]) return 0;
+        return added.Count;
     }
 
     /// <summary>Reads the stored favourites, with no visibility test; leaves them absent when none are stored.</summary>
@@ -165,12 +197,28 @@ public sealed partial class LoadSatListScript : Behaviour, ITranslatesFixedTexts
                 // The side is not compared: the same name and longitude on the other side is disabled too.
                 bool isDisabled = hasChoice && satellite.name == chosenName && satellite.longitude == chosenLongitude;
                 CreateSatButton(satellite.name, satellite.longitude, satellite.orientation, position, isDisabled);
+                // An added satellite may be removed in choose-one mode, where satellites are added, unless it is the one chosen.
+                if (i < visibleAddedCount && ParametreScript.isChoosingOneSatScene && !isDisabled) OfferRemovalOnNewestButton();
                 position++;
                 yield return ButtonInterval;
             }
         }
+        // At a pole (or wherever nothing of the list rises), an empty screen would say nothing.
+        if (visible.Count == 0 && ParametreScript.centerLocation != null && m_EmptyListText != null)
+        {
+            m_EmptyListText.text = ParametreScript.getString(StringKeys.AucunSatelliteVisible);
+            m_EmptyListText.gameObject.SetActive(true);
+        }
         if (m_PanalButton != null && m_PanalButton.activeInHierarchy) SetSelectionButtonsInteractable(true);
         yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>Shows the remove button of the satellite button made last.</summary>
+    private void OfferRemovalOnNewestButton()
+    {
+        var content = Content;
+        if (content == null || content.transform.childCount == 0) return;
+        content.transform.GetChild(content.transform.childCount - 1).gameObject.GetComponent<SelectSatScript>()?.ShowRemoveButton();
     }
 
     private void DestroyButtons()

@@ -35,10 +35,18 @@ public sealed class SatelliteListLayout : IScreenLayout
 
         var scroll = Ui.ScrollView(content, "m_ScrollView", Anchors.Band(0.095f, 0.925f), out _);
         list.m_ScrollView = scroll.gameObject;
+        // Over the empty list, where the buttons would be: why no satellite shows at the site.
+        list.m_EmptyListText = Ui.Label(content, nameof(LoadSatListScript.m_EmptyListText), new Anchors(0f, 0.55f, 1f, 0.85f, 70, 0, -70, 0), "",
+            44f, TextAnchor.MiddleCenter, Color.white);
+        list.m_EmptyListText.gameObject.SetActive(false);
 
         BuildListBottomBar(content, list);
         BuildAddSatDialog(layers.dialogs, list);
         BuildSatInvisibleMessage(layers.dialogs, list);
+        list.m_AddedInvisibleMsg = Message(layers.dialogs, nameof(LoadSatListScript.m_AddedInvisibleMsg),
+            "Le satellite a été ajouté, mais il est sous l'horizon depuis votre emplacement : la liste ne montre que les satellites visibles d'ici.",
+            StringKeys.AjouteSousHorizon, out _);
+        BuildRemoveSatDialog(layers.dialogs, list);
         ScreenChrome.AddFader(scene);
     }
 
@@ -68,7 +76,14 @@ public sealed class SatelliteListLayout : IScreenLayout
         caption.bestFit = true;
         caption.wrap = false;
         var select = go.AddComponent<SelectSatScript>();
+        select.m_Caption = caption;
         button.onClick.AddListener(select.SelectSat);
+        // At the right end of an added satellite's button: a bin, on a button of its own, that asks before removing.
+        var remove = Ui.Button(go.transform, nameof(SelectSatScript.RemoveSatPressed), new Anchors(1, 0, 1, 1, -130, 10, -14, -10), "",
+            select.RemoveSatPressed, Palette.Danger);
+        Ui.Picture(remove.transform, "Bin", Anchors.Fill(14), SatelliteListPictures.Bin);
+        select.m_RemoveBtn = remove;
+        remove.gameObject.SetActive(false);
         return go;
     });
 
@@ -103,22 +118,61 @@ public sealed class SatelliteListLayout : IScreenLayout
     {
         var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), Palette.DeepShade);
         list.m_AddSatDialog = Dialog.Mark(dialog.gameObject, list.HideAddSatDialog);
-        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.3f, 0.94f, 0.74f), Palette.Paper);
+        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.26f, 0.94f, 0.76f), Palette.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
-        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.86f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Palette.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
-        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.76f, 0.84f, 48), "Nom", 42f, TextAnchor.MiddleLeft, key: StringKeys.Nom);
-        list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.63f, 0.76f, 40), "Nom du satellite", hintKey: StringKeys.Nomdusatellite);
-        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.52f, 0.6f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
-        list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.39f, 0.52f, 40), "19.2");
-        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.23f, 0.4f, 0.34f), "Ouest", 44f, TextAnchor.MiddleRight, key: StringKeys.Ouest);
-        list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.24f, 0.57f, 0.33f), isOn: true);
-        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.23f, 0.92f, 0.34f), "Est", 44f, TextAnchor.MiddleLeft, key: StringKeys.Est);
-        var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.04f, 0.48f, 0.17f), "Annuler", list.HideAddSatDialog,
+        list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.88f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Palette.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
+        list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.8f, 0.87f, 48), "Nom", 42f, TextAnchor.MiddleLeft, key: StringKeys.Nom);
+        list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.68f, 0.79f, 40), "Nom du satellite", hintKey: StringKeys.Nomdusatellite);
+        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.59f, 0.66f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
+        list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.47f, 0.58f, 40), "19.2");
+        list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.34f, 0.4f, 0.43f), "Ouest", 44f, TextAnchor.MiddleRight, key: StringKeys.Ouest);
+        list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.345f, 0.57f, 0.425f), isOn: true);
+        list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.34f, 0.92f, 0.43f), "Est", 44f, TextAnchor.MiddleLeft, key: StringKeys.Est);
+        // Why an entry was refused, between the inputs and the buttons.
+        list.m_AddSatDialogError = Ui.Label(t, nameof(LoadSatListScript.m_AddSatDialogError), Anchors.Band(0.17f, 0.32f, 44), "", 36f,
+            TextAnchor.MiddleCenter, Palette.Danger, bold: true);
+        list.m_AddSatDialogError.bestFit = true;
+        var cancel = Ui.Button(t, "HideAddSatDialog", Anchors.Box(0.05f, 0.03f, 0.48f, 0.14f), "Annuler", list.HideAddSatDialog,
             background: Palette.SecondaryLight, key: StringKeys.Annuler);
         list.m_AddSatDialogCancelText = cancel.GetComponentInChildren<Text>();
-        Ui.Button(t, "AddSatDialogValidate", Anchors.Box(0.52f, 0.04f, 0.95f, 0.17f), "OK", list.AddSatDialogValidate);
+        Ui.Button(t, "AddSatDialogValidate", Anchors.Box(0.52f, 0.03f, 0.95f, 0.14f), "OK", list.AddSatDialogValidate);
         dialog.gameObject.SetActive(false);
+    }
+
+    /// <summary>The question before an added satellite is taken out of the list, naming it as its button does.</summary>
+    private static void BuildRemoveSatDialog(Transform dialogs, LoadSatListScript list)
+    {
+        var dialog = Ui.Panel(dialogs, nameof(LoadSatListScript.m_RemoveSatDialog), Anchors.Fill(), Palette.DeepShade);
+        list.m_RemoveSatDialog = Dialog.Mark(dialog.gameObject, list.CancelRemoveSat);
+        var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.37f, 0.94f, 0.63f), Palette.Paper);
+        box.cornerRadius = 24f;
+        Ui.Label(box.transform, "Question", Anchors.Band(0.68f, 0.94f, 40), "Retirer ce satellite de la liste ?", 46f, TextAnchor.MiddleCenter,
+            Palette.Ink, bold: true, key: StringKeys.RetirerSatellite);
+        list.m_RemoveSatName = Ui.Label(box.transform, nameof(LoadSatListScript.m_RemoveSatName), Anchors.Band(0.4f, 0.66f, 40), "", 44f,
+            TextAnchor.MiddleCenter, Palette.Ink);
+        list.m_RemoveSatName.wrap = false;
+        list.m_RemoveSatName.bestFit = true;
+        Ui.Button(box.transform, nameof(LoadSatListScript.CancelRemoveSat), Anchors.Box(0.05f, 0.07f, 0.48f, 0.33f), "Annuler", list.CancelRemoveSat,
+            background: Palette.SecondaryLight, key: StringKeys.Annuler);
+        Ui.Button(box.transform, nameof(LoadSatListScript.ConfirmRemoveSat), Anchors.Box(0.52f, 0.07f, 0.95f, 0.33f), "Retirer", list.ConfirmRemoveSat,
+            background: Palette.Danger, key: StringKeys.Retirer);
+        dialog.gameObject.SetActive(false);
+    }
+
+    /// <summary>A message with an OK button that closes it, as the back key does.</summary>
+    private static GameObject Message(Transform dialogs, string name, string text, string key, out Text label)
+    {
+        var panel = Ui.Panel(dialogs, name, Anchors.Fill(), Palette.DeepShade);
+        var messageBox = panel.gameObject.AddComponent<MessageBoxScript>();
+        Dialog.Mark(panel.gameObject, messageBox.OnOkPressed);
+        var box = Ui.Panel(panel.transform, "Box", Anchors.Box(0.08f, 0.36f, 0.92f, 0.64f), Palette.Paper);
+        box.cornerRadius = 24f;
+        label = Ui.Label(box.transform, "Message", Anchors.Band(0.32f, 0.95f, 40), text, 44f, key: key);
+        label.bestFit = true;
+        Ui.Button(box.transform, "OnOkPressed", Anchors.Box(0.3f, 0.06f, 0.7f, 0.26f), "OK", messageBox.OnOkPressed);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
     }
 
     private static void BuildSatInvisibleMessage(Transform canvas, LoadSatListScript list)

@@ -22,11 +22,31 @@ public sealed class SelectSatScript : Behaviour
     /// <summary>"E" or "W".</summary>
     public string satEW = "";
 
+    /// <summary>The button that offers to take an added satellite out of the list; hidden on the others.</summary>
+    public Button? m_RemoveBtn;
+
+    /// <summary>The caption, which leaves room at its right end for the remove button when that shows.</summary>
+    public Text? m_Caption;
+
+    /// <summary>Reference pixels kept free at the caption's right end for the remove button.</summary>
+    public const float RemoveButtonRoom = 150f;
+
     public override void Start()
     {
-        var label = GetComponentInChildren<Text>();
+        var label = m_Caption ?? GetComponentInChildren<Text>();
         if (label != null) label.text = Caption(satLongitude, satEW, satName);
     }
+
+    /// <summary>Shows the remove button (an added satellite) and keeps the caption clear of it.</summary>
+    public void ShowRemoveButton()
+    {
+        if (m_RemoveBtn == null) return;
+        m_RemoveBtn.gameObject.SetActive(true);
+        if (m_Caption?.rectTransform is { } caption) caption.offsetMax = new Vector2(-RemoveButtonRoom, caption.offsetMax.y);
+    }
+
+    /// <summary>The remove button: the list asks whether to take this satellite out.</summary>
+    public void RemoveSatPressed() => scene.FindObjectOfType<LoadSatListScript>()?.AskToRemove(this);
 
     /// <summary>Longitude with one decimal, one space, the side, three spaces, the name: "19.2 E   Astra".</summary>
     public static string Caption(float longitude, string side, string name) =>

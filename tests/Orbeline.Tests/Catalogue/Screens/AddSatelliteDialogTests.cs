@@ -9,9 +9,13 @@ public sealed class AddSatelliteDialogTests
     private const string Key = PreferenceKeys.AddedSatellites;
     private static readonly Color Error = new(1f, 0.4f, 0.4f, 1f);
 
-    private static TestApp OpenWithDialog(string catalogue = "Catalogue;1;E|")
+    private static TestApp OpenWithDialog(string catalogue = "Catalogue;1;E|", string language = "Fr")
     {
-        var t = ListScreen.Open(chooseOne: true, site: null, catalogue);
+        var t = ListScreen.Open(chooseOne: true, site: null, catalogue, prepare: _ =>
+        {
+            ParametreScript.language = language;
+            ParametreScript.InitLanguage();
+        });
         ListScreen.WaitForBuilder(t);
         t.driver.Tap("m_AddSatBtn");
         Assert.True(t.scene.Find("m_AddSatDialog")!.activeInHierarchy);
@@ -29,24 +33,54 @@ public sealed class AddSatelliteDialogTests
     private static Color Background(TestApp t, string input) => t.scene.FindIncludingInactive(input)!.GetComponent<InputField>()!.image!.color;
 
     [Theory]
-    [InlineData("", "", true, false)]            // the name is checked first
-    [InlineData("Sat", "", false, true)]
-    [InlineData("Sat", "abc", false, true)]
-    [InlineData("Sat", "0", false, true)]
-    [InlineData("Sat", "-5", false, true)]
-    [InlineData("Sat", "180.5", false, true)]
-    [InlineData("Sat;X", "19.2", true, false)]   // would make the record unreadable
-    [InlineData("Sat|X", "19.2", true, false)]   // would split the record in two
-    public void A_refused_entry_marks_the_faulty_input_and_stores_nothing(string name, string longitude, bool nameMarked, bool longitudeMarked)
+    [InlineData("", "", true, false, "Enter the satellite's name.")]            // the name is checked first
+    [InlineData("   ", "19.2", true, false, "Enter the satellite's name.")]     // spaces only would make a blank button
+    [InlineData("Sat", "", false, true, "Enter the satellite's longitude in degrees (for example 19.2).")]
+    [InlineData("Sat", "abc", false, true, "The longitude is a number of degrees above 0 and up to 180 (for example 19.2).")]
+    [InlineData("Sat", "0", false, true, "The longitude is a number of degrees above 0 and up to 180 (for example 19.2).")]
+    [InlineData("Sat", "-5", false, true, "The longitude is a number of degrees above 0 and up to 180 (for example 19.2).")]
+    [InlineData("Sat", "180.5", false, true, "The longitude is a number of degrees above 0 and up to 180 (for example 19.2).")]
+    [InlineData("Sat;X", "19.2", true, false, "The name cannot hold “;” or “|”.")]   // would make the record unreadable
+    [InlineData("Sat|X", "19.2", true, false, "The name cannot hold “;” or “|”.")]   // would split the record in two
+    // The catalogue's own satellite, its longitude written another way and a space after the name: two identical buttons.
+    [InlineData("Catalogue ", "1,0", true, false, "This satellite is already in the list, with this name, longitude and side.")]
+    public void A_refused_entry_marks_the_faulty_input_says_why_and_stores_nothing(string name, string longitude, bool nameMarked,
+        bool longitudeMarked, string reason)
     {
-        using var t = OpenWithDialog();
+        using var t = OpenWithDialog(language: "En");
         Enter(t, name, longitude, east: true);
 
         Assert.Equal(nameMarked ? Error : Color.white, Background(t, "m_AddSatDialogName"));
         Assert.Equal(longitudeMarked ? Error : Color.white, Background(t, "m_AddSatDialogLong"));
+        Assert.Equal(reason, ListScreen.Script(t).m_AddSatDialogError!.text);
+        Assert.True(t.driver.Require("m_AddSatDialogError").activeInHierarchy);
         Assert.False(t.prefs.HasKey(Key));
         Assert.True(t.scene.Find("m_AddSatDialog")!.activeInHierarchy);
         Assert.Equal(name, t.scene.Find("m_AddSatDialogName")!.GetComponent<InputField>()!.text);
+        // A marked field that is empty shows no hint: on the tint a hint would read as a typed value.
+        foreach (string input in new[] { "m_AddSatDialogName", "m_AddSatDialogLong" })
+        {
+            var field = t.driver.Require(input).GetComponent<InputField>()!;
+            bool marked = field.image!.color == Error;
+            Assert.Equal(field.text.Length == 0 && !marked, field.placeholder!.gameObject.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("Mine", "19.20", true, true)]     // the same number written another way
+    [InlineData(" Mine ", "19.2", true, true)]    // spaces no caption shows
+    [InlineData("Mine", "19.2", false, false)]    // the other side is another satellite
+    [InlineData("mine", "19.2", true, false)]     // names that differ in case are two satellites
+    public void A_satellite_added_before_cannot_be_added_again(string again, string longitude, bool east, bool refused)
+    {
+        using var t = OpenWithDialog();
+        Enter(t, "Mine", "19.2", east: true);
+        ListScreen.WaitForBuilder(t);
+        t.driver.Tap("m_AddSatBtn");
+        Enter(t, again, longitude, east);
+
+        Assert.Equal(refused, t.scene.Find("m_AddSatDialog")?.activeInHierarchy == true);
+        Assert.Equal(refused ? 1 : 2, RecordList.Read(t.prefs.GetString(Key)).Count);
     }
 
     [Theory]

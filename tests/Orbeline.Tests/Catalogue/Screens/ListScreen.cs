@@ -17,9 +17,10 @@ internal static class ListScreen
     /// A started app on scene 2. <paramref name="catalogue"/> replaces the packaged catalogue (null keeps it);
     /// <paramref name="prepare"/> runs after the start-up, so the preferences it writes survive.
     /// </summary>
-    public static TestApp Open(bool chooseOne, GoogleMapLocation? site, string? catalogue = null, Action<TestApp>? prepare = null)
+    public static TestApp Open(bool chooseOne, GoogleMapLocation? site, string? catalogue = null, Action<TestApp>? prepare = null,
+        string? home = null)
     {
-        var t = new TestApp();
+        var t = new TestApp(home: home);
         ParametreScript.TryStartUp(t.prefs);
         ParametreScript.centerLocation = site;
         ParametreScript.isChoosingOneSatScene = chooseOne;
