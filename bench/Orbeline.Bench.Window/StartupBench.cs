@@ -4,7 +4,8 @@ namespace Orbeline.Bench.Window;
 
 /// <summary>
 /// Cold start of the app's window against a bare Raylib-cs window, turn about in one run: the time from
-/// starting the process to its first frame shown (both write "Window: first frame shown" then), to its exit
+/// starting the process to its first frame shown (both write "Window: first frame shown" then, the app in a
+/// verbose run), to its exit
 /// (the app quits right after that frame), and its peak resident memory. The counted starts use the
 /// machine's caches (OpenGL's compiled shaders, the app's JIT profile) as a person's second start would,
 /// after two pairs not counted; one more pair, printed on its own, starts with empty caches, as the very
@@ -22,7 +23,7 @@ public static class StartupBench
         File.WriteAllText(scenario, "frames 1\nquit\n");
         ProcessStartInfo App(string? cache = null)
         {
-            var start = Program(cache, "Orbeline.Desktop.dll", "--home", Path.Combine(work, "home"), "--scenario", scenario);
+            var start = Program(cache, "Orbeline.Desktop.dll", "--home", Path.Combine(work, "home"), "--scenario", scenario, "--verbose");
             Figures.SetOffline(start);
             return start;
         }

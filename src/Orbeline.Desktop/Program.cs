@@ -30,6 +30,8 @@ static int RunApp(CommandLineOptions options)
     // The run's log begins here, so that what the track's reader says is kept with the rest. A track
     // that cannot be played is a bad argument, said before anything opens.
     AppRun.Begin();
+    // Without --verbose, standard error gets the errors and a few notices; the run keeps every line (dumps, scenarios).
+    Log.Sink.EchoDebugLines = options.Verbose;
     RecordedTrack? track = null;
     if (options.TrackFile is string trackFile)
     {
@@ -76,9 +78,10 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 
 static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
 {
-    // The loudspeaker is looked for first, here: its search mutes Raylib's warnings (ALSA's and its own
-    // complaints become one line of the app's), which must not overlap the window's opening and its warnings.
-    // Without a device the app runs silent.
+    // The native libraries' own lines (the window's, OpenGL's, ALSA's) are settled once, before the
+    // loudspeaker and the window are looked for: a run that is not verbose says what matters in its own lines.
+    NativeChatter.Apply(options.Verbose);
+    // The loudspeaker is looked for first, here; without a device the app runs silent.
     var audio = RaylibAudioOutput.Open();
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).

@@ -6,7 +6,7 @@ namespace Orbeline.Desktop.Commands;
 /// <summary>
 /// How the app itself is to run, as the flags said: <c>--headless</c>, <c>--scenario FILE</c>,
 /// <c>--screen WxH</c>, <c>--home DIR</c>, <c>--fix LAT,LON[,HACC,VACC]</c>, <c>--track FILE</c>,
-/// <c>--track-speed X</c> and <c>--msaa</c>. No flag at all opens the window at the splash.
+/// <c>--track-speed X</c>, <c>--msaa</c> and <c>--verbose</c>. No flag at all opens the window at the splash.
 /// </summary>
 public sealed record CommandLineOptions
 {
@@ -33,6 +33,9 @@ public sealed record CommandLineOptions
 
     /// <summary>The window smooths the edges of its shapes with multisampling.</summary>
     public bool Msaa { get; init; }
+
+    /// <summary>Every log line goes to standard error, the native libraries' own included.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Reads the app's flags; on failure <paramref name="error"/> says what was wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLineOptions options, out string? error) =>

@@ -23,7 +23,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa] [--verbose]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor]\n" +
         "       (--help after a command tells more)";
@@ -176,9 +176,14 @@ public static class OrbelineCommandLine
                 Description = "Smooths slanted edges in the window with 4x multisampling, at several times the CPU of a frame under software OpenGL.",
             };
 
+            var verbose = new Option<bool>("--verbose")
+            {
+                Description = "Writes every log line to standard error, the window's, OpenGL's and the sound libraries' own included (without it: errors and a few notices).",
+            };
+
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, home, fix, track, trackSpeed, msaa,
+                headless, scenario, screen, home, fix, track, trackSpeed, msaa, verbose,
             };
             root.Validators.Add(r =>
             {
@@ -201,6 +206,7 @@ public static class OrbelineCommandLine
                     TrackFile = parse.GetValue(track),
                     TrackSpeed = parse.GetValue(trackSpeed) ?? 1.0,
                     Msaa = parse.GetValue(msaa),
+                    Verbose = parse.GetValue(verbose),
                 });
             });
             return root;

@@ -43,14 +43,14 @@ public sealed class DesktopWindow : IDisposable
         _options = options;
         // Finding and reading the fonts needs no window: it runs while the window opens.
         var fonts = Background<FontSet.Located>.Run("Fonts", FontSet.Locate);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeChatter.Level);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.windowWidth, options.windowHeight, options.title);
         // A window that did not open (no display, no OpenGL) would crash the first call that draws.
         if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (see the warnings above); run it on a desktop, or with --headless.");
+            throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
         _input = new WindowInput(X11Buttons.TryOpen());
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -27,16 +27,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool available => !_closed;
 
     /// <summary>
-    /// Opens the audio device and starts its stream. Without a device the output is silent and the log says
-    /// so in one line: the native libraries' own complaints on the way are kept off the console.
+    /// Opens the audio device and starts its stream. Without a device the output is silent and standard error
+    /// says so in one line; the native libraries' own complaints on the way show only in a verbose run
+    /// (<see cref="NativeChatter"/>).
     /// </summary>
     public static IAudioOutput Open()
     {
         try
         {
-            NativeAudioChatter.Mute();
             Raylib.InitAudioDevice();
-            NativeAudioChatter.Restore();
             if (Raylib.IsAudioDeviceReady())
             {
                 var output = new RaylibAudioOutput();
@@ -46,11 +45,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            NativeAudioChatter.Restore();
+            Log.Debug("Audio: " + e.Message);
         }
-        Log.Debug("Audio: no audio device, running silent");
+        Log.Notice(NoDevice);
         return new SilentAudioOutput();
     }
+
+    /// <summary>What a start without a sound device says.</summary>
+    public const string NoDevice = "Audio: no audio device, running silent";
 
     private void Start()
     {
@@ -91,22 +93,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 }
 
 /// <summary>
-/// What the native sound libraries print while the device is looked for: Raylib's warning and, on a machine
-/// without a sound card, a dozen lines from ALSA. The program says it in one line of its own instead.
+/// What the native libraries print on their own: the window library's lines (its start, OpenGL, a sound card
+/// it cannot open) and, on a machine without a sound card, a few dozen lines from ALSA. A run that is not
+/// verbose keeps them off standard error, where the program says what matters in lines of its own. Set once,
+/// before the window and the sound device are looked for (on two threads at once), and not changed after.
 /// </summary>
-internal static unsafe class NativeAudioChatter
+public static unsafe class NativeChatter
 {
-    public static void Mute()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        SetAlsaHandler(&Ignore);
-    }
+    /// <summary>The window library's level, as the last <see cref="Apply"/> set it (warnings when none did).</summary>
+    public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
 
-    /// <summary>Raylib's level as the window sets it (warnings and worse), and ALSA's own printer for later troubles.</summary>
-    public static void Restore()
+    public static void Apply(bool verbose)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SetAlsaHandler(null);
+        Level = verbose ? TraceLogLevel.Warning : TraceLogLevel.None;
+        Raylib.SetTraceLogLevel(Level);
+        SetAlsaHandler(verbose ? null : &Ignore);
     }
 
     private static void SetAlsaHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)

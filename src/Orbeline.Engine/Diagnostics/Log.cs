@@ -15,7 +15,19 @@ public sealed class LogSink
     /// <summary>When false, lines are kept in the ring but not echoed to standard error.</summary>
     public bool EchoToStandardError { get; set; } = true;
 
-    public void Write(string line)
+    /// <summary>
+    /// When false, debug lines are kept in the ring (the dump, the scenarios' log checks) but only error
+    /// lines and notices reach standard error: a program started without its verbose flag.
+    /// </summary>
+    public bool EchoDebugLines { get; set; } = true;
+
+    /// <summary>A debug line: kept, and echoed only when <see cref="EchoDebugLines"/>.</summary>
+    public void WriteDebug(string line) => Write(line, EchoDebugLines);
+
+    /// <summary>An error line or a notice: kept and echoed.</summary>
+    public void Write(string line) => Write(line, echo: true);
+
+    private void Write(string line, bool echo)
     {
         lock (_gate)
         {
@@ -24,7 +36,7 @@ public sealed class LogSink
             if (_count < Capacity) _count++;
             else _start = (_start + 1) % Capacity;
         }
-        if (EchoToStandardError) Console.Error.WriteLine(line);
+        if (echo && EchoToStandardError) Console.Error.WriteLine(line);
     }
 
     /// <summary>The kept lines, oldest first.</summary>
@@ -55,7 +67,7 @@ public sealed class LogSink
 }
 
 /// <summary>
-/// The platform log: debug lines, and error lines that start with <see cref="ErrorPrefix"/>. Each run of the
+/// The platform log: debug lines, notices, and error lines that start with <see cref="ErrorPrefix"/>. Each run of the
 /// app has its own <see cref="LogSink"/>, which flows with the run (its frames, routines and the work they
 /// start off the frame thread), so that two apps in one process (parallel tests) never read each other's
 /// lines. Lines written outside any run (a command-line tool) go to a sink of the process.
@@ -88,10 +100,17 @@ public static class Log
         set => Sink.EchoToStandardError = value;
     }
 
-    public static void Debug(string line) => Sink.Write(line);
+    /// <summary>A line for whoever looks into a run: kept, on standard error only when the run is verbose.</summary>
+    public static void Debug(string line) => Sink.WriteDebug(line);
 
     /// <summary>An error line: the source (a class name) and what went wrong, after <see cref="ErrorPrefix"/>.</summary>
     public static void Error(string line) => Sink.Write(ErrorPrefix + line);
+
+    /// <summary>
+    /// A line the user of the program should see on standard error even when it is not verbose, about how
+    /// it runs (no sound device, the screen saver cannot be held off); not an error of the app.
+    /// </summary>
+    public static void Notice(string line) => Sink.Write(line);
 
     /// <summary>The kept lines, oldest first.</summary>
     public static string[] Lines() => Sink.Lines();

@@ -93,27 +93,41 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         foreach (var beep in heard.sounds.Skip(toneAt + 1)) Assert.InRange(beep.Length, 0.05, 0.15);
     }
 
-    [Fact]
-    public void Without_a_sound_device_the_window_runs_silent_and_says_so_in_one_line()
+    /// <summary>
+    /// No sound server answers and ALSA knows no card. Quiet, the start writes at most two lines to standard
+    /// error, one of them saying the program runs silent; verbose, the native libraries' own lines and the
+    /// settings come too. A map key set in the environment is never written, either way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_sound_device_the_window_runs_silent_and_says_so_in_one_line_unless_verbose(bool verbose)
     {
         using var work = new TempFolder();
         string scenario = Path.Combine(work.Path, "quiet.scn");
         File.WriteAllLines(scenario, ["wait 0.5", "expect scene 0"]);
         string noConfig = Path.Combine(work.Path, "alsa.conf");
         File.WriteAllText(noConfig, "");
+        string[] args = ["--home", Path.Combine(work.Path, "home"), "--scenario", scenario];
 
-        // No sound server answers, and ALSA knows no card.
         var (code, output) = Executable.RunInVirtualDisplay(work.Path, new Dictionary<string, string?>
         {
             ["PULSE_SERVER"] = "unix:" + Path.Combine(work.Path, "no-server"),
             ["ALSA_CONFIG_PATH"] = noConfig,
-        }, "--home", Path.Combine(work.Path, "home"), "--scenario", scenario);
+            ["ORBELINE_MAPS_KEY_EN"] = "a-key-never-shown",
+        }, verbose ? [.. args, "--verbose"] : args);
 
         Assert.True(code == 0, output);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var aboutSound = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToArray();
-        Assert.True(aboutSound.Length == 1, string.Join("\n", aboutSound));
-        Assert.Contains("no audio device", aboutSound[0]);
+        Assert.Single(lines, l => l.Contains("Audio: no audio device, running silent", StringComparison.Ordinal));
+        Assert.DoesNotContain("a-key-never-shown", output);
+        if (!verbose)
+        {
+            Assert.True(lines.Length <= 2, output);
+            return;
+        }
+        Assert.Contains(lines, l => l.StartsWith("WARNING: AUDIO", StringComparison.Ordinal) || l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Home ", StringComparison.Ordinal) && l.Contains("mapsKeyEn = (set)", StringComparison.Ordinal));
     }
 
     /// <summary>The gaps between the beeps' onsets after a sound (the first beep follows the tone without a silence and is part of it).</summary>

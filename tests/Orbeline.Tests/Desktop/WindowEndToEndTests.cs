@@ -19,10 +19,10 @@ public class WindowEndToEndTests
             "expect scene 1",
         ]);
 
-        var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn");
+        var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", home, "--scenario", "splash.scn", "--verbose");
 
         Assert.True(code == 0, "exit code " + code + "\n" + output);
-        // The start-up benchmark times the program to this line.
+        // The start-up benchmark times the program to this line, which a verbose run writes.
         Assert.Contains("Window: first frame shown", output);
         Assert.True(File.Exists(shot), "no screenshot\n" + output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -77,7 +77,9 @@ public class GpsdIntegrationTests
             provider.Start();
             try
             {
-                await GpsdProviderTests.Until(provider, s => s.Status == LocationStatus.Running && s.Fix.HasPosition, TimeSpan.FromSeconds(30));
+                // The cycle's first sentence may give the position before the ones that carry the error estimate.
+                await GpsdProviderTests.Until(provider, s => s.Status == LocationStatus.Running && s.Fix.HasPosition && s.Fix.HorizontalAccuracy > 0f,
+                    TimeSpan.FromSeconds(30));
             }
             catch (Exception) when (daemon.HasExited)
             {

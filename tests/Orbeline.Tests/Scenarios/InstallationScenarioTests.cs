@@ -92,7 +92,7 @@ public sealed class InstallationScenarioTests
         server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
         File.WriteAllText(work.File("installation.scn"), Installation);
 
-        var (code, output) = Executable.Run(server, work.Path, "--headless", "--home", Path.Combine(work.Path, "home"), "--scenario", "installation.scn");
+        var (code, output) = Executable.Run(server, work.Path, "--headless", "--verbose", "--home", Path.Combine(work.Path, "home"), "--scenario", "installation.scn");
 
         Assert.True(code == 0, output);
         var recap = Texts(work.File("recap.json"), "m_AzimutText", "m_ElevationText", "m_PolarisationText");
