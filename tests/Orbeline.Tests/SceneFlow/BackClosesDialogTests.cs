@@ -4,6 +4,7 @@ using Orbeline.Platform.Device;
 using Orbeline.State;
 using Orbeline.Tests.Catalogue.Screens;
 using Orbeline.Tests.Screens;
+using Orbeline.Tests.Screens.SkyView;
 using Orbeline.Tests.Screens.Tools;
 
 namespace Orbeline.Tests.SceneFlow;
@@ -37,6 +38,7 @@ public sealed class BackClosesDialogTests
             moreServices: s => s.Register<ICompass>(new FakeCompass { present = false })), 1.2), "m_MessageCompass"),
         new Case("no gyroscope, sky-finder instruction", () => After(GuideScreenKit.OpenGuide(SceneIndex.SkyFinderInstruction,
             device: t => t.composed.device.GyroscopePresent = false), 0.2), "m_CanvasAlert"),
+        new Case("no gyroscope, sky view", () => After(SkyViewKit.Open(device: d => d.GyroscopePresent = false), 3), "m_CanvasAlert"),
     };
 
     [Theory]

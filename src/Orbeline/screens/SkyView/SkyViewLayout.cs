@@ -50,7 +50,8 @@ public sealed class SkyViewLayout : IScreenLayout
         var markers = scene.Create("Satellites").transform;
 
         var canvas = Ui.Canvas(scene);
-        var root = canvas.transform;
+        var layers = ScreenChrome.Layers(canvas);
+        var root = layers.content;
         var sky = canvas.gameObject.AddComponent<RASatScript>();
         sky.m_SatellitePrefab = SatelliteMarker.Template();
         sky.m_Markers = markers;
@@ -85,9 +86,9 @@ public sealed class SkyViewLayout : IScreenLayout
         next.gameObject.name = nameof(RASatScript.m_NextBtn);
         sky.m_NextBtn = next.gameObject;
 
-        sky.m_TurnPhone = TurnPhone(root);
+        sky.m_TurnPhone = TurnPhone(layers.help);
 
-        input.m_CanvasAlert = GuideScreen.Message(root, "m_CanvasAlert", "m_AlertCanvasText",
+        input.m_CanvasAlert = GuideScreen.Message(layers.messages, "m_CanvasAlert", "m_AlertCanvasText",
             "Les satellites ne peuvent pas être placés correctement : la boussole ne répond pas. Éloignez-vous des objets métalliques ou calibrez la boussole.",
             StringKeys.Lessatellitesne, nameof(CInputManager.CloseAlerte), input.CloseAlerte, out input.m_AlertCanvasText);
         // The alert's text is the compass message until an alert of another kind is shown.
