@@ -65,7 +65,7 @@ public sealed class SkyViewScenarioTests
         server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
         File.WriteAllText(work.File("sky.scn"), Journey);
 
-        var (code, output) = Executable.Run(server, work.Path, "--headless", "--home", Path.Combine(work.Path, "home"), "--scenario", "sky.scn");
+        var (code, output) = Executable.Run(server, work.Path, "--headless", "--verbose", "--home", Path.Combine(work.Path, "home"), "--scenario", "sky.scn");
 
         Assert.True(code == 0, output);
         Assert.Single(output.Split('\n'), line => line.Contains("Device vibrates", StringComparison.Ordinal));
