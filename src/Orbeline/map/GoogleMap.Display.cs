@@ -26,8 +26,8 @@ public sealed partial class GoogleMap
     /// <summary>What the plane shows: a picture (and whether it is made of tiles), or the grid.</summary>
     private bool _showingTilePicture;
 
-    private Texture2D? _grid;
-    private double _gridCellPixels;
+    private Texture2D? _grid, _surroundings;
+    private double _gridCellPixels, _surroundingsCellPixels;
 
     /// <summary>The reason the grid is on show, or null while a picture is (or nothing yet).</summary>
     public NoPictureReason? noPictureReason { get; private set; }
@@ -52,6 +52,7 @@ public sealed partial class GoogleMap
             planeRenderer.enabled = true;
         }
         m_NoPicture?.SetActive(false);
+        ShowSurroundings(facts.Tiles == null);
         m_CachedCaption?.SetActive(facts.FromCache);
         m_Attribution?.SetActive(facts.Tiles != null);
     }
@@ -71,15 +72,56 @@ public sealed partial class GoogleMap
             planeRenderer.texture = GridFor(Site.latitude);
             planeRenderer.enabled = true;
         }
+        ShowSurroundings(true);
         m_CachedCaption?.SetActive(false);
         m_Attribution?.SetActive(false);
         if (m_NoPicture == null) return;
         m_NoPicture.SetActive(true);
         string? key = SentenceKey(reason);
         m_NoPictureSentence?.SetActive(key != null);
-        if (key == null) return;
-        if (m_NoPictureText != null) m_NoPictureText.text = ParametreScript.getString(key);
-        PlaceSentenceAwayFromTheLine();
+        if (key != null && m_NoPictureText != null) m_NoPictureText.text = ParametreScript.getString(key);
+        PlaceAwayFromTheLine(m_NoPictureSentence, MapLayout.SentenceAtTop, MapLayout.SentenceAtBottom);
+    }
+
+    /// <summary>
+    /// The service's refusal, in the banner that stays until a picture comes. Without a key the static map
+    /// refuses every request: the banner says which setting takes one, not merely that the map cannot be shown.
+    /// </summary>
+    private void ShowRefusal(bool keyMissing)
+    {
+        if (m_GMapsError == null) return;
+        if (m_GMapsErrorText != null) m_GMapsErrorText.text = RefusalSentence(keyMissing, ParametreScript.language);
+        m_GMapsError.SetActive(true);
+        PlaceAwayFromTheLine(m_GMapsError, MapLayout.BannerAtTop, MapLayout.BannerAtBottom);
+    }
+
+    /// <summary>The banner's sentence for a refusal, with the name of the key's setting when none is set.</summary>
+    public static string RefusalSentence(bool keyMissing, string language) => keyMissing
+        ? ParametreScript.getString(StringKeys.CarteSansCle)
+            .Replace("{setting}", "\"" + StaticMapQuery.KeySettingFor(language) + "\"", StringComparison.Ordinal)
+        : ParametreScript.getString(StringKeys.Leservicedecartes);
+
+    private void ShowSurroundings(bool show)
+    {
+        if (m_Surroundings == null) return;
+        if (show) m_Surroundings.texture = SurroundingsFor(Site.latitude);
+        m_Surroundings.enabled = show;
+    }
+
+    /// <summary>
+    /// The surrounding grid: half the pixels per metre of the plane's grid, so that its texture stays small,
+    /// with its lines on the same metres (and the same centre) as the plane's.
+    /// </summary>
+    private Texture2D SurroundingsFor(double latitude)
+    {
+        const float PixelsPerPlanePixel = 0.5f;
+        double cell = GridPicture.CellPixels(WebMercator.MetresPerPixel(latitude, RequestZoom)) * PixelsPerPlanePixel;
+        if (_surroundings == null || Math.Abs(cell - _surroundingsCellPixels) > 0.25)
+        {
+            _surroundings = GridPicture.Draw((int)(size * SurroundingsScale * PixelsPerPlanePixel), cell);
+            _surroundingsCellPixels = cell;
+        }
+        return _surroundings;
     }
 
     /// <summary>The grid for a latitude, drawn again only when its cells change size.</summary>
@@ -95,18 +137,19 @@ public sealed partial class GoogleMap
     }
 
     /// <summary>
-    /// The sentence sits at the top of the map, or at its bottom when the direction line points up the
-    /// screen, so that it never covers the line.
+    /// A box over the map (the grid's sentence, the refusal's banner) sits at the top of the map, or at its
+    /// bottom when the direction line points up the screen, so that it never covers the line; both places
+    /// leave the marker at the centre free.
     /// </summary>
-    private void PlaceSentenceAwayFromTheLine()
+    private void PlaceAwayFromTheLine(GameObject? panel, Anchors top, Anchors bottom)
     {
-        if (m_NoPictureSentence?.GetComponent<RectTransform>() is not { } box) return;
+        if (panel?.GetComponent<RectTransform>() is not { } box) return;
         bool lineGoesUp = false;
         if (m_line != null && m_line.activeSelf)
         {
             float turn = Mathf.Repeat(-m_line.transform.eulerAngles.z, 360f);
             lineGoesUp = turn < 90f || turn > 270f;
         }
-        (lineGoesUp ? MapLayout.SentenceAtBottom : MapLayout.SentenceAtTop).ApplyTo(box);
+        (lineGoesUp ? bottom : top).ApplyTo(box);
     }
 }

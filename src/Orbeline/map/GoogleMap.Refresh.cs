@@ -120,7 +120,7 @@ public sealed partial class GoogleMap
             // The service's refusals (a rejected key among them) carry a 4xx status. The status decides,
             // not the text: a failure without an answer (a refused connection to port 4040) is no refusal.
             bool refused = download.status is >= 400 and <= 499;
-            if (refused) m_GMapsError?.SetActive(true);
+            if (refused) ShowRefusal(keyMissing: googleMapsKey.Length == 0);
             ShowNoPicture(refused ? NoPictureReason.Refused : download.status == 0 ? NoPictureReason.Unreachable : NoPictureReason.BadAnswer, here);
         }
         else

@@ -55,7 +55,7 @@ public sealed partial class GoogleMap
 
         Log.Debug(LogText.Outside("map tiles: none came (" + outcome.FirstError + ")"));
         bool refused = outcome.Refused > 0;
-        if (refused) m_GMapsError?.SetActive(true);
+        if (refused) ShowRefusal(keyMissing: false);
         // As for the static map: a download the time limit cut asks whether the network is there at all.
         if (outcome.Unfinished == outcome.Wanted) StartCoroutine(CheckConnection());
         ShowNoPicture(refused ? NoPictureReason.Refused

@@ -40,6 +40,7 @@ public sealed partial class GoogleMap : Behaviour
     public GameObject? m_PanelGpsTxt;
     public Text? m_LatLonTxt;
     public GameObject? m_GMapsError;
+    public Text? m_GMapsErrorText;
 
     /// <summary>Shown with the grid that stands in for a missing picture: the north arrow, the scale bar and the sentence's box.</summary>
     public GameObject? m_NoPicture;
@@ -52,6 +53,12 @@ public sealed partial class GoogleMap : Behaviour
 
     /// <summary>The tiles of the current view, over the picture, once a zoom or a drag asks for them.</summary>
     public QuadRenderer? m_TileLayer;
+
+    /// <summary>The grid around the plane, under a static picture or the grid itself; tiles fill that ground themselves.</summary>
+    public QuadRenderer? m_Surroundings;
+
+    /// <summary>How many times the plane's side the surrounding grid covers.</summary>
+    public const float SurroundingsScale = 3f;
 
     public string googleMapsKey = "";
     public Vector3 mapsOrigPosition;

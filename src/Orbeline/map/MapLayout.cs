@@ -77,6 +77,10 @@ public static class MapLayout
     public static readonly Anchors SentenceAtTop = new(0, 1, 1, 1, 210, -230, -30, -30);
     public static readonly Anchors SentenceAtBottom = new(0, 0, 1, 0, 30, 190, -200, 390);
 
+    /// <summary>The same places for the service's refusal, a little taller for its longer sentence.</summary>
+    public static readonly Anchors BannerAtTop = new(0, 1, 1, 1, 210, -330, -30, -30);
+    public static readonly Anchors BannerAtBottom = new(0, 0, 1, 0, 30, 190, -200, 470);
+
     public static MapWidgets Build(Scene scene, Transform canvas, MapLayoutParts parts)
     {
         // The plane lies in its local x/z plane; turned to face the camera, local +z is north (up).
@@ -121,6 +125,15 @@ public static class MapLayout
         var layerQuad = layer.AddComponent<QuadRenderer>();
         layerQuad.enabled = false;
 
+        // Around a static picture, the grid at the picture's scale: a zoom out or a drag shows the ground
+        // going on around it (without a picture of it, which only a refresh fetches), not a square on grey.
+        var around = new GameObject("m_Surroundings");
+        around.transform.SetParent(overlay.transform);
+        around.transform.localPosition = new Vector3(0f, 0f, 0.02f);
+        var aroundQuad = around.AddComponent<QuadRenderer>();
+        aroundQuad.size = new Vector2(PlaneSide * GoogleMap.SurroundingsScale, PlaneSide * GoogleMap.SurroundingsScale);
+        aroundQuad.enabled = false;
+
         var cameraObject = scene.Create("mapCamera");
         cameraObject.transform.position = plane.transform.position + new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
@@ -145,11 +158,13 @@ public static class MapLayout
         var latLon = Ui.Label(gpsStrip.transform, "m_LatLonTxt", Anchors.Fill(8), "", 38f, TextAnchor.MiddleCenter, Palette.Ink);
         gpsStrip.gameObject.SetActive(false);
 
-        // The service error stays until a download succeeds, so it only covers the map, and takes no touches.
-        var errorBanner = Ui.Panel(controls.transform, "m_GMapsError", new Anchors(0, 0.4f, 1, 0.6f, 40, 0, -40, 0), new Color(1f, 1f, 1f, 0.92f), blocksTouches: false);
+        // The service error stays until a download succeeds, so it only covers the map, away from the marker
+        // and the direction line (where the grid's sentence would be, which it replaces), and takes no touches.
+        var errorBanner = Ui.Panel(controls.transform, "m_GMapsError", BannerAtTop, new Color(1f, 1f, 1f, 0.92f), blocksTouches: false);
         errorBanner.cornerRadius = 24f;
         var errorText = Ui.Label(errorBanner.transform, "Message", Anchors.Fill(16), "Le service de cartes a refusé la demande : la carte ne peut pas être affichée.", 40f, key: StringKeys.Leservicedecartes);
         errorText.raycastTarget = false;
+        errorText.bestFit = true;
         var error = errorBanner.gameObject;
         error.SetActive(false);
         BuildPictureNotes(controls.transform, out var cachedCaption, out var attribution);
@@ -169,6 +184,7 @@ public static class MapLayout
         map.m_PanelGpsTxt = gpsStrip.gameObject;
         map.m_LatLonTxt = latLon;
         map.m_GMapsError = error;
+        map.m_GMapsErrorText = errorText;
         map.m_CanvasMsgInternet = internet;
         map.messageBox = askLocation;
         map.satInfoBtn = parts.SatInfoBtn;
@@ -182,6 +198,7 @@ public static class MapLayout
         map.m_CachedCaption = cachedCaption;
         map.m_Attribution = attribution;
         map.m_TileLayer = layerQuad;
+        map.m_Surroundings = aroundQuad;
         scaleBar.map = map;
 
         locateMe.onClick.AddListener(map.GeolocaliseMe);

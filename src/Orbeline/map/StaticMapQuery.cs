@@ -50,6 +50,15 @@ public static class StaticMapQuery
         _ => settings.MapsKeyEn,
     };
 
+    /// <summary>The name in settings.json of the key <see cref="KeyFor"/> takes for a language.</summary>
+    public static string KeySettingFor(string language) => language switch
+    {
+        "Fr" => "mapsKeyFr",
+        "Es" or "Po" => "mapsKeyEs",
+        "Al" or "It" => "mapsKeyAlIt",
+        _ => "mapsKeyEn",
+    };
+
     /// <summary>A text with the key taken out, for the log (an error message might quote the address).</summary>
     public static string WithoutKey(string text, string key) =>
         key.Length == 0 ? text : text.Replace(key, "", StringComparison.Ordinal);

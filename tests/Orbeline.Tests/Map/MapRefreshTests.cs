@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.I18n;
 using Orbeline.Map;
 using Orbeline.Platform.Web;
 using Orbeline.State;
@@ -82,6 +83,30 @@ public sealed class MapRefreshTests
         Assert.Null(GoogleMap.mapTexture);
         // No key configured: the request still goes out, with an empty key.
         Assert.EndsWith("&key=", h.server.RequestsTo(LoopbackServer.StaticMapPath).Single());
+    }
+
+    /// <summary>
+    /// A refusal with no key configured says which setting takes one; with a key, that the map cannot be
+    /// shown. Either way the banner keeps off the marker at the centre of the map.
+    /// </summary>
+    [Theory]
+    [InlineData("", "mapsKeyFr")]
+    [InlineData("a-key", null)]
+    public void The_refusal_banner_names_the_missing_keys_setting_and_leaves_the_marker_free(string key, string? setting)
+    {
+        using var h = TypedSite(new MapHarness(key: key));
+        h.server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Text("The key is not valid", 403, "Forbidden"));
+        h.Open();
+        h.PumpUntil(() => h.widgets.GMapsError.activeSelf, "the refusal");
+
+        string text = h.widgets.GMapsErrorText.text;
+        if (setting == null) Assert.Equal(ParametreScript.getString(StringKeys.Leservicedecartes), text);
+        else Assert.Contains("\"" + setting + "\"", text);
+        Assert.DoesNotContain("{setting}", text);
+        var area = h.app.driver.Require("MapControls").GetComponent<RectTransform>()!.screenRect;
+        var banner = h.widgets.GMapsError.GetComponent<RectTransform>()!.screenRect;
+        float marker = area.height * 0.05f;
+        Assert.True(banner.yMax < area.center.y - marker || banner.y > area.center.y + marker, "the banner covers the marker: " + banner);
     }
 
     [Fact]

@@ -97,6 +97,21 @@ public sealed class MapTouchTests
         Assert.Equal(1f, plane.localScale.x, 0.0001f);
     }
 
+    [Fact]
+    public void Zoomed_out_the_static_picture_has_the_grid_around_it_to_the_edges_of_the_map()
+    {
+        using var h = ConnectedWithPicture();
+        h.map.ZoomOut();
+
+        var around = h.widgets.Map.m_Surroundings!;
+        Assert.True(around.enabled);
+        Assert.NotNull(around.texture);
+        var covered = around.bounds;
+        var view = h.widgets.MapCamera;
+        float halfHeight = view.orthographicSize, halfWidth = halfHeight * view.aspect;
+        Assert.True(covered.size.x >= 2 * halfWidth && covered.size.y >= 2 * halfHeight, "the grid leaves the map's edges bare: " + covered.size);
+    }
+
     [Theory]
     [InlineData(4.0f, true)]
     [InlineData(3.0f, false)]

@@ -18,6 +18,31 @@ public sealed class MainScreenTests
         t.driver.Tap("EnterLatLong");
     }
 
+    /// <summary>The first-run bubbles and the map's widgets they must leave uncovered (the marker sits at the map's centre).</summary>
+    public static TheoryData<string, string[]> BubbleNeighbours => new()
+    {
+        { "HelpSat", ["m_PanelGpsTxt", "ScaleBar", "m_CachedCaption", "ZoomOut", "SelectSatScene"] },
+        { "HelpMarker", ["ZoomIn", "NorthArrow", "m_Marker"] },
+        { "HelpGPS", ["GeolocaliseMe", "NorthArrow"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BubbleNeighbours))]
+    public void A_help_bubble_covers_none_of_the_maps_widgets_beside_it(string bubble, string[] neighbours)
+    {
+        using var t = Open();
+        Rect Of(string path) => t.driver.Require(path).GetComponent<RectTransform>()!.screenRect;
+        var area = Of("MapControls");
+        float marker = area.height * 0.5f * 0.7f / MapLayout.PlaneSide;
+        var box = Of(bubble);
+        foreach (string neighbour in neighbours)
+        {
+            var other = neighbour == "m_Marker" ? new Rect(area.center.x - marker, area.center.y - marker, 2 * marker, 2 * marker) : Of(neighbour);
+            bool apart = box.xMax <= other.x || other.xMax <= box.x || box.yMax <= other.y || other.yMax <= box.y;
+            Assert.True(apart, $"{bubble} ({box.x:0}, {box.y:0}, {box.xMax:0}, {box.yMax:0}) covers {neighbour} ({other.x:0}, {other.y:0}, {other.xMax:0}, {other.yMax:0})");
+        }
+    }
+
     [Fact]
     public void Typed_coordinates_with_commas_become_the_site_in_single_precision_and_freeze_it()
     {

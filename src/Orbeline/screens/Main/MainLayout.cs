@@ -21,6 +21,13 @@ public sealed class MainLayout : IScreenLayout
 
     private static readonly Color BubbleInk = Color.white;
 
+    /// <summary>
+    /// The first help bubble, about the Satellites button: over the foot of the map, above the coordinates
+    /// strip, the scale bar or the kept copy's caption, and left of the zoom buttons, so that it covers none
+    /// of them. The bubbles over the map all stop left of the buttons on its right.
+    /// </summary>
+    private static readonly Anchors FirstBubble = Anchors.Box(0.17f, 0.318f, 0.83f, 0.383f);
+
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene);
@@ -84,9 +91,9 @@ public sealed class MainLayout : IScreenLayout
         Dialog.Mark(entryPanel.gameObject, main.CloseEnterLatLongMsg);
         GameObject[] bubbles =
         [
-            HelpBubble(help.transform, "HelpSat", "m_CommentSat", new Anchors(0.1f, 0.21f, 0.9f, 0.28f), "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", new Anchors(0.2f, 0.43f, 0.95f, 0.5f), "Le marqueur indique l'emplacement de votre parabole", StringKeys.Deplacezlemarqueur, out main.m_CommentMarker, entryPanel.gameObject),
-            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", new Anchors(0.2f, 0.62f, 0.95f, 0.69f), "Touchez ici pour centrer la carte sur votre position", StringKeys.Cliquezicipourcentrer, out main.m_CommentGPS, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpSat", "m_CommentSat", FirstBubble, "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpMarker", "m_CommentMarker", Anchors.Box(0.17f, 0.43f, 0.83f, 0.49f), "Le marqueur indique l'emplacement de votre parabole", StringKeys.Deplacezlemarqueur, out main.m_CommentMarker, entryPanel.gameObject),
+            HelpBubble(help.transform, "HelpGPS", "m_CommentGPS", Anchors.Box(0.2f, 0.62f, 0.83f, 0.69f), "Touchez ici pour centrer la carte sur votre position", StringKeys.Cliquezicipourcentrer, out main.m_CommentGPS, entryPanel.gameObject),
             HelpBubble(help.transform, "HelpLanguage", "m_CommentLanguage", new Anchors(0.2f, 0.77f, 0.8f, 0.83f), "Changer de langue", StringKeys.ChangerLangue, out main.m_CommentLanguage, entryPanel.gameObject),
             HelpBubble(help.transform, "HelpSatInfo", "m_AfficherReglage", new Anchors(0.3f, 0.78f, 0.98f, 0.84f), "Touchez ici pour afficher les réglages de la parabole", StringKeys.Cliquezicipourafficher, out main.m_AfficherReglage, entryPanel.gameObject),
         ];
@@ -201,6 +208,7 @@ public sealed class MainLayout : IScreenLayout
         var picture = Ui.Panel(group.transform, "Bubble", Anchors.Fill(), new Color(0.1f, 0.12f, 0.18f, 0.9f), blocksTouches: false);
         picture.cornerRadius = 24f;
         var caption = Ui.Label(group.transform, labelName, Anchors.Fill(16), text, 36f, TextAnchor.MiddleCenter, BubbleInk, key: key);
+        caption.bestFit = true;
         label = caption;
         var fader = group.AddComponent<AutoFadeInOutScript>();
         fader.m_Widgets.Add(picture);
