@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orbeline.Engine;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
 
@@ -30,6 +31,31 @@ public class DeviceFactsTests
         Assert.False(seen!.UseShellExecute);
         Assert.Equal("xdg-open", seen.FileName);
         Assert.Equal([url], seen.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData("https://play.example.org/store/apps/details?id=com.x", true)]
+    [InlineData("HTTP://www.example.org/", true)]
+    [InlineData("mailto:support@example.org", true)]
+    [InlineData("--help", false)]
+    [InlineData("-https://www.example.org/", false)]
+    [InlineData(" https://www.example.org/", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("", false)]
+    public void Url_opener_runs_only_for_web_and_mail_addresses(string url, bool opened)
+    {
+        Log.BeginRun().EchoToStandardError = false;
+        int launches = 0;
+        new DesktopUrlOpener("xdg-open", _ => { launches++; return true; }).Open(url);
+        var headless = new LoggingUrlOpener();
+        headless.Open(url);
+
+        Assert.Equal(opened ? 1 : 0, launches);
+        Assert.Equal(opened ? 1 : 0, headless.Opened.Count);
+        Assert.Equal(opened ? 0 : 2, Log.Lines().Count(l => l.StartsWith(Log.ErrorPrefix, StringComparison.Ordinal) && l.Contains("not opened", StringComparison.Ordinal)));
     }
 
     [Theory]
