@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
     private bool _wasShaking;
     private bool _wasFocused = true;
     private bool _disposed;
+    private readonly ScreenSaverHold _screenSaver;
 
     /// <summary>
     /// Opens the window (on the thread that will run its frames, as OpenGL wants), with nothing of the app in
@@ -53,6 +54,7 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
         _input = new WindowInput(X11Buttons.TryOpen());
+        _screenSaver = new ScreenSaverHold(ScreenSaverHold.WindowId());
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own rate: Raylib's would hold only the frames that draw.
         Raylib.SetTargetFPS(0);
@@ -108,6 +110,7 @@ public sealed class DesktopWindow : IDisposable
         _hooks.phonePointer?.Invoke(pointer);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+        _screenSaver.Follow(_hooks.keepScreenOn?.Invoke() == true);
         changed |= _hooks.hostPictures?.Update(MathF.Round(_layout.screen.width) / _runtime.screenWidth) == true;
         changed |= _renderer.textures.AnyChanged();
         changed |= _input.active;
@@ -253,6 +256,7 @@ public sealed class DesktopWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _screenSaver.Dispose();
         _input.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();

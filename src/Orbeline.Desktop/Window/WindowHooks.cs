@@ -18,6 +18,9 @@ public sealed class WindowHooks
     /// </summary>
     public IHostPictures? hostPictures { get; init; }
 
+    /// <summary>True while the app asks for the screen to stay on: the window holds the desktop's screen saver off meanwhile.</summary>
+    public Func<bool>? keepScreenOn { get; init; }
+
     /// <summary>The loudspeaker, closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
 }

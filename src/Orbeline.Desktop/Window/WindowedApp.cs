@@ -50,6 +50,7 @@ public sealed class WindowedApp : IDisposable
             phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
             vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
             hostPictures = camera,
+            keepScreenOn = () => composed.device.Facts.KeepScreenOn,
         };
         composed.app.Start();
         return new WindowedApp(composed, panel, camera, hooks);
