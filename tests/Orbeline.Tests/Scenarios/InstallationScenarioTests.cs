@@ -4,11 +4,11 @@ using Orbeline.Tests.Web;
 namespace Orbeline.Tests.Scenarios;
 
 /// <summary>
-/// The guided installation through the tools screen, played by a scenario through the real executable on
-/// the headless host: from a typed site and a chosen satellite, the plumb line, polarisation, elevation,
-/// azimuth instructions, compass and recap read the angles that the main screen's information panel shows
-/// for that pair, every step with its progress strip; then
-/// the user leaves from the hub, writing to the support address on the way.
+/// The guided installation, played by a scenario through the real executable on the headless host: from a
+/// typed site and a chosen satellite, the sky view pointed at the satellite, then the plumb line,
+/// polarisation, elevation, azimuth instructions, compass and recap, which read the angles that the main
+/// screen's information panel shows for that pair, every step with its progress strip; then the hub's sky
+/// view and back, and the user leaves from the hub, writing to the support address on the way.
 /// </summary>
 public sealed class InstallationScenarioTests
 {
@@ -27,12 +27,21 @@ public sealed class InstallationScenarioTests
         tap text:19.2 E
         wait 4
         expect scene 1
-        # The installation: the sky-finder instructions, then the tools screen's panels in turn.
+        # The installation: the sky-finder instructions, the sky view pointed at the satellite, then the tools
+        # screen's panels in turn.
         tap StartInstallation
         wait 5.5
         expect scene 6
         expect m_TitleBarProgression active
-        tap NextBtnPressed
+        tap CommencerPressed
+        wait 5.5
+        expect scene 4
+        expect m_TitleBarProgression active
+        pose 158.09 31.64 0
+        wait 2.5
+        expect m_fullCircle active
+        dump sky.json
+        tap m_NextBtn
         wait 5.5
         expect scene 3
         expect filCanvas active
@@ -68,12 +77,21 @@ public sealed class InstallationScenarioTests
         expect scene 1
         tap satInfoBtn
         dump info.json
-        # Leaving from the hub: the question, the offer to write, the mail, the confirmation, the quit.
+        # The hub's sky view comes back to the hub.
         tap HideSatInfos
         tap ToolsBtnDown
         expect scene 3
         expect mainCanvas active
         wait 2.5
+        tap SatellitesPressed
+        wait 5.5
+        expect scene 4
+        expect m_NextBtn hidden
+        tap Back
+        wait 5.5
+        expect scene 3
+        expect mainCanvas active
+        # Leaving from the hub: the question, the offer to write, the mail, the confirmation, the quit.
         tap m_ExitBtn
         tap MsgAimezNon
         tap MsgContacterOui
@@ -99,6 +117,8 @@ public sealed class InstallationScenarioTests
         var info = Texts(work.File("info.json"), "azumitText", "elevationText", "polarisationText");
         Assert.Equal(["158.09°", "31.64°", "-14.21°"], recap);
         Assert.Equal(info, recap);
+        // On the way, the sky view showed the chosen satellite's name in yellow where the phone pointed.
+        Assert.Equal(["Astra 1KR/1L/1M/1N 19.2 E"], YellowLabels(work.File("sky.json")));
 
         // The quit ran its handlers and the store was written before the program ended.
         string stored = File.ReadAllText(Path.Combine(work.Path, "home", "preferences.json"));
@@ -106,6 +126,16 @@ public sealed class InstallationScenarioTests
         Assert.DoesNotContain("satLongitude", stored, StringComparison.Ordinal);
         // The base edition's subject, its two spaces and the version encoded.
         Assert.Matches(@"Open URL mailto:support@mervanto\.com\?subject=Orbeline_Contact%20%20\w+%20v3\.2%20\w\w\n", output);
+    }
+
+    /// <summary>The texts of the sky view's labels drawn in the chosen satellite's yellow.</summary>
+    private static string[] YellowLabels(string dump)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        return json.RootElement.GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("name").GetString() == "Label"
+                && o.GetProperty("color").EnumerateArray().Select(c => c.GetSingle()).SequenceEqual([1f, 0.92156863f, 0.015686275f, 1f]))
+            .Select(o => o.GetProperty("text").GetString()!).ToArray();
     }
 
     /// <summary>The texts of the named objects in a UI dump, in the order asked.</summary>
