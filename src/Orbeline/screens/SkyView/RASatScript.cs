@@ -85,22 +85,35 @@ public sealed class RASatScript : Behaviour, ITranslatesFixedTexts
     {
         string key = "";
         GameObject? chosen = null;
+        var made = new List<GameObject>();
+        var names = new List<string>();
         if (_prefs.HasKey(PreferenceKeys.SatName))
         {
             string name = _prefs.GetString(PreferenceKeys.SatName);
             string longitude = NumberText.Format(_prefs.GetFloat(PreferenceKeys.SatLongitude));
             string side = _prefs.GetString(PreferenceKeys.SatEW);
             key = name + RecordList.FieldSeparator + longitude + RecordList.FieldSeparator + side;
-            chosen = ShowSatellite(SatelliteLabel.Of(name, longitude, side), (float)ParametreScript.SignedSatelliteLongitude(_prefs), true);
+            string label = SatelliteLabel.Of(name, longitude, side);
+            chosen = ShowSatellite(label, (float)ParametreScript.SignedSatelliteLongitude(_prefs), true);
+            Keep(chosen, label);
         }
         if (_prefs.HasKey(PreferenceKeys.Favourites))
         {
             // The chosen satellite's piece, compared as stored, is skipped: it is drawn once, in yellow.
             foreach (var record in RecordList.ReadRecords(_prefs.GetString(PreferenceKeys.Favourites), skippedPiece: key))
-                ShowSatellite(record.label, (float)record.satellite.signedLongitude, false);
+                Keep(ShowSatellite(record.label, (float)record.satellite.signedLongitude, false), record.label);
         }
+        // The chosen satellite's name keeps the first row above its ring; the others find rows around it.
+        MarkerRows.Arrange(made, names, firstKeepsItsRow: chosen != null);
         // Made first, drawn last: the favourites' names never cover the chosen one's.
         chosen?.transform.SetAsLastSibling();
+
+        void Keep(GameObject? marker, string name)
+        {
+            if (marker == null) return;
+            made.Add(marker);
+            names.Add(name);
+        }
     }
 
     /// <summary>

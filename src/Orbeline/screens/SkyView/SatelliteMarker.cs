@@ -17,6 +17,12 @@ public static class SatelliteMarker
 
     private const float LabelLift = 1.7f;
 
+    /// <summary>The plate behind the name is this tall, in world units.</summary>
+    public const float PlateHeight = CharacterSize * 1.25f;
+
+    /// <summary>Where the plate's centre stands above the ring, in the marker's frame, with its name on the first row above.</summary>
+    public const float PlateCentre = LabelLift + CharacterSize * 0.5f;
+
     // About how wide a character of the label's font is, in line heights; the plate is sized from it.
     private const float CharacterWidth = 0.47f;
 
@@ -26,7 +32,7 @@ public static class SatelliteMarker
     {
         var marker = new GameObject(RASatScript.MarkerTag, RASatScript.MarkerTag);
         // Drawn in this order: the plate behind the name, then the name, then the ring.
-        var plate = Child(marker, "Plate", new Vector3(0f, LabelLift + CharacterSize * 0.5f, 0.3f));
+        var plate = Child(marker, "Plate", new Vector3(0f, PlateCentre, 0.3f));
         plate.AddComponent<QuadRenderer>().texture = SkyViewPictures.Plate;
         var label = Child(marker, "Label", new Vector3(0f, LabelLift, 0f)).AddComponent<TextMesh>();
         label.characterSize = CharacterSize;
@@ -48,9 +54,30 @@ public static class SatelliteMarker
             if (color is Color c) label.color = c;
         }
         if (marker.transform.Find("Plate")?.gameObject.GetComponent<QuadRenderer>() is { } plate)
-            plate.size = new Vector2((name.Length * CharacterWidth + 0.8f) * CharacterSize, CharacterSize * 1.25f);
+            plate.size = new Vector2(PlateWidth(name), PlateHeight);
         if (color is Color tint && marker.transform.Find("Mark")?.gameObject.GetComponent<QuadRenderer>() is { } ring)
             ring.color = tint;
+    }
+
+    /// <summary>How wide the plate behind a name is, in world units.</summary>
+    public static float PlateWidth(string name) => (name.Length * CharacterWidth + 0.8f) * CharacterSize;
+
+    /// <summary>Moves the name and its plate up (or down, when negative) from their first row above the ring.</summary>
+    public static void ShiftName(GameObject marker, float shift)
+    {
+        foreach (string part in new[] { "Plate", "Label" })
+        {
+            if (marker.transform.Find(part) is not { } t) continue;
+            Vector3 at = t.localPosition;
+            t.localPosition = new Vector3(at.x, (part == "Plate" ? PlateCentre : LabelLift) + shift, at.z);
+        }
+    }
+
+    /// <summary>Leaves the name and its plate out, the ring alone marking the satellite.</summary>
+    public static void HideName(GameObject marker)
+    {
+        marker.transform.Find("Plate")?.gameObject.SetActive(false);
+        marker.transform.Find("Label")?.gameObject.SetActive(false);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 at)

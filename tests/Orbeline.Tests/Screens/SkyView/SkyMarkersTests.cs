@@ -77,6 +77,65 @@ public sealed class SkyMarkersTests
         }
     }
 
+    /// <summary>The favourites the list leaves in Paris once 19.2° East is chosen: every few degrees along the arc.</summary>
+    private const string ListDefaults = "Thaicom 6/8;78.5;E|Eutelsat 70B;70.5;E|KazSat 3;58.5;E|Al Yah 1;52.5;E|GSAT-19;48;E|"
+        + "Turksat 3A/4A/5B;42;E|Express AMU1;36;E|Arabsat 5A/6A;30.5;E|KA-SAT;9;E|BulgariaSat-1;1.9;E|Eutelsat 5 West B;5;W|"
+        + "Express AM8;14;W|Alcomsat-1;24.8;W|Hispasat 36W-1;36;W|SES-14;47.5;W|EchoStar 16/18;61.5;W|Star One C4/D2;70;W|";
+
+    [Fact]
+    public void Names_of_satellites_a_few_degrees_apart_never_overlap_nor_cover_the_chosen_ring_and_the_chosen_name_keeps_its_place()
+    {
+        using var t = Open(favourites: ListDefaults);
+        t.driver.Frames(2);
+        var markers = Markers(t);
+        Assert.Equal(18, markers.Count);
+        var chosen = markers.Single(m => LabelOf(m).text == AstraLabel);
+        var chosenPlate = chosen.transform.Find("Plate")!;
+        Assert.True(chosenPlate.gameObject.activeSelf);
+        Assert.Equal(SatelliteMarker.PlateCentre, chosenPlate.localPosition.y);
+
+        // As a camera looking between them sees them: every pair of names written, and each against the chosen ring.
+        var written = markers.Where(m => m.transform.Find("Plate")!.gameObject.activeSelf).ToArray();
+        Assert.True(written.Length >= 15, $"only {written.Length} of the 18 names are written");
+        var plates = written.Select(m => Quad(m.transform.Find("Plate")!)).ToArray();
+        var target = Quad(chosen.transform.Find("Mark")!);
+        for (int i = 0; i < written.Length; i++)
+        {
+            if (written[i] != chosen) Assert.False(Overlap(plates[i], target), LabelOf(written[i]).text + " covers the chosen satellite");
+            for (int j = i + 1; j < written.Length; j++)
+                Assert.False(Overlap(plates[i], plates[j]), $"names overlap: {LabelOf(written[i]).text} / {LabelOf(written[j]).text}");
+        }
+    }
+
+    /// <summary>The four corners of a quad in the world.</summary>
+    private static Vector3[] Quad(Transform part)
+    {
+        var size = part.gameObject.GetComponent<QuadRenderer>()!.size;
+        Vector3 r = part.right * (size.x / 2f), u = part.up * (size.y / 2f), c = part.position;
+        return [c - r - u, c + r - u, c + r + u, c - r + u];
+    }
+
+    /// <summary>Whether two quads overlap as seen from the origin looking between them (separating axes on the picture plane).</summary>
+    private static bool Overlap(Vector3[] a, Vector3[] b)
+    {
+        Vector3 look = (a[0] + a[2] + b[0] + b[2]).normalized;
+        if (Vector3.Dot(a[0].normalized, b[0].normalized) < 0.5f) return false;
+        Vector3 x = Vector3.Cross(Vector3.up, look).normalized, y = Vector3.Cross(look, x);
+        Vector2[] Flat(Vector3[] q) => q.Select(c => { var p = c / Vector3.Dot(c, look); return new Vector2(Vector3.Dot(p, x), Vector3.Dot(p, y)); }).ToArray();
+        Vector2[] pa = Flat(a), pb = Flat(b);
+        foreach (var poly in new[] { pa, pb })
+            for (int k = 0; k < 4; k++)
+            {
+                Vector2 e = poly[(k + 1) % 4] - poly[k], n = new(-e.y, e.x);
+                float aMin = pa.Min(v => Dot(v, n)), aMax = pa.Max(v => Dot(v, n));
+                float bMin = pb.Min(v => Dot(v, n)), bMax = pb.Max(v => Dot(v, n));
+                if (aMax <= bMin || bMax <= aMin) return false;
+            }
+        return true;
+
+        static float Dot(Vector2 v, Vector2 n) => v.x * n.x + v.y * n.y;
+    }
+
     [Fact]
     public void With_the_site_at_0_0_no_marker_is_drawn_and_the_needle_stays_hidden()
     {
