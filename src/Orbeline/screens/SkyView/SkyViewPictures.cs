@@ -16,7 +16,7 @@ internal static class SkyViewPictures
 
     private static readonly Color Edge = new(0.05f, 0.07f, 0.1f, 0.85f);
     private static readonly Color Yellow = Color.From255(255, 235, 4);
-    private static readonly Color Found = new(0.12f, 0.78f, 0.36f, 0.34f);
+    private static readonly Color Found = new(0.12f, 0.78f, 0.36f, 0.2f);
 
     private static Texture2D? _arrow, _emptyCircle, _fullCircle, _ring, _plate, _turnPhone, _arcIcon;
 
