@@ -23,6 +23,9 @@ public static class SatelliteMarker
     /// <summary>Where the plate's centre stands above the ring, in the marker's frame, with its name on the first row above.</summary>
     public const float PlateCentre = LabelLift + CharacterSize * 0.5f;
 
+    private const float LeaderWidth = 0.22f;
+    private static readonly Color LeaderColor = new(1f, 1f, 1f, 0.8f);
+
     // About how wide a character of the label's font is, in line heights; the plate is sized from it.
     private const float CharacterWidth = 0.47f;
 
@@ -62,7 +65,10 @@ public static class SatelliteMarker
     /// <summary>How wide the plate behind a name is, in world units.</summary>
     public static float PlateWidth(string name) => (name.Length * CharacterWidth + 0.8f) * CharacterSize;
 
-    /// <summary>Moves the name and its plate up (or down, when negative) from their first row above the ring.</summary>
+    /// <summary>
+    /// Moves the name and its plate up (or down, when negative) from their first row above the ring; a name
+    /// that no longer touches its ring gets a thin line down (or up) to it, so it is read as that ring's.
+    /// </summary>
     public static void ShiftName(GameObject marker, float shift)
     {
         foreach (string part in new[] { "Plate", "Label" })
@@ -71,6 +77,13 @@ public static class SatelliteMarker
             Vector3 at = t.localPosition;
             t.localPosition = new Vector3(at.x, (part == "Plate" ? PlateCentre : LabelLift) + shift, at.z);
         }
+        // From the ring's edge to the plate's near edge.
+        float from = shift > 0f ? RingSize * 0.5f : -RingSize * 0.5f;
+        float to = PlateCentre + shift + (shift > 0f ? -PlateHeight : PlateHeight) * 0.5f;
+        if (MathF.Abs(to - from) < LeaderWidth || MathF.Sign(to - from) != MathF.Sign(shift)) return;
+        var leader = Child(marker, "Leader", new Vector3(0f, (from + to) * 0.5f, 0.2f)).AddComponent<QuadRenderer>();
+        leader.size = new Vector2(LeaderWidth, MathF.Abs(to - from));
+        leader.color = LeaderColor;
     }
 
     /// <summary>Leaves the name and its plate out, the ring alone marking the satellite.</summary>
