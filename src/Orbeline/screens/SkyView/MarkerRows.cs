@@ -7,7 +7,7 @@ namespace Orbeline.Screens.SkyView;
 /// one another, so the chosen satellite's name keeps its place just above its ring and every other name, in
 /// the order the markers were made, takes the first of a few rows above and below its own ring where it
 /// covers neither a name placed before it nor another ring; failing that, the first row where it covers no
-/// name. A name with no room left is not written: its ring stays, and the list names it.
+/// name and not the chosen satellite's ring. A name with no room left is not written: its ring stays, and the list names it.
 /// </summary>
 public static class MarkerRows
 {
@@ -36,7 +36,8 @@ public static class MarkerRows
         for (int i = 0; i < markers.Count; i++)
         {
             if (i == 0 && firstKeepsItsRow) continue;
-            float? row = Pick(markers, names, shifts, i, rings: true) ?? Pick(markers, names, shifts, i, rings: false);
+            float? row = Pick(markers, names, shifts, i, allRings: true, firstKeepsItsRow)
+                ?? Pick(markers, names, shifts, i, allRings: false, firstKeepsItsRow);
             if (row is not float shift)
             {
                 shifts[i] = float.NaN;
@@ -49,19 +50,21 @@ public static class MarkerRows
         return shifts;
     }
 
-    private static float? Pick(IReadOnlyList<GameObject> markers, IReadOnlyList<string> names, float[] shifts, int i, bool rings)
+    private static float? Pick(IReadOnlyList<GameObject> markers, IReadOnlyList<string> names, float[] shifts, int i, bool allRings, bool firstRing)
     {
         foreach (float row in s_rows)
-            if (IsFree(markers, names, shifts, i, row, rings)) return row;
+            if (IsFree(markers, names, shifts, i, row, allRings, firstRing)) return row;
         return null;
     }
 
     /// <summary>
     /// Whether marker <paramref name="i"/>'s name on the row shifted by <paramref name="row"/> stays clear of the
-    /// names of the markers before it (and of every other ring, when asked), as seen from the camera: the
-    /// others' plates and rings are projected from the origin onto the plane the marker stands in.
+    /// names of the markers before it, of the first marker's ring when asked, and of every other ring when
+    /// asked, as seen from the camera: the others' plates and rings are projected from the origin onto the
+    /// plane the marker stands in.
     /// </summary>
-    private static bool IsFree(IReadOnlyList<GameObject> markers, IReadOnlyList<string> names, float[] shifts, int i, float row, bool rings)
+    private static bool IsFree(IReadOnlyList<GameObject> markers, IReadOnlyList<string> names, float[] shifts, int i, float row,
+        bool allRings, bool firstRing)
     {
         var me = markers[i].transform;
         var box = new Box(SatelliteMarker.PlateWidth(names[i]), SatelliteMarker.PlateHeight, 0f, SatelliteMarker.PlateCentre + row);
@@ -70,7 +73,7 @@ public static class MarkerRows
             if (j == i) continue;
             var other = markers[j].transform;
             if ((other.position - me.position).magnitude > Neighbourhood) continue;
-            if (rings && Covers(me, box, other, new Box(SatelliteMarker.RingSize, SatelliteMarker.RingSize, 0f, 0f))) return false;
+            if ((allRings || (firstRing && j == 0)) && Covers(me, box, other, new Box(SatelliteMarker.RingSize, SatelliteMarker.RingSize, 0f, 0f))) return false;
             if (j < i && !float.IsNaN(shifts[j]) && Covers(me, box, other,
                     new Box(SatelliteMarker.PlateWidth(names[j]), SatelliteMarker.PlateHeight, 0f, SatelliteMarker.PlateCentre + shifts[j])))
                 return false;
