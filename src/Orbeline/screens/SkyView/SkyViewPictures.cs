@@ -16,7 +16,7 @@ internal static class SkyViewPictures
 
     private static readonly Color Edge = new(0.05f, 0.07f, 0.1f, 0.85f);
     private static readonly Color Yellow = Color.From255(255, 235, 4);
-    private static readonly Color Found = new(0.12f, 0.78f, 0.36f, 0.2f);
+    private static readonly Color Found = new(0.12f, 0.78f, 0.36f, 0.55f);
 
     private static Texture2D? _arrow, _emptyCircle, _fullCircle, _ring, _plate, _turnPhone, _arcIcon;
 
@@ -26,7 +26,7 @@ internal static class SkyViewPictures
     /// <summary>The ring around the centre of the view: the target is near.</summary>
     public static Texture2D EmptyCircle => _emptyCircle ??= DrawCircle(filled: false);
 
-    /// <summary>The same ring, filled: the target is in the centre.</summary>
+    /// <summary>The same ring filled with a broad green band, its middle left clear: the target is in the centre.</summary>
     public static Texture2D FullCircle => _fullCircle ??= DrawCircle(filled: true);
 
     /// <summary>A small white ring with a dark edge where a satellite stands; the marker's colour tints it.</summary>
@@ -57,7 +57,8 @@ internal static class SkyViewPictures
     {
         var p = new PixelCanvas(CircleSize, CircleSize, filled ? "sky-circle-full" : "sky-circle-empty");
         const float c = CircleSize / 2f, r = 160f;
-        if (filled) p.Circle(c, c, r, Found);
+        // A broad band inside the ring rather than a disc, so that the name in the middle is not dimmed.
+        if (filled) p.Ring(c, c, r - 22f, 44f, Found);
         p.Ring(c, c, r, 14, Edge);
         p.Ring(c, c, r, 7, Color.white);
         // The centre of the view, marked lightly.
