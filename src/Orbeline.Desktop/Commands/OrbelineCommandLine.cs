@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Location.Tracks;
 using Orbeline.Screens.Tools;
@@ -44,6 +45,16 @@ public static class OrbelineCommandLine
     /// </summary>
     public static int Run(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
         Func<double, double, double?>? declinationAt = null)
+    {
+        // A start of the app with plain flags (the usual one) opens its window without waiting for the parser.
+        if (PlainAppFlags.TryRead(args, out var options)) return runApp(options);
+        return RunParsed(args, streams, runApp, declinationAt);
+    }
+
+    /// <summary>The full parser, its help and its errors; kept apart so that a plain start never loads it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunParsed(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
+        Func<double, double, double?>? declinationAt)
     {
         var line = new Tree(streams, runApp, declinationAt);
         ParseResult parse = line.root.Parse(args);
@@ -89,6 +100,10 @@ public static class OrbelineCommandLine
 
     private static string UsageOf(Command command, Tree line) =>
         command == line.angles ? AnglesUsage : command == line.prefStress ? PrefStressUsage : Usage;
+
+    /// <summary>How many times faster than recorded a track is to play, from <see cref="MinTrackSpeed"/> to the player's most.</summary>
+    public static bool TryReadTrackSpeed(string text, out double speed) =>
+        TryReadNumber(text, MinTrackSpeed, TrackPlayer.MaxSpeed, out speed);
 
     /// <summary>A number as a person writes it, "." or the decimal comma, no exponent.</summary>
     private static bool TryReadNumber(string text, double min, double max, out double value) =>
@@ -165,7 +180,7 @@ public static class OrbelineCommandLine
                 CustomParser = r =>
                 {
                     string text = r.Tokens[0].Value;
-                    if (TryReadNumber(text, MinTrackSpeed, TrackPlayer.MaxSpeed, out double speed)) return speed;
+                    if (TryReadTrackSpeed(text, out double speed)) return speed;
                     r.AddError($"--track-speed wants how many times faster than recorded, from {MinTrackSpeed.ToString(CultureInfo.InvariantCulture)} to {TrackPlayer.MaxSpeed.ToString(CultureInfo.InvariantCulture)}, like 10, not \"{text}\"");
                     return null;
                 },

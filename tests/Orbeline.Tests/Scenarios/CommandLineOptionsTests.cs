@@ -1,3 +1,4 @@
+using CsCheck;
 using Orbeline.Desktop.Commands;
 using Orbeline.Platform.Location;
 
@@ -58,5 +59,68 @@ public sealed class CommandLineOptionsTests
     {
         Assert.False(CommandLineOptions.TryParse(args, out _, out string? error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    /// <summary>The plain starts, which are read without the full parser: each reads as the parser reads it.</summary>
+    [Theory]
+    [InlineData]
+    [InlineData("--home", "/tmp/h", "--scenario", "first-frame.scn")]
+    [InlineData("--msaa", "--screen", "720x1600", "--fix", "48.85,2.35,12.5,20", "--headless")]
+    [InlineData("--track", "walk.gpx", "--track-speed", "2,5", "--home", "h")]
+    [InlineData("--scenario", "a b.scn", "--home", "/tmp/a:b=c")]
+    public void A_plain_start_is_read_as_the_full_parser_reads_it(params string[] args)
+    {
+        Assert.True(PlainAppFlags.TryRead(args, out var plain));
+        Assert.True(OrbelineCommandLine.TryParseOptions(args, out var parsed, out string? error), error);
+        Assert.Equal(parsed, plain);
+    }
+
+    /// <summary>
+    /// What is declined goes to the full parser, which still reads the forms only it knows, and still refuses
+    /// with its reason and the usage line.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "--home=/tmp/h")]
+    [InlineData(0, "--headless", "true")]
+    [InlineData(2, "--home", "h", "--home", "i")]
+    [InlineData(2, "--screen", "8x8")]
+    [InlineData(2, "--fix", "48.8,2.3", "--track", "t.nmea")]
+    [InlineData(2, "--track-speed", "3")]
+    [InlineData(2, "--frobnicate")]
+    [InlineData(2, "--track", "t.nmea", "--track-speed", "-2")]
+    public void What_a_plain_start_declines_the_full_parser_reads_or_refuses(int code, params string[] args)
+    {
+        Assert.False(PlainAppFlags.TryRead(args, out _));
+        var error = new StringWriter();
+        int started = 0;
+        int result = OrbelineCommandLine.Run(args, new CommandStreams(TextWriter.Null, error, () => TextReader.Null), _ =>
+        {
+            started++;
+            return 0;
+        });
+        Assert.Equal((code, code == 0 ? 1 : 0), (result, started));
+        if (code == OrbelineCommandLine.BadArguments) Assert.Contains(OrbelineCommandLine.Usage, error.ToString().ReplaceLineEndings("\n"));
+    }
+
+    /// <summary>
+    /// Any run of flags, values and the full parser's own tokens: whatever the plain reading accepts, the full
+    /// parser accepts as well, with the same options.
+    /// </summary>
+    [Fact]
+    public void The_plain_reading_never_differs_from_the_full_parser()
+    {
+        string[] tokens =
+        [
+            "--headless", "--msaa", "--scenario", "--home", "--screen", "--fix", "--track", "--track-speed",
+            "s.scn", "/tmp/h", "720x1600", "1080x1920", "8x8", "48.85,2.35", "48.8,2.3,5,5", "48,8", "2,5", "3", "0", "1000", "1001",
+            "", " ", "-1", "--", "-h", "--help", "/?", "--version", "angles", "pref-stress", "@args.rsp", "[diagram]", "--home=/x",
+            "--screen:720x1600", "true", "false",
+        ];
+        Gen.Int[0, tokens.Length - 1].Array[0, 7].Sample(picks =>
+        {
+            string[] args = Array.ConvertAll(picks, i => tokens[i]);
+            if (!PlainAppFlags.TryRead(args, out var plain)) return true;
+            return OrbelineCommandLine.TryParseOptions(args, out var parsed, out _) && parsed == plain;
+        }, iter: 20000);
     }
 }
