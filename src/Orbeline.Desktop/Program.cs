@@ -79,10 +79,11 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
 {
     // The native libraries' own lines (the window's, OpenGL's, ALSA's) are settled once, before the
-    // loudspeaker and the window are looked for: a run that is not verbose says what matters in its own lines.
+    // window and the loudspeaker are looked for: a run that is not verbose says what matters in its own lines.
     NativeChatter.Apply(options.Verbose);
-    // The loudspeaker is looked for first, here; without a device the app runs silent.
-    var audio = RaylibAudioOutput.Open();
+    // The loudspeaker is looked for once the first frame is shown, which need not wait for its search.
+    // Without a device the app runs silent.
+    var audio = new LateAudioOutput();
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).
     var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track));

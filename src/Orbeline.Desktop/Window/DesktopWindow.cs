@@ -32,6 +32,7 @@ public sealed class DesktopWindow : IDisposable
     private WindowLayout _layout;
     private bool _wasShaking;
     private bool _wasFocused = true;
+    private bool _firstFrameHandled;
     private bool _disposed;
     private readonly ScreenSaverHold _screenSaver;
 
@@ -141,6 +142,11 @@ public sealed class DesktopWindow : IDisposable
 
         _runtime.EndFrame();
         if (_runtime.hasQuit) closed = true;
+        if (presents > 0 && !_firstFrameHandled)
+        {
+            _firstFrameHandled = true;
+            _hooks.firstFrameShown?.Invoke();
+        }
         _pacer.WaitForNextFrame();
     }
 

@@ -93,6 +93,45 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 }
 
 /// <summary>
+/// The loudspeaker of a window start, looked for once the window has shown its first frame (or, sooner, when
+/// a voice is first asked for): the search costs a start several milliseconds that the first frame need not
+/// wait for. Until then, and without a device, it is silent. Used on the frame thread.
+/// </summary>
+public sealed class LateAudioOutput : IAudioOutput
+{
+    private static readonly SilentAudioOutput Silent = new();
+    private readonly Func<IAudioOutput> _open;
+    private IAudioOutput? _opened;
+    private bool _disposed;
+
+    /// <param name="open">Looks for the device; Raylib's by default.</param>
+    public LateAudioOutput(Func<IAudioOutput>? open = null) => _open = open ?? RaylibAudioOutput.Open;
+
+    /// <summary>The device has been looked for (found or not).</summary>
+    public bool searched => _opened != null;
+
+    public bool available => _opened?.available ?? false;
+
+    /// <summary>Looks for the device, once; nothing after <see cref="Dispose"/>.</summary>
+    public void Open()
+    {
+        if (_opened == null && !_disposed) _opened = _open();
+    }
+
+    public IAudioVoice CreateVoice(short[] samples, int sampleRate)
+    {
+        Open();
+        return (_opened ?? Silent).CreateVoice(samples, sampleRate);
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        _opened?.Dispose();
+    }
+}
+
+/// <summary>
 /// What the native libraries print on their own: the window library's lines (its start, OpenGL, a sound card
 /// it cannot open) and, on a machine without a sound card, a few dozen lines from ALSA. A run that is not
 /// verbose keeps them off standard error, where the program says what matters in lines of its own. Set once,

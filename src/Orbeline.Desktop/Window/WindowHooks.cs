@@ -21,6 +21,9 @@ public sealed class WindowHooks
     /// <summary>True while the app asks for the screen to stay on: the window holds the desktop's screen saver off meanwhile.</summary>
     public Func<bool>? keepScreenOn { get; init; }
 
+    /// <summary>Called once, right after the window's first frame is shown: what a start can leave until then runs here.</summary>
+    public Action? firstFrameShown { get; init; }
+
     /// <summary>The loudspeaker, closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
 }

@@ -51,6 +51,7 @@ public sealed class WindowedApp : IDisposable
             vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
             hostPictures = camera,
             keepScreenOn = () => composed.device.Facts.KeepScreenOn,
+            firstFrameShown = audio is LateAudioOutput late ? late.Open : null,
         };
         composed.app.Start();
         return new WindowedApp(composed, panel, camera, hooks);

@@ -130,6 +130,46 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         Assert.Contains(lines, l => l.StartsWith("Home ", StringComparison.Ordinal) && l.Contains("mapsKeyEn = (set)", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The window's loudspeaker is looked for once: after the first frame, or sooner when a screen wants a voice
+    /// before that; never once it is closed, where voices are silent.
+    /// </summary>
+    [Fact]
+    public void The_loudspeaker_is_looked_for_once_when_first_needed_and_never_after_closing()
+    {
+        int searches = 0;
+        var device = new CountingOutput();
+        var late = new Orbeline.Desktop.Window.LateAudioOutput(() => { searches++; return device; });
+        Assert.False(late.available);
+        var voice = late.CreateVoice([1, 2, 3], 8000);
+        late.Open();
+        Assert.Equal((1, true, 1), (searches, late.available, device.voices));
+        late.Dispose();
+        Assert.True(device.disposed);
+
+        var closed = new Orbeline.Desktop.Window.LateAudioOutput(() => { searches++; return device; });
+        closed.Dispose();
+        closed.Open();
+        closed.CreateVoice([1], 8000).Play(loop: false);
+        Assert.Equal(1, searches);
+    }
+
+    /// <summary>A device that only counts.</summary>
+    private sealed class CountingOutput : IAudioOutput
+    {
+        public int voices;
+        public bool disposed;
+        public bool available => true;
+
+        public IAudioVoice CreateVoice(short[] samples, int sampleRate)
+        {
+            voices++;
+            return new SilentAudioOutput().CreateVoice(samples, sampleRate);
+        }
+
+        public void Dispose() => disposed = true;
+    }
+
     /// <summary>The gaps between the beeps' onsets after a sound (the first beep follows the tone without a silence and is part of it).</summary>
     private static double[] IntervalsAfter(SoundOnsets heard, int sound)
     {
