@@ -11,18 +11,26 @@ using Orbeline.State;
 // A start that opens the window compiles ahead, on spare cores, what the last one compiled.
 StartupProfile.BeginForWindow(args, Environment.GetEnvironmentVariable);
 
-// Standard output through one buffer: a batch of a million rows is written in large blocks.
-var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
-var streams = new CommandStreams(stdout, Console.Error,
-    () => new StreamReader(Console.OpenStandardInput(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16));
-try
+// The usual start, the app with plain flags, goes straight to it: the commands' parser and streams would
+// only delay its window.
+if (PlainAppFlags.TryRead(args, out var plain)) return RunApp(plain);
+return RunCommandLine(args);
+
+static int RunCommandLine(string[] args)
 {
-    return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create());
-}
-finally
-{
-    try { stdout.Flush(); }
-    catch (IOException) { } // standard output closed early (a pipe to head): nothing more to say there
+    // Standard output through one buffer: a batch of a million rows is written in large blocks.
+    var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
+    var streams = new CommandStreams(stdout, Console.Error,
+        () => new StreamReader(Console.OpenStandardInput(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16));
+    try
+    {
+        return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create());
+    }
+    finally
+    {
+        try { stdout.Flush(); }
+        catch (IOException) { } // standard output closed early (a pipe to head): nothing more to say there
+    }
 }
 
 static int RunApp(CommandLineOptions options)

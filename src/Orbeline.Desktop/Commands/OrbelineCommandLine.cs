@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Location.Tracks;
 using Orbeline.Screens.Tools;
@@ -45,16 +44,6 @@ public static class OrbelineCommandLine
     /// </summary>
     public static int Run(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
         Func<double, double, double?>? declinationAt = null)
-    {
-        // A start of the app with plain flags (the usual one) opens its window without waiting for the parser.
-        if (PlainAppFlags.TryRead(args, out var options)) return runApp(options);
-        return RunParsed(args, streams, runApp, declinationAt);
-    }
-
-    /// <summary>The full parser, its help and its errors; kept apart so that a plain start never loads it.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunParsed(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
-        Func<double, double, double?>? declinationAt)
     {
         var line = new Tree(streams, runApp, declinationAt);
         ParseResult parse = line.root.Parse(args);
