@@ -106,6 +106,10 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
         starting.Result().Dispose();
         return StartChecks.Fail(e.Message);
     }
+    finally
+    {
+        StartChecks.ReleaseDisplay();
+    }
     using (window)
     {
         using var started = starting.Result();

@@ -28,20 +28,39 @@ public static partial class StartChecks
             : $"Orbeline cannot open its window: the display {display} cannot be reached; run it on a desktop, or with --headless.";
     }
 
-    /// <summary>Whether an X server answers at the display; true when the X library itself is missing (the window library then says why).</summary>
+    /// <summary>
+    /// The connection that found the display, held until the window has opened its own: an X server with no
+    /// other client (a virtual display) resets itself when its last client leaves, and the window's opening
+    /// would wait for that reset (tens of milliseconds).
+    /// </summary>
+    private static IntPtr s_heldDisplay;
+
+    /// <summary>
+    /// Whether an X server answers at the display (its connection then held until <see cref="ReleaseDisplay"/>);
+    /// true when the X library itself is missing (the window library then says why).
+    /// </summary>
     private static bool CanReach(string display)
     {
         try
         {
             IntPtr connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
+            ReleaseDisplay();
+            s_heldDisplay = connection;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true;
         }
+    }
+
+    /// <summary>Closes the connection <see cref="MissingDisplay"/> held, once the window is open (or could not open).</summary>
+    public static void ReleaseDisplay()
+    {
+        if (s_heldDisplay == IntPtr.Zero) return;
+        XCloseDisplay(s_heldDisplay);
+        s_heldDisplay = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
