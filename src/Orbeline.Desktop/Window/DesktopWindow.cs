@@ -116,7 +116,10 @@ public sealed class DesktopWindow : IDisposable
         changed |= _renderer.textures.AnyChanged();
         changed |= _input.active;
         var panelArea = ToRectangle(_layout.panelRect);
-        if (panelArea.Width > 0f) changed |= _panel.Update(panelArea, _fonts);
+        // The window's first frame shows the phone and an empty panel, as soon as it can: the panel's contents,
+        // whose first layout and glyphs cost about a frame's time, are drawn from the next frame on.
+        bool panelContents = presents > 0;
+        if (panelArea.Width > 0f && panelContents) changed |= _panel.Update(panelArea, _fonts);
         bool shaking = _hooks.vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
         changed |= shaking || _wasShaking;
@@ -131,7 +134,7 @@ public sealed class DesktopWindow : IDisposable
         long version = _runtime.visibleVersion;
         if (_gate.ShouldDraw(version, caret, changed, now))
         {
-            Draw(shaking, panelArea);
+            Draw(shaking, panelArea, panelContents);
             _gate.Drawn(version, caret, now);
         }
         else
@@ -150,7 +153,7 @@ public sealed class DesktopWindow : IDisposable
         _pacer.WaitForNextFrame();
     }
 
-    private void Draw(bool shaking, Rectangle panelArea)
+    private void Draw(bool shaking, Rectangle panelArea, bool panelContents)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
@@ -162,7 +165,7 @@ public sealed class DesktopWindow : IDisposable
         int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
         _renderer.Render(_runtime, new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height),
             Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        if (panelArea.Width > 0f) DrawPanel(panelArea);
+        if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
         Raylib.EndDrawing();
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
@@ -213,13 +216,13 @@ public sealed class DesktopWindow : IDisposable
         DrawCount.Shape(slotW * slotH);
     }
 
-    private void DrawPanel(Rectangle area)
+    private void DrawPanel(Rectangle area, bool contents)
     {
         // The panel scrolls: what lies beyond its area is cut off.
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
         Raylib.ClearBackground(PanelBackground);
         DrawCount.Shape(area.Width * area.Height);
-        _panel.Draw(area, _fonts);
+        if (contents) _panel.Draw(area, _fonts);
         Raylib.EndScissorMode();
         Raylib.DrawLineEx(new System.Numerics.Vector2(area.X, 0), new System.Numerics.Vector2(area.X, area.Height), 1f, new RColor(70, 74, 84, 255));
         DrawCount.Shape(area.Height);
