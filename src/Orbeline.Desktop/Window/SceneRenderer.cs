@@ -33,10 +33,15 @@ public sealed class SceneRenderer : IDisposable
     public void Render(Runtime runtime, PhoneView view)
     {
         var active = runtime.scenes.activeScene;
+        double now = runtime.time.unscaledTime;
         if (!ReferenceEquals(active, _lastScene))
         {
             _lastScene = active;
-            textures.Sweep();
+            textures.BeginScene(now);
+        }
+        else
+        {
+            textures.ReleaseUndrawn(now);
         }
         float targetScale = view.ScaleFor(runtime);
         // The screen is black wherever the app draws nothing.
@@ -55,13 +60,13 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
             _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, view, targetScale);
         Rlgl.DisableBackfaceCulling();
-        float now = (float)runtime.time.unscaledTime;
+        float seconds = (float)now;
         // Widgets are placed in phone pixels; one move and one scale take them to the framebuffer's.
         Rlgl.PushMatrix();
         Rlgl.Translatef(view.x, view.y, 0f);
         Rlgl.Scalef(targetScale, targetScale, 1f);
         var phone = new Rect(0, 0, runtime.screenWidth, runtime.screenHeight);
-        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], view, targetScale, phone, now);
+        for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], view, targetScale, phone, seconds);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();

@@ -6,9 +6,12 @@ namespace Orbeline.Desktop.Window;
 
 /// <summary>
 /// GPU copies of the engine's pictures: uploaded on first use and again whenever the picture's version moves
-/// on (in place when the size is unchanged). Copies of pictures nobody holds any more are freed by
-/// <see cref="Sweep"/>, which the renderer calls when the scene changes. A picture the host draws itself
-/// (its <see cref="EngineTexture.externalSource"/> is set) is never uploaded: it comes from <see cref="hostPictures"/>.
+/// on (in place when the size is unchanged). A copy lives while its screen shows it: once a new scene has
+/// been shown for <see cref="SettleSeconds"/>, the copies it has not drawn are freed (a picture drawn once
+/// per process, kept by its screen's class for the next visit, would otherwise hold its copy for good), and
+/// a picture shown again later is uploaded again. Copies of pictures nobody holds any more are freed by
+/// <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
+/// set) is never uploaded: it comes from <see cref="hostPictures"/>.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -18,9 +21,17 @@ public sealed unsafe class TextureCache : IDisposable
         public WeakReference<EngineTexture> owner = null!;
         /// <summary>The picture's version when <see cref="AnyChanged"/> last looked.</summary>
         public int noticed;
+        /// <summary>The scene (counted from the first) in which the copy was last drawn.</summary>
+        public int drawnIn;
     }
 
+    /// <summary>How long a new scene is shown before the copies it has not drawn are freed: its fades and first steps are over by then.</summary>
+    public const double SettleSeconds = 1.0;
+
     private readonly List<Upload> _uploads = new(64);
+    private int _scene;
+    private double _sceneShownAt;
+    private bool _sceneSettled = true;
 
     public IHostPictures? hostPictures { get; set; }
 
@@ -45,12 +56,17 @@ public sealed unsafe class TextureCache : IDisposable
 
     public GpuTexture Get(EngineTexture texture)
     {
-        if (texture.gpuHandle is Upload held && texture.gpuVersion == texture.version) return held.gpu;
+        if (texture.gpuHandle is Upload held && texture.gpuVersion == texture.version)
+        {
+            held.drawnIn = _scene;
+            return held.gpu;
+        }
         fixed (byte* pixels = texture.pixels)
         {
             if (texture.gpuHandle is Upload same && same.gpu.Width == texture.width && same.gpu.Height == texture.height)
             {
                 Raylib.UpdateTexture(same.gpu, pixels);
+                same.drawnIn = _scene;
                 texture.gpuVersion = texture.version;
                 return same.gpu;
             }
@@ -69,7 +85,7 @@ public sealed unsafe class TextureCache : IDisposable
             };
             var gpu = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version };
+            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version, drawnIn = _scene };
             _uploads.Add(upload);
             texture.gpuHandle = upload;
             texture.gpuVersion = texture.version;
@@ -92,6 +108,43 @@ public sealed unsafe class TextureCache : IDisposable
             changed = true;
         }
         return changed;
+    }
+
+    /// <summary>Number of GPU copies held.</summary>
+    public int count => _uploads.Count;
+
+    /// <summary>
+    /// A new scene is shown from <paramref name="now"/> (unscaled seconds): the copies of pictures that have been
+    /// collected are freed at once, those it does not draw once it has settled. Call before anything is drawn.
+    /// </summary>
+    public void BeginScene(double now)
+    {
+        _scene++;
+        _sceneShownAt = now;
+        _sceneSettled = false;
+        Sweep();
+    }
+
+    /// <summary>
+    /// Once the scene has been shown for <see cref="SettleSeconds"/>, frees the copies it has not drawn, once.
+    /// Call before anything of the frame is drawn, so that no draw waiting to be sent uses a freed copy.
+    /// </summary>
+    public void ReleaseUndrawn(double now)
+    {
+        if (_sceneSettled || now - _sceneShownAt < SettleSeconds) return;
+        _sceneSettled = true;
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            var upload = _uploads[i];
+            if (upload.drawnIn == _scene) continue;
+            Raylib.UnloadTexture(upload.gpu);
+            if (upload.owner.TryGetTarget(out var texture) && ReferenceEquals(texture.gpuHandle, upload))
+            {
+                texture.gpuHandle = null;
+                texture.gpuVersion = -1;
+            }
+            _uploads.RemoveAt(i);
+        }
     }
 
     /// <summary>Frees the GPU copies of pictures that have been collected.</summary>
