@@ -126,13 +126,15 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Once the scene has been shown for <see cref="SettleSeconds"/>, frees the copies it has not drawn, once.
-    /// Call before anything of the frame is drawn, so that no draw waiting to be sent uses a freed copy.
+    /// Once the scene has been shown for <see cref="SettleSeconds"/>, frees the copies it has not drawn, once, and
+    /// gives the memory they leave back to the system. Call before anything of the frame is drawn, so that no
+    /// draw waiting to be sent uses a freed copy.
     /// </summary>
     public void ReleaseUndrawn(double now)
     {
         if (_sceneSettled || now - _sceneShownAt < SettleSeconds) return;
         _sceneSettled = true;
+        int freed = 0;
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             var upload = _uploads[i];
@@ -144,7 +146,11 @@ public sealed unsafe class TextureCache : IDisposable
                 texture.gpuVersion = -1;
             }
             _uploads.RemoveAt(i);
+            freed++;
         }
+        if (freed == 0) return;
+        NativeHeap.Trim();
+        Orbeline.Engine.Log.Debug($"Window: pictures the screen does not show freed from the GPU: {freed}");
     }
 
     /// <summary>Frees the GPU copies of pictures that have been collected.</summary>

@@ -31,6 +31,59 @@ public class WindowEndToEndTests
         Assert.True(DistinctColours(image.Data, limit: 64) >= 64, "the screenshot is (almost) one flat colour");
     }
 
+    [Fact]
+    public void A_screen_shown_again_after_its_pictures_left_the_GPU_looks_as_it_did()
+    {
+        using var work = new TempFolder();
+        string before = work.File("before.png"), after = work.File("after.png");
+        File.WriteAllLines(work.File("again.scn"),
+        [
+            "location enabled off",
+            "wait 5.5",
+            "expect scene 1",
+            "tap MessageBoxOK",
+            "tap CloseInternetMsg",
+            "tap ShowEnterLatLongMsg",
+            "type m_LatitudeIn 48.85",
+            "type m_LongitudeIn 2.35",
+            "tap EnterLatLong",
+            "pref set satName text Astra 1KR/1L/1M/1N",
+            "pref set satLongitude float 19.2",
+            "pref set satEW text E",
+            "wait 2",
+            "screenshot " + before,
+            // Another screen long enough for the main screen's pictures to be freed, then back.
+            "tap StartInstallation",
+            "wait 5.5",
+            "expect scene 6",
+            "tap BackBtnPressed",
+            "wait 5.5",
+            "expect scene 1",
+            "tap CloseInternetMsg",
+            "wait 1.5",
+            "screenshot " + after,
+        ]);
+
+        var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", work.File("home"), "--scenario", "again.scn", "--verbose");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("the screen does not show freed from the GPU", output);
+        var first = ImageResult.FromMemory(File.ReadAllBytes(before), ColorComponents.RedGreenBlue).Data;
+        var second = ImageResult.FromMemory(File.ReadAllBytes(after), ColorComponents.RedGreenBlue).Data;
+        // Two of its pictures, drawn again from their new copies: the language's flag and the north arrow.
+        foreach (var (name, x0, y0, x1, y1) in new[] { ("flag", 30, 328, 180, 428), ("north arrow", 920, 730, 1040, 925) })
+        {
+            int differing = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int i = (y * 1080 + x) * 3;
+                    if (Math.Abs(first[i] - second[i]) + Math.Abs(first[i + 1] - second[i + 1]) + Math.Abs(first[i + 2] - second[i + 2]) > 24) differing++;
+                }
+            Assert.True(differing == 0, $"{differing} pixels of the {name} differ");
+        }
+    }
+
     private static int DistinctColours(byte[] rgb, int limit)
     {
         var seen = new HashSet<int>();
