@@ -17,6 +17,22 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
     }
 
+    private Texture2D(int width, int height, string name, object externalSource)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        this.externalSource = externalSource;
+        pixels = [];
+    }
+
+    /// <summary>
+    /// A picture of this size that the host draws from <paramref name="source"/> (see <see cref="externalSource"/>):
+    /// it holds no pixels of its own, which a live camera's picture, as large as the screen, would leave unused.
+    /// </summary>
+    public static Texture2D External(int width, int height, string name, object source) => new(width, height, name, source);
+
     public string name { get; set; }
     public int width { get; private set; }
     public int height { get; private set; }
@@ -38,7 +54,7 @@ public sealed class Texture2D
 
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || pixels.Length == 0) return;
         int i = (y * width + x) * 4;
         pixels[i] = ToByte(c.r);
         pixels[i + 1] = ToByte(c.g);
@@ -48,7 +64,7 @@ public sealed class Texture2D
 
     public Color GetPixel(int x, int y)
     {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.clear;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || pixels.Length == 0) return Color.clear;
         int i = (y * width + x) * 4;
         return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }

@@ -13,8 +13,8 @@ public interface ICameraFeed
     bool IsPlaying { get; }
 
     /// <summary>
-    /// The live picture while the feed plays, for a quad or an image; null before and after. Its pixels stay
-    /// empty: the host draws the picture itself wherever the texture is used (see <see cref="Texture2D.externalSource"/>).
+    /// The live picture while the feed plays, for a quad or an image; null before and after. It holds no
+    /// pixels: the host draws the picture itself wherever the texture is used (see <see cref="Texture2D.externalSource"/>).
     /// </summary>
     Texture2D? Texture { get; }
 
@@ -115,7 +115,7 @@ public sealed class VirtualCameraFeed : ICameraFeed
             return;
         }
         var (width, height) = _pictureSize?.Invoke() ?? (RequestedWidth, RequestedHeight);
-        Texture = new Texture2D(Math.Max(1, width), Math.Max(1, height), "camera " + DeviceName) { externalSource = this };
+        Texture = Texture2D.External(Math.Max(1, width), Math.Max(1, height), "camera " + DeviceName, this);
         IsPlaying = true;
         Log.Debug($"Camera {DeviceName} plays {RequestedWidth}x{RequestedHeight}");
     }
