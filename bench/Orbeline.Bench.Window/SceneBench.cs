@@ -122,7 +122,9 @@ public static class SceneBench
         public override string ToString() => FormattableString.Invariant($"{shapes}/{area / 1000}k/{texts}/{glyphs}/{size}");
     }
 
-    private sealed record Result(Case @case, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb);
+    /// <param name="peakMb">The app's peak resident memory once this scene and those before it were shown.</param>
+    private sealed record Result(Case @case, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb,
+        double peakMb = double.NaN);
 
     public static int Run(Options options)
     {
@@ -143,7 +145,7 @@ public static class SceneBench
                 {
                     if (options.only.Count > 0 && !options.only.Contains(c.label)) continue;
                     if (!Open(window, app, c)) continue;
-                    results.Add(Measure(window, app, c, options));
+                    results.Add(Measure(window, app, c, options) with { peakMb = PeakMegabytes() });
                     app.app.runtime.time.timeScale = 1f;
                     Console.Error.WriteLine("measured " + c.label);
                 }
@@ -157,6 +159,13 @@ public static class SceneBench
         try { Directory.Delete(home, recursive: true); } catch (IOException) { }
         Print(results, options);
         return 0;
+    }
+
+    private static double PeakMegabytes()
+    {
+        var me = Process.GetCurrentProcess();
+        me.Refresh();
+        return me.PeakWorkingSet64 / 1048576.0;
     }
 
     private static bool Open(DesktopWindow window, WindowedApp app, Case c)
@@ -254,12 +263,12 @@ public static class SceneBench
         Console.WriteLine("floor: a bare Raylib-cs loop in the same window issuing the motion frame's draws: as many shapes covering as");
         Console.WriteLine("many pixels, as many texts of as many characters at the same size (draws: shapes/pixels/texts/characters/size).");
         Console.WriteLine();
-        Console.WriteLine($"{"scene",-24}{"draws",-22}{"still ms",9}{"fps",7}{"B/fr",6}{"drawn",7} |{"motion ms",10}{"fps",7}{"B/fr",6} |{"floor ms",9}{"fps",7} |{"still/floor",12}{"motion/floor",13}");
+        Console.WriteLine($"{"scene",-24}{"draws",-22}{"still ms",9}{"fps",7}{"B/fr",6}{"drawn",7} |{"motion ms",10}{"fps",7}{"B/fr",6} |{"floor ms",9}{"fps",7} |{"still/floor",12}{"motion/floor",13} |{"peak MB",8}");
         foreach (var r in results)
         {
             string draws = r.draws.ToString();
             Console.WriteLine(FormattableString.Invariant(
-                $"{r.@case.label,-24}{draws,-22}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare,7:P0} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1}{r.motion.bytes,6:F0} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,12:F2}{r.motion.cpuMs / r.floor.cpuMs,13:F2}"));
+                $"{r.@case.label,-24}{draws,-22}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare,7:P0} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1}{r.motion.bytes,6:F0} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,12:F2}{r.motion.cpuMs / r.floor.cpuMs,13:F2} |{r.peakMb,8:F1}"));
         }
         double floorPeak = results.Count > 0 ? results.Max(r => r.floorPeakMb) : double.NaN;
         Console.WriteLine();
