@@ -24,7 +24,7 @@ public static class PlainAppFlags
     public static bool TryRead(IReadOnlyList<string> args, out CommandLineOptions options)
     {
         options = new CommandLineOptions();
-        bool headless = false, msaa = false;
+        bool headless = false, msaa = false, verbose = false;
         string? scenario = null, home = null, track = null;
         (int width, int height)? screen = null;
         LocationFix? fix = null;
@@ -41,6 +41,10 @@ public static class PlainAppFlags
                 case "--msaa":
                     if (msaa) return false;
                     msaa = true;
+                    continue;
+                case "--verbose":
+                    if (verbose) return false;
+                    verbose = true;
                     continue;
             }
             // Every other flag takes the next token as its value.
@@ -86,6 +90,7 @@ public static class PlainAppFlags
             TrackFile = track,
             TrackSpeed = trackSpeed ?? 1.0,
             Msaa = msaa,
+            Verbose = verbose,
         };
         return true;
     }

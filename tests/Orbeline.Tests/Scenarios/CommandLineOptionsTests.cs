@@ -64,7 +64,7 @@ public sealed class CommandLineOptionsTests
     /// <summary>The plain starts, which are read without the full parser: each reads as the parser reads it.</summary>
     [Theory]
     [InlineData]
-    [InlineData("--home", "/tmp/h", "--scenario", "first-frame.scn")]
+    [InlineData("--home", "/tmp/h", "--scenario", "first-frame.scn", "--verbose")]
     [InlineData("--msaa", "--screen", "720x1600", "--fix", "48.85,2.35,12.5,20", "--headless")]
     [InlineData("--track", "walk.gpx", "--track-speed", "2,5", "--home", "h")]
     [InlineData("--scenario", "a b.scn", "--home", "/tmp/a:b=c")]
@@ -87,6 +87,7 @@ public sealed class CommandLineOptionsTests
     [InlineData(2, "--fix", "48.8,2.3", "--track", "t.nmea")]
     [InlineData(2, "--track-speed", "3")]
     [InlineData(2, "--frobnicate")]
+    [InlineData(0, "--verbose", "--verbose")]
     [InlineData(2, "--track", "t.nmea", "--track-speed", "-2")]
     public void What_a_plain_start_declines_the_full_parser_reads_or_refuses(int code, params string[] args)
     {
@@ -111,7 +112,7 @@ public sealed class CommandLineOptionsTests
     {
         string[] tokens =
         [
-            "--headless", "--msaa", "--scenario", "--home", "--screen", "--fix", "--track", "--track-speed",
+            "--headless", "--msaa", "--verbose", "--scenario", "--home", "--screen", "--fix", "--track", "--track-speed",
             "s.scn", "/tmp/h", "720x1600", "1080x1920", "8x8", "48.85,2.35", "48.8,2.3,5,5", "48,8", "2,5", "3", "0", "1000", "1001",
             "", " ", "-1", "--", "-h", "--help", "/?", "--version", "angles", "pref-stress", "@args.rsp", "[diagram]", "--home=/x",
             "--screen:720x1600", "true", "false",
