@@ -58,6 +58,7 @@ public static class Figures
         ProbeUrl = "http://127.0.0.1:9/",
         VersionServer = "http://127.0.0.1:9",
         StoreUrl = "http://127.0.0.1:9",
+        TileUrl = "http://127.0.0.1:9/tiles/{z}/{x}/{y}.png",
     };
 
     public static void SetOffline(ProcessStartInfo start)
@@ -66,5 +67,6 @@ public static class Figures
         start.Environment["ORBELINE_PROBE_URL"] = Offline.ProbeUrl;
         start.Environment["ORBELINE_VERSION_SERVER"] = Offline.VersionServer;
         start.Environment["ORBELINE_STORE_URL"] = Offline.StoreUrl;
+        start.Environment["ORBELINE_TILE_URL"] = Offline.TileUrl;
     }
 }
