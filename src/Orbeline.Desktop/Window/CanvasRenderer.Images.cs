@@ -66,6 +66,9 @@ public sealed partial class CanvasRenderer
                     v0 = 1f - amount;
                 }
                 break;
+            case FillMethod.Radial180 when amount < 1f:
+                DrawHalfRadial(textureId, r, amount, image.fillOrigin, image.fillClockwise, tint, bottomRowFirst);
+                return;
             case FillMethod.Radial360 when amount < 1f:
                 DrawRadial(textureId, r, amount, image.fillOrigin, image.fillClockwise, tint, bottomRowFirst);
                 return;
@@ -152,6 +155,68 @@ public sealed partial class CanvasRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// A half-turn radial fill: the part of the rectangle swept about the middle of its origin edge (0 bottom,
+    /// 1 left, 2 top, 3 right) through the given fraction of a half turn, from one end of that edge, clockwise
+    /// or not as seen. A half ring drawn beside that edge fills along its arc.
+    /// </summary>
+    private static void DrawHalfRadial(uint textureId, Rect r, float amount, int origin, bool clockwise, Raylib_cs.Color tint, bool bottomRowFirst)
+    {
+        // In the rectangle's unit square (y down): the pivot, and the compass angle where a clockwise sweep starts.
+        var (pivot, clockwiseStart) = (origin & 3) switch
+        {
+            0 => (new Vector2(0f, 1f), 270f),
+            1 => (new Vector2(-1f, 0f), 0f),
+            2 => (new Vector2(0f, -1f), 90f),
+            _ => (new Vector2(1f, 0f), 180f),
+        };
+        float start = clockwise ? clockwiseStart : clockwiseStart + 180f;
+        float direction = clockwise ? 1f : -1f;
+        float sweep = 180f * amount;
+        // The far corners are the only places where the swept edge bends: cut the sweep there.
+        Span<float> cuts = stackalloc float[5];
+        int count = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float dx = (corner & 1) == 0 ? -1f : 1f, dy = (corner & 2) == 0 ? -1f : 1f;
+            float angle = MathF.Atan2(dx - pivot.X, -(dy - pivot.Y)) * Mathf.Rad2Deg;
+            float along = Mod(direction * (angle - start), 360f);
+            if (along > 1e-3f && along < sweep - 1e-3f) cuts[count++] = along;
+        }
+        cuts[count++] = sweep;
+        cuts[..count].Sort();
+        float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
+        float vSign = bottomRowFirst ? -1f : 1f;
+        Rlgl.CheckRenderBatchLimit(3 * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vector2 previous = EdgePointFrom(pivot, start);
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 next = EdgePointFrom(pivot, start + direction * cuts[i]);
+            Vertex(r, cx, cy, pivot.X, pivot.Y, vSign);
+            Vertex(r, cx, cy, previous.X, previous.Y, vSign);
+            Vertex(r, cx, cy, next.X, next.Y, vSign);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from a point of the unit square (y down) at a compass angle leaves the square.</summary>
+    private static Vector2 EdgePointFrom(Vector2 from, float degrees)
+    {
+        float a = degrees * Mathf.Deg2Rad;
+        float dx = MathF.Sin(a), dy = -MathF.Cos(a);
+        float t = float.MaxValue;
+        if (dx > 1e-6f) t = MathF.Min(t, (1f - from.X) / dx);
+        else if (dx < -1e-6f) t = MathF.Min(t, (-1f - from.X) / dx);
+        if (dy > 1e-6f) t = MathF.Min(t, (1f - from.Y) / dy);
+        else if (dy < -1e-6f) t = MathF.Min(t, (-1f - from.Y) / dy);
+        return new Vector2(from.X + dx * t, from.Y + dy * t);
     }
 
     private static float Mod(float a, float m)

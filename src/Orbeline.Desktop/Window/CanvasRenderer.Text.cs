@@ -37,7 +37,7 @@ public sealed partial class CanvasRenderer
         var face = _fonts.For(text.bold);
         var state = StateOf(text);
         var layout = state.layout;
-        layout.Update(text.text, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face, LegibleReferenceSize * _scale);
+        layout.Update(text, text.revision, text.chars, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face, LegibleReferenceSize * _scale);
         // A line wider than an input shows its end, where the caret is: the text slides left under a clip.
         float caretRoom = MathF.Max(2f / _targetScale, 3f * _scale) * 2f;
         float slide = text.keepEndInView && layout.lineCount == 1 && layout.LineWidth(0) + caretRoom > r.width
@@ -47,7 +47,7 @@ public sealed partial class CanvasRenderer
         var tint = Tint(color);
         float size = layout.size;
         bool shown = color.a > 0.001f;
-        if (shown) DrawCount.Text(text.text.Length, size * _targetScale);
+        if (shown) DrawCount.Text(text.chars.Length, size * _targetScale);
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float top = row switch
         {
@@ -55,7 +55,7 @@ public sealed partial class CanvasRenderer
             1 => r.y + (r.height - layout.height) * 0.5f,
             _ => r.yMax - layout.height,
         };
-        string s = text.text;
+        ReadOnlySpan<char> s = text.chars;
         float lineH = layout.lineHeight;
         for (int line = 0; line < layout.lineCount; line++)
         {

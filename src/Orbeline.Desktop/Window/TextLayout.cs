@@ -11,8 +11,9 @@ public interface IGlyphMetrics
 /// A text broken into lines for a rectangle: word wrap at spaces (a word wider than the line is cut), line
 /// breaks at '\n', and, for best fit, the largest size not above the requested one at which the text fits,
 /// but never below the smallest legible size: a text that does not fit even there keeps the lines that do,
-/// the last of them cut short and ended by "…". A layout is rebuilt only when its text (by reference),
-/// size or rectangle change, and reuses its arrays, so steady frames allocate nothing.
+/// the last of them cut short and ended by "…". A layout is rebuilt only when its text (by reference, or
+/// by the label's revision for a label's characters), size or rectangle change, and reuses its arrays, so
+/// steady frames allocate nothing.
 /// </summary>
 public sealed class TextLayout
 {
@@ -27,7 +28,8 @@ public sealed class TextLayout
     private float[] _width = new float[8];
     private bool[] _cut = new bool[8];
 
-    private string? _text;
+    private object? _source;
+    private int _revision;
     private float _requestedSize = -1f, _maxWidth = -1f, _maxHeight = -1f;
     private bool _wrap, _bestFit;
     private IGlyphMetrics? _metrics;
@@ -52,11 +54,22 @@ public sealed class TextLayout
     /// <paramref name="minimumLegibleSize"/> is the smallest size best fit goes down to (in the caller's pixels).
     /// </summary>
     public bool Update(string text, float size, float maxWidth, float maxHeight, bool wrap, bool bestFit, IGlyphMetrics metrics,
-        float minimumLegibleSize = 0f)
+        float minimumLegibleSize = 0f) =>
+        Update(text, 0, text.AsSpan(), size, maxWidth, maxHeight, wrap, bestFit, metrics, minimumLegibleSize);
+
+    /// <summary>
+    /// Lays out characters that come from <paramref name="source"/> (a string, or the label that holds them)
+    /// at a <paramref name="revision"/> that changes whenever they do; unchanged source, revision, size and
+    /// rectangle keep the layout held.
+    /// </summary>
+    public bool Update(object source, int revision, ReadOnlySpan<char> text, float size, float maxWidth, float maxHeight, bool wrap,
+        bool bestFit, IGlyphMetrics metrics, float minimumLegibleSize = 0f)
     {
-        if (ReferenceEquals(text, _text) && size == _requestedSize && maxWidth == _maxWidth && maxHeight == _maxHeight
-            && wrap == _wrap && bestFit == _bestFit && ReferenceEquals(metrics, _metrics) && minimumLegibleSize == _minimumLegibleSize) return false;
-        _text = text;
+        if (ReferenceEquals(source, _source) && revision == _revision && size == _requestedSize && maxWidth == _maxWidth
+            && maxHeight == _maxHeight && wrap == _wrap && bestFit == _bestFit && ReferenceEquals(metrics, _metrics)
+            && minimumLegibleSize == _minimumLegibleSize) return false;
+        _source = source;
+        _revision = revision;
         _requestedSize = size;
         _maxWidth = maxWidth;
         _maxHeight = maxHeight;
@@ -72,7 +85,7 @@ public sealed class TextLayout
             s = MathF.Max(floor, s * 0.94f);
             Build(text, s, maxWidth, wrap, metrics, out wordCut);
         }
-        if (Overflows(wordCut)) CutToFit(metrics);
+        if (Overflows(wordCut)) CutToFit(text, metrics);
         return true;
     }
 
@@ -85,7 +98,7 @@ public sealed class TextLayout
     /// Keeps the lines that fit the height (one at least), and cuts the last kept one (or any line wider than
     /// the rectangle) short enough for "…" to follow it within the width.
     /// </summary>
-    private void CutToFit(IGlyphMetrics m)
+    private void CutToFit(ReadOnlySpan<char> text, IGlyphMetrics m)
     {
         int fitting = Math.Max(1, (int)MathF.Floor((_maxHeight + 0.5f) / lineHeight));
         bool dropped = lineCount > fitting;
@@ -101,9 +114,9 @@ public sealed class TextLayout
             while (length > 0 && width + ellipsis > _maxWidth + 0.5f)
             {
                 length--;
-                width -= m.Advance(_text![start + length], size);
+                width -= m.Advance(text[start + length], size);
             }
-            while (length > 0 && _text![start + length - 1] == ' ')
+            while (length > 0 && text[start + length - 1] == ' ')
             {
                 length--;
                 width -= m.Advance(' ', size);
@@ -122,7 +135,7 @@ public sealed class TextLayout
         return w;
     }
 
-    private void Build(string text, float s, float maxWidth, bool wrap, IGlyphMetrics m, out bool wordCut)
+    private void Build(ReadOnlySpan<char> text, float s, float maxWidth, bool wrap, IGlyphMetrics m, out bool wordCut)
     {
         size = s;
         _metrics = m;
@@ -139,7 +152,7 @@ public sealed class TextLayout
             if (c == '\r') continue;
             if (c == '\n')
             {
-                AddLine(lineStart, i - lineStart, lineWidth);
+                AddLine(text, lineStart, i - lineStart, lineWidth);
                 lineStart = i + 1;
                 lineWidth = 0f;
                 lastSpace = -1;
@@ -151,14 +164,14 @@ public sealed class TextLayout
                 if (lastSpace >= lineStart)
                 {
                     // Break at the last space; the word moves to the next line.
-                    AddLine(lineStart, lastSpace - lineStart, widthAtSpace);
+                    AddLine(text, lineStart, lastSpace - lineStart, widthAtSpace);
                     lineStart = lastSpace + 1;
                     lineWidth = Measure(text, lineStart, i, s, m);
                 }
                 else
                 {
                     wordCut = true;
-                    AddLine(lineStart, i - lineStart, lineWidth);
+                    AddLine(text, lineStart, i - lineStart, lineWidth);
                     lineStart = i;
                     lineWidth = 0f;
                 }
@@ -171,17 +184,17 @@ public sealed class TextLayout
             }
             lineWidth += advance;
         }
-        AddLine(lineStart, text.Length - lineStart, lineWidth);
+        AddLine(text, lineStart, text.Length - lineStart, lineWidth);
     }
 
-    private static float Measure(string text, int from, int to, float s, IGlyphMetrics m)
+    private static float Measure(ReadOnlySpan<char> text, int from, int to, float s, IGlyphMetrics m)
     {
         float w = 0f;
         for (int i = from; i < to; i++) if (text[i] != '\r') w += m.Advance(text[i], s);
         return w;
     }
 
-    private void AddLine(int start, int length, float width)
+    private void AddLine(ReadOnlySpan<char> text, int start, int length, float width)
     {
         if (lineCount == _start.Length)
         {
@@ -191,7 +204,7 @@ public sealed class TextLayout
             Array.Resize(ref _cut, lineCount * 2);
         }
         // A line's trailing spaces take no room when it is aligned.
-        while (length > 0 && _text![start + length - 1] == ' ')
+        while (length > 0 && text[start + length - 1] == ' ')
         {
             length--;
             width -= _metrics!.Advance(' ', size);

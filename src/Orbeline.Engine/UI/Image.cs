@@ -1,6 +1,6 @@
 namespace Orbeline.Engine;
 
-public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+public enum FillMethod { None, Horizontal, Vertical, Radial180, Radial360 }
 
 /// <summary>A picture (or a plain colour when it has none), optionally filled only in part.</summary>
 public sealed class Image : Graphic
@@ -19,7 +19,11 @@ public sealed class Image : Graphic
         set { if (value != _fillMethod) { _fillMethod = value; VisibleChange(); } }
     }
 
-    /// <summary>For horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    /// <summary>
+    /// For horizontal: 0 left, 1 right; vertical: 0 bottom, 1 top; radial 360: the side the sweep starts from,
+    /// 0 bottom, 1 right, 2 top, 3 left; radial 180: the edge whose middle the half-turn sweeps about, 0 bottom,
+    /// 1 left, 2 top, 3 right.
+    /// </summary>
     public int fillOrigin { get => _fillOrigin; set => SetVisible(ref _fillOrigin, value); }
     public bool fillClockwise { get => _fillClockwise; set => SetVisible(ref _fillClockwise, value); }
     public bool preserveAspect { get => _preserveAspect; set => SetVisible(ref _preserveAspect, value); }
