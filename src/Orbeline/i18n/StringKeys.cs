@@ -22,6 +22,9 @@ public static class StringKeys
     public const string AucunSatelliteVisible = "AucunSatelliteVisible";
     public const string Azimut = "Azimut";
     public const string Boussole = "Boussole";
+    public const string Calibration = "Calibration";
+    public const string CalibrationReussie = "CalibrationReussie";
+    public const string CalibrerVotre = "CalibrerVotre";
     public const string Capteurs = "Capteurs";
     public const string CarteDesactivee = "CarteDesactivee";
     public const string CarteEnregistree = "CarteEnregistree";
@@ -59,8 +62,11 @@ public static class StringKeys
     public const string Filplomb = "Filplomb";
     public const string FilplombBtn = "FilplombBtn";
     public const string Finalisation = "Finalisation";
+    public const string Ignorer = "Ignorer";
+    public const string Inclinaison = "Inclinaison";
     public const string Installation = "Installation";
     public const string InternetAlert = "InternetAlert";
+    public const string LaCalibrationEst = "LaCalibrationEst";
     public const string Later = "Later";
     public const string Lematde = "Lematde";
     public const string Leservicedecartes = "Leservicedecartes";
@@ -91,6 +97,7 @@ public static class StringKeys
     public const string Pointagedeparabole = "Pointagedeparabole";
     public const string PointsCardinaux = "PointsCardinaux";
     public const string Polarisation = "Polarisation";
+    public const string PositionnerLaCroix = "PositionnerLaCroix";
     public const string Presque = "Presque";
     public const string Quitter = "Quitter";
     public const string QuitterTXT = "QuitterTXT";

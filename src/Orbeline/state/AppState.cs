@@ -49,6 +49,9 @@ public sealed class AppState
     /// <summary>Whether the calibration hint has been shown in this run; never stored.</summary>
     public bool calibrationHintShown;
 
+    /// <summary>Whether the compass calibration was completed in this run; never stored.</summary>
+    public bool compassCalibrated;
+
     /// <summary>Whether the sky view draws the geostationary arc: on at first, the user's switch for the rest of the run.</summary>
     public bool skyArcShown = true;
 

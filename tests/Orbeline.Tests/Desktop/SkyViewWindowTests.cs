@@ -33,6 +33,8 @@ public sealed class SkyViewWindowTests
             "tap CommencerPressed",
             "wait 5.5",
             "expect scene 4",
+            "tap m_CalibrationCanvas/Skip",
+            "tap m_messageSkip/Close",
             "pose 158.09 31.64 0",
             "obstacle add building 158 40 8",
             "wait 1",

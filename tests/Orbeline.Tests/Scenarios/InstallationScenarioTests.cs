@@ -62,6 +62,11 @@ public sealed class InstallationScenarioTests
         expect m_azimutText text 158.09°
         tap CommencerPressed
         wait 5.5
+        # The compass calibration comes first; skipping it opens the compass.
+        expect m_CalibrationCanvas active
+        expect m_CompassCanvas hidden
+        tap m_CalibrationCanvas/Skip
+        tap m_messageSkip/Close
         expect m_CompassCanvas active
         expect m_Longitude text 158.09°
         tap m_CompassCanvas/m_NextBtn

@@ -19,10 +19,10 @@ public sealed class CInputManager : Behaviour
     public const int ORIENTATION_MEAN_COUNT = AngleMean.Bound;
 
     /// <summary>The normalised gravity's z must be below this for a compass sample: the screen tilted toward the sky.</summary>
-    public const float compassLimite = -0.3f;
+    public const float compassLimite = CompassCorrection.GravityLimit;
 
     /// <summary>A compass sample needs Q's roll within this many degrees of 270 (upright portrait).</summary>
-    public const float PortraitRollTolerance = 5f;
+    public const float PortraitRollTolerance = CompassCorrection.PortraitRollTolerance;
 
     /// <summary>A compass sample needs the user acceleration's squared length (g²) below this: the phone held still.</summary>
     public const float StillAcceleration = 0.4f;
@@ -32,9 +32,6 @@ public sealed class CInputManager : Behaviour
 
     /// <summary>The name of the camera's holder, made at start, which the needle reads.</summary>
     public const string CamParentName = "camParent";
-
-    private static readonly Quaternion s_before = Quaternion.Euler(90f, 0f, 0f);
-    private static readonly Quaternion s_after = Quaternion.Euler(0f, 0f, 90f);
 
     public Camera? m_camAR;
     public GameObject? m_CanvasAlert;
@@ -136,7 +133,7 @@ public sealed class CInputManager : Behaviour
 
     private void TurnRig()
     {
-        Vector3 q = (s_before * _gyroscope.Attitude * s_after).eulerAngles;
+        Vector3 q = SkyAttitude.OrientationFromAttitude(_gyroscope.Attitude).eulerAngles;
         if (CanSampleCompass(q.z, _gyroscope.Gravity, _gyroscope.UserAcceleration, _compass))
         {
             float heading = _location.Status == LocationStatus.Running ? _compass.TrueHeading : _compass.MagneticHeading;
@@ -152,10 +149,7 @@ public sealed class CInputManager : Behaviour
     /// the phone still (user acceleration's squared length below 0.4).
     /// </summary>
     public static bool CanSampleCompass(float roll, Vector3 gravity, Vector3 userAcceleration, ICompass compass) =>
-        compass.Enabled && !IsZero(compass.RawVector)
-        && MathF.Abs(roll - 270f) < PortraitRollTolerance
-        && gravity.normalized.z < compassLimite
-        && userAcceleration.sqrMagnitude < StillAcceleration;
+        CompassCorrection.CanSample(roll, gravity, userAcceleration, compass, StillAcceleration);
 
     /// <summary>The correction smoothed over the last eleven frames, taken at once after a jump of more than 20°.</summary>
     public float MeanAngle(float angle) => m_meanAngle.Add(angle);
@@ -173,6 +167,5 @@ public sealed class CInputManager : Behaviour
         isCompassAlert = compass;
     }
 
-    // The platform marks "no data" with an exact zero vector.
-    private static bool IsZero(Vector3 v) => v.x == 0f && v.y == 0f && v.z == 0f;
+    private static bool IsZero(Vector3 v) => CompassCorrection.IsZero(v);
 }

@@ -1,3 +1,4 @@
+using Orbeline.Calibration;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
@@ -10,9 +11,9 @@ namespace Orbeline.Screens.SkyView;
 /// <summary>
 /// Scene 4, the sky view. In 3D: the camera's picture on a backdrop seen by a camera of its own, and over it
 /// the sky view's camera (turned by the attitude) seeing the geostationary arc and the satellites' markers.
-/// Over those, the widgets: the title with the installation's progress, the calibration tip, the arc's switch,
+/// Over those, the widgets: the title with the installation's progress, the calibration hint, the arc's switch,
 /// the needle with its circles, the sentence at the bottom, the buttons (back, the satellites to show, on to
-/// the plumb line), the turn-phone message, the alert and the fader.
+/// the plumb line), the turn-phone message, the compass calibration panel, the alert and the fader.
 /// </summary>
 public sealed class SkyViewLayout : IScreenLayout
 {
@@ -65,11 +66,12 @@ public sealed class SkyViewLayout : IScreenLayout
         var title = ScreenChrome.TitleBar(root, "TitleBar", "Emplacement", StringKeys.Emplacement);
         title.gameObject.name = nameof(RASatDirectionScript.m_Title);
         direction.m_Title = title;
-        var tip = Ui.Panel(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, blocksTouches: false);
-        direction.m_AstuceText = Ui.Label(tip.transform, nameof(RASatDirectionScript.m_AstuceText), new Anchors(0f, 0f, 1f, 0.64f, 28f, 0f, -28f, 0f),
-            "Astuce : si les satellites semblent mal placés, calibrez la boussole depuis le menu Outils.", 30f, TextAnchor.MiddleCenter,
-            Color.white, key: StringKeys.AstuceCalibration);
-        direction.m_AstuceText.bestFit = true;
+        // The calibration tip, faded in and out once a run.
+        CalibrationLayout.BuildHint(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, out var tip);
+        tip.gameObject.name = nameof(RASatDirectionScript.m_AstuceText);
+        tip.text = "Astuce : si les satellites semblent mal placés, calibrez la boussole depuis le menu Outils.";
+        tip.key = StringKeys.AstuceCalibration;
+        direction.m_AstuceText = tip;
         sky.m_TitleBarProgression = InstallationProgress.Build(root, nameof(RASatScript.m_TitleBarProgression), InstallationProgress.Location);
 
         var toggle = GuideScreen.IconButton(root, nameof(GeoArcScript.ToggleArc), new Anchors(1f, 0.875f, 1f, 0.875f, -156f, -156f, -36f, -36f),
@@ -87,6 +89,10 @@ public sealed class SkyViewLayout : IScreenLayout
         sky.m_NextBtn = next.gameObject;
 
         sky.m_TurnPhone = TurnPhone(layers.help);
+
+        // The compass calibration comes first, over the view and its help (the turn-phone sign would blink through
+        // it during the turn), under the alerts; not again when the user comes back from the list.
+        CalibrationLayout.Build(layers.messages, notWhenBackFromList: true);
 
         input.m_CanvasAlert = GuideScreen.Message(layers.messages, "m_CanvasAlert", "m_AlertCanvasText",
             "Les satellites ne peuvent pas être placés correctement : la boussole ne répond pas. Éloignez-vous des objets métalliques ou calibrez la boussole.",

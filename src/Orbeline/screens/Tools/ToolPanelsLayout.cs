@@ -94,7 +94,8 @@ internal static class ToolPanelsLayout
         elevation.m_Text = Ui.Label(content.transform, nameof(ElevationScript.m_Text), Anchors.Box(0.1f, 0.6f, 0.9f, 0.72f), NoAngle, ValueSize,
             TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         elevation.m_OffsetScaleText = OffsetScaleLine(content.transform, Anchors.Box(0.05f, 0.53f, 0.95f, 0.6f));
-        Ui.Picture(content.transform, "ElevationPicture", Anchors.Box(0.1f, 0.3f, 0.9f, 0.52f), ToolsPictures.Elevation);
+        Ui.Picture(content.transform, "ElevationPicture", Anchors.Box(0.04f, 0.3f, 0.7f, 0.52f), ToolsPictures.Elevation);
+        BuildClinometer(content.transform, Anchors.Box(0.72f, 0.3f, 0.96f, 0.52f));
 
         // The dish's kind: a motorised one gets the motor's angles on the recap.
         var kind = Ui.Panel(content.transform, "DishKindRow", Anchors.Box(0.04f, 0.185f, 0.96f, 0.285f), Palette.Well);
@@ -116,6 +117,21 @@ internal static class ToolPanelsLayout
 
         ToolPage.Back(page, elevation.BackBtnPressed);
         ToolPage.Next(page, elevation.NextBtnPressed);
+    }
+
+    /// <summary>The clinometer beside the elevation's picture: its caption over the gauge, the needle on the gauge.</summary>
+    private static void BuildClinometer(Transform parent, Anchors anchors)
+    {
+        var column = Ui.Node(parent, "Clinometer", anchors);
+        ToolPage.Label(column.transform, "ClinometerCaption", Anchors.Box(0f, 0.86f, 1f, 1f), "Inclinaison de l'écran", StringKeys.Inclinaison, 30f,
+            colour: Palette.Caption);
+        var gauge = Ui.Picture(column.transform, "ClinometerGauge", Anchors.Box(0.3f, 0.02f, 0.7f, 0.84f), ClinometerPictures.Gauge);
+        gauge.preserveAspect = false;
+        var clinometer = gauge.gameObject.AddComponent<ClinometerScript>();
+        var needle = Ui.Picture(gauge.transform, nameof(ClinometerScript.m_ClinometerNeedle),
+            Anchors.At(0.5f, 0.5f, ClinometerPictures.NeedleWidth * 0.6f, ClinometerPictures.NeedleHeight * 0.6f), ClinometerPictures.Needle);
+        needle.preserveAspect = false;
+        clinometer.m_ClinometerNeedle = needle;
     }
 
     public static void BuildRecap(Transform root, ToolsScript tools, GameObject hub)

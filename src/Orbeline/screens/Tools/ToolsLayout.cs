@@ -1,3 +1,4 @@
+using Orbeline.Calibration;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.I18n;
@@ -7,7 +8,8 @@ namespace Orbeline.Screens.Tools;
 
 /// <summary>
 /// Scene 3, the tools screen: the hub with its tool buttons, its dock and its exit button; the panels of
-/// the plumb line, polarisation, elevation, compass and recap, hidden until the tool code opens one; the
+/// the plumb line, polarisation, elevation, compass (with the compass calibration before it) and recap,
+/// hidden until the tool code opens one; the
 /// hub's messages over them; the fader over everything.
 /// </summary>
 public sealed class ToolsLayout : IScreenLayout
@@ -30,6 +32,9 @@ public sealed class ToolsLayout : IScreenLayout
         ToolPanelsLayout.BuildPolarisation(root, tools);
         ToolPanelsLayout.BuildElevation(root, tools);
         CompassLayout.Build(root, layers.dialogs, tools);
+        // The compass calibration stands in front of the compass panel and opens it when it closes.
+        tools.m_CalibrationCanvas = CalibrationLayout.Build(root, thenShow: tools.m_CompassCanvas).gameObject;
+        tools.m_CalibrationCanvas.SetActive(false);
         ToolPanelsLayout.BuildRecap(root, tools, hub);
         ToolsMessagesLayout.Build(layers.messages, messages, hub);
 

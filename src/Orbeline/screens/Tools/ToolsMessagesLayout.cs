@@ -86,12 +86,13 @@ internal static class ToolsMessagesLayout
         return page;
     }
 
-    /// <summary>The debug panel: its title and the text that the sensor diagnostics fill.</summary>
+    /// <summary>The debug panel: its title and the text that the sensor diagnostics fill every frame.</summary>
     private static GameObject BuildDebug(Transform layer, ToolsMessagesScript messages)
     {
         var page = ToolPage.Page(layer, nameof(ToolsMessagesScript.m_Debug), "DebugTitle", "Capteurs (diagnostic)", StringKeys.Capteurs, out _);
         var text = Ui.Label(page.transform, "m_textDebug", new Anchors(0f, 0.13f, 1f, 0.91f, 40, 0, -40, 0), "", 30f, TextAnchor.UpperLeft);
         text.bestFit = true;
+        page.AddComponent<DebugScript>().m_textDebug = text;
         Ui.Button(page.transform, nameof(ToolsMessagesScript.CloseDebug), Anchors.Box(0.25f, 0.025f, 0.75f, 0.1f), "Fermer",
             messages.CloseDebug, key: StringKeys.Fermer);
         return page;

@@ -23,6 +23,9 @@ public sealed class ToolsScript : Behaviour, ITranslatesFixedTexts
     public GameObject? m_PolarisationCanvas;
     public GameObject? m_FinalisationCanvas;
 
+    /// <summary>The compass calibration, shown before the compass panel; it opens the compass when it closes.</summary>
+    public GameObject? m_CalibrationCanvas;
+
     // The labels this controller puts in the current language (the layout gives each its key).
     public Text? TitleTextOutils;
     public Text? TextInstallation;
@@ -86,7 +89,7 @@ public sealed class ToolsScript : Behaviour, ITranslatesFixedTexts
 
     public void ShowFilAPlomb() => Show(filCanvas);
 
-    public void ShowCompass() => Show(m_CompassCanvas);
+    public void ShowCompass() => Show(m_CalibrationCanvas ?? m_CompassCanvas);
 
     public void Finalisation() => Show(m_FinalisationCanvas);
 

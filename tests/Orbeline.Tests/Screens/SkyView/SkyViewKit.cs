@@ -1,3 +1,4 @@
+using Orbeline.Calibration;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
@@ -29,10 +30,12 @@ internal static class SkyViewKit
     public static TestApp Open((double latitude, double longitude)? site = null, (string name, float longitude, string side)? satellite = null,
         bool noSatellite = false, string? favourites = null, (float bearing, float elevation, float rotation)? pose = null,
         bool installation = true, int previousLevel = SceneIndex.Main, bool backFromList = false, bool location = false,
-        string language = "Fr", Action<VirtualDevice>? device = null, Action<Services, TestApp>? moreServices = null)
+        string language = "Fr", Action<VirtualDevice>? device = null, Action<Services, TestApp>? moreServices = null, bool calibrated = true)
     {
         var t = new TestApp(moreServices: moreServices);
         ParametreScript.TryStartUp(t.prefs);
+        // The compass calibration over the view is taken as done unless a test asks for it.
+        CalibrationStepsScript.isCalibrated = calibrated;
         if (language != ParametreScript.language)
         {
             ParametreScript.language = language;

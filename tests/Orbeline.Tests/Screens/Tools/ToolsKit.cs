@@ -1,3 +1,4 @@
+using Orbeline.Calibration;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Platform.Audio;
@@ -19,11 +20,13 @@ internal static class ToolsKit
 
     public static TestApp Open(int toolCode, bool installation = false, (float longitude, string side)? satellite = null,
         (double latitude, double longitude)? site = null, string language = "Fr", Action<Services, TestApp>? moreServices = null,
-        bool pastFadeIn = true)
+        bool pastFadeIn = true, bool calibrated = true)
     {
         var t = new TestApp(moreServices: moreServices);
         ParametreScript.language = language;
         ParametreScript.TryStartUp(t.prefs);
+        // The compass calibration, which comes before the compass, is taken as done unless a test asks for it.
+        CalibrationStepsScript.isCalibrated = calibrated;
         if (satellite is var (longitude, side))
         {
             t.prefs.SetString("satName", "Test sat");
