@@ -34,7 +34,7 @@ public sealed class SkyViewWindowTests
             "wait 5.5",
             "expect scene 4",
             "tap m_CalibrationCanvas/Skip",
-            "tap m_messageSkip/Close",
+            "tap m_messageSkip/Box/Close",
             "pose 158.09 31.64 0",
             "obstacle add building 158 40 8",
             "wait 1",

@@ -66,7 +66,7 @@ public sealed class InstallationScenarioTests
         expect m_CalibrationCanvas active
         expect m_CompassCanvas hidden
         tap m_CalibrationCanvas/Skip
-        tap m_messageSkip/Close
+        tap m_messageSkip/Box/Close
         expect m_CompassCanvas active
         expect m_Longitude text 158.09°
         tap m_CompassCanvas/m_NextBtn

@@ -47,8 +47,8 @@ internal static class ToolsKit
 
     /// <summary>The tools screen for Paris and 19.2° East.</summary>
     public static TestApp OpenForParis(int toolCode, bool installation = false, string language = "Fr", Action<Services, TestApp>? moreServices = null,
-        bool pastFadeIn = true) =>
-        Open(toolCode, installation, (19.2f, "E"), (ParisLatitude, ParisLongitude), language, moreServices, pastFadeIn);
+        bool pastFadeIn = true, bool calibrated = true) =>
+        Open(toolCode, installation, (19.2f, "E"), (ParisLatitude, ParisLongitude), language, moreServices, pastFadeIn, calibrated);
 
     public static void PastFadeIn(TestApp t)
     {
