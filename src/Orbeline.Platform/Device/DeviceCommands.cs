@@ -5,7 +5,10 @@ namespace Orbeline.Platform.Device;
 
 /// <summary>
 /// The scenario lines that act on the phone's body:
-/// <c>pose BEARING ELEVATION ROTATION</c>, <c>location fix LAT LON HACC VACC</c>,
+/// <c>pose BEARING ELEVATION ROTATION</c>, <c>pose reference</c> (the compass calibration's attitude),
+/// <c>turn [SECONDS]</c> (a full turn about the screen's normal, 8 s by default),
+/// <c>noise compass|accelerometer SIGMA</c>, <c>hardiron X Y Z</c> (µT, device frame),
+/// <c>location fix LAT LON HACC VACC</c>,
 /// <c>location enabled on|off</c>, <c>location status STATUS</c>,
 /// <c>sensor gyroscope|compass|accelerometer|camera on|off</c>,
 /// <c>obstacle add building|tree BEARING HEIGHT_DEG [WIDTH_DEG]</c>, <c>obstacle remove N</c> (1 the first),
@@ -21,7 +24,7 @@ public sealed class DeviceCommands
     public static bool Handles(string line)
     {
         string first = Words(line).FirstOrDefault() ?? "";
-        return first is "pose" or "location" or "sensor" or "obstacle";
+        return first is "pose" or "turn" or "noise" or "hardiron" or "location" or "sensor" or "obstacle";
     }
 
     /// <summary>Applies one line; returns null on success, otherwise what was wrong with it.</summary>
@@ -32,6 +35,9 @@ public sealed class DeviceCommands
         return w[0] switch
         {
             "pose" => Pose(w),
+            "turn" => Turn(w),
+            "noise" => Noise(w),
+            "hardiron" => HardIron(w),
             "location" => Location(w),
             "sensor" => Sensor(w),
             "obstacle" => ObstacleLine(w),
@@ -41,11 +47,47 @@ public sealed class DeviceCommands
 
     private string? Pose(string[] w)
     {
-        if (w.Length != 4) return "usage: pose BEARING ELEVATION ROTATION";
+        if (w.Length == 2 && w[1] == "reference")
+        {
+            _device.PresetCalibrationReference();
+            return null;
+        }
+        if (w.Length != 4) return "usage: pose BEARING ELEVATION ROTATION | pose reference";
         if (!TryNumber(w[1], out float bearing) || !TryNumber(w[2], out float elevation) || !TryNumber(w[3], out float rotation))
             return $"pose: not a number in \"{string.Join(' ', w[1..])}\"";
         if (elevation is < -90f or > 90f) return $"pose: elevation {w[2]} is outside -90..90";
         _device.PlacePose(bearing, elevation, rotation);
+        return null;
+    }
+
+    private string? Turn(string[] w)
+    {
+        const float defaultSeconds = 8f;
+        float seconds = defaultSeconds;
+        if (w.Length > 2 || (w.Length == 2 && (!TryNumber(w[1], out seconds) || seconds is < 0.1f or > 600f)))
+            return "usage: turn [SECONDS] (0.1 to 600, 8 by default)";
+        _device.PlayFullTurn(seconds);
+        return null;
+    }
+
+    private string? Noise(string[] w)
+    {
+        const string usage = "usage: noise compass|accelerometer SIGMA (µT or g, 0 for none)";
+        if (w.Length != 3 || !TryNumber(w[2], out float sigma) || sigma < 0f) return usage;
+        switch (w[1])
+        {
+            case "compass" when sigma <= 100f: _device.Noise.CompassSigma = sigma; return null;
+            case "accelerometer" when sigma <= 1f: _device.Noise.AccelerometerSigma = sigma; return null;
+            default: return usage;
+        }
+    }
+
+    private string? HardIron(string[] w)
+    {
+        if (w.Length != 4 || !TryNumber(w[1], out float x) || !TryNumber(w[2], out float y) || !TryNumber(w[3], out float z))
+            return "usage: hardiron X Y Z (µT, device frame)";
+        if (MathF.Max(MathF.Abs(x), MathF.Max(MathF.Abs(y), MathF.Abs(z))) > 1000f) return "hardiron: each axis is within ±1000 µT";
+        _device.HardIronOffset = new Orbeline.Engine.Vector3(x, y, z);
         return null;
     }
 

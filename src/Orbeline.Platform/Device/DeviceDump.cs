@@ -31,6 +31,9 @@ public static class DeviceDump
         Number(json, "declination", d.Declination);
         Vector("rawVector", m.Compass.RawVector);
         json.WriteString("orientation", d.Orientation.ToText());
+        // Beyond the agreed fields: the magnet near the sensor and what the compass has learned of it by being turned.
+        Vector("hardIronOffset", d.HardIronOffset);
+        Vector("learnedBias", d.SelfCalibration.Bias);
         json.WritePropertyName("location");
         json.WriteStartObject();
         LocationFix fix = d.Location.LatestFix;

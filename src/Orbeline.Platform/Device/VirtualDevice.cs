@@ -38,8 +38,51 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
 
     public SensorNoise Noise { get; } = new();
 
-    /// <summary>A fixed magnetometer bias in the device frame, µT, as from a magnet near the sensor.</summary>
-    public Vector3 HardIronOffset { get; set; }
+    /// <summary>
+    /// A fixed magnetometer bias in the device frame, µT, as from a magnet near the sensor. A new one is not
+    /// known to the compass: it learns it again as the phone is turned (<see cref="SelfCalibration"/>).
+    /// </summary>
+    public Vector3 HardIronOffset
+    {
+        get => _hardIron;
+        set
+        {
+            if (value == _hardIron) return;
+            _hardIron = value;
+            SelfCalibration.Reset();
+        }
+    }
+
+    private Vector3 _hardIron;
+
+    /// <summary>What the magnetometer has learned of the bias by being turned; the compass reports the field without it.</summary>
+    public CompassSelfCalibration SelfCalibration { get; } = new();
+
+    /// <summary>The reference attitude of the compass calibration: upright in portrait, the screen tipped up so that gravity's z reads −0.45.</summary>
+    public static readonly float CalibrationReferenceElevation = -MathF.Asin(0.45f) * (180f / MathF.PI);
+
+    private double _turnStart = double.NaN, _turnSeconds;
+    private float _turnFrom;
+
+    /// <summary>A full turn of the screen about its normal is being played.</summary>
+    public bool IsTurning => !double.IsNaN(_turnStart);
+
+    /// <summary>
+    /// Turns the phone one full turn about its screen's normal (counter-clockwise as the user sees it, the
+    /// calibration's turn) over <paramref name="seconds"/>, from its pose now; the bearing and elevation stay
+    /// free to change meanwhile.
+    /// </summary>
+    public void PlayFullTurn(double seconds)
+    {
+        _turnStart = Now;
+        _turnSeconds = Math.Max(0.1, seconds);
+        _turnFrom = _pose.Rotation;
+    }
+
+    public void StopTurn() => _turnStart = double.NaN;
+
+    /// <summary>Puts the phone down in the calibration's reference attitude, facing where it faces.</summary>
+    public void PresetCalibrationReference() => PlacePose(_pose.Bearing, CalibrationReferenceElevation, 0f);
 
     public double Now { get; private set; }
 
@@ -155,7 +198,19 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
         Location.Tick(now);
         LocationFix fix = Location.LatestFix;
         if (fix.HasPosition) SetSite(fix.Latitude, fix.Longitude);
+        if (IsTurning) AdvanceTurn(now);
         Refresh(now, moved: true);
+    }
+
+    private void AdvanceTurn(double now)
+    {
+        double t = (now - _turnStart) / _turnSeconds;
+        if (t >= 1.0)
+        {
+            StopTurn();
+            t = 1.0;
+        }
+        SetPose(_pose with { Rotation = _turnFrom + (float)(360.0 * t) });
     }
 
     private void Refresh(double now, bool moved)
@@ -176,7 +231,9 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
             hasGyro ? user : Vector3.zero,
             AccelerometerPresent ? gravity + user + accelerometerNoise : Vector3.zero,
             hasGyro ? SkyAttitude.AttitudeFromPose(pose) : Quaternion.identity,
-            CompassPresent ? CompassModel.Read(pose, Field, HardIronOffset, compassNoise) : CompassReading.Off);
+            CompassPresent ? CompassModel.Read(pose, Field, HardIronOffset - SelfCalibration.Bias, compassNoise) : CompassReading.Off);
+        // The magnetometer learns from what it measures, the bias it already knows put back.
+        if (CompassPresent && moved) SelfCalibration.Observe(_pose, Measured.Compass.RawVector + SelfCalibration.Bias);
 
         // The app reads what a phone with these sensors switched on or off would give it.
         bool gyro = GyroscopeEnabled;

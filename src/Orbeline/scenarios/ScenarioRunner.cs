@@ -110,7 +110,7 @@ public sealed class ScenarioRunner
                 return Expect(step, w);
             case "pref":
                 return Pref(step, w);
-            case "pose" or "location" or "sensor" or "obstacle":
+            case "pose" or "turn" or "noise" or "hardiron" or "location" or "sensor" or "obstacle":
                 if (_device == null) return "needs the virtual device, which this run does not have";
                 return _device.Apply(string.Join(' ', w));
             case "dump":
