@@ -175,9 +175,20 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         var row = _ui.Row();
         if (_ui.Button(PanelUi.Cell(row, 0f, 0.4f), "Upright")) _device.PresetUpright();
         if (_ui.Button(PanelUi.Cell(row, 0.4f, 1f), "Flat, face up, top north")) _device.PresetFlatFaceUpTopNorth();
+        // The compass calibration's two gestures: a full turn about the screen's normal, then its reference attitude.
+        row = _ui.Row();
+        if (_device.IsTurning)
+        {
+            if (_ui.Button(PanelUi.Cell(row, 0f, 0.5f), "Stop the turn")) _device.StopTurn();
+        }
+        else if (_ui.Button(PanelUi.Cell(row, 0f, 0.5f), "Full turn")) _device.PlayFullTurn(FullTurnSeconds);
+        if (_ui.Button(PanelUi.Cell(row, 0.5f, 1f), "Reference pose")) _device.PresetCalibrationReference();
         _ui.Label(_ui.Row(0.8f), "Right-drag on the phone to look around", PanelUi.Dim, scale: 0.8f);
         _ui.Label(_ui.Row(0.8f), "Arrows \u00b11\u00b0 (Shift \u00b10.1\u00b0), PgUp/PgDn turn the screen", PanelUi.Dim, scale: 0.8f);
     }
+
+    /// <summary>The full turn's length: slow enough to follow, as a hand turns a phone to calibrate it.</summary>
+    private const double FullTurnSeconds = 8.0;
 
     private bool PoseSlider(string name, SliderScale scale, ref float value)
     {
@@ -295,6 +306,22 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         offset.y = Axis(PanelUi.Cell(row, 1f / 3f, 2f / 3f), "y", offset.y);
         offset.z = Axis(PanelUi.Cell(row, 2f / 3f, 1f), "z", offset.z);
         if (offset != _device.HardIronOffset) _device.HardIronOffset = offset;
+
+        // What the compass has learned of the offset by being turned: a full turn learns x and y, a turn on the spot x and z.
+        var learned = _device.SelfCalibration;
+        _ui.text.Clear().Add("learned  ");
+        LearnedAxis("x", learned.KnowsX, learned.Bias.x);
+        LearnedAxis("y", learned.KnowsY, learned.Bias.y);
+        LearnedAxis("z", learned.KnowsZ, learned.Bias.z);
+        _ui.Label(_ui.Row(0.85f), PanelUi.Dim);
+
+        void LearnedAxis(string name, bool known, float value)
+        {
+            _ui.text.Add(name).Add(" ");
+            if (known) _ui.text.Add(value, "0");
+            else _ui.text.Add("?");
+            _ui.text.Add("   ");
+        }
 
         float Axis(Rectangle cell, string name, float value)
         {
