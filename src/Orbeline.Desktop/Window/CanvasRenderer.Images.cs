@@ -190,6 +190,10 @@ public sealed partial class CanvasRenderer
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
         float vSign = bottomRowFirst ? -1f : 1f;
         Rlgl.CheckRenderBatchLimit(3 * 6);
+        // A draw of its own: beginning triangles right after triangles of another picture (the ring's other
+        // half) would put this picture on a new draw that keeps no mode of its own and is drawn as quads.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);

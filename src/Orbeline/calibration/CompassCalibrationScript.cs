@@ -29,6 +29,7 @@ public sealed class CompassCalibrationScript : Behaviour
     public float originalAlpha = 1f;
 
     private float[] _withAlpha = [];
+    private WaitForSeconds? _beforeFadeIn, _shown, _afterFadeOut;
 
     /// <summary>The hint has been shown in this run, whichever screen carried it; never stored.</summary>
     public static bool hasBeenShown
@@ -42,6 +43,10 @@ public sealed class CompassCalibrationScript : Behaviour
         if (m_HintPicture != null) originalAlpha = m_HintPicture.alphaMultiplier;
         _withAlpha = new float[m_FadesWith.Length];
         for (int i = 0; i < m_FadesWith.Length; i++) _withAlpha[i] = m_FadesWith[i].alphaMultiplier;
+        // The waits are made once, so a visit of the screen allocates nothing after its first frame.
+        _beforeFadeIn = new WaitForSeconds(m_StartTime);
+        _shown = new WaitForSeconds(m_DurationTime);
+        _afterFadeOut = new WaitForSeconds(HideAfterFadeOut);
     }
 
     public override void OnEnable() => StartCoroutine(ShowAndHide());
@@ -50,14 +55,14 @@ public sealed class CompassCalibrationScript : Behaviour
     {
         if (m_HintPicture == null) yield break;
         Fade(show: false, 0f);
-        yield return new WaitForSeconds(m_StartTime);
+        yield return _beforeFadeIn;
         if (hasBeenShown) yield break;
         hasBeenShown = true;
         Fade(show: true, m_FadingTime);
-        yield return new WaitForSeconds(m_DurationTime);
+        yield return _shown;
         if (!m_HintPicture.gameObject.activeInHierarchy) yield break;
         Fade(show: false, m_FadingTime);
-        yield return new WaitForSeconds(HideAfterFadeOut);
+        yield return _afterFadeOut;
         gameObject.SetActive(false);
     }
 

@@ -39,6 +39,8 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         expect scene 3
         tap CompassPressed
         wait 5.5
+        tap m_CalibrationCanvas/Skip
+        tap m_messageSkip/Box/Close
         expect m_CompassCanvas active
         expect m_Longitude text 158.09°
         wait 3

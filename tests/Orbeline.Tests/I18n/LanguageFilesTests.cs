@@ -36,6 +36,8 @@ public sealed class LanguageFilesTests : IDisposable
         "TypeParabole", "ParaboleFixe", "ParaboleMotorisee", "LigneMoteur",
         // The sky view's message for a phone held in landscape.
         "Tenezletelephone",
+        // The clinometer's caption on the elevation panel.
+        "Inclinaison",
     ];
 
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>

@@ -113,6 +113,8 @@ public sealed class FaderTests
         using var t = new TestApp();
         ParametreScript.toolToLoad = toolCode;
         ParametreScript.isInstallation = installation;
+        // The compass's own back key, not the calibration's in front of it.
+        Orbeline.Calibration.CalibrationStepsScript.isCalibrated = true;
         t.Open(SceneIndex.Tools);
         Assert.Equal(ToolCode.Hub, ParametreScript.toolToLoad); // the screen took the code, so the next visit opens the hub
         FinishFadeIn(t);

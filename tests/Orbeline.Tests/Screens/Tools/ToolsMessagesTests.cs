@@ -135,7 +135,8 @@ public sealed class ToolsMessagesTests
         t.driver.Tap("ShowDebug");
         Assert.True(Shown(t, "m_Debug"));
         Assert.True(Shown(t, "m_textDebug"));
-        Assert.Equal("", TextOf(t, "m_textDebug"));
+        // The sensor diagnostics fill it at once.
+        Assert.StartsWith("Gravity x = ", TextOf(t, "m_textDebug"));
 
         // Its close button goes back to the policy; the policy's closes both.
         t.driver.Tap("CloseDebug");
