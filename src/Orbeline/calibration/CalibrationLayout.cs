@@ -83,13 +83,15 @@ public static class CalibrationLayout
     /// The hint that comes once a run: a band with the turning-phone icon and the tip beside it, faded in and
     /// out together. Its label is returned for the screen that words it.
     /// </summary>
-    public static CompassCalibrationScript BuildHint(Transform root, string name, Anchors anchors, Color veil, out Text tip)
+    /// <param name="contentTop">The part of the band's height, from its bottom, that the icon and the tip use (the rest may lie under a bar).</param>
+    public static CompassCalibrationScript BuildHint(Transform root, string name, Anchors anchors, Color veil, out Text tip, float contentTop = 1f)
     {
         var band = Ui.Panel(root, name, anchors, veil, blocksTouches: false);
         band.cornerRadius = 0f;
         var hint = band.gameObject.AddComponent<CompassCalibrationScript>();
-        var icon = Ui.Picture(band.transform, "Icon", new Anchors(0f, 0f, 0f, 1f, 16f, 8f, 116f, -8f), CalibrationPictures.HintIcon);
-        tip = Ui.Label(band.transform, "Text", new Anchors(0f, 0f, 1f, 1f, 128f, 4f, -24f, -4f), "", 30f, TextAnchor.MiddleLeft, Color.white);
+        var content = Ui.Node(band.transform, "Content", Anchors.Box(0f, 0f, 1f, contentTop)).transform;
+        var icon = Ui.Picture(content, "Icon", new Anchors(0f, 0f, 0f, 1f, 16f, 4f, 96f, -4f), CalibrationPictures.HintIcon);
+        tip = Ui.Label(content, "Text", new Anchors(0f, 0f, 1f, 1f, 108f, 2f, -24f, -2f), "", 30f, TextAnchor.MiddleLeft, Color.white);
         tip.bestFit = true;
         hint.m_HintPicture = band;
         hint.m_FadesWith = [icon, tip];

@@ -67,7 +67,8 @@ public sealed class SkyViewLayout : IScreenLayout
         title.gameObject.name = nameof(RASatDirectionScript.m_Title);
         direction.m_Title = title;
         // The calibration tip, faded in and out once a run.
-        CalibrationLayout.BuildHint(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, out var tip);
+        // Its top lies under the installation's progress strip.
+        CalibrationLayout.BuildHint(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, out var tip, contentTop: 0.64f);
         tip.gameObject.name = nameof(RASatDirectionScript.m_AstuceText);
         tip.text = "Astuce : si les satellites semblent mal placés, calibrez la boussole depuis le menu Outils.";
         tip.key = StringKeys.AstuceCalibration;
