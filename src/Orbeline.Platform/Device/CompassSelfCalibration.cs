@@ -4,11 +4,12 @@ namespace Orbeline.Platform.Device;
 
 /// <summary>
 /// How the phone's magnetometer learns a hard-iron bias by itself, as a phone's does while it is turned:
-/// it keeps the extremes of each axis of the raw field, and an axis's bias is the middle of its extremes
-/// once a whole turn has swept that axis through the field. A full turn of the screen about its normal
-/// (the calibration's turn, the phone within 60° of level) sweeps the screen's two axes, x and y; a full
-/// turn on the spot with the phone upright sweeps x and the camera's axis, z. A new bias (a magnet put
-/// near the phone) is not known yet: the learning starts again.
+/// during one unbroken turn it keeps the extremes of each axis of the raw field, and once the turn has
+/// gone a whole 360° round, the bias of the axes it swept through the field is the middle of their
+/// extremes. A full turn of the screen about its normal (the calibration's turn, the camera within 60° of
+/// level) sweeps the screen's two axes, x and y; a full turn on the spot with the phone upright and level sweeps
+/// x and the camera's axis, z. A turn that breaks off (the phone tipped, or a jump of more than 45°) starts
+/// again. A new bias (a magnet put near the phone) is not known yet: the learning starts again.
 /// </summary>
 public sealed class CompassSelfCalibration
 {
@@ -18,10 +19,14 @@ public sealed class CompassSelfCalibration
     /// <summary>A turn on the spot counts only with the screen within this many degrees of upright (or upside down).</summary>
     public const float UprightWithin = 30f;
 
-    private Vector3 _min, _max;
-    private bool _hasSample;
-    private int _rotationQuarters, _bearingQuarters;
-    private float _lastRotation = float.NaN, _lastBearing = float.NaN;
+    /// <summary>
+    /// A turn on the spot counts only with the camera within this many degrees of level: the camera's axis
+    /// then sweeps round the vertical, so the middle of its extremes is its bias, and not the bias plus a
+    /// share of the field's vertical part.
+    /// </summary>
+    public const float SpotTurnLevelWithin = 10f;
+
+    private Turn _aboutScreen, _onTheSpot;
 
     /// <summary>The bias learned so far, subtracted from the field the compass reports, µT.</summary>
     public Vector3 Bias { get; private set; }
@@ -35,49 +40,58 @@ public sealed class CompassSelfCalibration
     {
         Bias = Vector3.zero;
         KnowsX = KnowsY = KnowsZ = false;
-        _hasSample = false;
-        _rotationQuarters = _bearingQuarters = 0;
-        _lastRotation = _lastBearing = float.NaN;
+        _aboutScreen.Break();
+        _onTheSpot.Break();
     }
 
     /// <summary>One reading of the field before any learned bias is taken off, in the pose it was read in.</summary>
     public void Observe(DevicePose pose, Vector3 field)
     {
-        if (!_hasSample)
-        {
-            _min = _max = field;
-            _hasSample = true;
-        }
-        else
-        {
-            _min = new Vector3(MathF.Min(_min.x, field.x), MathF.Min(_min.y, field.y), MathF.Min(_min.z, field.z));
-            _max = new Vector3(MathF.Max(_max.x, field.x), MathF.Max(_max.y, field.y), MathF.Max(_max.z, field.z));
-        }
         bool level = MathF.Abs(pose.Elevation) < LevelWithin;
-        if (level) _rotationQuarters = Sweep(_rotationQuarters, ref _lastRotation, pose.Rotation);
-        else _lastRotation = float.NaN;
-        bool upright = level && MathF.Abs(Mathf.DeltaAngle(0f, pose.Rotation)) is < UprightWithin or > 180f - UprightWithin;
-        if (upright) _bearingQuarters = Sweep(_bearingQuarters, ref _lastBearing, pose.Bearing);
-        else _lastBearing = float.NaN;
-
-        Vector3 middle = (_min + _max) * 0.5f;
-        if (_rotationQuarters == 0b1111)
+        bool upright = MathF.Abs(pose.Elevation) < SpotTurnLevelWithin
+            && MathF.Abs(Mathf.DeltaAngle(0f, pose.Rotation)) is < UprightWithin or > 180f - UprightWithin;
+        if (_aboutScreen.Follow(level, pose.Rotation, field, out Vector3 middle))
         {
             KnowsX = KnowsY = true;
             Bias = new Vector3(middle.x, middle.y, Bias.z);
         }
-        if (_bearingQuarters == 0b1111)
+        if (_onTheSpot.Follow(upright, pose.Bearing, field, out middle))
         {
             KnowsX = KnowsZ = true;
             Bias = new Vector3(middle.x, Bias.y, middle.z);
         }
     }
 
-    /// <summary>Marks the quarters an angle passed through since the last reading (a jump of more than 45° is not a sweep).</summary>
-    private static int Sweep(int quarters, ref float last, float angle)
+    /// <summary>One unbroken turn of an angle: how far it has turned (either way) and the field's extremes meanwhile.</summary>
+    private struct Turn
     {
-        if (!float.IsNaN(last) && MathF.Abs(Mathf.DeltaAngle(last, angle)) <= 45f) quarters |= 1 << (int)(DevicePose.Wrap360(angle) / 90f) % 4;
-        last = angle;
-        return quarters;
+        private float _swept;
+        private float _last;
+        private Vector3 _min, _max;
+        private bool _going;
+
+        public void Break() => _going = false;
+
+        /// <summary>Follows the turn one reading further; true, with the extremes' middle, once it has gone all the way round.</summary>
+        public bool Follow(bool counts, float angle, Vector3 field, out Vector3 middle)
+        {
+            middle = default;
+            if (!counts || (_going && MathF.Abs(Mathf.DeltaAngle(_last, angle)) > 45f)) _going = false;
+            if (!counts) return false;
+            if (!_going)
+            {
+                _going = true;
+                _swept = 0f;
+                _last = angle;
+                _min = _max = field;
+            }
+            _min = new Vector3(MathF.Min(_min.x, field.x), MathF.Min(_min.y, field.y), MathF.Min(_min.z, field.z));
+            _max = new Vector3(MathF.Max(_max.x, field.x), MathF.Max(_max.y, field.y), MathF.Max(_max.z, field.z));
+            _swept += Mathf.DeltaAngle(_last, angle);
+            _last = angle;
+            if (MathF.Abs(_swept) < 359.5f) return false;
+            middle = (_min + _max) * 0.5f;
+            return true;
+        }
     }
 }
