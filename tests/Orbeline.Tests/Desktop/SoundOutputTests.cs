@@ -43,7 +43,8 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         tap m_messageSkip/Box/Close
         expect m_CompassCanvas active
         expect m_Longitude text 158.09°
-        wait 3
+        # The compass opens now, after the calibration: its needle needs a few seconds to come round to the heading.
+        wait 7
         pose 338.09 0 0
         wait 7
         pose 248.09 0 0

@@ -30,8 +30,8 @@ public sealed class CompassSelfCalibrationTests
         VirtualDevice d = MakeDevice(100f, 0f, 0f);
         d.HardIronOffset = Magnet;
         double now = 0;
-        // Lying face up first: extremes of another pose must not enter the turn's.
-        d.SetPose(100f, -90f, 0f);
+        // Tipped up first, then level: extremes of another pose must not enter the turn's.
+        d.SetPose(100f, 40f, 0f);
         d.Tick(now += 1);
         d.SetPose(100f, 0f, 0f);
         d.Tick(now += 1);
@@ -42,6 +42,21 @@ public sealed class CompassSelfCalibrationTests
         Assert.Equal(x ? Magnet.x : 0f, learned.Bias.x, 0.05f);
         Assert.Equal(y ? Magnet.y : 0f, learned.Bias.y, 0.05f);
         Assert.Equal(z ? Magnet.z : 0f, learned.Bias.z, 0.05f);
+    }
+
+    [Fact]
+    public void The_simulators_full_turn_from_a_pose_just_placed_learns_the_screens_axes()
+    {
+        VirtualDevice d = MakeDevice(0f, 0f, 0f);
+        d.HardIronOffset = Magnet;
+        double now = 0;
+        d.PlacePose(150f, 0f, 0f);
+        d.PlayFullTurn(6);
+        for (int i = 0; i < 400; i++) d.Tick(now += 1.0 / 60);
+        Assert.False(d.IsTurning);
+        Assert.Equal(0f, d.Pose.Rotation, 0.01f);
+        Assert.Equal(Magnet.x, d.SelfCalibration.Bias.x, 0.05f);
+        Assert.Equal(Magnet.y, d.SelfCalibration.Bias.y, 0.05f);
     }
 
     [Fact]
