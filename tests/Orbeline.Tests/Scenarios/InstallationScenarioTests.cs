@@ -37,6 +37,9 @@ public sealed class InstallationScenarioTests
         wait 5.5
         expect scene 4
         expect m_TitleBarProgression active
+        # The compass calibration over the view, skipped here (it comes again before the compass).
+        tap m_CalibrationCanvas/Skip
+        tap m_messageSkip/Box/Close
         pose 158.09 31.64 0
         wait 2.5
         expect m_fullCircle active
@@ -92,6 +95,8 @@ public sealed class InstallationScenarioTests
         wait 5.5
         expect scene 4
         expect m_NextBtn hidden
+        tap m_CalibrationCanvas/Skip
+        tap m_messageSkip/Box/Close
         tap Back
         wait 5.5
         expect scene 3

@@ -125,4 +125,36 @@ public sealed class ClinometerAndDebugTests
         Assert.True(label.revision > revision + 100, "the text changed every frame");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_squared_user_acceleration_of_0_45_takes_the_correction_but_does_not_read_as_still()
+    {
+        // Upright in portrait, the screen tipped 30° toward the sky, shaken at 0.45 g².
+        var gyroscope = new SetGyroscope
+        {
+            Attitude = SkyAttitude.AttitudeFromPose(new DevicePose(40f, -30f, 0f).Rotation3D),
+            Gravity = new Vector3(0f, -0.8660254f, -0.5f),
+            UserAcceleration = new Vector3(0f, 0f, MathF.Sqrt(0.45f)),
+        };
+        using var t = Open(ToolCode.Hub, moreServices: (s, _) => s.Register<IGyroscope>(gyroscope));
+        t.driver.Tap("PrivacyPolicy");
+        for (int i = 0; i < ToolsMessagesScript.DebugPresses; i++) t.driver.Tap("ShowDebug");
+        t.driver.Frames(3);
+
+        string text = DebugText(t);
+        Assert.Contains("Update Correction \n\n", text);
+        Assert.Contains("User acceleration sqrMagnitude = 0.45\n", text);
+        Assert.EndsWith("acceleration  \n", text);
+        Assert.DoesNotContain("OK pad", text);
+    }
+}
+
+/// <summary>A gyroscope that reads what the test sets.</summary>
+internal sealed class SetGyroscope : IGyroscope
+{
+    public bool IsPresent => true;
+    public bool Enabled { get; set; }
+    public Quaternion Attitude { get; set; } = Quaternion.identity;
+    public Vector3 Gravity { get; set; }
+    public Vector3 UserAcceleration { get; set; }
 }
