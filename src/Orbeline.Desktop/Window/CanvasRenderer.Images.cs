@@ -131,11 +131,7 @@ public sealed partial class CanvasRenderer
         float direction = clockwise ? 1f : -1f;
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
         float vSign = bottomRowFirst ? -1f : 1f;
-        Rlgl.CheckRenderBatchLimit(3 * 10);
-        // The texture after the mode: beginning triangles after quads starts a new draw with the default texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        BeginTriangles(textureId, tint, 3 * 10);
         // Between two multiples of 45 degrees the square's edge is straight, so those angles and the two
         // ends of the sweep are the only corners the filled shape has.
         float done = 0f;
@@ -189,14 +185,7 @@ public sealed partial class CanvasRenderer
         cuts[..count].Sort();
         float cx = r.x + r.width * 0.5f, cy = r.y + r.height * 0.5f;
         float vSign = bottomRowFirst ? -1f : 1f;
-        Rlgl.CheckRenderBatchLimit(3 * 6);
-        // A draw of its own: beginning triangles right after triangles of another picture (the ring's other
-        // half) would put this picture on a new draw that keeps no mode of its own and is drawn as quads.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.End();
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        BeginTriangles(textureId, tint, 3 * 6);
         Vector2 previous = EdgePointFrom(pivot, start);
         for (int i = 0; i < count; i++)
         {
@@ -208,6 +197,22 @@ public sealed partial class CanvasRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Starts textured triangles on a draw of their own. The texture is set after the mode, since beginning
+    /// triangles after quads starts a new draw with the default texture; and the empty quads before them
+    /// close any triangles of another picture just drawn (the other half of a ring, another radial fill),
+    /// which would otherwise put this picture on a new draw that keeps no mode of its own and is drawn as quads.
+    /// </summary>
+    private static void BeginTriangles(uint textureId, Raylib_cs.Color tint, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
     }
 
     /// <summary>Where a ray from a point of the unit square (y down) at a compass angle leaves the square.</summary>
