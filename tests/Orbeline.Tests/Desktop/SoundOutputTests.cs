@@ -22,16 +22,8 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         wait 6
         expect scene 1
         tap CloseInternetMsg
-        tap ShowEnterLatLongMsg
-        type m_LatitudeIn 48.85
-        type m_LongitudeIn 2.35
-        tap EnterLatLong
-        tap SelectSatScene
-        wait 6.5
-        expect scene 2
-        tap text:19.2 E
-        wait 4
-        expect scene 1
+
+        """ + ScenarioSteps.TypeParisAndPickAstra + """
         tap CloseInternetMsg
         pose 158.09 0 0
         tap ToolsBtnDown

@@ -16,13 +16,8 @@ public sealed class CalibrationScenarioTests
         expect scene 1
         tap MessageBoxOK
         tap CloseInternetMsg
-        tap ShowEnterLatLongMsg
-        type m_LatitudeIn 48.85
-        type m_LongitudeIn 2.35
-        tap EnterLatLong
-        pref set satName text Astra 1KR/1L/1M/1N
-        pref set satLongitude float 19.2
-        pref set satEW text E
+
+        """ + ScenarioSteps.TypeParisWithAstraChosen + """
         # A magnet near the sensor, and a little noise on it.
         hardiron 30 -12 0
         noise compass 0.2
