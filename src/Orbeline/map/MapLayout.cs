@@ -283,19 +283,19 @@ public static class MapLayout
     }
 }
 
-/// <summary>The map's pictures, drawn once per process.</summary>
+/// <summary>The map's pictures, drawn for each visit.</summary>
 internal static class MapPictures
 {
-    private static Texture2D? _marker, _locateMe, _northArrow;
+    private static HeldPicture _marker, _locateMe, _northArrow;
 
     /// <summary>An arrow pointing up the screen, tinted by the image's colour.</summary>
-    public static Texture2D NorthArrow => _northArrow ??= DrawNorthArrow();
+    public static Texture2D NorthArrow => _northArrow.Get(DrawNorthArrow);
 
     /// <summary>A red dot in a white ring: the dish's site.</summary>
-    public static Texture2D Marker => _marker ??= DrawMarker();
+    public static Texture2D Marker => _marker.Get(DrawMarker);
 
     /// <summary>A white crosshair, tinted by the icon's colour.</summary>
-    public static Texture2D LocateMe => _locateMe ??= DrawLocateMe();
+    public static Texture2D LocateMe => _locateMe.Get(DrawLocateMe);
 
     private static Texture2D DrawMarker()
     {

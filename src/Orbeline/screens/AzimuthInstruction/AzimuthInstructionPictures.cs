@@ -4,7 +4,7 @@ using Orbeline.Widgets;
 namespace Orbeline.Screens.AzimuthInstruction;
 
 /// <summary>
-/// The pictures of the azimuth instruction's animation, seen from above and drawn once per process: the
+/// The pictures of the azimuth instruction's animation, seen from above and drawn for each visit: the
 /// compass rose, the dish with the phone laid on its arm, the bearing marks and the sound's ring.
 /// </summary>
 internal static class AzimuthInstructionPictures
@@ -15,24 +15,24 @@ internal static class AzimuthInstructionPictures
     public static readonly Color OnTarget = Color.From255(22, 163, 74);
     public static readonly Color Heading = Palette.Accent;
 
-    private static Texture2D? _rose, _dish, _ray, _dashes, _satellite, _ring;
+    private static HeldPicture _rose, _dish, _ray, _dashes, _satellite, _ring;
 
     /// <summary>The rose: a face with graduations every 10°, longer every 30°, the cardinal ones longest, north in red.</summary>
-    public static Texture2D Rose => _rose ??= DrawRose();
+    public static Texture2D Rose => _rose.Get(DrawRose);
 
     /// <summary>The dish from above, facing up: its bowl, the arm to the LNB and the phone lying on the arm, top to the LNB.</summary>
-    public static Texture2D Dish => _dish ??= DrawDish();
+    public static Texture2D Dish => _dish.Get(DrawDish);
 
     /// <summary>A plain ray from the centre outwards (up), white to be tinted: where the dish points.</summary>
-    public static Texture2D Ray => _ray ??= DrawRay(dashed: false);
+    public static Texture2D Ray => _ray.Get(() => DrawRay(dashed: false));
 
     /// <summary>A dashed ray, white to be tinted: the bearing to reach.</summary>
-    public static Texture2D Dashes => _dashes ??= DrawRay(dashed: true);
+    public static Texture2D Dashes => _dashes.Get(() => DrawRay(dashed: true));
 
-    public static Texture2D Satellite => _satellite ??= DrawSatellite();
+    public static Texture2D Satellite => _satellite.Get(DrawSatellite);
 
     /// <summary>A soft ring, white to be tinted: a beep going out from the phone.</summary>
-    public static Texture2D Ring => _ring ??= DrawRing();
+    public static Texture2D Ring => _ring.Get(DrawRing);
 
     private static Texture2D DrawRose()
     {

@@ -3,13 +3,13 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Main;
 
-/// <summary>Pictures of the main screen, drawn once per process.</summary>
+/// <summary>Pictures of the main screen, drawn for each visit.</summary>
 internal static class MainPictures
 {
-    private static Texture2D? _bubbleUp;
+    private static HeldPicture _bubbleUp;
 
     /// <summary>A speech bubble pointing up and to the right, toward the information button.</summary>
-    public static Texture2D BubbleUp => _bubbleUp ??= DrawBubbleUp();
+    public static Texture2D BubbleUp => _bubbleUp.Get(DrawBubbleUp);
 
     private static Texture2D DrawBubbleUp()
     {

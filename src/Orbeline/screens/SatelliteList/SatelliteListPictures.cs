@@ -3,16 +3,16 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.SatelliteList;
 
-/// <summary>The list screen's pictures, drawn once per process.</summary>
+/// <summary>The list screen's pictures, drawn for each visit.</summary>
 internal static class SatelliteListPictures
 {
-    private static Texture2D? _backArrow, _bin;
+    private static HeldPicture _backArrow, _bin;
 
     /// <summary>A left-pointing arrow for the return button, the same in every language.</summary>
-    public static Texture2D BackArrow => _backArrow ??= DrawBackArrow();
+    public static Texture2D BackArrow => _backArrow.Get(DrawBackArrow);
 
     /// <summary>A waste bin, white, for the button that takes an added satellite out of the list.</summary>
-    public static Texture2D Bin => _bin ??= DrawBin();
+    public static Texture2D Bin => _bin.Get(DrawBin);
 
     private static Texture2D DrawBin()
     {

@@ -4,7 +4,7 @@ using Orbeline.Widgets;
 namespace Orbeline.Screens.SkyFinderInstruction;
 
 /// <summary>
-/// The pictures of the sky-finder instruction's animation, drawn once per process: the view over the roofs
+/// The pictures of the sky-finder instruction's animation, drawn for each visit: the view over the roofs
 /// toward the satellite's arc, the phone held up in front of it, and what the sky view lays over its camera
 /// picture (the satellite's mark, the arrow, the circle and its fill, the tick once found).
 /// </summary>
@@ -22,17 +22,17 @@ internal static class SkyFinderInstructionPictures
 
     public static readonly Color Found = Color.From255(22, 163, 74);
 
-    private static Texture2D? _view, _phone, _mark, _arrow, _circle, _disc, _tick;
+    private static HeldPicture _view, _phone, _mark, _arrow, _circle, _disc, _tick;
 
-    public static Texture2D View => _view ??= DrawView();
-    public static Texture2D Phone => _phone ??= DrawPhone();
-    public static Texture2D SatelliteMark => _mark ??= DrawMark();
-    public static Texture2D Arrow => _arrow ??= DrawArrow();
-    public static Texture2D Circle => _circle ??= DrawCircle();
+    public static Texture2D View => _view.Get(DrawView);
+    public static Texture2D Phone => _phone.Get(DrawPhone);
+    public static Texture2D SatelliteMark => _mark.Get(DrawMark);
+    public static Texture2D Arrow => _arrow.Get(DrawArrow);
+    public static Texture2D Circle => _circle.Get(DrawCircle);
 
     /// <summary>A plain disc, white to be tinted, that the sky view fills round as the satellite stays centred.</summary>
-    public static Texture2D Disc => _disc ??= DrawDisc();
-    public static Texture2D Tick => _tick ??= DrawTick();
+    public static Texture2D Disc => _disc.Get(DrawDisc);
+    public static Texture2D Tick => _tick.Get(DrawTick);
 
     private static Texture2D DrawView()
     {

@@ -3,13 +3,13 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Splash;
 
-/// <summary>The splash picture, drawn once per process.</summary>
+/// <summary>The splash picture, drawn for each visit.</summary>
 public static class SplashPictures
 {
-    private static Texture2D? _splash;
+    private static HeldPicture _splash;
 
     /// <summary>A dish under the night sky, aimed at a satellite on the arc.</summary>
-    public static Texture2D Splash => _splash ??= DrawSplash();
+    public static Texture2D Splash => _splash.Get(DrawSplash);
 
     private static Texture2D DrawSplash()
     {

@@ -3,7 +3,7 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 
-/// <summary>The compass panel's pictures, drawn once per process.</summary>
+/// <summary>The compass panel's pictures, drawn for each visit.</summary>
 internal static class CompassPictures
 {
     public const int Size = 1000;
@@ -11,19 +11,19 @@ internal static class CompassPictures
     private static readonly Color Face = Color.white;
     private static readonly Color North = Color.From255(220, 50, 47);
 
-    private static Texture2D? _dial, _needle, _target;
+    private static HeldPicture _dial, _needle, _target;
 
     /// <summary>
     /// The dial: a ring with a graduation every 5°, longer ones every 10° and 30°, north's in red. The
     /// letters of the four points are labels over it, so that they follow the language.
     /// </summary>
-    public static Texture2D Dial => _dial ??= DrawDial();
+    public static Texture2D Dial => _dial.Get(DrawDial);
 
     /// <summary>The heading needle: from the dial's centre up to its graduations, the dish's way.</summary>
-    public static Texture2D Needle => _needle ??= DrawNeedle();
+    public static Texture2D Needle => _needle.Get(DrawNeedle);
 
     /// <summary>The satellite over the top of the dial, with the mark that points at the azimuth there.</summary>
-    public static Texture2D Target => _target ??= DrawTarget();
+    public static Texture2D Target => _target.Get(DrawTarget);
 
     private static Texture2D DrawDial()
     {
