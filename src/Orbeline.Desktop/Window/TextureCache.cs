@@ -7,10 +7,10 @@ namespace Orbeline.Desktop.Window;
 /// <summary>
 /// GPU copies of the engine's pictures: uploaded on first use and again whenever the picture's version moves
 /// on (in place when the size is unchanged). A copy lives while its screen shows it: once a new scene has
-/// been shown for <see cref="SettleSeconds"/>, the copies it has not drawn are freed (a picture drawn once
-/// per process, kept by its screen's class for the next visit, would otherwise hold its copy for good), and
-/// a picture shown again later is uploaded again. Copies of pictures nobody holds any more are freed by
-/// <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
+/// been shown for <see cref="SettleSeconds"/>, the copies it has not drawn are freed (a picture still held, by a
+/// screen's script or by its class until collected, would otherwise hold its copy for good), and a picture
+/// shown again later is uploaded again. Copies of pictures nobody holds any more are
+/// freed by <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
 /// set) is never uploaded: it comes from <see cref="hostPictures"/>.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
@@ -148,6 +148,8 @@ public sealed unsafe class TextureCache : IDisposable
             _uploads.RemoveAt(i);
             freed++;
         }
+        // The screen left behind is garbage by now, its pictures' pixels with it.
+        ManagedHeap.GiveBack();
         if (freed == 0) return;
         NativeHeap.Trim();
         Orbeline.Engine.Log.Debug($"Window: pictures the screen does not show freed from the GPU: {freed}");
