@@ -9,8 +9,9 @@ namespace Orbeline.Desktop.Window;
 /// on (in place when the size is unchanged). A copy lives while its screen shows it: once a new scene has
 /// been shown for <see cref="SettleSeconds"/>, the copies it has not drawn are freed (a picture still held, by a
 /// screen's script or by its class until collected, would otherwise hold its copy for good), and a picture
-/// shown again later is uploaded again. Copies of pictures nobody holds any more are
-/// freed by <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
+/// shown again later is uploaded again. A picture its maker can draw again gives up its own
+/// pixels once uploaded: the GPU's copy is the only one, and a new upload has them drawn again. Copies of
+/// pictures nobody holds any more are freed by <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
 /// set) is never uploaded: it comes from <see cref="hostPictures"/>.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
@@ -68,6 +69,7 @@ public sealed unsafe class TextureCache : IDisposable
                 Raylib.UpdateTexture(same.gpu, pixels);
                 same.drawnIn = _scene;
                 texture.gpuVersion = texture.version;
+                texture.LetGoOfPixels();
                 return same.gpu;
             }
             if (texture.gpuHandle is Upload replaced)
@@ -89,6 +91,8 @@ public sealed unsafe class TextureCache : IDisposable
             _uploads.Add(upload);
             texture.gpuHandle = upload;
             texture.gpuVersion = texture.version;
+            // A picture its maker can draw again lives on the GPU alone from now on.
+            texture.LetGoOfPixels();
             return gpu;
         }
     }

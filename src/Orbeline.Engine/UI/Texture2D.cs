@@ -14,7 +14,7 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.name = name;
-        pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     private Texture2D(int width, int height, string name, object externalSource)
@@ -24,7 +24,7 @@ public sealed class Texture2D
         this.height = height;
         this.name = name;
         this.externalSource = externalSource;
-        pixels = [];
+        _pixels = [];
     }
 
     /// <summary>
@@ -36,7 +36,31 @@ public sealed class Texture2D
     public string name { get; set; }
     public int width { get; private set; }
     public int height { get; private set; }
-    public byte[] pixels { get; private set; }
+    private byte[] _pixels;
+    private Func<byte[]>? _redraw;
+
+    /// <summary>The pixels; those of a picture that let go of them (<see cref="LetGoOfPixels"/>) are drawn again.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (_pixels.Length == 0 && _redraw != null) _pixels = _redraw();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>
+    /// Makes the picture one its maker can draw again, the same, with <paramref name="redraw"/>: while a copy of its
+    /// pixels is kept elsewhere (the GPU's), it can let go of its own.
+    /// </summary>
+    public void DrawnAgainBy(Func<byte[]> redraw) => _redraw = redraw;
+
+    /// <summary>Gives up the pixels of a picture that can be drawn again (see <see cref="DrawnAgainBy"/>); others keep theirs.</summary>
+    public void LetGoOfPixels()
+    {
+        if (_redraw != null) _pixels = [];
+    }
     public int version { get; private set; }
 
     /// <summary>
@@ -96,6 +120,7 @@ public sealed class Texture2D
         if (decoded == null) return false;
         width = decoded.width;
         height = decoded.height;
+        _redraw = null;
         pixels = decoded.pixels;
         Apply();
         return true;

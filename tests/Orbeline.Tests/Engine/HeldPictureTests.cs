@@ -41,4 +41,22 @@ public sealed class HeldPictureTests
         Assert.Equal(8, s_picture.Get(Draw).width);
         Assert.Equal(2, s_drawn);
     }
+
+    [Fact]
+    public void A_picture_that_let_go_of_its_pixels_has_the_same_drawn_again_and_others_keep_theirs()
+    {
+        var held = new HeldPicture();
+        var picture = held.Get(Draw);
+        var before = picture.pixels.ToArray();
+        int drawn = s_drawn;
+        picture.LetGoOfPixels();
+        Assert.Equal(before, picture.pixels);
+        Assert.Equal(drawn + 1, s_drawn);
+        Assert.Equal(1, picture.version);
+
+        var plain = Draw();
+        var kept = plain.pixels;
+        plain.LetGoOfPixels();
+        Assert.Same(kept, plain.pixels);
+    }
 }
