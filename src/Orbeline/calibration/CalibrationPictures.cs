@@ -4,7 +4,7 @@ using Orbeline.Widgets;
 namespace Orbeline.Calibration;
 
 /// <summary>
-/// The calibration panel's pictures, drawn once per process: the ring's track and its two halves (white,
+/// The calibration panel's pictures, drawn for each visit: the ring's track and its two halves (white,
 /// tinted by the layout, each filled about the ring's centre), the phone turned like a steering wheel in the
 /// ring, the target of step 2 and its cross, and the hint's icon.
 /// </summary>
@@ -15,20 +15,20 @@ internal static class CalibrationPictures
     public const float RingRadius = 280f, RingThickness = 56f;
     public const int TargetSize = 600, CrossSize = 120, PhoneWidth = 220, PhoneHeight = 380, HintIconSize = 160;
 
-    private static Texture2D? _track, _right, _left, _phone, _target, _cross, _hint;
+    private static HeldPicture _track, _right, _left, _phone, _target, _cross, _hint;
 
-    public static Texture2D RingTrack => _track ??= DrawTrack();
+    public static Texture2D RingTrack => _track.Get(DrawTrack);
 
     /// <summary>The right half of the ring, its centre on the picture's left edge.</summary>
-    public static Texture2D RingRight => _right ??= DrawHalf(right: true);
+    public static Texture2D RingRight => _right.Get(() => DrawHalf(right: true));
 
     /// <summary>The left half of the ring, its centre on the picture's right edge.</summary>
-    public static Texture2D RingLeft => _left ??= DrawHalf(right: false);
+    public static Texture2D RingLeft => _left.Get(() => DrawHalf(right: false));
 
-    public static Texture2D Phone => _phone ??= DrawPhone();
-    public static Texture2D Target => _target ??= DrawTarget();
-    public static Texture2D Cross => _cross ??= DrawCross();
-    public static Texture2D HintIcon => _hint ??= DrawHintIcon();
+    public static Texture2D Phone => _phone.Get(DrawPhone);
+    public static Texture2D Target => _target.Get(DrawTarget);
+    public static Texture2D Cross => _cross.Get(DrawCross);
+    public static Texture2D HintIcon => _hint.Get(DrawHintIcon);
 
     private static Texture2D DrawTrack()
     {

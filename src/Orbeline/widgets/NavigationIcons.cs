@@ -4,17 +4,17 @@ namespace Orbeline.Widgets;
 
 /// <summary>
 /// The icons of the guide screens' buttons (home, and the animation's play, pause and replay), white on
-/// clear (a picture's colour tints them), drawn once per process: the same in every language.
+/// clear (a picture's colour tints them), drawn for each visit: the same in every language.
 /// </summary>
 public static class NavigationIcons
 {
     private const int Size = 96;
-    private static Texture2D? _home, _play, _pause, _replay;
+    private static HeldPicture _home, _play, _pause, _replay;
 
-    public static Texture2D Home => _home ??= DrawHome();
-    public static Texture2D Play => _play ??= DrawPlay();
-    public static Texture2D Pause => _pause ??= DrawPause();
-    public static Texture2D Replay => _replay ??= DrawReplay();
+    public static Texture2D Home => _home.Get(DrawHome);
+    public static Texture2D Play => _play.Get(DrawPlay);
+    public static Texture2D Pause => _pause.Get(DrawPause);
+    public static Texture2D Replay => _replay.Get(DrawReplay);
 
     private static Texture2D DrawHome()
     {

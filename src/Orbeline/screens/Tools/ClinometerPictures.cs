@@ -4,7 +4,7 @@ using Orbeline.Widgets;
 namespace Orbeline.Screens.Tools;
 
 /// <summary>
-/// The clinometer's gauge and needle, drawn once per process. The gauge is a tall bar with the centre line
+/// The clinometer's gauge and needle, drawn for each visit. The gauge is a tall bar with the centre line
 /// (phone upright) in green and a mark where the needle settles with the screen facing the sky (below) or
 /// the ground (above); the needle is a bar with a pointer on each side, wider than the gauge.
 /// </summary>
@@ -12,10 +12,10 @@ internal static class ClinometerPictures
 {
     public const int GaugeWidth = 110, GaugeHeight = 600, NeedleWidth = 190, NeedleHeight = 44;
 
-    private static Texture2D? _gauge, _needle;
+    private static HeldPicture _gauge, _needle;
 
-    public static Texture2D Gauge => _gauge ??= DrawGauge();
-    public static Texture2D Needle => _needle ??= DrawNeedle();
+    public static Texture2D Gauge => _gauge.Get(DrawGauge);
+    public static Texture2D Needle => _needle.Get(DrawNeedle);
 
     private static Texture2D DrawGauge()
     {
