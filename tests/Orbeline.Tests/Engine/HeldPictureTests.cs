@@ -4,6 +4,7 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Engine;
 
+[Collection(FullCollections.Name)]
 public sealed class HeldPictureTests
 {
     private static HeldPicture s_picture;

@@ -4,6 +4,7 @@ using Orbeline.Flow;
 
 namespace Orbeline.Tests.SceneFlow;
 
+[Collection(FullCollections.Name)]
 public sealed class ScreenPicturesLifetimeTests
 {
     /// <summary>The pictures the tools screen draws for itself, weakly, once it has been left for the main screen.</summary>
