@@ -44,6 +44,18 @@ public sealed class MainScreenTests
     }
 
     [Fact]
+    public void The_information_buttons_bubble_hangs_below_the_satellite_line_over_the_map_and_its_banners()
+    {
+        using var t = Open();
+        var bubble = t.driver.Require("m_CommentSatBrnInfo");
+        var line = t.driver.Require("SatLine").GetComponent<RectTransform>()!.screenRect;
+        var box = bubble.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal(ScreenLayers.HelpName, bubble.transform.parent!.gameObject.name);
+        Assert.InRange(box.xMax, line.center.x, line.xMax);
+        Assert.True(box.yMax <= line.y || box.y >= line.yMax, $"the bubble ({box.y:0}..{box.yMax:0}) overlaps the line ({line.y:0}..{line.yMax:0})");
+    }
+
+    [Fact]
     public void Typed_coordinates_with_commas_become_the_site_in_single_precision_and_freeze_it()
     {
         using var t = Open();

@@ -26,6 +26,8 @@ public sealed class MainLayout : IScreenLayout
     /// strip, the scale bar or the kept copy's caption, and left of the zoom buttons, so that it covers none
     /// of them. The bubbles over the map all stop left of the buttons on its right.
     /// </summary>
+    private const float SatLineBottom = 0.845f;
+
     private static readonly Anchors FirstBubble = Anchors.Box(0.17f, 0.318f, 0.83f, 0.383f);
 
     public static void Build(Scene scene)
@@ -50,14 +52,15 @@ public sealed class MainLayout : IScreenLayout
         main.m_SubTitleText = Ui.Label(subtitleBar.transform, "m_SubTitleText", Anchors.Fill(8), "Veuillez choisir un satellite", 40f, TextAnchor.MiddleCenter, Color.white, key: StringKeys.Veuillezchoisirunsatellite);
 
         // The satellite line and the information button.
-        var satLine = Ui.Panel(root, "SatLine", Anchors.Band(0.845f, 0.895f), Color.white);
+        var satLine = Ui.Panel(root, "SatLine", Anchors.Band(SatLineBottom, 0.895f), Color.white);
         // One line: a long name is cut with "…" rather than run over the button or out of the line.
         var satInfoText = Ui.Label(satLine.transform, MainScript.SatInfoTextName, new Anchors(0, 0, 1, 1, 20, 0, -160, 0), "", 44f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
         satInfoText.wrap = false;
         satInfoText.bestFit = true;
         var satInfoBtn = Ui.Button(satLine.transform, "satInfoBtn", new Anchors(1, 0.5f, 1, 0.5f, -140, -40, -40, 40), "i", null, Color.white, Palette.Accent, 56f);
         satInfoBtn.GetComponent<Image>()!.cornerRadius = 40f;
-        var bubble = Ui.Picture(satLine.transform, "m_CommentSatBrnInfo", new Anchors(1, 0, 1, 0, -560, -170, -150, -10), MainPictures.BubbleUp);
+        // The button's bubble hangs below the satellite line, in the help layer: over the map and its banners.
+        var bubble = Ui.Picture(layers.help, "m_CommentSatBrnInfo", new Anchors(1, SatLineBottom, 1, SatLineBottom, -560, -170, -150, -10), MainPictures.BubbleUp);
         bubble.preserveAspect = false;
         var bubbleScript = satInfoBtn.gameObject.AddComponent<SatInfoBtnrScript>();
         bubbleScript.m_CommentSatBrnInfo = bubble;
