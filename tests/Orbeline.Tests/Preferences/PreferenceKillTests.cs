@@ -28,7 +28,9 @@ public sealed class PreferenceKillTests : IDisposable
     {
         string file = _folder.File("preferences.json");
         var random = new Random(20261223);
-        int lastRound = 0;
+        // -1: no round yet. The first run may be killed before its first write (a slow start on a busy
+        // machine), and leaves no file; once a round is on the disk, no later kill may lose it.
+        int lastRound = -1;
         int midWrite = 0; // kills that found a write under way: its temporary file was left behind
 
         for (int kill = 0; kill < Kills; kill++)
