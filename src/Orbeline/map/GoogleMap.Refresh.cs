@@ -16,6 +16,10 @@ public sealed partial class GoogleMap
     /// <summary>The level at which every picture is requested.</summary>
     public const int RequestZoom = 18;
 
+    /// <summary>The download of a picture under way, and the place it is for; it ends with the map's routines.</summary>
+    private Routine? _fetchUnderWay;
+    private Vector2 _fetchUnderWayCentre;
+
     /// <summary>Starts a refresh and returns at once; the main screen calls it after typed coordinates.</summary>
     public void Refresh() => StartCoroutine(_Refresh());
 
@@ -80,6 +84,12 @@ public sealed partial class GoogleMap
             ShowPicture(mapTexture, mapTextureFacts);
             Log.Debug("reload existing map");
         }
+        else if (_fetchUnderWay is { isRunning: true } && Vector2.Distance(_fetchUnderWayCentre, here) < ReuseDistance)
+        {
+            // Refreshes come close together (the first fix, then the end of the acquisition a second later):
+            // on a slow network the first one's picture is still on its way, and it will be shown.
+            Log.Debug("map picture of " + StaticMapQuery.FixCentre(here.x, here.y) + " already on its way");
+        }
         else
         {
             lastCenterPosition = here;
@@ -89,7 +99,13 @@ public sealed partial class GoogleMap
                 MapSource.Static => FetchStaticMap(query, here),
                 _ => NoMapSource(here),
             };
-            while (fetch.MoveNext()) yield return fetch.Current;
+            var fetching = StartCoroutine(fetch);
+            if (fetching.isRunning)
+            {
+                _fetchUnderWay = fetching;
+                _fetchUnderWayCentre = here;
+                yield return fetching;
+            }
         }
 
         // The picture that was replaced is no longer referenced.

@@ -87,6 +87,16 @@ public sealed class MapHarness : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits in real time until no web request is in flight, then runs one frame, which takes their answers:
+    /// simulated time stays where it was, as on the headless host, however long the loopback takes.
+    /// </summary>
+    public void TakeAnswers()
+    {
+        app.composed.webHold!.WaitForAnswers(TimeSpan.FromSeconds(10));
+        Frame();
+    }
+
     private void Frame()
     {
         app.driver.Step();

@@ -63,9 +63,7 @@ public sealed class MapLocationTests
         AssertColour(GoogleMap.LocatedColour, h.widgets.GpsIcon.color);
         Assert.Contains("center=48.8566,2.3522&", h.server.RequestsTo(LoopbackServer.StaticMapPath)[0]);
 
-        // Each better fix also moves a little, so that each re-centring is a download of its own centre. (The
-        // requests are told apart by their centre: the start may ask for the first one twice, and the second
-        // of those can reach the server late.)
+        // Each better fix also moves a little, so that each re-centring is a download of its own centre.
         int RequestsFor(string centre) => h.server.RequestsTo(LoopbackServer.StaticMapPath).Count(r => r.Contains("center=" + centre + "&", StringComparison.Ordinal));
         h.provider.SetFix(new LocationFix(48.8572f, 2.3530f, 25f, 20f));
         h.Pump(1);

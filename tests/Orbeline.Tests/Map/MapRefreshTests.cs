@@ -62,6 +62,27 @@ public sealed class MapRefreshTests
         h.PumpUntil(() => h.server.RequestsTo(LoopbackServer.StaticMapPath).Length == 2, "a second download");
     }
 
+    [Theory]
+    [InlineData("static")]
+    [InlineData("tiles")]
+    public void A_refresh_while_the_sites_picture_is_on_its_way_asks_for_it_no_second_time(string source)
+    {
+        // A slow network: the first fix and the end of the acquisition, a second apart, both refresh the map.
+        using var h = TypedSite(new MapHarness(mapSource: source));
+        h.server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 30, 160, 90)) with { Delay = TimeSpan.FromSeconds(1) });
+        h.server.TileDelay = TimeSpan.FromSeconds(0.15);
+        h.Open();
+        h.PumpUntil(() => h.server.Requests.Any(r => r != LoopbackServer.ProbePath), "the first request");
+
+        h.map.Refresh();
+        h.PumpUntil(() => GoogleMap.mapTexture != null, "the picture");
+        h.TakeAnswers();
+
+        var asked = h.server.Requests.Where(r => r != LoopbackServer.ProbePath).ToArray();
+        Assert.Equal(asked.Distinct(), asked);
+        Assert.Same(GoogleMap.mapTexture, h.map.planeRenderer!.texture);
+    }
+
     public static TheoryData<LoopbackServer.Reply, bool, string> Failures => new()
     {
         { LoopbackServer.Reply.Text("The key is not valid", 403, "Forbidden"), true, "HTTP/1.1 403 Forbidden" },
