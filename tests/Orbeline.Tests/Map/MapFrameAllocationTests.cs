@@ -19,7 +19,9 @@ public sealed class MapFrameAllocationTests
         h.provider.FirstFixDelay = 30;
         h.provider.SetFix(new LocationFix(48.8566f, 2.3522f, 10f, 10f));
         h.Open();
-        h.PumpUntil(() => h.map.isConnected, "the probe");
+        // The probe's answer is taken before the acquisition has used any of its 20 seconds.
+        h.TakeAnswers();
+        Assert.True(h.map.isConnected);
 
         // Acquiring: the icon spins every frame.
         Assert.True(h.map.gpsAnimation);
@@ -28,6 +30,7 @@ public sealed class MapFrameAllocationTests
         // Located, the picture shown, the fix already good enough: nothing left to do per frame.
         h.Pump(32);
         h.PumpUntil(() => Orbeline.Map.GoogleMap.mapTexture != null, "the picture");
+        h.TakeAnswers();
         h.Pump(1);
         Assert.Equal(0, AllocatedOver(h, 120));
     }
@@ -39,6 +42,8 @@ public sealed class MapFrameAllocationTests
         Orbeline.State.ParametreScript.isTheFirstRun = false;
         h.Open();
         h.PumpUntil(() => h.map.noPictureReason != null, "the grid");
+        // The probe's refusal too, which could otherwise come in the middle of the frames measured.
+        h.TakeAnswers();
         h.Pump(1);
 
         Assert.NotEqual("", h.widgets.ScaleText.text);
