@@ -18,7 +18,12 @@ public class GpsdProviderTests
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port)) { InitialBackOff = TimeSpan.FromMilliseconds(100) };
+        // A clock that stands still: a fix never ages here, however long a busy machine holds the test up.
+        using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port))
+        {
+            Clock = new ManualClock(),
+            InitialBackOff = TimeSpan.FromMilliseconds(100),
+        };
 
         var watch = Stopwatch.StartNew();
         provider.Start();
@@ -57,7 +62,7 @@ public class GpsdProviderTests
         int port = LoopbackServer.ClosedPort();
         using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port)) { InitialBackOff = TimeSpan.FromMilliseconds(100) };
         provider.Start();
-        provider.Tick(0);
+        // Start says so at once; the refused connection may be published before the next tick already.
         Assert.Equal(LocationStatus.Initialising, provider.Status);
         await Until(provider, s => s.Status == LocationStatus.Failed);
         provider.Tick(1);
