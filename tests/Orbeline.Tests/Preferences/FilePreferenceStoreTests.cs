@@ -208,7 +208,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         // The disk comes back (the pipe is read): the writer goes on, and the next write, which no longer
         // meets the pipe, brings every change to the file.
-        _ = File.ReadAllBytes(_path + ".tmp");
+        // Read with the system's own calls: the runtime's open takes a shared lock on the pipe, which fails
+        // (or makes the writer's exclusive one fail) when the two opens, released together, race for it.
+        DrainPipe(_path + ".tmp");
         store.Flush();
         store.SetInt("after", 1);
         store.Flush();
@@ -219,6 +221,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int Mkfifo(string path, int mode);
+
+    private static void DrainPipe(string path)
+    {
+        int fd = PosixOpen(path, 0); // O_RDONLY: waits for the writer
+        Assert.True(fd >= 0, "the pipe could not be opened");
+        var buffer = new byte[4096];
+        while (PosixRead(fd, buffer, buffer.Length) > 0) { }
+        PosixClose(fd);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int PosixOpen(string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static extern nint PosixRead(int fd, byte[] buffer, nint count);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int PosixClose(int fd);
 
     [Fact]
     public void Two_corrupt_files_in_the_same_second_are_both_kept()
