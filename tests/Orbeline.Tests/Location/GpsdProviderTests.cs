@@ -42,7 +42,13 @@ public class GpsdProviderTests
         }
 
         // The daemon hung up: failed, then back by itself on the next connection, the old fix kept meanwhile.
-        await Until(provider, s => s.Status == LocationStatus.Failed);
+        // The failure shows only for the pause before the reconnection, which a poll on a busy machine can
+        // miss; each reconnection made before the failure was seen is hung up on too, and the pause doubles.
+        await Until(provider, s =>
+        {
+            if (s.Status != LocationStatus.Failed && listener.Pending()) listener.AcceptTcpClient().Dispose();
+            return s.Status == LocationStatus.Failed;
+        });
         provider.Tick(0);
         Assert.Equal(new LocationFix(38.72f, -9.14f, 17.1f, 0f), provider.LatestFix);
         using (TcpClient second = await AcceptAsync(listener))
