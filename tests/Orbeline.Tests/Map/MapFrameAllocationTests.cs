@@ -41,8 +41,14 @@ public sealed class MapFrameAllocationTests
         using var h = new MapHarness(reachable: false, mapSource: "auto").TypedSite(48.8566, 2.3522);
         Orbeline.State.ParametreScript.isTheFirstRun = false;
         h.Open();
-        h.PumpUntil(() => h.map.noPictureReason != null, "the grid");
-        // The probe's refusal too, which could otherwise come in the middle of the frames measured.
+        // The tiles' refusals and the probe's are taken without letting simulated time run: frames pumped while
+        // they come on a busy machine used up the acquisition's 20 seconds, and the line that logs its end
+        // then fell inside the frames measured.
+        for (int frame = 0; h.map.noPictureReason == null; frame++)
+        {
+            Assert.True(frame < 10, "no grid once every answer was taken");
+            h.TakeAnswers();
+        }
         h.TakeAnswers();
         h.Pump(1);
 
