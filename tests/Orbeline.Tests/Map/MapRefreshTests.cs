@@ -251,10 +251,14 @@ public sealed class MapRefreshTests
         throw new InvalidOperationException("every candidate port is in use");
     }
 
-    /// <summary>The real client with a shorter time limit, so that a time-out comes quickly.</summary>
+    /// <summary>
+    /// The real client with a shorter time limit for the pictures, so that a time-out comes quickly. The probes
+    /// keep theirs: one cut as short could end on a busy machine before the server had read it, and the server
+    /// would not count it.
+    /// </summary>
     private sealed class ShortLimits(IWebClient inner, TimeSpan limit) : IWebClient
     {
-        public IWebRequest GetText(string url, WebLimits limits) => inner.GetText(url, limits with { TimeLimit = limit });
+        public IWebRequest GetText(string url, WebLimits limits) => inner.GetText(url, limits);
         public IWebRequest GetPicture(string url, WebLimits limits) => inner.GetPicture(url, limits with { TimeLimit = limit });
         public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => inner.GetPicture(url, limits with { TimeLimit = limit }, options);
     }
