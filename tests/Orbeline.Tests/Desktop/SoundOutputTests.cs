@@ -85,7 +85,10 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         report.WriteLine($"tone {tone.Length:F3} s at {pitch:F1} Hz, level {minimum:F3}..{median:F3}; beep intervals {measured}");
         Assert.True(CountNear(gaps, 1f + 0.26f) >= 3, "facing away: " + measured);
         Assert.True(CountNear(gaps, MathF.Sin(MathF.PI / 4f) + 0.26f) >= 3, "a quarter turn off: " + measured);
-        foreach (var beep in heard.sounds.Skip(toneAt + 1)) Assert.InRange(beep.Length, 0.05, 0.15);
+        // The quit comes at no set point of the beeps' cycle: it may cut the last beep short.
+        var beeps = heard.sounds.Skip(toneAt + 1).ToList();
+        foreach (var beep in beeps.SkipLast(1)) Assert.InRange(beep.Length, 0.05, 0.15);
+        Assert.InRange(beeps[^1].Length, 0.0, 0.15);
     }
 
     /// <summary>
