@@ -85,13 +85,13 @@ public sealed class Runtime
             if (!b.started && b.isActiveAndEnabled && b.awoken)
             {
                 b.started = true;
-                Invoke(b, static x => x.Start(), "Start");
+                Invoke(b, Handlers.Start, "Start");
             }
         }
         for (int i = 0; i < n; i++)
         {
             var b = _snapshot[i];
-            if (b.started && b.isActiveAndEnabled) Invoke(b, static x => x.Update(), "Update");
+            if (b.started && b.isActiveAndEnabled) Invoke(b, Handlers.Update, "Update");
         }
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].AfterUpdate(this);
         routines.Resume();
@@ -119,7 +119,7 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = _snapshot[i];
-            if (b.awoken && !b.destroyed) Invoke(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (b.awoken && !b.destroyed) Invoke(b, Handlers.OnApplicationQuit, "OnApplicationQuit");
         }
         Array.Clear(_snapshot, 0, n);
         hasQuit = true;
@@ -131,6 +131,22 @@ public sealed class Runtime
         if (_snapshot.Length < n) _snapshot = new Behaviour[Math.Max(n, _snapshot.Length * 2)];
         _behaviours.CopyTo(_snapshot);
         return n;
+    }
+
+    /// <summary>
+    /// The behaviours' handlers as delegates made all at once, when the first is wanted (the first Awake): a
+    /// lambda of its own at each call would be made the first time that call runs, and the first object
+    /// hidden in a steady frame would then allocate.
+    /// </summary>
+    private static class Handlers
+    {
+        public static readonly Action<Behaviour> Awake = static x => x.Awake();
+        public static readonly Action<Behaviour> OnEnable = static x => x.OnEnable();
+        public static readonly Action<Behaviour> Start = static x => x.Start();
+        public static readonly Action<Behaviour> Update = static x => x.Update();
+        public static readonly Action<Behaviour> OnDisable = static x => x.OnDisable();
+        public static readonly Action<Behaviour> OnDestroy = static x => x.OnDestroy();
+        public static readonly Action<Behaviour> OnApplicationQuit = static x => x.OnApplicationQuit();
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> call, string what)
@@ -196,7 +212,7 @@ public sealed class Runtime
     {
         if (b.destroyed || b.awoken || !b.gameObject.activeInHierarchy) return;
         b.awoken = true;
-        Invoke(b, static x => x.Awake(), "Awake");
+        Invoke(b, Handlers.Awake, "Awake");
         if (b.isActiveAndEnabled) Show(b);
     }
 
@@ -205,7 +221,7 @@ public sealed class Runtime
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
-        Invoke(b, static x => x.OnEnable(), "OnEnable");
+        Invoke(b, Handlers.OnEnable, "OnEnable");
     }
 
     /// <summary>Calls the hidden handler if the shown one ran.</summary>
@@ -213,7 +229,7 @@ public sealed class Runtime
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Invoke(b, static x => x.OnDisable(), "OnDisable");
+        Invoke(b, Handlers.OnDisable, "OnDisable");
     }
 
     internal void OnActivationChanged(GameObject root, bool nowActive)
@@ -259,7 +275,7 @@ public sealed class Runtime
     {
         if (c is not Behaviour b || b.destroyed) return;
         routines.StopAll(b);
-        if (b.awoken) Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+        if (b.awoken) Invoke(b, Handlers.OnDestroy, "OnDestroy");
         b.destroyed = true;
         _behaviours.Remove(b);
     }
