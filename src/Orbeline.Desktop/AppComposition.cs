@@ -40,6 +40,9 @@ public sealed class ComposedApp : IDisposable
     /// <summary>The phone's camera, whose picture the window draws while a screen plays it.</summary>
     public VirtualCameraService cameras { get; }
 
+    /// <summary>The machine's own cameras, when the "camera" setting opts in to them; the window draws the one playing.</summary>
+    public WebcamCameraService? webcams { get; init; }
+
     public OrbelineApp app { get; }
     public Runtime runtime => app.runtime;
 
@@ -140,7 +143,7 @@ public static class AppComposition
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
-        return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { webHold = webHold };
+        return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { webHold = webHold, webcams = cameraService as WebcamCameraService };
     }
 
     /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>

@@ -15,12 +15,14 @@ public sealed class WindowedApp : IDisposable
 {
     private readonly SimulatorPanel _panel;
     private readonly VirtualCameraPicture _camera;
+    private readonly WebcamPicture? _webcam;
 
-    private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WindowHooks hooks)
+    private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WebcamPicture? webcam, WindowHooks hooks)
     {
         this.composed = composed;
         _panel = panel;
         _camera = camera;
+        _webcam = webcam;
         this.hooks = hooks;
     }
 
@@ -43,18 +45,20 @@ public sealed class WindowedApp : IDisposable
         var panel = new SimulatorPanel(composed.device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
             () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null);
         var camera = new VirtualCameraPicture(composed.cameras, composed.device);
+        // With the machine's own cameras, the app shows their picture; the simulator's preview keeps the virtual one.
+        var webcam = composed.webcams is { } webcams ? new WebcamPicture(webcams) : null;
         var hooks = new WindowHooks
         {
             audio = audio,
             panel = panel,
             phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
             vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
-            hostPictures = camera,
+            hostPictures = webcam != null ? new HostPictureList(webcam, camera) : camera,
             keepScreenOn = () => composed.device.Facts.KeepScreenOn,
             firstFrameShown = audio is LateAudioOutput late ? late.Open : null,
         };
         composed.app.Start();
-        return new WindowedApp(composed, panel, camera, hooks);
+        return new WindowedApp(composed, panel, camera, webcam, hooks);
     }
 
     /// <summary>The window that shows this app: the command line's screen size and multisampling.</summary>
@@ -69,6 +73,7 @@ public sealed class WindowedApp : IDisposable
     public void Dispose()
     {
         _camera.Dispose();
+        _webcam?.Dispose();
         _panel.Dispose();
         hooks.audio?.Dispose();
         composed.Dispose();

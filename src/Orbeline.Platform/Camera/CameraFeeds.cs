@@ -130,13 +130,13 @@ public sealed class VirtualCameraFeed : ICameraFeed
 }
 
 /// <summary>
-/// Real cameras, listed from the video device nodes; a machine without any lists none. Their feeds do not
-/// capture: playing one says so in the log and shows nothing, rather than passing off the virtual
-/// landscape as a webcam's picture.
+/// Real cameras, listed from the video device nodes; a machine without any lists none. Their feeds capture
+/// from the device itself; the window asks <see cref="PlayingFeed"/> which one to show.
 /// </summary>
 public sealed class WebcamCameraService : ICameraService
 {
     private readonly string _deviceDirectory;
+    private readonly List<WebcamCameraFeed> _feeds = [];
 
     public WebcamCameraService(string deviceDirectory = "/dev") => _deviceDirectory = deviceDirectory;
 
@@ -144,29 +144,46 @@ public sealed class WebcamCameraService : ICameraService
     {
         get
         {
-            if (!Directory.Exists(_deviceDirectory)) return [];
-            return Directory.EnumerateFileSystemEntries(_deviceDirectory, "video*")
-                .Order(StringComparer.Ordinal)
-                .Select(path => new CameraDevice(path, false))
-                .ToList();
+            try
+            {
+                if (!Directory.Exists(_deviceDirectory)) return [];
+                return Directory.EnumerateFileSystemEntries(_deviceDirectory, "video*")
+                    .Order(StringComparer.Ordinal)
+                    .Select(path => new CameraDevice(path, false))
+                    .ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Webcam: cannot list the cameras in {LogText.Outside(_deviceDirectory)}: {e.GetType().Name}");
+                return [];
+            }
         }
     }
 
-    public ICameraFeed Open(string deviceName, int width, int height) => new UncapturedCameraFeed(deviceName, width, height);
-}
+    public ICameraFeed Open(string deviceName, int width, int height)
+    {
+        lock (_feeds)
+        {
+            _feeds.RemoveAll(f => !f.IsPlaying);
+            var feed = new WebcamCameraFeed(deviceName, width, height);
+            _feeds.Add(feed);
+            return feed;
+        }
+    }
 
-/// <summary>A feed of a real camera that this program cannot read: it never plays.</summary>
-public sealed class UncapturedCameraFeed(string deviceName, int width, int height) : ICameraFeed
-{
-    public string DeviceName { get; } = deviceName;
-    public int RequestedWidth { get; } = width;
-    public int RequestedHeight { get; } = height;
-    public bool IsPlaying => false;
-    public Texture2D? Texture => null;
-
-    public void Play() => Log.Error($"UncapturedCameraFeed: cannot capture from {DeviceName}, nothing to play");
-
-    public void Stop() { }
+    /// <summary>The feed being played, if any. Asked once a frame, by the window.</summary>
+    public WebcamCameraFeed? PlayingFeed
+    {
+        get
+        {
+            lock (_feeds)
+            {
+                for (int i = _feeds.Count - 1; i >= 0; i--)
+                    if (_feeds[i].IsPlaying) return _feeds[i];
+                return null;
+            }
+        }
+    }
 }
 
 public static class CameraServices

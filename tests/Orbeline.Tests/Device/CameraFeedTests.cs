@@ -62,14 +62,4 @@ public class CameraFeedTests
         Assert.Null(feed.Texture);
         Assert.Null(cameras.PlayingFeed);
     }
-
-    [Fact]
-    public void A_webcam_s_feed_never_plays_rather_than_pass_the_landscape_off_as_its_picture()
-    {
-        Log.BeginRun().EchoToStandardError = false;
-        ICameraFeed feed = new WebcamCameraService().Open("/dev/video0", 640, 480);
-        feed.Play();
-        Assert.False(feed.IsPlaying);
-        Assert.Null(feed.Texture);
-    }
 }
