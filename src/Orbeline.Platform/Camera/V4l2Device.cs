@@ -23,7 +23,10 @@ internal sealed unsafe class V4l2Device : IDisposable
     private const uint BufTypeVideoCapture = 1, MemoryMmap = 1, FieldNone = 1;
     private const uint FourccYuyv = 'Y' | 'U' << 8 | 'Y' << 16 | 'V' << 24;
     private const uint FourccMjpg = 'M' | 'J' << 8 | 'P' << 16 | 'G' << 24;
+    private const uint BufFlagError = 0x40;
     private const uint BuffersWanted = 4, BuffersNeeded = 2;
+    /// <summary>The largest side taken: beyond it a size is a driver's mistake, not a picture.</summary>
+    private const uint LargestSide = 8192;
 
     // Request numbers: direction << 30 | size << 16 | 'V' << 8 | number.
     private const ulong VIDIOC_QUERYCAP = 0x80685600;   // read, 104 bytes
@@ -78,6 +81,7 @@ internal sealed unsafe class V4l2Device : IDisposable
         [FieldOffset(0)] public uint index;
         [FieldOffset(4)] public uint type;
         [FieldOffset(8)] public uint bytesUsed;
+        [FieldOffset(12)] public uint flags;
         [FieldOffset(60)] public uint memory;
         [FieldOffset(64)] public uint offset;
         [FieldOffset(72)] public uint length;
@@ -183,7 +187,8 @@ internal sealed unsafe class V4l2Device : IDisposable
                 return $"refused the format ({ErrorText(Marshal.GetLastPInvokeError())})";
         if (format.pixelFormat == FourccMjpg) return "offers MJPEG only, which is not decoded here";
         if (format.pixelFormat != FourccYuyv) return $"offers no YUYV (format {LogText.Outside(FourccText(format.pixelFormat))})";
-        if (format.width == 0 || format.height == 0 || format.width % 2 != 0 || format.bytesPerLine < format.width * 2)
+        if (format.width is 0 or > LargestSide || format.height is 0 or > LargestSide || format.width % 2 != 0
+            || format.bytesPerLine < format.width * 2 || format.bytesPerLine > format.width * 4)
             return $"gave an unusable size {format.width}x{format.height}";
 
         var request = new RequestBuffers { count = BuffersWanted, type = BufTypeVideoCapture, memory = MemoryMmap };
@@ -240,11 +245,11 @@ internal sealed unsafe class V4l2Device : IDisposable
             if (error == EAGAIN || error == EINTR) return CaptureResult.NoFrameYet;
             return Lost(error is ENODEV or EIO ? "was unplugged" : $"gave no frame ({ErrorText(error)})");
         }
-        bool converted = buffer.index < _maps.Length && buffer.bytesUsed <= _lengths[buffer.index]
+        bool converted = buffer.index < _maps.Length && buffer.bytesUsed <= _lengths[buffer.index] && (buffer.flags & BufFlagError) == 0
             && YuyvToRgba.Convert(new ReadOnlySpan<byte>((void*)_maps[buffer.index], (int)buffer.bytesUsed), Width, Height, Stride, rgba);
         if (Ioctl(_fd, VIDIOC_QBUF, &buffer) < 0)
             return Lost($"did not take its buffer back ({ErrorText(Marshal.GetLastPInvokeError())})");
-        // A short frame (the device dropping one) is skipped; the next one shows.
+        // A short or damaged frame is skipped; the next one shows.
         return converted ? CaptureResult.Frame : CaptureResult.NoFrameYet;
     }
 

@@ -63,7 +63,7 @@ public sealed class WebcamCameraFeed : ICameraFeed
             _playing = true;
             _thread = new Thread(() => Capture(device)) { IsBackground = true, Name = "Webcam capture" };
             _thread.Start();
-            Log.Debug($"Camera {DeviceName} plays {device.Width}x{device.Height} (asked {RequestedWidth}x{RequestedHeight})");
+            Log.Debug($"Camera {LogText.Outside(DeviceName)} plays {device.Width}x{device.Height} (asked {RequestedWidth}x{RequestedHeight})");
         }
         catch (Exception e)
         {
@@ -79,7 +79,7 @@ public sealed class WebcamCameraFeed : ICameraFeed
         if (_thread == null) return;
         Join();
         Texture = null;
-        Log.Debug($"Camera {DeviceName} stopped");
+        Log.Debug($"Camera {LogText.Outside(DeviceName)} stopped");
     }
 
     /// <summary>
