@@ -107,9 +107,7 @@ public sealed class InstallationScenarioTests
     {
         using var work = new TempFolder();
         using var server = new LoopbackServer();
-        server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
-        server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
-        server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
+        server.ServePlainMapAndNoUpdate();
         File.WriteAllText(work.File("installation.scn"), Installation);
 
         var (code, output) = Executable.Run(server, work.Path, "--headless", "--verbose", "--home", Path.Combine(work.Path, "home"), "--scenario", "installation.scn");

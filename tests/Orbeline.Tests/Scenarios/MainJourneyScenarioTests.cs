@@ -48,9 +48,7 @@ public sealed class MainJourneyScenarioTests
     {
         using var work = new TempFolder();
         using var server = new LoopbackServer();
-        server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
-        server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
-        server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
+        server.ServePlainMapAndNoUpdate();
         string home = Path.Combine(work.Path, "home");
         File.WriteAllText(work.File("journey.scn"), Journey);
 

@@ -52,9 +52,7 @@ public sealed class SkyViewScenarioTests
     {
         using var work = new TempFolder();
         using var server = new LoopbackServer();
-        server.Set(LoopbackServer.StaticMapPath, LoopbackServer.Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
-        server.Set(LoopbackServer.ProbePath, LoopbackServer.Reply.Text("ok"));
-        server.Set(LoopbackServer.VersionPath, LoopbackServer.Reply.Text("3.2"));
+        server.ServePlainMapAndNoUpdate();
         File.WriteAllText(work.File("sky.scn"), Journey);
 
         var (code, output) = Executable.Run(server, work.Path, "--headless", "--verbose", "--home", Path.Combine(work.Path, "home"), "--scenario", "sky.scn");

@@ -105,6 +105,14 @@ public sealed class LoopbackServer : IDisposable
 
     public void Set(string path, Reply reply) => _replies[path] = reply;
 
+    /// <summary>For a journey through the screens: a plain map picture, and version 3.2 (the app's own), so no update notice comes up.</summary>
+    public void ServePlainMapAndNoUpdate()
+    {
+        Set(StaticMapPath, Reply.Png(TinyPng.Solid(64, 64, 230, 226, 214)));
+        Set(ProbePath, Reply.Text("ok"));
+        Set(VersionPath, Reply.Text("3.2"));
+    }
+
     /// <summary>Picks the reply from the whole target (path and query) before the table; null leaves it to the table.</summary>
     public Func<string, Reply?>? Choose { get; set; }
 
