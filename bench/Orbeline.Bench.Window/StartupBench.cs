@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Orbeline.Bench.Window;
 
 /// <summary>
-/// Cold start of the app's window against a bare Raylib-cs window, turn about in one run: the time from
+/// Cold start of the app's window against a bare Raylib-cs window, both as they ship (published beside this
+/// program by its Release build, their code compiled ahead of time), turn about in one run: the time from
 /// starting the process to its first frame shown (both write "Window: first frame shown" then, the app in a
 /// verbose run), to its exit
 /// (the app quits right after that frame), and its peak resident memory. The counted starts use the
@@ -17,17 +18,22 @@ public static class StartupBench
 
     public static int Run(Options options)
     {
+        if (!File.Exists(Path.Combine(Figures.Here, "published", "app", "Orbeline.Desktop.dll")))
+        {
+            Console.Error.WriteLine("the published app is missing: build this benchmark with -c Release, which publishes it beside it");
+            return 2;
+        }
         string work = Path.Combine(Path.GetTempPath(), "orbeline-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         string scenario = Path.Combine(work, "first-frame.scn");
         File.WriteAllText(scenario, "frames 1\nquit\n");
         ProcessStartInfo App(string? cache = null)
         {
-            var start = Program(cache, "Orbeline.Desktop.dll", "--home", Path.Combine(work, "home"), "--scenario", scenario, "--verbose");
+            var start = Program(cache, Path.Combine("published", "app", "Orbeline.Desktop.dll"), "--home", Path.Combine(work, "home"), "--scenario", scenario, "--verbose");
             Figures.SetOffline(start);
             return start;
         }
-        ProcessStartInfo Bare(string? cache = null) => Program(cache, "Orbeline.Floor.dll", "window");
+        ProcessStartInfo Bare(string? cache = null) => Program(cache, Path.Combine("published", "floor", "Orbeline.Floor.dll"), "window");
 
         string empty = Path.Combine(work, "empty-cache");
         var firstApp = Launch(App(Path.Combine(empty, "app")));
