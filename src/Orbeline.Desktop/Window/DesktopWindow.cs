@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private Runtime _runtime = null!;
     private WindowHooks _hooks = new();
     private readonly WindowInput _input;
+    private Background<X11Buttons?>? _buttons;
     private IWindowPanel _panel = new TitlePanel();
     private readonly FontSet _fonts;
     private readonly SceneRenderer _renderer;
@@ -54,7 +55,10 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
         Raylib.SetWindowMinSize(480, 360);
-        _input = new WindowInput(X11Buttons.TryOpen());
+        _input = new WindowInput();
+        // The mouse button's own connection to the X server is opened beside the first frame, which would
+        // otherwise wait for its round trips; until it is there, the button is read once a frame.
+        _buttons = Background<X11Buttons?>.Run("Mouse button", X11Buttons.TryOpen);
         _screenSaver = new ScreenSaverHold(ScreenSaverHold.WindowId());
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own rate: Raylib's would hold only the frames that draw.
@@ -103,6 +107,7 @@ public sealed class DesktopWindow : IDisposable
             closed = true;
             return;
         }
+        if (_buttons is { done: true }) AdoptButtons();
         float dt = _pacer.BeginFrame();
         var layout = Layout();
         bool changed = !layout.SameAs(_layout);
@@ -170,6 +175,12 @@ public sealed class DesktopWindow : IDisposable
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
         if (presents++ == 0) Log.Debug("Window: first frame shown");
+    }
+
+    private void AdoptButtons()
+    {
+        _input.UseButtons(_buttons!.Result());
+        _buttons = null;
     }
 
     /// <summary>Horizontal offset of a trembling phone: about 25 swings a second, 1.5 % of its width.</summary>
@@ -266,6 +277,7 @@ public sealed class DesktopWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _screenSaver.Dispose();
+        if (_buttons != null) AdoptButtons();
         _input.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();

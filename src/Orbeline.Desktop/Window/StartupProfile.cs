@@ -7,10 +7,14 @@ namespace Orbeline.Desktop.Window;
 /// The runtime's multicore JIT for the window's start: a start records which methods it compiles, in the
 /// cache folder; the next start compiles them ahead on spare cores while the window opens, instead of one by
 /// one as the first frame reaches them. Without a writable cache folder the start just compiles as it goes.
+/// A published program, whose code was compiled ahead of time, has nothing to gain from it and goes without.
 /// </summary>
 public static class StartupProfile
 {
     public const string FileName = "window-start.jitprofile";
+
+    /// <summary>The runtime setting a published program carries as false (see the project file).</summary>
+    public const string Switch = "Orbeline.Desktop.StartupJitProfile";
 
     /// <summary>
     /// Starts the profile when the command line opens the window (no command, no <c>--headless</c>): only
@@ -21,6 +25,7 @@ public static class StartupProfile
     {
         bool command = args.Length > 0 && !args[0].StartsWith('-');
         if (command || Array.IndexOf(args, "--headless") >= 0) return;
+        if (AppContext.TryGetSwitch(Switch, out bool wanted) && !wanted) return;
         string folder = CacheFolder.Resolve(environment);
         try
         {

@@ -15,7 +15,7 @@ namespace Orbeline.Desktop.Window;
 /// </summary>
 public sealed class WindowInput : IDisposable
 {
-    private readonly X11Buttons? _buttons;
+    private X11Buttons? _buttons;
     private readonly ButtonChange[] _changes = new ButtonChange[16];
     private bool _fingerDown;
     private Orbeline.Engine.Vector2 _lastPhone;
@@ -24,6 +24,13 @@ public sealed class WindowInput : IDisposable
     /// <param name="buttons">The button's events as the X server sends them; null reads the button's state once a frame.</param>
     public WindowInput(X11Buttons? buttons = null)
     {
+        _buttons = buttons;
+    }
+
+    /// <summary>From now on the button's events come from these (when given): the window may open before them.</summary>
+    public void UseButtons(X11Buttons? buttons)
+    {
+        _buttons?.Dispose();
         _buttons = buttons;
     }
 
