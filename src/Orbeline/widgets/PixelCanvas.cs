@@ -36,8 +36,7 @@ public sealed class PixelCanvas
 
     public void Fill(Color c)
     {
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++) texture.SetPixel(x, y, c);
+        for (int y = 0; y < height; y++) FillRow(y, c);
     }
 
     /// <summary>Fills with a vertical gradient from the top colour to the bottom colour.</summary>
@@ -46,8 +45,18 @@ public sealed class PixelCanvas
         for (int y = 0; y < height; y++)
         {
             Color c = Color.Lerp(top, bottom, y / (float)(height - 1));
-            for (int x = 0; x < width; x++) texture.SetPixel(x, y, c);
+            FillRow(y, c);
         }
+    }
+
+    /// <summary>A whole row of one colour: its first pixel is set as any other, then copied along as one 32-bit word.</summary>
+    private void FillRow(int y, Color c)
+    {
+        texture.SetPixel(0, y, c);
+        var p = texture.pixels;
+        if (p.Length == 0) return;
+        var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(p.AsSpan(y * width * 4, width * 4));
+        row.Fill(row[0]);
     }
 
     /// <summary>Paints every pixel whose signed distance (in pixels, negative inside) is below zero, antialiased.</summary>
