@@ -27,26 +27,32 @@ public sealed class HttpWebClient : IWebClient
     /// </summary>
     public const int MaxPictureSide = 4096;
 
-    private static readonly HttpClient s_shared = CreateClient();
+    // Made for the first request that goes out, on that request's thread: a start loads no HTTP stack before
+    // anything asks for it.
+    private static readonly Lazy<HttpClient> s_shared = new(CreateClient);
 
     /// <summary>The queues of requests bounded per host, by host and bound, for the whole process (as its connections are).</summary>
     private static readonly ConcurrentDictionary<string, SemaphoreSlim> s_hostSlots = new();
 
-    private readonly HttpClient _client;
+    private readonly HttpClient? _client; // null: the shared connections
     private readonly DiskCache? _cache;
     private readonly TimeProvider _clock;
 
-    public HttpWebClient() : this(s_shared) { }
+    public HttpWebClient() : this((DiskCache?)null) { }
 
     /// <summary>The shared connections, with answers kept in <paramref name="cache"/> for the requests that ask for it.</summary>
-    public HttpWebClient(DiskCache? cache, TimeProvider? clock = null) : this(s_shared, cache, clock) { }
-
-    public HttpWebClient(HttpClient client, DiskCache? cache = null, TimeProvider? clock = null)
+    public HttpWebClient(DiskCache? cache, TimeProvider? clock = null)
     {
-        _client = client;
         _cache = cache;
         _clock = clock ?? TimeProvider.System;
     }
+
+    public HttpWebClient(HttpClient client, DiskCache? cache = null, TimeProvider? clock = null) : this(cache, clock)
+    {
+        _client = client;
+    }
+
+    private HttpClient client => _client ?? s_shared.Value;
 
     public static HttpWebClient Shared { get; } = new();
 
@@ -214,7 +220,7 @@ public sealed class HttpWebClient : IWebClient
                     if (options.UserAgent != null) message.Headers.TryAddWithoutValidation("User-Agent", options.UserAgent);
                     if (validators?.ETag is string etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
                     if (validators?.LastModified is string modified) message.Headers.TryAddWithoutValidation("If-Modified-Since", modified);
-                    using var response = await owner._client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                    using var response = await owner.client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                     int code = (int)response.StatusCode;
                     var freshness = HttpFreshness.Of(response, owner._clock.GetUtcNow());
                     if (!response.IsSuccessStatusCode)
