@@ -40,13 +40,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly List<KeyValuePair<string, StoredValue>> _copy = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
 
-    // The file is read by people too: accented satellite names stay as written rather than as \u escapes.
-    // It is never embedded in a web page, so the HTML-safe escaping is not needed.
-    private static readonly JsonWriterOptions WriterOptions = new()
+    /// <summary>How the file is written, made by the first write (on the writer's thread), not by the start that reads it.</summary>
+    private static class Writing
     {
-        Indented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        // The file is read by people too: accented satellite names stay as written rather than as \u escapes.
+        // It is never embedded in a web page, so the HTML-safe escaping is not needed.
+        public static readonly JsonWriterOptions Options = new()
+        {
+            Indented = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+    }
 
     public FilePreferenceStore(string path)
     {
@@ -221,7 +225,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private void Save()
     {
         _buffer.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(_buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(_buffer, Writing.Options))
         {
             writer.WriteStartObject();
             foreach (var (key, value) in _copy)
