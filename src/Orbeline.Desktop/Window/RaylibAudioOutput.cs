@@ -33,6 +33,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// </summary>
     public static IAudioOutput Open()
     {
+        NativeChatter.ApplyToSound();
         try
         {
             Raylib.InitAudioDevice();
@@ -135,18 +136,28 @@ public sealed class LateAudioOutput : IAudioOutput
 /// What the native libraries print on their own: the window library's lines (its start, OpenGL, a sound card
 /// it cannot open) and, on a machine without a sound card, a few dozen lines from ALSA. A run that is not
 /// verbose keeps them off standard error, where the program says what matters in lines of its own. Set once,
-/// before the window and the sound device are looked for (on two threads at once), and not changed after.
+/// before the window is opened; ALSA's part just before the sound device is first looked for, which is also
+/// when that library is first loaded.
 /// </summary>
 public static unsafe class NativeChatter
 {
     /// <summary>The window library's level, as the last <see cref="Apply"/> set it (warnings when none did).</summary>
     public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
 
+    private static bool s_verbose;
+    private static int s_soundSettled;
+
     public static void Apply(bool verbose)
     {
+        s_verbose = verbose;
         Level = verbose ? TraceLogLevel.Warning : TraceLogLevel.None;
         Raylib.SetTraceLogLevel(Level);
-        SetAlsaHandler(verbose ? null : &Ignore);
+    }
+
+    /// <summary>ALSA's lines as <see cref="Apply"/> settled them, once, before the sound device is looked for.</summary>
+    public static void ApplyToSound()
+    {
+        if (Interlocked.Exchange(ref s_soundSettled, 1) == 0) SetAlsaHandler(s_verbose ? null : &Ignore);
     }
 
     private static void SetAlsaHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)
