@@ -231,7 +231,8 @@ public sealed class DesktopWindow : IDisposable
     {
         // The panel scrolls: what lies beyond its area is cut off.
         Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        Raylib.ClearBackground(PanelBackground);
+        // A rectangle rather than a clear inside the scissor, which would cost the software renderer a path of its own.
+        Raylib.DrawRectangleRec(area, PanelBackground);
         DrawCount.Shape(area.Width * area.Height);
         if (contents) _panel.Draw(area, _fonts);
         Raylib.EndScissorMode();

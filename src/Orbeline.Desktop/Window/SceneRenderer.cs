@@ -44,10 +44,9 @@ public sealed class SceneRenderer : IDisposable
             textures.ReleaseUndrawn(now);
         }
         float targetScale = view.ScaleFor(runtime);
-        // The screen is black wherever the app draws nothing.
-        Raylib.BeginScissorMode(view.x, view.y, view.width, view.height);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndScissorMode();
+        // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
+        // where a clear inside a scissor would cost the software renderer a drawing path of its own.
+        Raylib.DrawRectangle(view.x, view.y, view.width, view.height, Raylib_cs.Color.Black);
         DrawCount.Shape(view.width * view.height);
 
         _cameras.Clear();
