@@ -43,6 +43,7 @@ public sealed class SceneRenderer : IDisposable
         {
             textures.ReleaseUndrawn(now);
         }
+        textures.BeginFrame();
         float targetScale = view.ScaleFor(runtime);
         // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
         // where a clear inside a scissor would cost the software renderer a drawing path of its own.
@@ -71,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _cameras.Clear();
         _canvases.Clear();
+        textures.FreeLetGo();
     }
 
     private void Collect(Scene scene)

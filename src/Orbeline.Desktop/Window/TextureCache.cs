@@ -24,6 +24,8 @@ public sealed unsafe class TextureCache : IDisposable
         public int noticed;
         /// <summary>The scene (counted from the first) in which the copy was last drawn.</summary>
         public int drawnIn;
+        /// <summary>The frame (counted by <see cref="BeginFrame"/>) in which the copy was last drawn.</summary>
+        public int drawnFrame;
     }
 
     /// <summary>How long a new scene is shown before the copies it has not drawn are freed: its fades and first steps are over by then.</summary>
@@ -33,6 +35,8 @@ public sealed unsafe class TextureCache : IDisposable
     private int _scene;
     private double _sceneShownAt;
     private bool _sceneSettled = true;
+    private int _frame;
+    private int _letGoSeen = EngineTexture.copiesLetGo;
 
     public IHostPictures? hostPictures { get; set; }
 
@@ -57,9 +61,11 @@ public sealed unsafe class TextureCache : IDisposable
 
     public GpuTexture Get(EngineTexture texture)
     {
+        texture.Drawn();
         if (texture.gpuHandle is Upload held && texture.gpuVersion == texture.version)
         {
             held.drawnIn = _scene;
+            held.drawnFrame = _frame;
             return held.gpu;
         }
         fixed (byte* pixels = texture.pixels)
@@ -68,6 +74,7 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 Raylib.UpdateTexture(same.gpu, pixels);
                 same.drawnIn = _scene;
+                same.drawnFrame = _frame;
                 texture.gpuVersion = texture.version;
                 texture.LetGoOfPixels();
                 return same.gpu;
@@ -87,7 +94,10 @@ public sealed unsafe class TextureCache : IDisposable
             };
             var gpu = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            var upload = new Upload { gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version, drawnIn = _scene };
+            var upload = new Upload
+            {
+                gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version, drawnIn = _scene, drawnFrame = _frame,
+            };
             _uploads.Add(upload);
             texture.gpuHandle = upload;
             texture.gpuVersion = texture.version;
@@ -157,6 +167,38 @@ public sealed unsafe class TextureCache : IDisposable
         if (freed == 0) return;
         NativeHeap.Trim();
         Orbeline.Engine.Log.Debug($"Window: pictures the screen does not show freed from the GPU: {freed}");
+    }
+
+    /// <summary>A frame of the phone screen is drawn from now on; call before anything of it is drawn.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Frees the copies of the pictures let go of (<see cref="EngineTexture.LetGoOfCopies"/>, a panel hidden) that the
+    /// frame just drawn did not draw, and gives the memory they leave back to the system. Call once the frame's
+    /// draws have been sent. Nothing is looked at unless a picture was let go of since the last call.
+    /// </summary>
+    public void FreeLetGo()
+    {
+        int letGo = EngineTexture.copiesLetGo;
+        if (letGo == _letGoSeen) return;
+        _letGoSeen = letGo;
+        int freed = 0;
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            var upload = _uploads[i];
+            if (upload.drawnFrame == _frame || !upload.owner.TryGetTarget(out var texture) || !texture.copiesUnwanted) continue;
+            Raylib.UnloadTexture(upload.gpu);
+            if (ReferenceEquals(texture.gpuHandle, upload))
+            {
+                texture.gpuHandle = null;
+                texture.gpuVersion = -1;
+            }
+            _uploads.RemoveAt(i);
+            freed++;
+        }
+        if (freed == 0) return;
+        NativeHeap.Trim();
+        Orbeline.Engine.Log.Debug($"Window: pictures let go of freed from the GPU: {freed}");
     }
 
     /// <summary>Frees the GPU copies of pictures that have been collected.</summary>

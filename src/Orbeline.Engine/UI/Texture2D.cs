@@ -63,6 +63,27 @@ public sealed class Texture2D
     }
     public int version { get; private set; }
 
+    private static int s_copiesLetGo;
+
+    /// <summary>How many times a picture's copies were let go of (<see cref="LetGoOfCopies"/>): a renderer that saw another count looks for copies to free.</summary>
+    public static int copiesLetGo => Volatile.Read(ref s_copiesLetGo);
+
+    /// <summary>Whether what showed the picture has let go of it, and nothing has drawn it since.</summary>
+    public bool copiesUnwanted { get; private set; }
+
+    /// <summary>
+    /// Nothing shown uses the picture any more (the part of the screen that showed it is hidden): a renderer
+    /// frees its copy once a frame has been drawn without it. Drawn again, it is uploaded again.
+    /// </summary>
+    public void LetGoOfCopies()
+    {
+        copiesUnwanted = true;
+        Interlocked.Increment(ref s_copiesLetGo);
+    }
+
+    /// <summary>Set by the renderer when it draws the picture: it is wanted again.</summary>
+    public void Drawn() => copiesUnwanted = false;
+
     /// <summary>
     /// A picture drawn by the host, not from <see cref="pixels"/> (a camera's live picture): the host's
     /// renderer finds the picture from this object and draws it; a host that has none draws nothing.

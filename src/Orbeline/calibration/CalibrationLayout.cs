@@ -37,22 +37,25 @@ public static class CalibrationLayout
         // Step 1: the ring's track, its two halves filled about the ring's centre, and the phone to turn.
         var circle = Ui.Node(t, nameof(CalibrationStepsScript.m_StepPicture1), Anchors.At(0.5f, PictureY, PictureSize, PictureSize));
         steps.m_StepPicture1 = circle;
+        // Each step's pictures are held while the step is shown.
+        var ringPictures = circle.AddComponent<PicturesWhileShown>();
         const float ring = CalibrationPictures.RingSize, half = ring / 2f;
-        Ui.Picture(circle.transform, "RingTrack", Anchors.At(0.5f, 0.5f, ring, ring), CalibrationPictures.RingTrack);
-        steps.m_StepPicture1RightOk = RingHalf(circle.transform, nameof(CalibrationStepsScript.m_StepPicture1RightOk),
-            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, 0f, -half, half, half), CalibrationPictures.RingRight, origin: 1, clockwise: true);
-        steps.m_StepPicture1LeftOk = RingHalf(circle.transform, nameof(CalibrationStepsScript.m_StepPicture1LeftOk),
-            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -half, -half, 0f, half), CalibrationPictures.RingLeft, origin: 3, clockwise: false);
-        Ui.Picture(circle.transform, "Phone", Anchors.At(0.5f, 0.5f, CalibrationPictures.PhoneWidth, CalibrationPictures.PhoneHeight),
-            CalibrationPictures.Phone);
+        ringPictures.Picture(circle.transform, "RingTrack", Anchors.At(0.5f, 0.5f, ring, ring), () => CalibrationPictures.RingTrack);
+        steps.m_StepPicture1RightOk = RingHalf(circle.transform, ringPictures, nameof(CalibrationStepsScript.m_StepPicture1RightOk),
+            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, 0f, -half, half, half), () => CalibrationPictures.RingRight, origin: 1, clockwise: true);
+        steps.m_StepPicture1LeftOk = RingHalf(circle.transform, ringPictures, nameof(CalibrationStepsScript.m_StepPicture1LeftOk),
+            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -half, -half, 0f, half), () => CalibrationPictures.RingLeft, origin: 3, clockwise: false);
+        ringPictures.Picture(circle.transform, "Phone", Anchors.At(0.5f, 0.5f, CalibrationPictures.PhoneWidth, CalibrationPictures.PhoneHeight),
+            () => CalibrationPictures.Phone);
 
         // Step 2: the target fills the picture, whose width sets the cross's travel and the on-target bound.
-        var target = Ui.Picture(t, nameof(CalibrationStepsScript.m_StepPicture2), Anchors.At(0.5f, PictureY, PictureSize, PictureSize),
-            CalibrationPictures.Target);
+        var target = Ui.Picture(t, nameof(CalibrationStepsScript.m_StepPicture2), Anchors.At(0.5f, PictureY, PictureSize, PictureSize), null);
         target.preserveAspect = false;
         steps.m_StepPicture2 = target.gameObject;
-        steps.m_StepPicture2Cross = Ui.Picture(target.transform, nameof(CalibrationStepsScript.m_StepPicture2Cross),
-            Anchors.At(0.5f, 0.5f, CalibrationPictures.CrossSize, CalibrationPictures.CrossSize), CalibrationPictures.Cross);
+        var targetPictures = target.gameObject.AddComponent<PicturesWhileShown>();
+        targetPictures.Show(target, () => CalibrationPictures.Target);
+        steps.m_StepPicture2Cross = targetPictures.Picture(target.transform, nameof(CalibrationStepsScript.m_StepPicture2Cross),
+            Anchors.At(0.5f, 0.5f, CalibrationPictures.CrossSize, CalibrationPictures.CrossSize), () => CalibrationPictures.Cross);
         var barTrack = Ui.Panel(target.transform, "ProgressTrack", new Anchors(0.1f, 0f, 0.9f, 0f, 0f, -70f, 0f, -34f), Palette.Well, blocksTouches: false);
         var bar = Ui.Panel(barTrack.transform, nameof(CalibrationStepsScript.m_progressBar), Anchors.Fill(), Palette.Go, blocksTouches: false);
         bar.fillMethod = FillMethod.Horizontal;
@@ -98,9 +101,10 @@ public static class CalibrationLayout
         return hint;
     }
 
-    private static Image RingHalf(Transform parent, string name, Anchors anchors, Texture2D picture, int origin, bool clockwise)
+    private static Image RingHalf(Transform parent, PicturesWhileShown pictures, string name, Anchors anchors, Func<Texture2D> picture, int origin,
+        bool clockwise)
     {
-        var half = Ui.Picture(parent, name, anchors, picture, Palette.Go);
+        var half = pictures.Picture(parent, name, anchors, picture, Palette.Go);
         half.preserveAspect = false;
         half.fillMethod = FillMethod.Radial180;
         half.fillOrigin = origin;

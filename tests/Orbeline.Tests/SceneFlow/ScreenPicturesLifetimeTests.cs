@@ -1,17 +1,27 @@
 using System.Runtime.CompilerServices;
+using Orbeline.Calibration;
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.State;
 
 namespace Orbeline.Tests.SceneFlow;
 
 [Collection(FullCollections.Name)]
 public sealed class ScreenPicturesLifetimeTests
 {
+    /// <summary>The tools screen on its compass, the panel with the largest pictures.</summary>
+    private static void OpenTheCompass(TestApp t)
+    {
+        CalibrationStepsScript.isCalibrated = true;
+        ParametreScript.toolToLoad = ToolCode.Compass;
+        t.Open(SceneIndex.Tools);
+    }
+
     /// <summary>The pictures the tools screen draws for itself, weakly, once it has been left for the main screen.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static List<WeakReference<Texture2D>> ToolsPicturesAfterLeaving(TestApp t)
     {
-        t.Open(SceneIndex.Tools);
+        OpenTheCompass(t);
         t.driver.Frames(3);
         var images = new List<Image>();
         foreach (var root in t.scene.rootObjects) root.GetComponentsInChildren(images);
@@ -34,7 +44,7 @@ public sealed class ScreenPicturesLifetimeTests
         GC.Collect();
         Assert.All(pictures, p => Assert.False(p.TryGetTarget(out var kept), $"still held: {kept?.name}"));
 
-        t.Open(SceneIndex.Tools);
+        OpenTheCompass(t);
         t.driver.Frames(3);
         var images = new List<Image>();
         foreach (var root in t.scene.rootObjects) root.GetComponentsInChildren(images);

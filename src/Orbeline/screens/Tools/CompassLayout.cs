@@ -21,6 +21,7 @@ internal static class CompassLayout
             StringKeys.Orientation, InstallationProgress.Orientation, out tools.TitleTextOrientation, out var progress);
         tools.m_CompassCanvas = page;
         var compass = page.AddComponent<CompassScript>();
+        var pictures = page.AddComponent<PicturesWhileShown>();
         compass.m_TitleBarProgression = progress;
         compass.m_BeepClip = CompassSounds.Beep;
         compass.m_ToneClip = CompassSounds.Tone;
@@ -39,7 +40,7 @@ internal static class CompassLayout
 
         // The dial is turned so that the azimuth stands at its top, under the satellite's mark; the needle
         // on it points at the heading, and reaches the mark when the dish is on the azimuth.
-        var dial = Ui.Picture(page.transform, nameof(CompassScript.m_CompassBody), Anchors.At(0.5f, 0.46f, DialSize, DialSize), CompassPictures.Dial);
+        var dial = pictures.Picture(page.transform, nameof(CompassScript.m_CompassBody), Anchors.At(0.5f, 0.46f, DialSize, DialSize), () => CompassPictures.Dial);
         compass.m_CompassBody = dial.rectTransform;
         compass.m_CardinalPoints =
         [
@@ -48,8 +49,16 @@ internal static class CompassLayout
             CardinalPoint(dial.transform, "South", 0.5f, 0.17f, "S", Palette.Ink),
             CardinalPoint(dial.transform, "West", 0.17f, 0.5f, "O", Palette.Ink),
         ];
-        compass.m_Target = Ui.Picture(dial.transform, nameof(CompassScript.m_Target), Anchors.Fill(), CompassPictures.Needle).rectTransform;
-        compass.m_SatImage = Ui.Picture(page.transform, nameof(CompassScript.m_SatImage), Anchors.At(0.5f, 0.715f, 154f, 192f), CompassPictures.Target);
+        // The needle turns about the dial's centre, where its picture's turning point stands.
+        float scale = DialSize / CompassPictures.Size, below = CompassPictures.NeedleHeight - CompassPictures.NeedlePivotY;
+        var needle = pictures.Picture(dial.transform, nameof(CompassScript.m_Target),
+            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -CompassPictures.NeedleWidth / 2f * scale, -below * scale, CompassPictures.NeedleWidth / 2f * scale,
+                CompassPictures.NeedlePivotY * scale), () => CompassPictures.Needle);
+        needle.preserveAspect = false;
+        needle.rectTransform.pivot = new Vector2(0.5f, below / (float)CompassPictures.NeedleHeight);
+        compass.m_Target = needle.rectTransform;
+        compass.m_SatImage = pictures.Picture(page.transform, nameof(CompassScript.m_SatImage), Anchors.At(0.5f, 0.715f, 154f, 192f),
+            () => CompassPictures.Target);
 
         ToolPage.Back(page, compass.BackBtnPressed);
         compass.m_NextBtn = ToolPage.Next(page, compass.NextBtnPressed, nameof(CompassScript.m_NextBtn)).gameObject;

@@ -3,10 +3,20 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 
-/// <summary>The compass panel's pictures, drawn for each visit.</summary>
+/// <summary>
+/// The compass panel's pictures, drawn for each visit at the size the panel shows them on the phone's screen (its
+/// screenshots included), and no larger.
+/// </summary>
 internal static class CompassPictures
 {
-    public const int Size = 1000;
+    /// <summary>The dial's side, in pixels as on the phone's screen.</summary>
+    public const int Size = 840;
+
+    /// <summary>The needle's picture: just the needle, its turning point <see cref="NeedlePivotY"/> pixels from the top.</summary>
+    public const int NeedleWidth = 72, NeedleHeight = 460, NeedlePivotY = 330;
+
+    /// <summary>The drawings are laid out on a dial of 1000 units.</summary>
+    private const float Unit = Size / 1000f;
 
     private static readonly Color Face = Color.white;
     private static readonly Color North = Color.From255(220, 50, 47);
@@ -29,29 +39,30 @@ internal static class CompassPictures
     {
         var p = new PixelCanvas(Size, Size, "compass-dial");
         float c = Size / 2f;
-        p.Circle(c, c, 490, Palette.Ink);
-        p.Circle(c, c, 470, Face);
+        p.Circle(c, c, 490 * Unit, Palette.Ink);
+        p.Circle(c, c, 470 * Unit, Face);
         for (int bearing = 0; bearing < 360; bearing += 5)
         {
-            float length = bearing % 30 == 0 ? 56 : bearing % 10 == 0 ? 36 : 22;
-            float thickness = bearing % 30 == 0 ? 8 : 4;
+            float length = (bearing % 30 == 0 ? 56 : bearing % 10 == 0 ? 36 : 22) * Unit;
+            float thickness = (bearing % 30 == 0 ? 8 : 4) * Unit;
             float a = bearing * Mathf.Deg2Rad;
-            float outer = 458, inner = outer - length;
+            float outer = 458 * Unit, inner = outer - length;
             p.Line(c + inner * MathF.Sin(a), c - inner * MathF.Cos(a), c + outer * MathF.Sin(a), c - outer * MathF.Cos(a), thickness,
                 bearing == 0 ? North : Palette.Ink);
         }
-        p.Ring(c, c, 300, 3, Palette.SwitchOff);
+        p.Ring(c, c, 300 * Unit, 3 * Unit, Palette.SwitchOff);
         return p.Finish();
     }
 
     private static Texture2D DrawNeedle()
     {
-        var p = new PixelCanvas(Size, Size, "compass-needle");
-        float c = Size / 2f;
-        p.Polygon(Palette.Accent, new Vector2(c - 34, c), new Vector2(c, c - 390), new Vector2(c + 34, c));
-        p.Polygon(Palette.Hint, new Vector2(c - 34, c), new Vector2(c + 34, c), new Vector2(c, c + 150));
-        p.Circle(c, c, 40, Palette.Ink);
-        p.Circle(c, c, 16, Face);
+        var p = new PixelCanvas(NeedleWidth, NeedleHeight, "compass-needle");
+        float x = NeedleWidth / 2f, y = NeedlePivotY;
+        float half = 34 * Unit;
+        p.Polygon(Palette.Accent, new Vector2(x - half, y), new Vector2(x, y - 390 * Unit), new Vector2(x + half, y));
+        p.Polygon(Palette.Hint, new Vector2(x - half, y), new Vector2(x + half, y), new Vector2(x, y + 150 * Unit));
+        p.Circle(x, y, 40 * Unit, Palette.Ink);
+        p.Circle(x, y, 16 * Unit, Face);
         return p.Finish();
     }
 

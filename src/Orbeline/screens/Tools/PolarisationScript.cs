@@ -8,25 +8,34 @@ namespace Orbeline.Screens.Tools;
 
 /// <summary>
 /// The polarisation panel: the LNB's skew for the site and the chosen satellite, and which way to turn it
-/// (the layout's picture for a skew of 0 or more, <see cref="m_RotationSensPicture"/> for a negative one).
+/// (the LNB turned clockwise for a skew of 0 or more, counter-clockwise for a negative one), that picture held only while
+/// the panel is shown.
 /// </summary>
 public sealed class PolarisationScript : Behaviour
 {
     public Text? m_Text;
     public GameObject? m_TitleBarProgression;
     public Image? m_RotationSens;
-    public Texture2D? m_RotationSensPicture;
 
     public override void OnEnable()
     {
-        // Without a satellite or a site the label keeps its layout text.
+        // Without a satellite or a site the label keeps its layout text, and the picture turns clockwise.
+        bool clockwise = true;
         if (ParametreScript.TryGetTarget(Service<IPreferenceStore>(), out var site, out double satellite))
         {
             float skew = SatCalcul.getSkew(site.latitude, site.longitude, satellite);
             if (m_Text != null) m_Text.text = AngleText.Degrees(skew);
-            if (skew < 0 && m_RotationSens != null) m_RotationSens.sprite = m_RotationSensPicture;
+            clockwise = skew >= 0;
         }
+        if (m_RotationSens != null) m_RotationSens.sprite = clockwise ? ToolsPictures.TurnClockwise : ToolsPictures.TurnCounterClockwise;
         if (!ParametreScript.isInstallation) m_TitleBarProgression?.SetActive(false);
+    }
+
+    public override void OnDisable()
+    {
+        if (m_RotationSens == null) return;
+        m_RotationSens.sprite?.LetGoOfCopies();
+        m_RotationSens.sprite = null;
     }
 
     public override void Update()

@@ -45,14 +45,15 @@ public sealed class ToolsLayout : IScreenLayout
     {
         var hub = Ui.Panel(root, "mainCanvas", Anchors.Fill(), Palette.Paper).gameObject;
         tools.mainCanvas = hub;
+        var pictures = hub.AddComponent<PicturesWhileShown>();
         tools.TitleTextOutils = ScreenChrome.TitleBar(hub.transform, "TitleBar", "Outils", StringKeys.Outils);
         tools.TitleTextOutils.gameObject.name = nameof(ToolsScript.TitleTextOutils);
 
-        tools.TextFilAPlomb = Tile(hub.transform, nameof(ToolsScript.FilAPlombPressed), 0.70f, ToolsPictures.PlumbIcon,
+        tools.TextFilAPlomb = Tile(hub.transform, pictures, nameof(ToolsScript.FilAPlombPressed), 0.70f, () => ToolsPictures.PlumbIcon,
             nameof(ToolsScript.TextFilAPlomb), "Fil à plomb", StringKeys.FilplombBtn, tools.FilAPlombPressed);
-        tools.TextSats = Tile(hub.transform, nameof(ToolsScript.SatellitesPressed), 0.52f, ToolsPictures.SatelliteIcon,
+        tools.TextSats = Tile(hub.transform, pictures, nameof(ToolsScript.SatellitesPressed), 0.52f, () => ToolsPictures.SatelliteIcon,
             nameof(ToolsScript.TextSats), "Satellites", StringKeys.Satellites, tools.SatellitesPressed);
-        tools.TextBoussole = Tile(hub.transform, nameof(ToolsScript.CompassPressed), 0.34f, ToolsPictures.CompassIcon,
+        tools.TextBoussole = Tile(hub.transform, pictures, nameof(ToolsScript.CompassPressed), 0.34f, () => ToolsPictures.CompassIcon,
             nameof(ToolsScript.TextBoussole), "Boussole", StringKeys.Boussole, tools.CompassPressed);
 
         Ui.Button(hub.transform, nameof(ToolsMessagesScript.PrivacyPolicy), Anchors.Box(0.06f, 0.2f, 0.48f, 0.28f), "Confidentialité",
@@ -76,11 +77,12 @@ public sealed class ToolsLayout : IScreenLayout
     }
 
     /// <summary>One of the hub's tool buttons: a white card with the tool's picture and its name.</summary>
-    private static Text Tile(Transform hub, string handler, float bottom, Texture2D picture, string labelField, string french, string key, Action onClick)
+    private static Text Tile(Transform hub, PicturesWhileShown pictures, string handler, float bottom, Func<Texture2D> picture, string labelField,
+        string french, string key, Action onClick)
     {
         var tile = Ui.Button(hub, handler, Anchors.Box(0.06f, bottom, 0.94f, bottom + 0.16f), "", onClick, Color.white);
         tile.GetComponent<Image>()!.cornerRadius = 28f;
-        Ui.Picture(tile.transform, "Picture", new Anchors(0f, 0.5f, 0f, 0.5f, 40, -110, 260, 110), picture);
+        pictures.Picture(tile.transform, "Picture", new Anchors(0f, 0.5f, 0f, 0.5f, 40, -110, 260, 110), picture);
         return Ui.Label(tile.transform, labelField, new Anchors(0f, 0f, 1f, 1f, 300, 0, -40, 0), french, 56f, TextAnchor.MiddleLeft,
             Palette.Ink, bold: true, key: key);
     }
