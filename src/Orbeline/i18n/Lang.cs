@@ -1,4 +1,3 @@
-using System.Xml;
 using Orbeline.Engine;
 
 namespace Orbeline.I18n;
@@ -12,23 +11,6 @@ public sealed class Lang
 {
     /// <summary>The extension of the packaged language files.</summary>
     public const string FileExtension = ".xml";
-
-    private static readonly XmlReaderSettings ReaderSettings = new()
-    {
-        // No DTD at all: no external entities, no entity expansion beyond the predefined ones.
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        CloseInput = true,
-    };
-
-    /// <summary>The same reader rules, but content outside a root element is allowed, to look at it.</summary>
-    private static readonly XmlReaderSettings PrologSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        CloseInput = true,
-        ConformanceLevel = ConformanceLevel.Fragment,
-    };
 
     private const string NoLanguageMessage = "Lang The specified language does not exist: ";
 
@@ -70,67 +52,36 @@ public sealed class Lang
             return;
         }
 
-        try
+        var document = LanguageFileReader.Read(text, out string? fault);
+        if (document == null)
         {
-            var document = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
-            using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
-                document.Load(reader);
+            Fail(file, fault!);
+            return;
+        }
+        // A file that is at most a prolog holds no language.
+        if (!document.hasRoot)
+        {
+            Log.Error(NoLanguageMessage);
+            return;
+        }
 
-            if (document.DocumentElement is not { } root)
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var node in document.rootNodes)
+        {
+            if (!node.isElement)
             {
-                Log.Error(NoLanguageMessage);
+                Fail(file, "the root holds a " + node.kind + " node; only elements are allowed");
                 return;
             }
-
-            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (XmlNode node in root.ChildNodes)
+            if (!strings.TryAdd(node.name, node.text))
             {
-                if (node.NodeType is XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace) continue;
-                if (node is not XmlElement element)
-                {
-                    Fail(file, "the root holds a " + node.NodeType + " node; only elements are allowed");
-                    return;
-                }
-                string key = element.GetAttribute("name");
-                if (!strings.TryAdd(key, element.InnerText))
-                {
-                    Fail(file, "the key \"" + key + "\" is repeated");
-                    return;
-                }
+                Fail(file, "the key \"" + node.name + "\" is repeated");
+                return;
             }
+        }
 
-            Strings = strings;
-            IsLoaded = true;
-        }
-        catch (XmlException e)
-        {
-            // The reader calls a file without a root element malformed; it is a file that holds no language.
-            if (HoldsNoElement(text)) Log.Error(NoLanguageMessage);
-            else Fail(file, e.Message);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
-        {
-            // The reader reports some malformed prologs (a version of "1.0x", a bad encoding name) this way.
-            Fail(file, e.Message);
-        }
-    }
-
-    /// <summary>Whether the text is at most a prolog: declaration, comments, processing instructions, white space.</summary>
-    private static bool HoldsNoElement(string text)
-    {
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(text), PrologSettings);
-            while (reader.Read())
-                if (reader.NodeType is not (XmlNodeType.XmlDeclaration or XmlNodeType.Comment
-                    or XmlNodeType.ProcessingInstruction or XmlNodeType.Whitespace))
-                    return false;
-            return true;
-        }
-        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException or FormatException)
-        {
-            return false;
-        }
+        Strings = strings;
+        IsLoaded = true;
     }
 
     private static string Resolve(string path)

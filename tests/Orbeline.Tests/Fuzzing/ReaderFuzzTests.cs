@@ -96,12 +96,17 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
             """<?xml version="1.0" encoding="utf-8"?><r><s name="A">x &amp; <b>y</b></s><s name="B"/></r>"""u8.ToArray(),
         ];
         int cases = 0;
-        Quiet(() => FuzzRun.Check(Mutations.Of(samples, "<s name=\"A\">", "</s>", "<?pi x?>", "<!-- c -->", "&#xD800;", "&#0;"), bytes =>
+        Quiet(() => FuzzRun.Check(Mutations.Of(samples, "<s name=\"A\">", "</s>", "<?pi x?>", "<!-- c -->", "&#xD800;", "&#0;",
+            "<![CDATA[", "]]>", " xmlns:p=\"urn:p\"", "p:", "&#x1F6F0;", "\r\n", "<!DOCTYPE r>", "&lt;", "'", "=", "/>", " standalone=\"no\""), bytes =>
         {
             string path = Path.Combine(folder.Path, "lang-" + Interlocked.Increment(ref cases));
             File.WriteAllBytes(path + Lang.FileExtension, bytes);
             var table = new Lang(path);
             if (!table.IsLoaded) Assert.Empty(table.Strings);
+            // The same verdict and the same table as the framework's XML reader.
+            var expected = Orbeline.Tests.I18n.FrameworkXmlTable.Read(File.ReadAllText(path + Lang.FileExtension, System.Text.Encoding.UTF8));
+            Assert.Equal(expected != null, table.IsLoaded);
+            if (expected != null) Assert.Equal(expected, table.Strings);
             File.Delete(path + Lang.FileExtension);
         }, output.WriteLine));
     }

@@ -45,6 +45,58 @@ public sealed class LangTests : IDisposable
         Assert.False(table.Strings.ContainsKey("amp"));
     }
 
+    /// <summary>The corners of XML a hand-written reader gets wrong, each read as the framework's reader reads it.</summary>
+    [Theory]
+    [InlineData("line ends", "<r><s name=\"A\">one\r\ntwo\rthree</s><s name=\"B\"><![CDATA[x\r\ny]]></s></r>")]
+    [InlineData("attribute white space", "<r><s name=\"a\tb\r\nc&#9;d\">1</s></r>")]
+    [InlineData("single quotes and entities", "<r><s name='A' other=\"&quot;'\">&lt;&gt;&apos;&quot;&#x1F6F0;</s></r>")]
+    [InlineData("declaration, standalone", "<?xml version=\"1.0\" encoding=\"UTF-8\" standalone=\"yes\"?>\n<r/>")]
+    [InlineData("declaration in the wrong order", "<?xml encoding=\"UTF-8\" version=\"1.0\"?><r/>")]
+    [InlineData("declaration after white space", " <?xml version=\"1.0\"?><r/>")]
+    [InlineData("version 1.1", "<?xml version=\"1.1\"?><r/>")]
+    [InlineData("stylesheet instruction", "<?xml-stylesheet href=\"a\"?><r/>")]
+    [InlineData("comment with a double dash", "<r><s name=\"A\">1<!-- a -- b --></s></r>")]
+    [InlineData("comment ending in three dashes", "<r><s name=\"A\">1<!-- a ---></s></r>")]
+    [InlineData("]]> in text", "<r><s name=\"A\">a ]]> b</s></r>")]
+    [InlineData("lone ] and >", "<r><s name=\"A\">a ] > b</s></r>")]
+    [InlineData("NUL reference", "<r><s name=\"A\">&#0;</s></r>")]
+    [InlineData("surrogate reference", "<r><s name=\"A\">&#xD800;</s></r>")]
+    [InlineData("control character", "<r><s name=\"A\">a\u0001b</s></r>")]
+    [InlineData("non-character", "<r><s name=\"A\">a\uFFFEb</s></r>")]
+    [InlineData("duplicate attribute", "<r><s name=\"A\" name=\"B\">1</s></r>")]
+    [InlineData("attributes not apart", "<r><s name=\"A\"x=\"B\">1</s></r>")]
+    [InlineData("< in an attribute", "<r><s name=\"A<\">1</s></r>")]
+    [InlineData("undeclared prefix", "<r><p:s name=\"A\">1</p:s></r>")]
+    [InlineData("declared prefix", "<r xmlns:p=\"urn:p\"><p:s name=\"A\" p:x=\"1\">1</p:s></r>")]
+    [InlineData("xml: attribute", "<r><s name=\"A\" xml:lang=\"fr\">1</s></r>")]
+    [InlineData("mismatched end tag", "<r><s name=\"A\">1</t></r>")]
+    [InlineData("end tag with white space", "<r><s name=\"A\">1</s  ></r  >")]
+    [InlineData("name starting with a digit", "<r><1s name=\"A\">1</1s></r>")]
+    [InlineData("non-ASCII names", "<résumé><été name=\"A\">1</été></résumé>")]
+    [InlineData("CDATA in the root", "<r><![CDATA[x]]></r>")]
+    [InlineData("text after the root", "<r/>x")]
+    [InlineData("comment and instruction after the root", "<r/><!-- c --><?pi?>")]
+    [InlineData("unknown markup", "<r><!FOO></r>")]
+    [InlineData("bare ampersand", "<r><s name=\"A\">a & b</s></r>")]
+    [InlineData("nested elements and mixed content", "<r><s name=\"A\">a<b>b<c>c</c></b><!-- x --><?p q?>d</s></r>")]
+    public void Tricky_files_are_read_as_the_framework_reads_them(string fault, string xml)
+    {
+        var expected = FrameworkXmlTable.Read(xml);
+
+        var table = Load(xml);
+
+        Assert.True(expected != null == table.IsLoaded, fault + (expected == null ? ": the framework refuses it" : ": the framework reads it"));
+        if (expected != null) Assert.Equal(expected, table.Strings);
+    }
+
+    [Fact]
+    public void Elements_nested_past_any_language_file_are_refused_without_exhausting_the_stack()
+    {
+        var table = Load("<r><s name=\"A\">" + string.Concat(Enumerable.Repeat("<b>", 100_000)) + string.Concat(Enumerable.Repeat("</b>", 100_000)) + "</s></r>");
+
+        Assert.False(table.IsLoaded);
+    }
+
     [Fact]
     public void A_root_without_children_is_an_empty_table()
     {
