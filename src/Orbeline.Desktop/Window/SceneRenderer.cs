@@ -72,7 +72,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _cameras.Clear();
         _canvases.Clear();
-        textures.FreeLetGo();
+        textures.EndFrame();
     }
 
     private void Collect(Scene scene)

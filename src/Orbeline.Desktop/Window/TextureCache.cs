@@ -37,6 +37,21 @@ public sealed unsafe class TextureCache : IDisposable
     private bool _sceneSettled = true;
     private int _frame;
     private int _letGoSeen = EngineTexture.copiesLetGo;
+    private bool _largeLetGo;
+
+    /// <summary>
+    /// A picture at least this large (in bytes) that gives up its pixels once uploaded in a settled scene (a map's grid
+    /// drawn when the site is known, a panel opened) has the managed heap collected at the end of the frame: the
+    /// collector would keep them otherwise, since a steady frame allocates nothing. Smaller ones wait for the next
+    /// screen's collection, so that pictures swapped back and forth (a marker's two looks) cause none. A new scene's
+    /// pictures go with its own collection once it has settled.
+    /// </summary>
+    public const int CollectFrom = 1024 * 1024;
+
+    private void NoteLetGo(int bytes)
+    {
+        if (bytes >= CollectFrom) _largeLetGo = true;
+    }
 
     public IHostPictures? hostPictures { get; set; }
 
@@ -76,7 +91,7 @@ public sealed unsafe class TextureCache : IDisposable
                 same.drawnIn = _scene;
                 same.drawnFrame = _frame;
                 texture.gpuVersion = texture.version;
-                texture.LetGoOfPixels();
+                NoteLetGo(texture.LetGoOfPixels());
                 return same.gpu;
             }
             if (texture.gpuHandle is Upload replaced)
@@ -102,7 +117,7 @@ public sealed unsafe class TextureCache : IDisposable
             texture.gpuHandle = upload;
             texture.gpuVersion = texture.version;
             // A picture its maker can draw again lives on the GPU alone from now on.
-            texture.LetGoOfPixels();
+            NoteLetGo(texture.LetGoOfPixels());
             return gpu;
         }
     }
@@ -163,6 +178,7 @@ public sealed unsafe class TextureCache : IDisposable
             freed++;
         }
         // The screen left behind is garbage by now, its pictures' pixels with it.
+        _largeLetGo = false;
         ManagedHeap.GiveBack();
         if (freed == 0) return;
         NativeHeap.Trim();
@@ -173,11 +189,23 @@ public sealed unsafe class TextureCache : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>
+    /// The frame's draws have been sent: the copies let go of are freed (<see cref="FreeLetGo"/>), and the managed heap is
+    /// collected if a picture of at least <see cref="CollectFrom"/> bytes uploaded in a settled scene gave up its pixels.
+    /// </summary>
+    public void EndFrame()
+    {
+        FreeLetGo();
+        if (!_sceneSettled || !_largeLetGo) return;
+        _largeLetGo = false;
+        ManagedHeap.GiveBack();
+    }
+
+    /// <summary>
     /// Frees the copies of the pictures let go of (<see cref="EngineTexture.LetGoOfCopies"/>, a panel hidden) that the
     /// frame just drawn did not draw, and gives the memory they leave back to the system. Call once the frame's
     /// draws have been sent. Nothing is looked at unless a picture was let go of since the last call.
     /// </summary>
-    public void FreeLetGo()
+    private void FreeLetGo()
     {
         int letGo = EngineTexture.copiesLetGo;
         if (letGo == _letGoSeen) return;

@@ -56,10 +56,16 @@ public sealed class Texture2D
     /// </summary>
     public void DrawnAgainBy(Func<byte[]> redraw) => _redraw = redraw;
 
-    /// <summary>Gives up the pixels of a picture that can be drawn again (see <see cref="DrawnAgainBy"/>); others keep theirs.</summary>
-    public void LetGoOfPixels()
+    /// <summary>
+    /// Gives up the pixels of a picture that can be drawn again (see <see cref="DrawnAgainBy"/>); others keep theirs.
+    /// The number of bytes given up (0 when none were).
+    /// </summary>
+    public int LetGoOfPixels()
     {
-        if (_redraw != null) _pixels = [];
+        if (_redraw == null) return 0;
+        int bytes = _pixels.Length;
+        _pixels = [];
+        return bytes;
     }
     public int version { get; private set; }
 

@@ -34,6 +34,8 @@ public static class GridPicture
         Fill(picture, middle - 2, 0, 4, side, Axes);
         Fill(picture, 0, middle - 2, side, 4, Axes);
         picture.Apply();
+        // Once on the GPU the grid needs no pixels of its own; drawn again, it is the same.
+        picture.DrawnAgainBy(() => Draw(side, cellPixels).pixels);
         return picture;
     }
 
