@@ -143,15 +143,19 @@ public sealed unsafe class TextureCache : IDisposable
     public int count => _uploads.Count;
 
     /// <summary>
-    /// A new scene is shown from <paramref name="now"/> (unscaled seconds): the copies of pictures that have been
-    /// collected are freed at once, those it does not draw once it has settled. Call before anything is drawn.
+    /// A new scene is shown from <paramref name="now"/> (unscaled seconds): the managed heap is collected and the copies
+    /// of the pictures collected with it are freed at once, those it does not draw once it has settled. Call before
+    /// anything is drawn.
     /// </summary>
     public void BeginScene(double now)
     {
         _scene++;
         _sceneShownAt = now;
         _sceneSettled = false;
-        Sweep();
+        // The screen left behind is garbage already: collected now, its pictures leave the GPU before the new
+        // screen's join them, where they would otherwise stay beside them until it has settled.
+        ManagedHeap.GiveBack();
+        if (Sweep() > 0) NativeHeap.Trim();
     }
 
     /// <summary>
@@ -229,15 +233,18 @@ public sealed unsafe class TextureCache : IDisposable
         Orbeline.Engine.Log.Debug($"Window: pictures let go of freed from the GPU: {freed}");
     }
 
-    /// <summary>Frees the GPU copies of pictures that have been collected.</summary>
-    public void Sweep()
+    /// <summary>Frees the GPU copies of pictures that have been collected; how many were freed.</summary>
+    public int Sweep()
     {
+        int freed = 0;
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             if (_uploads[i].owner.TryGetTarget(out _)) continue;
             Raylib.UnloadTexture(_uploads[i].gpu);
             _uploads.RemoveAt(i);
+            freed++;
         }
+        return freed;
     }
 
     public void Dispose()
