@@ -218,9 +218,13 @@ public sealed unsafe class TextureCache : IDisposable
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             var upload = _uploads[i];
-            if (upload.drawnFrame == _frame || !upload.owner.TryGetTarget(out var texture) || !texture.copiesUnwanted) continue;
+            if (upload.drawnFrame == _frame) continue;
+            // A picture let go of may have been collected already (the next panel's pictures, drawn in between, can
+            // set the collector off): nothing can draw its copy any more either.
+            bool held = upload.owner.TryGetTarget(out var texture);
+            if (held && !texture!.copiesUnwanted) continue;
             Raylib.UnloadTexture(upload.gpu);
-            if (ReferenceEquals(texture.gpuHandle, upload))
+            if (held && ReferenceEquals(texture!.gpuHandle, upload))
             {
                 texture.gpuHandle = null;
                 texture.gpuVersion = -1;
