@@ -9,7 +9,7 @@ namespace Orbeline.I18n;
 /// namespace prefixes declared before use, characters XML allows), and what the root holds is returned in order.
 /// A document type declaration is refused: nothing outside the file can be pulled in and no entity expanded.
 /// The program's language files need no more than this, and a reader of its own keeps the framework's XML
-/// library (several megabytes, with its compiled code) out of every run.
+/// library (several megabytes, with its compiled code) out of every run that reads no other XML (a GPX track).
 /// </summary>
 internal static class LanguageFileReader
 {
@@ -208,7 +208,7 @@ internal static class LanguageFileReader
                 Expect("=");
                 SkipSpace();
                 string value = ReadAttributeValue();
-                if (attributes.Exists(a => a.name == name)) throw Fault("'" + name + "' is a duplicate attribute name");
+                if (attributes.Exists(a => a.name == name)) throw Fault("'" + name + "' is an attribute given twice");
                 attributes.Add((name, value));
             }
 

@@ -63,7 +63,7 @@ public sealed class LangTests : IDisposable
     [InlineData("surrogate reference", "<r><s name=\"A\">&#xD800;</s></r>")]
     [InlineData("control character", "<r><s name=\"A\">a\u0001b</s></r>")]
     [InlineData("non-character", "<r><s name=\"A\">a\uFFFEb</s></r>")]
-    [InlineData("duplicate attribute", "<r><s name=\"A\" name=\"B\">1</s></r>")]
+    [InlineData("attribute given twice", "<r><s name=\"A\" name=\"B\">1</s></r>")]
     [InlineData("attributes not apart", "<r><s name=\"A\"x=\"B\">1</s></r>")]
     [InlineData("< in an attribute", "<r><s name=\"A<\">1</s></r>")]
     [InlineData("undeclared prefix", "<r><p:s name=\"A\">1</p:s></r>")]
