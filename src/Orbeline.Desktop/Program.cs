@@ -24,7 +24,7 @@ static int RunCommandLine(string[] args)
         () => new StreamReader(Console.OpenStandardInput(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16));
     try
     {
-        return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create());
+        return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create(), DeclinationHook.ValidityWarning());
     }
     finally
     {

@@ -25,14 +25,18 @@ public sealed class AnglesBatch
     private readonly char[] _scratch = new char[LineReader.DefaultMaxLineLength + 1];
     private readonly Range[] _fields = new Range[Fields];
     private readonly char[] _number = new char[64];
+    private readonly string? _magneticWarning;
 
     // The last site's declination: rows of one site for several satellites ask for it once.
     private (double latitude, double longitude) _declinationSite = (double.NaN, double.NaN);
     private double? _declination;
 
-    public AnglesBatch(AnglesChoices choices, Func<double, double, double?>? declinationAt)
+    /// <param name="magneticWarning">Why the magnetic figures may be off (the model out of its dates), or null:
+    /// it stands in the error column of every row that has them.</param>
+    public AnglesBatch(AnglesChoices choices, Func<double, double, double?>? declinationAt, string? magneticWarning = null)
     {
         _choices = choices;
+        _magneticWarning = magneticWarning;
         _columns = [.. AnglesReport.Columns(choices)];
         _declinationAt = declinationAt;
         _cachedDeclination = CachedDeclination;
@@ -107,7 +111,10 @@ public sealed class AnglesBatch
         }
         output.Write(',');
         output.Write(_report.AboveHorizon ? "yes" : "no");
-        output.Write(",\n");
+        output.Write(',');
+        // A note, not a failure: the row's figures are all there.
+        if (_magneticWarning != null && _report.Has(AnglesReport.Value.Declination)) CsvFields.Write(output, _magneticWarning);
+        output.Write('\n');
         Rows++;
     }
 

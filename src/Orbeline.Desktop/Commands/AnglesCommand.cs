@@ -13,17 +13,25 @@ public static class AnglesCommand
     /// <summary>Exit code of a batch in which some rows could not be read (the others were written).</summary>
     public const int SomeRowsBad = 1;
 
+    /// <summary>
+    /// One site and satellite. <paramref name="magneticWarning"/> says, when asked, why the magnetic figures may
+    /// be off (null while the model holds): it closes the lines when they hold a magnetic figure.
+    /// </summary>
     public static int Run(string latitudeText, string longitudeText, string satelliteText, AnglesChoices choices, CommandStreams streams,
-        Func<double, double, double?>? declinationAt)
+        Func<double, double, double?>? declinationAt, Func<string?>? magneticWarning = null)
     {
         string? error = SiteText.TryRead(latitudeText, longitudeText, satelliteText, out double latitude, out double longitude, out double satellite);
         if (error != null) return OrbelineCommandLine.Refuse(streams.Error, "angles: " + error, OrbelineCommandLine.AnglesUsage);
-        AnglesReport.Compute(latitude, longitude, satellite, choices, declinationAt).WriteLines(streams.Out);
+        var report = AnglesReport.Compute(latitude, longitude, satellite, choices, declinationAt);
+        string? warning = report.Has(AnglesReport.Value.Declination) ? magneticWarning?.Invoke() : null;
+        report.WriteLines(streams.Out, warning);
         streams.Out.Flush();
         return 0;
     }
 
-    public static int RunBatch(string file, AnglesChoices choices, CommandStreams streams, Func<double, double, double?>? declinationAt)
+    /// <summary>Every row of a CSV file; a magnetic warning goes in the error column of each row that has magnetic figures.</summary>
+    public static int RunBatch(string file, AnglesChoices choices, CommandStreams streams, Func<double, double, double?>? declinationAt,
+        Func<string?>? magneticWarning = null)
     {
         TextReader input;
         try
@@ -35,7 +43,7 @@ public static class AnglesCommand
             return OrbelineCommandLine.Refuse(streams.Error, $"angles: cannot read {file}: {e.Message}", OrbelineCommandLine.AnglesUsage);
         }
 
-        var batch = new AnglesBatch(choices, declinationAt);
+        var batch = new AnglesBatch(choices, declinationAt, declinationAt != null ? magneticWarning?.Invoke() : null);
         using (input)
         {
             try

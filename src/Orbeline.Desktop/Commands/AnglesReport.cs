@@ -52,7 +52,9 @@ public sealed class AnglesReport
         Func<double, double, double?>? declinationAt)
     {
         Array.Clear(_present);
-        float azimuth = SatCalcul.getAzimuth(latitude, longitude, satellite);
+        // A satellite far below the horizon still gets its real bearing: the app's own formula serves only
+        // the satellites it can show.
+        float azimuth = SatCalcul.TrueAzimuth(latitude, longitude, satellite);
         float elevation = SatCalcul.getElevation(latitude, longitude, satellite);
         Set(Value.Azimuth, azimuth);
         Set(Value.Elevation, elevation);
@@ -75,18 +77,26 @@ public sealed class AnglesReport
         AboveHorizon = elevation > 0f;
     }
 
-    /// <summary>The report as lines, "name value", two decimals each; the motor angle says its side.</summary>
-    public void WriteLines(TextWriter output)
+    /// <summary>
+    /// The report as lines, "name value", two decimals each; the motor angle as its size and its side
+    /// ("23.56 west"). A warning about the figures (the magnetic model out of its dates), when given, closes them.
+    /// </summary>
+    public void WriteLines(TextWriter output, string? warning = null)
     {
         for (int i = 0; i < Names.Length; i++)
         {
             if (!_present[i]) continue;
-            string line = Names[i] + " " + AngleText.TwoDecimals(_values[i]);
-            if ((Value)i == Value.MotorAngle) line += MotorSide(_values[i]);
+            string line = (Value)i == Value.MotorAngle
+                ? Names[i] + " " + MotorText(_values[i])
+                : Names[i] + " " + AngleText.TwoDecimals(_values[i]);
             output.WriteLine(line);
         }
         if (!AboveHorizon) output.WriteLine(BelowHorizonLine);
+        if (warning != null) output.WriteLine(WarningStart + warning);
     }
+
+    /// <summary>What the warning line of <see cref="WriteLines"/> starts with.</summary>
+    public const string WarningStart = "warning: ";
 
     /// <summary>Writes the value with two decimals into <paramref name="destination"/>; returns the length, 0 when it is absent.</summary>
     public int WriteValue(Value value, Span<char> destination) =>
@@ -98,12 +108,12 @@ public sealed class AnglesReport
         _present[(int)value] = true;
     }
 
-    /// <summary>" east" or " west" for a motor angle that turns the dish; nothing for one that rounds to 0.</summary>
-    private static string MotorSide(double angle)
+    /// <summary>The motor angle's size and side, "18.68 east" or "23.56 west"; "0.00" alone when it rounds to 0.</summary>
+    internal static string MotorText(double angle)
     {
-        string written = AngleText.TwoDecimals(angle);
-        if (written == "0.00") return "";
-        return written.StartsWith('-') ? " west" : " east";
+        string size = AngleText.TwoDecimals(Math.Abs(angle));
+        if (size == "0.00") return size;
+        return size + (angle < 0 ? " west" : " east");
     }
 
     /// <summary>The header of the values' columns chosen by <paramref name="choices"/>, in the order they are written.</summary>

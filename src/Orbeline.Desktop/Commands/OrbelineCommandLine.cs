@@ -40,12 +40,13 @@ public static class OrbelineCommandLine
     /// <summary>
     /// Runs the command line: a command's own work, or <paramref name="runApp"/> with the app's options.
     /// <paramref name="declinationAt"/> (latitude, longitude → magnetic declination in degrees, east
-    /// positive, or null when unknown) adds the magnetic azimuth and the declination to the angles.
+    /// positive, or null when unknown) adds the magnetic azimuth and the declination to the angles;
+    /// <paramref name="magneticWarning"/> says why they may be off (the model out of its dates), or null.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
-        Func<double, double, double?>? declinationAt = null)
+        Func<double, double, double?>? declinationAt = null, Func<string?>? magneticWarning = null)
     {
-        var line = new Tree(streams, runApp, declinationAt);
+        var line = new Tree(streams, runApp, declinationAt, magneticWarning);
         ParseResult parse = line.root.Parse(args);
         if (parse.Errors.Count > 0 && parse.Action is not System.CommandLine.Help.HelpAction)
             return Refuse(streams.Error, parse.Errors[0].Message, UsageOf(parse.CommandResult.Command, line));
@@ -105,10 +106,11 @@ public static class OrbelineCommandLine
         public readonly Command angles;
         public readonly Command prefStress;
 
-        public Tree(CommandStreams streams, Func<CommandLineOptions, int> runApp, Func<double, double, double?>? declinationAt)
+        public Tree(CommandStreams streams, Func<CommandLineOptions, int> runApp, Func<double, double, double?>? declinationAt,
+            Func<string?>? magneticWarning = null)
         {
             root = BuildRoot(runApp);
-            angles = BuildAngles(streams, declinationAt);
+            angles = BuildAngles(streams, declinationAt, magneticWarning);
             prefStress = BuildPrefStress(streams);
             root.Add(angles);
             root.Add(prefStress);
@@ -216,7 +218,7 @@ public static class OrbelineCommandLine
             return root;
         }
 
-        private static Command BuildAngles(CommandStreams streams, Func<double, double, double?>? declinationAt)
+        private static Command BuildAngles(CommandStreams streams, Func<double, double, double?>? declinationAt, Func<string?>? magneticWarning)
         {
             var latitude = new Argument<string?>("LAT")
             {
@@ -254,7 +256,7 @@ public static class OrbelineCommandLine
             };
             var motor = new Option<bool>("--motor")
             {
-                Description = "Adds a polar mount's angles: its elevation, the dish's declination offset and the motor angle (east positive).",
+                Description = "Adds a polar mount's angles: its elevation, the dish's declination offset and the motor angle with its side (18.68 east; east positive in CSV).",
             };
 
             var command = new Command("angles",
@@ -274,9 +276,9 @@ public static class OrbelineCommandLine
             command.SetAction(parse =>
             {
                 var choices = new AnglesChoices(parse.GetValue(offset), parse.GetValue(motor));
-                if (parse.GetValue(csv) is string file) return AnglesCommand.RunBatch(file, choices, streams, declinationAt);
+                if (parse.GetValue(csv) is string file) return AnglesCommand.RunBatch(file, choices, streams, declinationAt, magneticWarning);
                 return AnglesCommand.Run(parse.GetValue(latitude)!, parse.GetValue(longitude)!, parse.GetValue(satellite)!, choices, streams,
-                    declinationAt);
+                    declinationAt, magneticWarning);
             });
             return command;
         }

@@ -18,6 +18,7 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     private DevicePose _pose = DevicePose.Upright;
     private bool _gyroscopeEnabled, _compassEnabled;
     private (double lat, double lon, double height, int day) _fieldKey = (double.NaN, double.NaN, double.NaN, -1);
+    private bool _validityTold;
 
     public VirtualDevice(MagneticModel magnetics, LocationService location, Func<DateTime>? calendar = null)
     {
@@ -254,7 +255,14 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
         int day = date.Year * 400 + date.DayOfYear;
         if (_fieldKey == (SiteLatitude, SiteLongitude, SiteHeightKm, day)) return;
         _fieldKey = (SiteLatitude, SiteLongitude, SiteHeightKm, day);
-        Field = _magnetics.FieldAt(SiteLatitude, SiteLongitude, SiteHeightKm, DecimalYear.From(date));
+        double year = DecimalYear.From(date);
+        Field = _magnetics.FieldAt(SiteLatitude, SiteLongitude, SiteHeightKm, year);
+        // The field is still given outside the model's dates, only less true: said once a run.
+        if (!_validityTold && !_magnetics.HoldsAt(year))
+        {
+            _validityTold = true;
+            Log.Error("VirtualDevice: " + _magnetics.ValidityWarning(date));
+        }
     }
 
     // ---- the platform's interfaces, as the app and the scenarios see the device ----

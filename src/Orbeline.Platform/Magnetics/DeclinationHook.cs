@@ -29,4 +29,24 @@ public static class DeclinationHook
             return model.DeclinationAt(latitude, longitude, clock());
         };
     }
+
+    /// <summary>
+    /// The model's warning at the clock's time (<see cref="MagneticModel.ValidityWarning"/>), or null while it
+    /// holds or when it cannot be loaded (which <see cref="Create"/> says).
+    /// </summary>
+    public static Func<string?> ValidityWarning(Func<DateTime>? clock = null)
+    {
+        clock ??= () => DateTime.UtcNow;
+        return () =>
+        {
+            try
+            {
+                return MagneticModel.LoadDefault().ValidityWarning(clock());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return null;
+            }
+        };
+    }
 }

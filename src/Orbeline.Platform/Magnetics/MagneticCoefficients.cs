@@ -9,9 +9,16 @@ namespace Orbeline.Platform.Magnetics;
 /// </summary>
 public sealed class MagneticCoefficients
 {
-    public MagneticCoefficients(double epoch, int maxDegree)
+    /// <summary>
+    /// How long a main-field model holds after its epoch: its secular variation is a straight line fitted for
+    /// five years, after which the next model is issued.
+    /// </summary>
+    public const double LifetimeYears = 5.0;
+
+    public MagneticCoefficients(double epoch, int maxDegree, string name = "")
     {
         Epoch = epoch;
+        Name = name;
         MaxDegree = maxDegree;
         int size = maxDegree + 1;
         G = new double[size, size];
@@ -21,6 +28,9 @@ public sealed class MagneticCoefficients
     }
 
     public double Epoch { get; }
+
+    /// <summary>The model's name as its header gives it ("WMM-2025"), empty when the header names none.</summary>
+    public string Name { get; }
     public int MaxDegree { get; }
     public double[,] G { get; }
     public double[,] H { get; }
@@ -46,7 +56,7 @@ public sealed class MagneticCoefficients
         if (rows.Count == 0) throw new FormatException("no coefficients");
 
         int maxDegree = rows.Max(r => r.n);
-        var c = new MagneticCoefficients(epoch, maxDegree);
+        var c = new MagneticCoefficients(epoch, maxDegree, header.Length > 1 ? header[1] : "");
         foreach (var r in rows)
         {
             if (r.m > r.n || r.m < 0 || r.n < 1) throw new FormatException($"bad degree/order {r.n} {r.m}");

@@ -31,6 +31,26 @@ public sealed class MagneticModel
 
     public double Epoch => _c.Epoch;
 
+    /// <summary>The model's name, for what is said about it ("WMM-2025").</summary>
+    public string Name => _c.Name.Length > 0 ? _c.Name : "the magnetic model";
+
+    /// <summary>The decimal years the model holds for: from its epoch to the end of its life.</summary>
+    public double ValidFrom => _c.Epoch;
+    public double ValidUntil => _c.Epoch + MagneticCoefficients.LifetimeYears;
+
+    public bool HoldsAt(double decimalYear) => decimalYear >= ValidFrom && decimalYear <= ValidUntil;
+
+    /// <summary>
+    /// Null while the model holds at <paramref name="time"/>; otherwise one sentence saying so. The figures
+    /// are still computed outside it (the secular variation carried on), only less trustworthy.
+    /// </summary>
+    public string? ValidityWarning(DateTime time)
+    {
+        if (HoldsAt(DecimalYear.From(time))) return null;
+        return FormattableString.Invariant(
+            $"the magnetic model {Name} holds from {ValidFrom:0.0} to {ValidUntil:0.0}, not on {time:yyyy-MM-dd}: the magnetic azimuth and the declination may be off");
+    }
+
     /// <summary>The model shipped in the assets folder beside the program, loaded once.</summary>
     public static MagneticModel LoadDefault() => s_default.Value;
 

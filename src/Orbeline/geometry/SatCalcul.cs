@@ -45,6 +45,27 @@ public static class SatCalcul
         return azimuth * RadToDeg;
     }
 
+    /// <summary>
+    /// The bearing from true north, in [0, 360), of any satellite, also one more than 90° of longitude away:
+    /// there the tangent in <see cref="getAzimuth"/> falls in the wrong quadrant (Paris and 100°E read 95.78
+    /// for a bearing of 84.22). Within 90° it is <see cref="getAzimuth"/> itself, to the last digit the screens
+    /// show; beyond, the same spherical model by its two components, east and north, of the way to the point
+    /// under the satellite.
+    /// </summary>
+    public static float TrueAzimuth(double siteLatitude, double siteLongitude, double satLongitude)
+    {
+        double difference = (satLongitude - siteLongitude) % 360.0;
+        if (difference > 180.0) difference -= 360.0;
+        else if (difference <= -180.0) difference += 360.0;
+        if (siteLatitude == 0 || Math.Abs(difference) < 90.0) return getAzimuth(siteLatitude, siteLongitude, satLongitude);
+
+        float d = ToRadians(difference);
+        float phi = ToRadians(siteLatitude);
+        float azimuth = MathF.Atan2(MathF.Sin(d), -MathF.Sin(phi) * MathF.Cos(d));
+        if (azimuth < 0) azimuth += TwoPi;
+        return azimuth * RadToDeg;
+    }
+
     /// <summary>Elevation in degrees above the horizon; negative when the satellite is below it.</summary>
     public static float getElevation(double siteLatitude, double siteLongitude, double satLongitude)
     {

@@ -44,7 +44,8 @@ public class AnglesBatchTests
             var values = lines.Where(l => !l.StartsWith("the satellite")).ToDictionary(l => l.Split(' ')[0], l => l.Split(' ')[1]);
             Assert.Equal(header.Length - 6, values.Count);
             for (int column = 4; column < header.Length - 2; column++)
-                Assert.Equal(values[header[column]], row[column]);
+                Assert.Equal(values[header[column]], header[column] == "motor-angle" ? row[column].TrimStart('-') : row[column]);
+            Assert.Equal(row[header.Length - 3].StartsWith('-'), lines.Any(l => l.EndsWith(" west")));
             Assert.Equal(lines[^1] == AnglesReport.BelowHorizonLine ? "no" : "yes", row[^2]);
             Assert.Equal("", row[^1]);
         }
@@ -69,6 +70,21 @@ public class AnglesBatchTests
         Assert.All(rows[1][4..^1], cell => Assert.Equal("", cell));
         Assert.Equal(["211.35", "40.17", "23.95"], rows[2][4..7]);
         Assert.Contains("1 of 3 rows could not be read (the first at line 3)", error);
+    }
+
+    [Fact]
+    public void A_magnetic_model_out_of_its_dates_is_noted_in_the_error_column_of_every_row_it_touches()
+    {
+        var (code, output, error) = AnglesCommandTests.Run(["angles", "--csv", "-"], Declination,
+            "48.85,2.35,19.2E\n91,2,19E\n48.85,2.35,100E\n", () => "the model, out of its dates");
+        string[][] rows = output.TrimEnd('\n').Split('\n')[1..].Select(SplitCsv).ToArray();
+
+        Assert.Equal(AnglesCommand.SomeRowsBad, code); // for the bad row alone
+        Assert.Contains("1 of 3 rows", error);
+        Assert.Equal(["158.09", "84.22"], new[] { rows[0][4], rows[2][4] });
+        Assert.Equal("the model, out of its dates", rows[0][^1]);
+        Assert.Contains("the latitude \"91\"", rows[1][^1]);
+        Assert.Equal("the model, out of its dates", rows[2][^1]);
     }
 
     [Fact]

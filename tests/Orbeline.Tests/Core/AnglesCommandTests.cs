@@ -5,12 +5,14 @@ namespace Orbeline.Tests.Core;
 public class AnglesCommandTests
 {
     /// <summary>Runs the command line as the executable does; the app itself must not start.</summary>
-    internal static (int Code, string Out, string Err) Run(string[] args, Func<double, double, double?>? declination = null, string? input = null)
+    internal static (int Code, string Out, string Err) Run(string[] args, Func<double, double, double?>? declination = null, string? input = null,
+        Func<string?>? magneticWarning = null)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var streams = new CommandStreams(stdout, stderr, () => new StringReader(input ?? ""));
-        int code = OrbelineCommandLine.Run(args, streams, _ => throw new InvalidOperationException("the app was started"), declination);
+        int code = OrbelineCommandLine.Run(args, streams, _ => throw new InvalidOperationException("the app was started"), declination,
+            magneticWarning);
         return (code, stdout.ToString().Replace("\r\n", "\n"), stderr.ToString().Replace("\r\n", "\n"));
     }
 
@@ -81,8 +83,46 @@ public class AnglesCommandTests
         Assert.Equal("mount-elevation 45.00", lines[4]);
         Assert.Equal("declination-offset 6.83", lines[5]);
         Assert.Matches(@"^motor-angle 5\.\d\d east$", lines[6]);
-        Assert.Matches(@"^motor-angle -5\.\d\d west$", Run(["angles", "45", "10", "5E", "--motor"]).Out.TrimEnd('\n').Split('\n')[^1]);
         Assert.Equal("motor-angle 0.00", Run(["angles", "45", "10", "10E", "--motor"]).Out.TrimEnd('\n').Split('\n')[^1]);
+    }
+
+    [Theory]
+    [InlineData("5E", @"5\.\d\d west")]
+    [InlineData("20W", @"3\d\.\d\d west")]
+    [InlineData("60E", @"5\d\.\d\d east")]
+    public void The_motor_angle_is_a_size_and_a_side_never_a_signed_one(string satellite, string expected)
+    {
+        string last = Run(["angles", "45", "10", satellite, "--motor"]).Out.TrimEnd('\n').Split('\n')[^1];
+
+        Assert.Matches("^motor-angle " + expected + "$", last);
+    }
+
+    [Theory]
+    [InlineData("48.85", "2.35", "100E", "84.22")]   // the tangent's quadrant gave 95.78
+    [InlineData("48.85", "2.35", "100W", "279.36")]
+    [InlineData("-33.92", "18.42", "150W", "200.16")]
+    [InlineData("45", "170", "60E", "284.43")]      // the short way crosses 180°
+    [InlineData("38.72", "-9.14", "180E", "345.58")]
+    public void A_satellite_more_than_90_degrees_away_gets_its_true_bearing(string lat, string lon, string sat, string azimuth)
+    {
+        var (code, output, _) = Run(["angles", lat, lon, sat]);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith($"azimuth {azimuth}\n", output);
+        Assert.EndsWith(AnglesReport.BelowHorizonLine + "\n", output);
+    }
+
+    [Fact]
+    public void A_magnetic_model_out_of_its_dates_adds_a_warning_line_and_the_figures_still_come()
+    {
+        Func<double, double, double?> declination = (_, _) => 2.0;
+        var (code, output, _) = Run(["angles", "48.85", "2.35", "100E"], declination, magneticWarning: () => "out of its dates");
+
+        Assert.Equal(0, code);
+        Assert.Contains("magnetic-azimuth 82.22\n", output);
+        Assert.EndsWith(AnglesReport.BelowHorizonLine + "\nwarning: out of its dates\n", output);
+        // Without a magnetic figure there is nothing to warn about.
+        Assert.DoesNotContain("warning", Run(["angles", "48.85", "2.35", "19.2E"], (_, _) => null, magneticWarning: () => "out").Out);
     }
 
     [Theory]

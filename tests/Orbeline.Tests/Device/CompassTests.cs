@@ -34,6 +34,25 @@ public class CompassTests
     }
 
     [Fact]
+    public void A_date_outside_the_magnetic_model_is_logged_once_and_the_field_still_comes()
+    {
+        var log = Log.BeginRun();
+        log.EchoToStandardError = false;
+        var date = new DateTime(2031, 3, 1, 0, 0, 0, DateTimeKind.Utc);
+        var d = VirtualDevice.CreateDefault(() => date);
+        d.SetSite(48.85, 2.35);
+        d.CompassEnabled = true;
+        for (int i = 1; i <= 3; i++)
+        {
+            d.SetSite(48.85, 2.35 + i); // a new field each time
+            d.Tick(i);
+        }
+
+        Assert.Single(log.Lines(), l => l.StartsWith(Log.ErrorPrefix + "VirtualDevice: the magnetic model WMM-2025 holds from 2025.0 to 2030.0, not on 2031-03-01", StringComparison.Ordinal));
+        Assert.NotEqual(0f, d.RawVector.magnitude);
+    }
+
+    [Fact]
     public void Hard_iron_offset_shifts_the_raw_vector_and_skews_the_heading()
     {
         VirtualDevice d = MakeDevice(0, -90, 0);

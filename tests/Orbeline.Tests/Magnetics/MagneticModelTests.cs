@@ -46,6 +46,22 @@ public class MagneticModelTests
     public void Decimal_year_counts_elapsed_days(int y, int m, int d, double expected) =>
         Assert.Equal(expected, DecimalYear.From(new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Utc)), 3);
 
+    [Theory]
+    [InlineData(2025, 1, 1, false)]
+    [InlineData(2029, 12, 31, false)]
+    [InlineData(2024, 12, 31, true)]
+    [InlineData(2030, 1, 2, true)]
+    public void The_model_names_the_dates_it_holds_for(int y, int m, int d, bool warned)
+    {
+        var model = MagneticModel.LoadDefault();
+        string? warning = model.ValidityWarning(new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Utc));
+
+        Assert.Equal((2025.0, 2030.0), (model.ValidFrom, model.ValidUntil));
+        if (!warned) Assert.Null(warning);
+        else Assert.Equal($"the magnetic model WMM-2025 holds from 2025.0 to 2030.0, not on {y:D4}-{m:D2}-{d:D2}: " +
+            "the magnetic azimuth and the declination may be off", warning);
+    }
+
     [Fact]
     public void Parse_rejects_an_empty_or_broken_file()
     {
