@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Orbeline;
 using Orbeline.Desktop;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Platform.Settings;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 
 // Frame time, managed allocation per frame and start-up time of each screen on the headless host,

@@ -1,5 +1,4 @@
 using Orbeline.Assets;
-using Orbeline.Flow;
 using Orbeline.Platform.Audio;
 
 namespace Orbeline.Tests.Audio;

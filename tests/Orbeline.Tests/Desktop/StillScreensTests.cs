@@ -1,4 +1,3 @@
-using Orbeline.Flow;
 using Orbeline.State;
 using Orbeline.Desktop;
 using Orbeline.Platform.Location;

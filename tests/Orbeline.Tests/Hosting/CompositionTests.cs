@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Device;
@@ -7,6 +6,7 @@ using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 
 namespace Orbeline.Tests.Hosting;

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Map;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Settings;

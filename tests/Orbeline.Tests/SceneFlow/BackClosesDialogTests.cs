@@ -1,6 +1,7 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Platform.Device;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using Orbeline.Tests.Catalogue.Screens;
 using Orbeline.Tests.Screens;

@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Flow;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 
 namespace Orbeline.Tests.SceneFlow;

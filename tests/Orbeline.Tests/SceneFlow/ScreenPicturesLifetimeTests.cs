@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Orbeline.Calibration;
 using Orbeline.Engine;
-using Orbeline.Flow;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 
 namespace Orbeline.Tests.SceneFlow;

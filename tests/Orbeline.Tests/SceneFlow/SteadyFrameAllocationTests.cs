@@ -1,4 +1,5 @@
-using Orbeline.Flow;
+using Orbeline.Screens.Tools;
+
 
 namespace Orbeline.Tests.SceneFlow;
 

@@ -1,10 +1,10 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Screens.AzimuthInstruction;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using Orbeline.Tests.Screens.Tools;
 using static Orbeline.Tests.Screens.GuideScreenKit;

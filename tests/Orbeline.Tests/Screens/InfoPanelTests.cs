@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using static Orbeline.Tests.Screens.MainScreenKit;
 

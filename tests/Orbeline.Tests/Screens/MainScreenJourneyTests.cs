@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Tests.Catalogue.Screens;
 using static Orbeline.Tests.Screens.MainScreenKit;
 

@@ -1,7 +1,7 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Platform.Location;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using static Orbeline.Tests.Screens.GuideScreenKit;
 

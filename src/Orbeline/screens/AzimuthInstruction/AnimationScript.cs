@@ -6,6 +6,7 @@ using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using Orbeline.Widgets;
 
@@ -81,19 +82,13 @@ public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts
     public void PlayPause() => AnimationPlayPause.Press(scene);
 
     /// <summary>The main button: the compass tool.</summary>
-    public void CommencerPressed() => ToTools(ToolCode.Compass);
+    public void CommencerPressed() => ToolsScreen.FadeTo(scene, ToolCode.Compass);
 
     /// <summary>Straight on to the recap.</summary>
-    public void NextBtnPressed() => ToTools(ToolCode.Recap);
+    public void NextBtnPressed() => ToolsScreen.FadeTo(scene, ToolCode.Recap);
 
     /// <summary>Button and back key: the elevation panel during the installation, the hub otherwise.</summary>
-    public void BackBtnPressed() => ToTools(ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub);
+    public void BackBtnPressed() => ToolsScreen.FadeTo(scene, ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub);
 
     public void HomeBtnPressed() => SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
-
-    private void ToTools(int toolCode)
-    {
-        ParametreScript.toolToLoad = toolCode;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
-    }
 }

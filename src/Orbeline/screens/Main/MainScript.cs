@@ -5,6 +5,7 @@ using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using Orbeline.Widgets;
 

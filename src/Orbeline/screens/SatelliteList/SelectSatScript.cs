@@ -1,7 +1,6 @@
 using System.Globalization;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;

@@ -3,6 +3,7 @@ using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using Orbeline.Widgets;
 
@@ -65,8 +66,7 @@ public sealed class RAAnimationScript : Behaviour, ITranslatesFixedTexts
     /// <summary>Past the sky view, on to the plumb line.</summary>
     public void NextBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.PlumbLine;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.PlumbLine);
     }
 
     /// <summary>Button and back key: the main screen.</summary>

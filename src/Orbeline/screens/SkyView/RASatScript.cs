@@ -7,6 +7,7 @@ using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 
 namespace Orbeline.Screens.SkyView;
@@ -164,9 +165,8 @@ public sealed class RASatScript : Behaviour, ITranslatesFixedTexts
     public void Next()
     {
         ParametreScript.isCommingBackFromList = false;
-        ParametreScript.toolToLoad = ToolCode.PlumbLine;
         StopCamera();
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.PlumbLine);
     }
 
     /// <summary>Button and back key: the screen the sky view was opened from.</summary>

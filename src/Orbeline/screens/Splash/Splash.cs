@@ -1,6 +1,5 @@
 using System.Collections;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.I18n;
 
 namespace Orbeline.Screens.Splash;

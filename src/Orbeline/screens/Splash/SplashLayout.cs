@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.State;
 using Orbeline.Widgets;

@@ -167,15 +167,13 @@ public sealed class CompassScript : Behaviour
 
     public void NextBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.Recap;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Recap);
     }
 
     /// <summary>During the installation back to the elevation; otherwise to the hub.</summary>
     public void BackBtnPressed()
     {
-        ParametreScript.toolToLoad = ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ParametreScript.isInstallation ? ToolCode.Elevation : ToolCode.Hub);
     }
 
     public void MessageCompassOkPressed() => m_MessageCompass?.SetActive(false);
@@ -229,8 +227,7 @@ public sealed class CompassScript : Behaviour
             SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
             return;
         }
-        ParametreScript.toolToLoad = ToolCode.Hub;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Hub);
     }
 
     private void SetSoundPicture(Texture2D? picture)

@@ -52,8 +52,7 @@ public sealed class ElevationScript : Behaviour
 
     public void BackBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.Polarisation;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Polarisation);
     }
 
     /// <summary>A typed offset is kept when it is one (empty is 0); otherwise the input is marked and the stored one stays.</summary>

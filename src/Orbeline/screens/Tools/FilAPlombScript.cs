@@ -79,8 +79,7 @@ public sealed class FilAPlombScript : Behaviour
 
     public void NextBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.Polarisation;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Polarisation);
     }
 
     /// <summary>During the installation back to the sky-finder instructions; otherwise to the hub.</summary>
@@ -92,8 +91,7 @@ public sealed class FilAPlombScript : Behaviour
             SceneFadeInOut2.FadeTo(scene, SceneIndex.SkyFinderInstruction);
             return;
         }
-        ParametreScript.toolToLoad = ToolCode.Hub;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Hub);
     }
 
     public void HideFilHelp()
@@ -110,7 +108,6 @@ public sealed class FilAPlombScript : Behaviour
             SceneFadeInOut2.FadeTo(scene, SceneIndex.Main);
             return;
         }
-        ParametreScript.toolToLoad = ToolCode.Hub;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Hub);
     }
 }

@@ -45,13 +45,11 @@ public sealed class PolarisationScript : Behaviour
 
     public void NextBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.Elevation;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Elevation);
     }
 
     public void BackBtnPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.PlumbLine;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.PlumbLine);
     }
 }

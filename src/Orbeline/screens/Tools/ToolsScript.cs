@@ -95,14 +95,12 @@ public sealed class ToolsScript : Behaviour, ITranslatesFixedTexts
 
     public void FilAPlombPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.PlumbLine;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.PlumbLine);
     }
 
     public void CompassPressed()
     {
-        ParametreScript.toolToLoad = ToolCode.Compass;
-        SceneFadeInOut2.FadeTo(scene, SceneIndex.Tools);
+        ToolsScreen.FadeTo(scene, ToolCode.Compass);
     }
 
     /// <summary>The sky view, whose Back returns here.</summary>

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Screens.SatelliteList;
 using Orbeline.State;
 

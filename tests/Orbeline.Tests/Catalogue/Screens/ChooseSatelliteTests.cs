@@ -1,6 +1,5 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using Orbeline.State;
 

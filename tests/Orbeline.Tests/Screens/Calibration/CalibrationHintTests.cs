@@ -1,6 +1,5 @@
 using Orbeline.Calibration;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using static Orbeline.Tests.Screens.SkyView.SkyViewKit;
 
 namespace Orbeline.Tests.Screens.Calibration;

@@ -1,8 +1,8 @@
 using Orbeline.Calibration;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.Platform.Device;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using static Orbeline.Tests.Screens.Tools.ToolsKit;
 

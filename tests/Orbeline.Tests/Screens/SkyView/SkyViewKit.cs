@@ -1,6 +1,5 @@
 using Orbeline.Calibration;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using Orbeline.Platform.Device;
 using Orbeline.Screens.SkyView;

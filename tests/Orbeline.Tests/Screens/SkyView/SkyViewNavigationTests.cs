@@ -1,8 +1,8 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Platform.Camera;
 using Orbeline.Platform.Location;
 using Orbeline.Screens.SkyView;
+using Orbeline.Screens.Tools;
 using Orbeline.State;
 using static Orbeline.Tests.Screens.SkyView.SkyViewKit;
 

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Geometry;
 using Orbeline.Screens.Tools;
 using Orbeline.State;

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Screens.Tools;
 using static Orbeline.Tests.Screens.Tools.ToolsKit;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orbeline.Engine;
-using Orbeline.Flow;
 using Orbeline.Platform.Device;
 using Orbeline.Screens.Tools;
 using Orbeline.State;

@@ -8,7 +8,7 @@ using Orbeline.Screens.SkyView;
 using Orbeline.Screens.Splash;
 using Orbeline.Screens.Tools;
 
-namespace Orbeline.Flow;
+namespace Orbeline;
 
 /// <summary>The code that builds a screen's scene: creates its objects and binds widget fields and handlers.</summary>
 public interface IScreenLayout
@@ -85,15 +85,4 @@ public static class SceneIndex
         }
         return screens.ToArray();
     }
-}
-
-/// <summary>Codes by which the tools screen is told which panel to open.</summary>
-public static class ToolCode
-{
-    public const int Hub = 0;
-    public const int PlumbLine = 1;
-    public const int Polarisation = 2;
-    public const int Elevation = 3;
-    public const int Compass = 4;
-    public const int Recap = 5;
 }
