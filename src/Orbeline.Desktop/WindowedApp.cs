@@ -1,10 +1,11 @@
-using Orbeline.Desktop.Simulator;
 using Orbeline.Desktop.Commands;
+using Orbeline.Desktop.Simulator;
+using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Geometry;
 using Orbeline.Platform.Location.Tracks;
 
-namespace Orbeline.Desktop.Window;
+namespace Orbeline.Desktop;
 
 /// <summary>
 /// The app as the window runs it: composed with the loudspeaker, the simulator panel and the virtual camera's
