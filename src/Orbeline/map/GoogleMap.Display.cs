@@ -80,7 +80,7 @@ public sealed partial class GoogleMap
         string? key = SentenceKey(reason);
         m_NoPictureSentence?.SetActive(key != null);
         if (key != null && m_NoPictureText != null) m_NoPictureText.text = ParametreScript.getString(key);
-        PlaceAwayFromTheLine(m_NoPictureSentence, MapLayout.SentenceAtTop, MapLayout.SentenceAtBottom);
+        PlaceAwayFromTheLine(m_NoPictureSentence, MapPanelLayout.SentenceAtTop, MapPanelLayout.SentenceAtBottom);
     }
 
     /// <summary>
@@ -92,7 +92,7 @@ public sealed partial class GoogleMap
         if (m_GMapsError == null) return;
         if (m_GMapsErrorText != null) m_GMapsErrorText.text = RefusalSentence(keyMissing, ParametreScript.language);
         m_GMapsError.SetActive(true);
-        PlaceAwayFromTheLine(m_GMapsError, MapLayout.BannerAtTop, MapLayout.BannerAtBottom);
+        PlaceAwayFromTheLine(m_GMapsError, MapPanelLayout.BannerAtTop, MapPanelLayout.BannerAtBottom);
     }
 
     /// <summary>The banner's sentence for a refusal, with the name of the key's setting when none is set.</summary>

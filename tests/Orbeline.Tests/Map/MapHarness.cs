@@ -130,7 +130,7 @@ public sealed class MapHarness : IDisposable
         enterLatLong = Ui.Node(canvas.transform, "m_EnterLatLongMsg", Anchors.Fill());
         enterLatLong.SetActive(false);
         bubble = Ui.Node(canvas.transform, "m_CommentSatBrnInfo", Anchors.Box(0.5f, 0.85f, 0.9f, 0.9f));
-        widgets = MapLayout.Build(scene, canvas.transform, new MapLayoutParts
+        widgets = MapPanelLayout.Build(scene, canvas.transform, new MapPanelParts
         {
             MapArea = MainLayout.MapArea,
             Messages = canvas.transform,

@@ -35,7 +35,7 @@ public sealed class MapTouchTests
     {
         using var h = ConnectedWithPicture();
         var plane = h.map.transform;
-        float unitsPerPixel = MapLayout.PlaneSide / (1920f * 0.62f);
+        float unitsPerPixel = MapPanelLayout.PlaneSide / (1920f * 0.62f);
 
         Finger(h, Centre);
         for (int step = 1; step <= 7; step++) Finger(h, Centre + new Vector2(100f * step, 0f));

@@ -33,7 +33,7 @@ public sealed class MainScreenTests
         using var t = Open();
         Rect Of(string path) => t.driver.Require(path).GetComponent<RectTransform>()!.screenRect;
         var area = Of("MapControls");
-        float marker = area.height * 0.5f * 0.7f / MapLayout.PlaneSide;
+        float marker = area.height * 0.5f * 0.7f / MapPanelLayout.PlaneSide;
         var box = Of(bubble);
         foreach (string neighbour in neighbours)
         {

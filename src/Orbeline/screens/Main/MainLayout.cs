@@ -154,7 +154,7 @@ public sealed class MainLayout : IScreenLayout
     /// </summary>
     private static MapWidgets BindMap(Scene scene, MainScript main, ScreenLayers layers, Button satInfoBtn, GameObject satInfosCanvas, GameObject help, Image bubble)
     {
-        var map = MapLayout.Build(scene, layers.content, new MapLayoutParts
+        var map = MapPanelLayout.Build(scene, layers.content, new MapPanelParts
         {
             MapArea = MapArea,
             Messages = layers.messages,
@@ -225,7 +225,7 @@ public sealed class MainLayout : IScreenLayout
     /// <summary>A message with an OK button that closes it, as the back key does.</summary>
     private static GameObject MessagePanel(Transform messages, string name, string text, string key, out Text? label)
     {
-        var panel = MapLayout.Message(messages, name, text, key, "OnOkPressed", Palette.Accent, out var message, out var ok);
+        var panel = MapPanelLayout.Message(messages, name, text, key, "OnOkPressed", Palette.Accent, out var message, out var ok);
         ok.onClick.AddListener(panel.AddComponent<MessageBoxScript>().OnOkPressed);
         label = message;
         return Dialog.Mark(panel);

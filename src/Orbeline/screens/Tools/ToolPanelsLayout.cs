@@ -4,7 +4,7 @@ using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 
-/// <summary>The tools screen's plumb-line, polarisation, elevation and recap panels (the compass has its own layout).</summary>
+/// <summary>The tools screen's plumb-line, polarisation, elevation and recap panels (the compass has its own builder).</summary>
 internal static class ToolPanelsLayout
 {
     private const float ValueSize = 110f;

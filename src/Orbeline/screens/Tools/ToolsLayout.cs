@@ -31,12 +31,12 @@ public sealed class ToolsLayout : IScreenLayout
         ToolPanelsLayout.BuildPlumbLine(root, tools);
         ToolPanelsLayout.BuildPolarisation(root, tools);
         ToolPanelsLayout.BuildElevation(root, tools);
-        CompassLayout.Build(root, layers.dialogs, tools);
+        CompassPanelLayout.Build(root, layers.dialogs, tools);
         // The compass calibration stands in front of the compass panel and opens it when it closes.
-        tools.m_CalibrationCanvas = CalibrationLayout.Build(root, thenShow: tools.m_CompassCanvas).gameObject;
+        tools.m_CalibrationCanvas = CalibrationPanelLayout.Build(root, thenShow: tools.m_CompassCanvas).gameObject;
         tools.m_CalibrationCanvas.SetActive(false);
         ToolPanelsLayout.BuildRecap(root, tools, hub);
-        ToolsMessagesLayout.Build(layers.messages, messages, hub);
+        ToolsMessagesPanelLayout.Build(layers.messages, messages, hub);
 
         ScreenChrome.AddFader(scene);
     }

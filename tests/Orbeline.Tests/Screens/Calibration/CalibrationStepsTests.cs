@@ -13,7 +13,7 @@ public sealed class CalibrationStepsTests
     /// <summary>The reference attitude: upright in portrait, the camera 26.74° below level, so the gravity's z reads −0.45.</summary>
     private static readonly float ReferenceElevation = -MathF.Asin(0.45f) * Mathf.Rad2Deg;
 
-    private const string Panel = CalibrationLayout.PanelName;
+    private const string Panel = CalibrationPanelLayout.PanelName;
 
     [Theory]
     // Each range includes its bounds, the first range that holds A applies: A = 90 counts for the first quarter only.

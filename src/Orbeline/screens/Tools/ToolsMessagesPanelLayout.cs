@@ -10,7 +10,7 @@ namespace Orbeline.Screens.Tools;
 /// offers, the privacy policy with the debug panel behind its hidden button, and the exit confirmation on
 /// top, since the back key shows it over an unanswered question.
 /// </summary>
-internal static class ToolsMessagesLayout
+internal static class ToolsMessagesPanelLayout
 {
     public static void Build(Transform layer, ToolsMessagesScript messages, GameObject hub)
     {

@@ -10,7 +10,7 @@ namespace Orbeline.Screens.Tools;
 /// The compass panel: the azimuth, the dial under the satellite's mark, the needle on the dial, the sound
 /// switch, and the message that a compass is needed.
 /// </summary>
-internal static class CompassLayout
+internal static class CompassPanelLayout
 {
     private const float DialSize = 840f;
 

@@ -11,7 +11,7 @@ namespace Orbeline.Calibration;
 /// target of step 2 with its cross and the hold's progress bar), the instruction, the skip button, and the
 /// two messages (skip confirmation, success) over it.
 /// </summary>
-public static class CalibrationLayout
+public static class CalibrationPanelLayout
 {
     /// <summary>The panel's object name on every screen that carries it.</summary>
     public const string PanelName = "m_CalibrationCanvas";

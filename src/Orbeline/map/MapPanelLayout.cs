@@ -6,7 +6,7 @@ using Orbeline.Widgets;
 namespace Orbeline.Map;
 
 /// <summary>What the main screen lends the map: where it is seen and the widgets of the screen it acts on.</summary>
-public sealed class MapLayoutParts
+public sealed class MapPanelParts
 {
     /// <summary>The map's area on the screen, as fractions of the screen (y up).</summary>
     public required Anchors MapArea { get; init; }
@@ -58,7 +58,7 @@ public sealed record MapWidgets(
 /// the marker and the direction line riding on it, the map's own camera drawing into the map area, and
 /// the widgets over the map (locate-me, zoom, the coordinates strip) and the map's message panels.
 /// </summary>
-public static class MapLayout
+public static class MapPanelLayout
 {
     /// <summary>Side of the plane in world units at the starting zoom.</summary>
     public const float PlaneSide = 10f;
@@ -81,7 +81,7 @@ public static class MapLayout
     public static readonly Anchors BannerAtTop = new(0, 1, 1, 1, 210, -330, -30, -30);
     public static readonly Anchors BannerAtBottom = new(0, 0, 1, 0, 30, 190, -200, 470);
 
-    public static MapWidgets Build(Scene scene, Transform canvas, MapLayoutParts parts)
+    public static MapWidgets Build(Scene scene, Transform canvas, MapPanelParts parts)
     {
         // The plane lies in its local x/z plane; turned to face the camera, local +z is north (up).
         var plane = scene.Create(GoogleMap.PlaneName);
