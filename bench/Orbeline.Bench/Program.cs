@@ -10,10 +10,12 @@ using Orbeline.State;
 // with every network address on a closed loopback port so nothing waits on the outside world; and the
 // cost of a preference write in a frame, as a ratio against a frame without one.
 // Run: dotnet run -c Release --project bench/Orbeline.Bench [-- FRAMES]
-// The batch of the angles command alone: dotnet run -c Release --project bench/Orbeline.Bench -- angles-csv [ROWS]
+// The batch of the angles command alone, published, against a plain C program on the same file, in turn:
+//   dotnet run -c Release --project bench/Orbeline.Bench -- angles-csv [ROWS [ROUNDS]]
 
 if (args.Length > 0 && args[0] == "angles-csv")
-    return AnglesBatchBench.Run(args.Length > 1 && long.TryParse(args[1], out long rows) && rows > 0 ? rows : 1_000_000);
+    return AnglesBatchBench.Run(args.Length > 1 && long.TryParse(args[1], out long rows) && rows > 0 ? rows : 1_000_000,
+        args.Length > 2 && int.TryParse(args[2], out int rounds) && rounds > 0 ? rounds : 5);
 
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
 string home = Path.Combine(Path.GetTempPath(), "orbeline-bench-" + Guid.NewGuid().ToString("N"));

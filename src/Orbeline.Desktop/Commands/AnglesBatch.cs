@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbeline.Geometry;
 using Orbeline.Platform.Files;
 
 namespace Orbeline.Desktop.Commands;
@@ -24,7 +25,7 @@ public sealed class AnglesBatch
     private readonly AnglesReport _report = new();
     private readonly char[] _scratch = new char[LineReader.DefaultMaxLineLength + 1];
     private readonly Range[] _fields = new Range[Fields];
-    private readonly char[] _number = new char[64];
+    private readonly char[] _number = new char[(AnglesReport.Names.Length + 1) * (AngleText.MaxLength + 1)];
     private readonly string? _magneticWarning;
 
     // The last site's declination: rows of one site for several satellites ask for it once.
@@ -104,11 +105,14 @@ public sealed class AnglesBatch
         }
         _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
         WriteStart(output, lineNumber, Fields);
+        // The values, each with the comma before it, go out in one write.
+        int length = 0;
         foreach (var column in _columns)
         {
-            output.Write(',');
-            output.Write(_number.AsSpan(0, _report.WriteValue(column, _number)));
+            _number[length++] = ',';
+            length += _report.WriteValue(column, _number.AsSpan(length));
         }
+        output.Write(_number.AsSpan(0, length));
         output.Write(',');
         output.Write(_report.AboveHorizon ? "yes" : "no");
         output.Write(',');

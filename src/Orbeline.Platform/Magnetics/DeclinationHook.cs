@@ -5,20 +5,21 @@ namespace Orbeline.Platform.Magnetics;
 public static class DeclinationHook
 {
     /// <summary>
-    /// (latitude, longitude) → declination in degrees at sea level at the clock's time, or null when the
-    /// model's coefficients cannot be loaded (logged once).
+    /// (latitude, longitude) → declination in degrees at sea level, or null when the model's coefficients
+    /// cannot be loaded (logged once). The date is the clock's at the first question, kept for every later
+    /// one: a command's rows all share it, so the model adjusts its coefficients for it once.
     /// </summary>
     public static Func<double, double, double?> Create(Func<DateTime>? clock = null)
     {
         clock ??= () => DateTime.UtcNow;
-        MagneticModel? model = null;
+        MagneticModelAt? model = null;
         bool failed = false;
         return (latitude, longitude) =>
         {
             if (failed) return null;
             try
             {
-                model ??= MagneticModel.LoadDefault();
+                model ??= MagneticModel.LoadDefault().At(clock());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
@@ -26,7 +27,7 @@ public static class DeclinationHook
                 Log.Error($"DeclinationHook: magnetic model unavailable: {e.Message}");
                 return null;
             }
-            return model.DeclinationAt(latitude, longitude, clock());
+            return model.DeclinationAt(latitude, longitude);
         };
     }
 

@@ -91,3 +91,56 @@ public sealed class AngleTextTests
     public void Angles_show_two_decimals_and_never_a_negative_zero(float angle, string shown) =>
         Assert.Equal(shown, Orbeline.Geometry.AngleText.Degrees(angle));
 }
+
+public sealed class TwoDecimalsTests
+{
+    /// <summary>The framework's "F2", with a negative zero written as zero, as the app shows it.</summary>
+    private static string Framework(double value)
+    {
+        string text = value.ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+        return text == "-0.00" ? "0.00" : text;
+    }
+
+    [Theory]
+    // Exact binary halves go to the even hundredth; decimal-looking halves follow the binary value below or above them.
+    [InlineData(0.125, "0.12")]
+    [InlineData(-0.375, "-0.38")]
+    [InlineData(2.675, "2.67")]
+    [InlineData(1.005, "1.00")]
+    [InlineData(0.005, "0.01")]
+    [InlineData(-0.0049999, "0.00")]
+    [InlineData(-0.0, "0.00")]
+    [InlineData(359.995, "360.00")]
+    [InlineData(double.NaN, "NaN")]
+    [InlineData(double.NegativeInfinity, null)]
+    [InlineData(4.9e-324, "0.00")]
+    public void Edge_values_are_written_as_the_framework_writes_them(double value, string? expected)
+    {
+        string written = Orbeline.Geometry.AngleText.TwoDecimals(value);
+        Assert.Equal(expected ?? Framework(value), written);
+        Assert.Equal(Framework(value), written);
+    }
+
+    [Fact]
+    public void A_million_random_values_agree_with_the_framework()
+    {
+        var random = new Random(2027);
+        Span<char> ours = stackalloc char[Orbeline.Geometry.AngleText.MaxLength];
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            double value = (i % 4) switch
+            {
+                // Angles as the app computes them, and hundredths and their halves, where rounding is decided.
+                0 => (random.NextDouble() - 0.5) * 720.0,
+                1 => random.Next(-36000, 36000) / 100.0 + 0.005,
+                2 => (random.Next(-3600000, 3600000) + 0.5) / 1000.0,
+                // Any double's bits, mostly far too large or small for an angle, within what the screens have room for.
+                _ => BitConverter.Int64BitsToDouble(random.NextInt64()) is var d && Math.Abs(d) < 1e25 ? d : d / 1e300,
+            };
+            int length = Orbeline.Geometry.AngleText.WriteTwoDecimals(value, ours);
+            string expected = Framework(value);
+            if (!ours[..length].SequenceEqual(expected))
+                Assert.Fail($"{value:R}: {ours[..length].ToString()} where the framework writes {expected}");
+        }
+    }
+}

@@ -76,3 +76,21 @@ public class DeclinationHookTests
     public void Hook_gives_the_declination_at_the_clock_time() =>
         Assert.Equal(-0.86, DeclinationHook.Create(() => new DateTime(2026, 12, 23, 0, 0, 0, DateTimeKind.Utc))(38.72, -9.14)!.Value, 1);
 }
+
+public class MagneticModelAtTests
+{
+    [Fact]
+    public void The_model_at_a_date_gives_the_field_the_model_gives_for_that_date()
+    {
+        var model = MagneticModel.LoadDefault();
+        var at = model.At(2027.3);
+        for (double lat = -89.5; lat <= 90; lat += 14.5)
+            for (double lon = -180; lon <= 180; lon += 22.5)
+            {
+                MagneticField expected = model.FieldAt(lat, lon, 0.3, 2027.3), actual = at.FieldAt(lat, lon, 0.3);
+                Assert.Equal(expected.North, actual.North, 1e-6);
+                Assert.Equal(expected.East, actual.East, 1e-6);
+                Assert.Equal(expected.Down, actual.Down, 1e-6);
+            }
+    }
+}
