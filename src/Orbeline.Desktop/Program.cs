@@ -44,7 +44,8 @@ static int RunApp(CommandLineOptions options)
     if (options.TrackFile is string trackFile)
     {
         track = RecordedTrack.Load(trackFile, out string? problem);
-        if (track == null) return OrbelineCommandLine.Refuse(Console.Error, "--track: " + problem);
+        // The arguments were right; the file is not: one line that names it, without the usage.
+        if (track == null) return OrbelineCommandLine.Refuse(Console.Error, "--track: " + LogText.Outside(problem ?? "", 4096), usage: null);
     }
 
     // What leaves nothing to run ends the start with one sentence and its own exit code, before anything is opened.

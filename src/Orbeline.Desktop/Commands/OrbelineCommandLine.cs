@@ -81,10 +81,10 @@ public static class OrbelineCommandLine
     }
 
     /// <summary>Says what is wrong and how the command is used, and gives <see cref="BadArguments"/>.</summary>
-    public static int Refuse(TextWriter error, string message, string usage = Usage)
+    public static int Refuse(TextWriter error, string message, string? usage = Usage)
     {
         error.WriteLine(message);
-        error.WriteLine(usage);
+        if (usage != null) error.WriteLine(usage);
         return BadArguments;
     }
 

@@ -133,8 +133,19 @@ public sealed class RecordedTrackTests
         var track = RecordedTrack.Read(Bytes(gpx), "dtd.gpx", out string? problem);
 
         Assert.Null(track);
-        Assert.Contains("dtd.gpx holds no position", problem);
-        Assert.Contains(Log.Lines(), l => l.Contains("dtd.gpx is not valid GPX"));
+        Assert.Contains("dtd.gpx holds no position: it is not valid GPX (For security reasons DTD is prohibited", problem);
+    }
+
+    [Fact]
+    public void A_declaration_the_xml_reader_chokes_on_refuses_the_file_with_its_reason()
+    {
+        // A byte that is not UTF-8 inside the version sends the framework's reader past its own buffer.
+        byte[] bytes = [.. "<?xml version=\"1.0"u8, 0xDC, .. "\"?>"u8];
+
+        var track = RecordedTrack.Read(new MemoryStream(bytes), "bad.gpx", out string? problem);
+
+        Assert.Null(track);
+        Assert.Equal("bad.gpx holds no position: it is not valid GPX (its XML declaration cannot be read)", problem);
     }
 
     [Fact]

@@ -44,17 +44,20 @@ public sealed class TrackScenarioTests
 
     [Theory]
     [InlineData("hello\n", "--track: nothing.nmea holds no position")]
+    [InlineData("<?xml version=\"1.0\u00DC\"?>", "--track: nothing.nmea holds no position: it is not valid GPX")]
     [InlineData(null, "--track: cannot read ")]
-    public void A_file_without_a_track_is_a_bad_argument(string? content, string reason)
+    public void A_file_without_a_track_is_refused_in_one_line(string? content, string reason)
     {
         using var work = new TempFolder();
-        if (content != null) File.WriteAllText(work.File("nothing.nmea"), content);
+        // Written byte for byte: U+00DC stands for the lone byte 0xDC, which is not UTF-8.
+        if (content != null) File.WriteAllBytes(work.File("nothing.nmea"), System.Text.Encoding.Latin1.GetBytes(content));
 
         var (code, output) = Executable.Run(work.Path, "--headless", "--home", work.File("home"), "--track", "nothing.nmea");
 
         Assert.Equal(2, code);
-        Assert.Contains(reason, output);
-        Assert.Contains("usage: Orbeline.Desktop", output);
+        // The arguments were right, the file is not: no usage, one line that names it.
+        Assert.StartsWith(reason, output);
+        Assert.Single(output.TrimEnd('\n').Split('\n'));
     }
 
     private static JsonElement Location(string dump)

@@ -23,8 +23,12 @@ public static class GpxReader
     /// <summary>Larger than any track worth playing; a bigger document is cut there.</summary>
     public const long MaxCharacters = 512L * 1024 * 1024;
 
-    public static List<TrackPoint> Read(Stream stream, string name)
+    public static List<TrackPoint> Read(Stream stream, string name) => Read(stream, name, out _);
+
+    /// <summary>As <see cref="Read(Stream, string)"/>; <paramref name="fault"/> says where the file stopped being GPX, or is null.</summary>
+    public static List<TrackPoint> Read(Stream stream, string name, out string? fault)
     {
+        fault = null;
         var points = new List<TrackPoint>[] { new(), new(), new() }; // track, route and waypoints
         var settings = new XmlReaderSettings
         {
@@ -59,12 +63,23 @@ public static class GpxReader
         }
         catch (XmlException e)
         {
-            Log.Error($"Track: {LogText.Outside(name)} is not valid GPX from line {e.LineNumber.ToString(CultureInfo.InvariantCulture)} on " +
-                $"({LogText.Outside(e.Message, 120)}); the points before are kept");
+            string at = e.LineNumber > 0 ? "from line " + e.LineNumber.ToString(CultureInfo.InvariantCulture) + " on " : "";
+            fault = at + "(" + LogText.Outside(e.Message, 120) + ")";
         }
+        catch (ArgumentException)
+        {
+            // The framework's reader can fail inside itself on a declaration it cannot make sense of (a broken
+            // byte in the version makes it switch encodings over a miscounted buffer): such a file is as
+            // unreadable as one that is not XML.
+            fault = "(its XML declaration cannot be read)";
+        }
+        var kept = points.FirstOrDefault(p => p.Count > 0) ?? points[0];
+        // Without a point the caller says why the file is refused; with some, the log says where it was cut.
+        if (fault != null && kept.Count > 0)
+            Log.Error($"Track: {LogText.Outside(name)} is not valid GPX {fault}; the points before are kept");
         if (problems > NmeaReader.MaxLoggedProblems)
             Log.Error($"Track: {LogText.Outside(name)}: {(problems - NmeaReader.MaxLoggedProblems).ToString(CultureInfo.InvariantCulture)} more points skipped");
-        return points.FirstOrDefault(p => p.Count > 0) ?? points[0];
+        return kept;
     }
 
     /// <summary>One point element and its children; null when its position cannot be read. Leaves the reader on the point's end.</summary>

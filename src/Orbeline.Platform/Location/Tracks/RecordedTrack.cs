@@ -115,12 +115,15 @@ public sealed class RecordedTrack
         problem = null;
         try
         {
+            string? fault = null;
             List<TrackPoint> points = LooksLikeXml(stream)
-                ? GpxReader.Read(stream, name)
+                ? GpxReader.Read(stream, name, out fault)
                 : NmeaReader.Read(new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true), name);
             if (points.Count == 0)
             {
-                problem = $"{name} holds no position (an NMEA log with GGA or RMC sentences, or a GPX file with track points, is wanted)";
+                problem = fault != null
+                    ? $"{name} holds no position: it is not valid GPX {fault}"
+                    : $"{name} holds no position (an NMEA log with GGA or RMC sentences, or a GPX file with track points, is wanted)";
                 return null;
             }
             var track = new RecordedTrack(name, points);
