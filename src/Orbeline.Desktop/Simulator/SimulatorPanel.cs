@@ -364,7 +364,9 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         if (!service.IsEnabledByUser) _ui.text.Add(" (off)");
         Reading();
         _ui.text.Clear().Add("fix  ");
-        if (fix.HasPosition)
+        if (fix.HasPosition && fix.HorizontalAccuracy >= LocationFix.UnknownAccuracy)
+            _ui.text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1? m");
+        else if (fix.HasPosition)
             _ui.text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1").Add(fix.HorizontalAccuracy, "0.#").Add(" m");
         else
             _ui.text.Add("none");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 using Orbeline.Engine;
@@ -18,6 +19,13 @@ public sealed class GpsdLocationProvider : ILocationProvider
 
     /// <summary>A receiver reports once a second; a fix this old means the reports have stopped.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// How far a fix's own time may be from this machine's clock and still be live. A receiver's time is
+    /// right to the second; the slack is for a desktop's clock. A fix stamped further off is an old one
+    /// played again (or a receiver whose time is wrong), and its position is not where the phone is now.
+    /// </summary>
+    public static readonly TimeSpan FixTimeTolerance = TimeSpan.FromMinutes(10);
     private const string WatchCommand = "?WATCH={\"enable\":true,\"json\":true}\n";
 
     private readonly object _gate = new();
@@ -155,7 +163,7 @@ public sealed class GpsdLocationProvider : ILocationProvider
 
         var reader = new GpsdLineReader(stream);
         bool gotData = false;
-        bool outOfRangeLogged = false; // one line per connection, not one a second
+        bool outOfRangeLogged = false, staleLogged = false; // one line per connection, not one a second
         // Connected but without a fix yet; an earlier fix stays readable meanwhile.
         Publish(generation, LocationStatus.Initialising, null);
         while (!token.IsCancellationRequested)
@@ -164,9 +172,20 @@ public sealed class GpsdLocationProvider : ILocationProvider
             if (line is null) break;
             gotData = true;
             if (!GpsdReportParser.TryParsePosition(line, out GpsdPositionReport report)) continue;
-            if (report.ToFix() is { } fix)
+            LocationFix? fix = report.ToFix();
+            if (fix != null && OffTheClock(report) is { } off)
             {
-                Publish(generation, LocationStatus.Running, fix);
+                // Not live: the service waits for a fix of now, as it does when the receiver has none.
+                Publish(generation, LocationStatus.Initialising, null);
+                if (!staleLogged)
+                {
+                    staleLogged = true;
+                    Log.Notice($"gpsd at {Endpoint} sends fixes stamped {FormatOffset(off)} this machine's clock: not taken as live");
+                }
+            }
+            else if (fix is { } live)
+            {
+                Publish(generation, LocationStatus.Running, live);
             }
             else if (report.SaysNoFix)
             {
@@ -180,6 +199,23 @@ public sealed class GpsdLocationProvider : ILocationProvider
             }
         }
         return gotData;
+    }
+
+    /// <summary>How far the report's time is from the clock (later is positive) when that is beyond the tolerance; null for a live or unstamped fix.</summary>
+    private TimeSpan? OffTheClock(GpsdPositionReport report)
+    {
+        if (report.Time is not { } stamped) return null;
+        TimeSpan off = stamped - Clock.GetUtcNow();
+        return off.Duration() > FixTimeTolerance ? off : null;
+    }
+
+    private static string FormatOffset(TimeSpan off)
+    {
+        TimeSpan size = off.Duration();
+        string amount = size.TotalDays >= 2 ? ((int)size.TotalDays).ToString(CultureInfo.InvariantCulture) + " days"
+            : size.TotalHours >= 2 ? ((int)size.TotalHours).ToString(CultureInfo.InvariantCulture) + " hours"
+            : ((int)size.TotalMinutes).ToString(CultureInfo.InvariantCulture) + " minutes";
+        return amount + (off < TimeSpan.Zero ? " behind" : " ahead of");
     }
 
     public void Dispose() => Stop();

@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Orbeline.Platform.Location;
 
 /// <summary>The parts of a time-position-velocity report that make a fix; any field but the class may be missing.</summary>
 public readonly record struct GpsdPositionReport(int Mode, double? Latitude, double? Longitude,
-    double? Eph, double? Epx, double? Epy, double? Epv)
+    double? Eph, double? Epx, double? Epy, double? Epv, DateTimeOffset? Time = null)
 {
     /// <summary>The daemon's word for "a 2D or 3D fix"; below it the receiver has no position.</summary>
     public const int FirstFixMode = 2;
@@ -15,9 +16,10 @@ public readonly record struct GpsdPositionReport(int Mode, double? Latitude, dou
     /// <summary>
     /// The fix this report gives, or null when it has none: a mode below 2, no position, or values no
     /// receiver gives (a latitude beyond ±90, a longitude beyond ±180, an accuracy that is negative or
-    /// too large for a float), which are not trusted.
-    /// Horizontal accuracy is eph, else the larger of epx and epy; vertical is epv. An estimate the daemon
-    /// did not send reads 0, as a phone reports a fix without an accuracy.
+    /// coarser than <see cref="LocationFix.UnknownAccuracy"/>), which are not trusted.
+    /// Horizontal accuracy is eph, else the larger of epx and epy; vertical is epv, and 0 for a 2D fix, which
+    /// has no altitude to be wrong about. An estimate the daemon did not send is unknown: it reads
+    /// <see cref="LocationFix.UnknownAccuracy"/>, never as a precise fix.
     /// </summary>
     public LocationFix? ToFix()
     {
@@ -28,14 +30,14 @@ public readonly record struct GpsdPositionReport(int Mode, double? Latitude, dou
             ({ } x, { } y) => Math.Max(x, y),
             ({ } x, null) => x,
             (null, { } y) => y,
-            _ => 0.0,
+            _ => LocationFix.UnknownAccuracy,
         };
-        double vertical = Mode >= 3 ? Epv ?? 0.0 : 0.0;
-        var fix = new LocationFix((float)lat, (float)lon, (float)horizontal, (float)vertical);
-        return IsUsableAccuracy(fix.HorizontalAccuracy) && IsUsableAccuracy(fix.VerticalAccuracy) ? fix : null;
+        double vertical = Mode >= 3 ? Epv ?? LocationFix.UnknownAccuracy : 0.0;
+        if (!IsUsableAccuracy(horizontal) || !IsUsableAccuracy(vertical)) return null;
+        return new LocationFix((float)lat, (float)lon, (float)horizontal, (float)vertical);
     }
 
-    private static bool IsUsableAccuracy(float metres) => float.IsFinite(metres) && metres >= 0f;
+    private static bool IsUsableAccuracy(double metres) => metres is >= 0.0 and <= LocationFix.UnknownAccuracy;
 }
 
 public static class GpsdReportParser
@@ -58,7 +60,7 @@ public static class GpsdReportParser
                 return false;
             int mode = Number(root, "mode") is { } m && m is >= 0 and <= 3 ? (int)m : 0;
             report = new GpsdPositionReport(mode, Number(root, "lat"), Number(root, "lon"),
-                Number(root, "eph"), Number(root, "epx"), Number(root, "epy"), Number(root, "epv"));
+                Number(root, "eph"), Number(root, "epx"), Number(root, "epy"), Number(root, "epv"), Time(root));
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
@@ -66,6 +68,12 @@ public static class GpsdReportParser
             return false;
         }
     }
+
+    /// <summary>The report's time ("2026-03-01T10:00:00.000Z"), when it has one that reads as a UTC moment.</summary>
+    private static DateTimeOffset? Time(JsonElement root) =>
+        root.TryGetProperty("time", out JsonElement e) && e.ValueKind == JsonValueKind.String
+        && DateTimeOffset.TryParse(e.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var t)
+            ? t : null;
 
     private static double? Number(JsonElement root, string name) =>
         root.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double v) ? v : null;

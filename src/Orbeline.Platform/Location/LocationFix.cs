@@ -5,5 +5,11 @@ public readonly record struct LocationFix(float Latitude, float Longitude, float
 {
     public static LocationFix None => default;
 
+    /// <summary>
+    /// The accuracy, in metres, of a fix whose source states none: as coarse as any fix taken, so that an
+    /// unknown error never passes for a small one.
+    /// </summary>
+    public const float UnknownAccuracy = 100_000f;
+
     public bool HasPosition => Latitude != 0f;
 }

@@ -73,13 +73,18 @@ public class GpsdIntegrationTests
         daemon.BeginOutputReadLine();
         try
         {
-            using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port)) { InitialBackOff = TimeSpan.FromMilliseconds(200) };
+            // The log was recorded on a day of its own: the provider's clock reads that day, so that its fixes are live.
+            using var provider = new GpsdLocationProvider(new GpsdEndpoint("127.0.0.1", port))
+            {
+                InitialBackOff = TimeSpan.FromMilliseconds(200),
+                Clock = new ShiftedClock(RecordedAt - DateTimeOffset.UtcNow),
+            };
             provider.Start();
             try
             {
                 // The cycle's first sentence may give the position before the ones that carry the error estimate.
-                await GpsdProviderTests.Until(provider, s => s.Status == LocationStatus.Running && s.Fix.HasPosition && s.Fix.HorizontalAccuracy > 0f,
-                    TimeSpan.FromSeconds(30));
+                await GpsdProviderTests.Until(provider, s => s.Status == LocationStatus.Running && s.Fix.HasPosition
+                    && s.Fix.HorizontalAccuracy is > 0f and < LocationFix.UnknownAccuracy, TimeSpan.FromSeconds(30));
             }
             catch (Exception) when (daemon.HasExited)
             {
@@ -98,6 +103,15 @@ public class GpsdIntegrationTests
             await daemon.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
             await playing;
         }
+    }
+
+    /// <summary>The moment the recorded log begins (its first RMC sentence).</summary>
+    private static readonly DateTimeOffset RecordedAt = new(2026, 12, 23, 9, 30, 0, TimeSpan.Zero);
+
+    /// <summary>The system's clock, its date and time moved by a fixed amount; its timestamps are the system's.</summary>
+    private sealed class ShiftedClock(TimeSpan shift) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + shift;
     }
 
     /// <summary>Plays the log to the first connection, over and over, until stopped or the daemon hangs up.</summary>

@@ -50,7 +50,7 @@ public class GpsdProviderTests
             return s.Status == LocationStatus.Failed;
         });
         provider.Tick(0);
-        Assert.Equal(new LocationFix(38.72f, -9.14f, 17.1f, 0f), provider.LatestFix);
+        Assert.Equal(new LocationFix(38.72f, -9.14f, 17.1f, LocationFix.UnknownAccuracy), provider.LatestFix);
         using (TcpClient second = await AcceptAsync(listener))
         {
             NetworkStream stream = second.GetStream();
@@ -96,7 +96,7 @@ public class GpsdProviderTests
         await Send(stream, """{"class":"\ud800","mode":3}""", """{"class":"TPV","mode":3,"lat":200,"lon":500,"eph":5}""",
             """{"class":"TPV","mode":3,"lat":38.72,"lon":-9.14,"eph":1e308}""", """{"class":"TPV","mode":3,"lat":38.73,"lon":-9.15,"eph":6}""");
         await Until(provider, s => s.Fix.Latitude == 38.73f);
-        Assert.Equal(new LocationFix(38.73f, -9.15f, 6f, 0f), provider.Snapshot().Fix);
+        Assert.Equal(new LocationFix(38.73f, -9.15f, 6f, LocationFix.UnknownAccuracy), provider.Snapshot().Fix);
         Assert.False(listener.Pending(), "the provider reconnected");
 
         // The receiver says it lost its fix: no longer running, the last fix still readable.
@@ -116,6 +116,16 @@ public class GpsdProviderTests
         Assert.Equal(38.74f, provider.LatestFix.Latitude);
         await Send(stream, """{"class":"TPV","mode":2,"lat":38.75,"lon":-9.16,"eph":4}""");
         await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.75f);
+
+        // A fix stamped years before the clock is an old one played again: not live, and said once. One
+        // stamped within the tolerance is.
+        await Send(stream, """{"class":"TPV","mode":2,"time":"2019-04-06T23:59:42.000Z","lat":10,"lon":10,"eph":4}""");
+        await Until(provider, s => s.Status == LocationStatus.Initialising);
+        Assert.Equal(38.75f, provider.Snapshot().Fix.Latitude);
+        Assert.Contains(Orbeline.Engine.Log.Lines(), l => l.Contains("sends fixes stamped ") && l.Contains(" days behind this machine's clock: not taken as live"));
+        string now = DateTimeOffset.UtcNow.AddMinutes(-2).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        await Send(stream, """{"class":"TPV","mode":2,"time":"__","lat":38.76,"lon":-9.16,"eph":4}""".Replace("__", now));
+        await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.76f);
     }
 
     /// <summary>A clock that moves only when told to.</summary>

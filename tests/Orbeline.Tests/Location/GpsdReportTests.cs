@@ -12,8 +12,9 @@ public class GpsdReportTests
         { """{"class":"TPV","mode":3,"lat":-33.92,"lon":18.42,"epx":7,"epy":9,"epv":20}""", new LocationFix(-33.92f, 18.42f, 9f, 20f) },
         // eph and epv without epx and epy.
         { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":6.5,"epv":11}""", new LocationFix(48.85f, 2.35f, 6.5f, 11f) },
-        // The first 3D report may carry eph but no epv: vertical is unknown.
-        { """{"class":"TPV","device":"/dev/pts/1","mode":3,"lat":38.72,"lon":-9.14,"eph":17.1}""", new LocationFix(38.72f, -9.14f, 17.1f, 0f) },
+        // The first 3D report may carry eph but no epv: vertical is unknown, and an unknown error is never a small one.
+        { """{"class":"TPV","device":"/dev/pts/1","mode":3,"lat":38.72,"lon":-9.14,"eph":17.1}""", new LocationFix(38.72f, -9.14f, 17.1f, LocationFix.UnknownAccuracy) },
+        { """{"class":"TPV","mode":2,"lat":1.5,"lon":2.5}""", new LocationFix(1.5f, 2.5f, LocationFix.UnknownAccuracy, 0f) },
         // A 2D fix has no vertical estimate even if one is sent.
         { """{"class":"TPV","mode":2,"lat":1.5,"lon":2.5,"epx":4,"epv":30}""", new LocationFix(1.5f, 2.5f, 4f, 0f) },
         // No fix yet, or a fix mode without a position.
@@ -27,6 +28,8 @@ public class GpsdReportTests
         { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":-3}""", null },
         { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":5,"epv":-0.5}""", null },
         { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":1e308}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":1e30,"epv":3}""", null },
+        { """{"class":"TPV","mode":3,"lat":48.85,"lon":2.35,"eph":5,"epv":200000}""", null },
         { """{"class":"TPV","mode":1e300,"lat":48.85,"lon":2.35}""", null },
         // The edges of the ranges are positions.
         { """{"class":"TPV","mode":2,"lat":-90,"lon":180,"eph":0}""", new LocationFix(-90f, 180f, 0f, 0f) },
