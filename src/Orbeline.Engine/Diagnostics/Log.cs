@@ -29,6 +29,8 @@ public sealed class LogSink
 
     private void Write(string line, bool echo)
     {
+        // Whatever a line quotes, it shows on a terminal in the order it was written.
+        line = LogText.WithoutBidiControls(line);
         lock (_gate)
         {
             int slot = (_start + _count) % Capacity;

@@ -52,6 +52,25 @@ public static class LogText
         return line.ToString();
     }
 
+    /// <summary>
+    /// The characters that reorder how the text around them is shown (the bidirectional embeddings,
+    /// overrides, isolates and marks): a line or a link holding them can show something other than it says.
+    /// </summary>
+    private static readonly System.Buffers.SearchValues<char> BidiControls = System.Buffers.SearchValues.Create(
+        "\u061C\u200E\u200F\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069");
+
+    /// <summary>The text without its bidirectional controls; the same string when it has none.</summary>
+    public static string WithoutBidiControls(string text)
+    {
+        int first = text.AsSpan().IndexOfAny(BidiControls);
+        if (first < 0) return text;
+        var kept = new StringBuilder(text.Length);
+        kept.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+            if (!BidiControls.Contains(text[i])) kept.Append(text[i]);
+        return kept.ToString();
+    }
+
     // The common case (a short, clean text) costs one scan and no copy.
     private static bool IsPlain(string text, int maxLength)
     {

@@ -135,12 +135,12 @@ public sealed class ToolsMessagesScript : Behaviour, ITranslatesFixedTexts
     {
         var facts = Service<IAppFacts>();
         string subject = MailSubject(facts.Identifier, facts.PlatformName, ParametreScript.version, ParametreScript.language);
-        Service<IUrlOpener>().Open("mailto:" + Settings.SupportEmail + "?subject=" + EncodeSubject(subject));
+        if (AppEdition.SupportMail(Settings.SupportEmail, EncodeSubject(subject)) is { } mail) Service<IUrlOpener>().Open(mail);
     }
 
     /// <summary>"Orbeline_Contact En Linux v3.2 En" for the English edition in English, version 3.2, on Linux.</summary>
     public static string MailSubject(string identifier, string platform, float version, string language) =>
-        "Orbeline_Contact " + AppEdition.SuffixOf(identifier) + " " + platform + " v" + NumberText.Format(version) + " " + language;
+        LogText.WithoutBidiControls("Orbeline_Contact " + AppEdition.SuffixOf(identifier) + " " + platform + " v" + NumberText.Format(version) + " " + language);
 
     /// <summary>
     /// A subject as a URL query value: UTF-8, percent-encoded, spaces first as "+", then every "+" as "%20"

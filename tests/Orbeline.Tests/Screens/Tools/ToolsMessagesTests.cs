@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Orbeline.Engine;
 using Orbeline.Platform.Device;
+using Orbeline.Platform.Settings;
 using Orbeline.Screens.Tools;
 using Orbeline.State;
 using static Orbeline.Tests.Screens.Tools.ToolsKit;
@@ -120,6 +121,42 @@ public sealed class ToolsMessagesTests
     {
         Assert.Equal(subject, ToolsMessagesScript.MailSubject(identifier, platform, version, language));
         Assert.Equal(encoded, ToolsMessagesScript.EncodeSubject(subject));
+    }
+
+    [Theory]
+    [InlineData("support@mervanto.com", "mailto:support@mervanto.com?subject=S")]
+    [InlineData("sup\u202Eport@mervanto.com", "mailto:support@mervanto.com?subject=S")]
+    [InlineData("support@mervanto.com?cc=all@x.com&body=hi", null)]
+    [InlineData("support@mervanto.com&cc=x@y.z", null)]
+    [InlineData("sup port@mervanto.com", null)]
+    [InlineData("support@mervanto.com#x", null)]
+    [InlineData("support", null)]
+    [InlineData("", null)]
+    public void A_support_address_that_would_change_the_mail_link_writes_no_mail(string address, string? link)
+    {
+        Assert.Equal(link, AppEdition.SupportMail(address, "S"));
+        if (link == null) Assert.Contains(Log.Lines(), l => l.Contains("is not a plain mail address; no mail is written"));
+    }
+
+    [Theory]
+    [InlineData("https://play.google.com/", "https://play.google.com/store/apps/details?id=com.Mervanto.OrbelineEn")]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/store/apps/details?id=com.Mervanto.OrbelineEn")]
+    [InlineData("https://play.\u202Egoogle.com", "https://play.google.com/store/apps/details?id=com.Mervanto.OrbelineEn")]
+    [InlineData("mailto:x@y.z?body=", null)]
+    [InlineData("file:///etc", null)]
+    [InlineData("play.google.com", null)]
+    public void Only_a_web_store_address_opens_a_store_page(string store, string? page)
+    {
+        Assert.Equal(page, AppEdition.StorePage(store, DeploymentSettings.StorePagePath, "com.Mervanto.OrbelineEn"));
+        if (page == null) Assert.Contains(Log.Lines(), l => l.Contains("is not an http or https address"));
+    }
+
+    [Fact]
+    public void Bidirectional_controls_leave_the_subject_and_every_log_line()
+    {
+        Assert.Equal("Orbeline_Contact Al Linux v3.2 En", ToolsMessagesScript.MailSubject("com.Mervanto.OrbelineAl\u202E", "Li\u2066nux", 3.2f, "En"));
+        Log.Error("a line \u202Ereversed\u202C here");
+        Assert.Contains("OrbelineLog a line reversed here", Log.Lines());
     }
 
     [Fact]
