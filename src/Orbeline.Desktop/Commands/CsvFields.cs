@@ -69,20 +69,56 @@ public static class CsvFields
         return tab ? '\t' : ',';
     }
 
-    /// <summary>Writes a field as CSV: in quotes, with its quotes doubled, when it holds a comma, a quote or a line end.</summary>
+    /// <summary>
+    /// Writes an echoed text field as CSV: in quotes, with its quotes doubled, when it holds a comma, a quote
+    /// or a line end. A NUL is never copied. A field a spreadsheet would run as a formula (one starting with
+    /// "=", "@", a tab or a line end, or with "+" or "-" where it is not a number) is written in quotes behind
+    /// an apostrophe, which makes the spreadsheet read it as text.
+    /// </summary>
     public static void Write(TextWriter output, ReadOnlySpan<char> field)
     {
-        if (field.IndexOfAny(",\"\r\n") < 0)
+        bool formula = LooksLikeAFormula(field);
+        bool quoted = formula || field.IndexOfAny(",\"\r\n") >= 0;
+        if (!quoted && !field.Contains('\0'))
         {
             output.Write(field);
             return;
         }
-        output.Write('"');
+        if (quoted) output.Write('"');
+        if (formula) output.Write('\'');
         foreach (char c in field)
         {
+            if (c == '\0') continue;
             if (c == '"') output.Write('"');
             output.Write(c);
         }
-        output.Write('"');
+        if (quoted) output.Write('"');
+    }
+
+    private static bool LooksLikeAFormula(ReadOnlySpan<char> field)
+    {
+        int first = 0;
+        while (first < field.Length && field[first] == '\0') first++;
+        if (first == field.Length) return false;
+        return field[first] switch
+        {
+            '=' or '@' or '\t' or '\r' or '\n' => true,
+            '+' or '-' => !IsNumber(field[first..]),
+            _ => false,
+        };
+    }
+
+    /// <summary>A signed decimal number, with "." or the decimal comma: a spreadsheet reads it as a number, never as a formula.</summary>
+    private static bool IsNumber(ReadOnlySpan<char> field)
+    {
+        Span<char> copy = stackalloc char[Math.Min(field.Length, 64)];
+        if (field.Length > copy.Length) return false;
+        int n = 0;
+        foreach (char c in field)
+        {
+            if (c == '\0') continue;
+            copy[n++] = c == ',' ? '.' : c;
+        }
+        return double.TryParse(copy[..n], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);
     }
 }

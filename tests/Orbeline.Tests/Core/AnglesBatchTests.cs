@@ -72,6 +72,26 @@ public class AnglesBatchTests
         Assert.Contains("1 of 3 rows could not be read (the first at line 3)", error);
     }
 
+    [Theory]
+    [InlineData("=1+2", "\"'=1+2\"")]
+    [InlineData("@SUM(A1:A9)", "\"'@SUM(A1:A9)\"")]
+    [InlineData("+cmd|' /C calc'!A0", "\"'+cmd|' /C calc'!A0\"")]
+    [InlineData("-2+3", "\"'-2+3\"")]
+    [InlineData("\"\t=1\"", "\"'\t=1\"")]
+    [InlineData("-33.92", "-33.92")]
+    [InlineData("\"-33,92\"", "\"-33,92\"")]
+    [InlineData("+48.85", "+48.85")]
+    [InlineData("4\08.85", "48.85")]
+    [InlineData("\0=1", "\"'=1\"")]
+    public void An_echoed_field_never_carries_a_nul_and_is_never_run_as_a_formula(string latitude, string echoed)
+    {
+        var (_, output, _) = AnglesCommandTests.Run(["angles", "--csv", "-"], Declination, "lat,lon,sat\n" + latitude + ",2.35,19.2E\n");
+
+        string row = output.Split('\n')[1];
+        Assert.StartsWith("2," + echoed + ",2.35,19.2E,", row);
+        Assert.DoesNotContain('\0', output);
+    }
+
     [Fact]
     public void A_magnetic_model_out_of_its_dates_is_noted_in_the_error_column_of_every_row_it_touches()
     {
