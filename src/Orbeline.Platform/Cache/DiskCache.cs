@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using Orbeline.Engine;
+using Orbeline.Platform.Files;
 
 namespace Orbeline.Platform.Cache;
 
@@ -29,6 +30,9 @@ public sealed class DiskCache : IDisposable
     public const string Extension = ".entry";
 
     private const int MaxHeaderBytes = 4096;
+
+    /// <summary>The largest file an entry can be: its header and the largest body.</summary>
+    private const int MaxEntryBytes = MaxBodyBytes + MaxHeaderBytes + 64;
     private const int FailuresLogged = 5;
     private static readonly byte[] Magic = "ORBELINE CACHE 1\n"u8.ToArray();
 
@@ -60,27 +64,21 @@ public sealed class DiskCache : IDisposable
     public CacheEntry? Read(string key)
     {
         string path = PathOf(key);
-        byte[] bytes;
-        try
+        // Only a regular file of the folder, no larger than an entry: a named pipe would hold the request for
+        // ever, a link to a device would never end.
+        var read = OwnFile.Read(path, MaxEntryBytes);
+        switch (read.Status)
         {
-            var file = new FileInfo(path);
-            if (!file.Exists) return null;
-            if (file.Length > MaxBodyBytes + MaxHeaderBytes)
-            {
-                SetAside(path, "is larger than any entry");
+            case OwnFileStatus.Missing:
                 return null;
-            }
-            bytes = File.ReadAllBytes(path);
+            case OwnFileStatus.Refused:
+                SetAside(path, "is " + read.Problem);
+                return null;
+            case OwnFileStatus.Failed:
+                Failure("cannot read " + Shown(path) + " (" + LogText.Outside(read.Problem) + ")");
+                return null;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Failure("cannot read " + Shown(path) + " (" + e.GetType().Name + ")");
-            return null;
-        }
+        byte[] bytes = read.Bytes!;
         var entry = Parse(bytes);
         if (entry == null) SetAside(path, "is not a cache entry");
         return entry;
@@ -174,6 +172,20 @@ public sealed class DiskCache : IDisposable
 
     private async Task WriteLoop()
     {
+        // The folder is brought within its size at start, not only on the first write of a run: a cap made
+        // smaller, or files put there by hand, would otherwise stay until something new is kept.
+        try
+        {
+            if (Directory.Exists(Folder))
+            {
+                EnsureIndex();
+                Evict();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure("cannot look through " + Shown(Folder) + " (" + e.GetType().Name + ")");
+        }
         await foreach (var (path, entry) in _queue.Reader.ReadAllAsync().ConfigureAwait(false))
         {
             try
@@ -235,7 +247,14 @@ public sealed class DiskCache : IDisposable
         long total = 0;
         foreach (var file in new DirectoryInfo(Folder).EnumerateFiles())
         {
-            if (file.Name.EndsWith(Extension, StringComparison.Ordinal))
+            // The cache makes no links: a link (to a device, say), a named pipe or a device node (which list
+            // as empty files) is no entry of its own, and is removed unopened.
+            if (file.Name.EndsWith(Extension, StringComparison.Ordinal)
+                && (file.LinkTarget != null || (file.Length == 0 && OwnFile.IsSpecial(file.FullName))))
+            {
+                SetAside(file.FullName, file.LinkTarget != null ? "is a link, not an entry" : "is not a regular file");
+            }
+            else if (file.Name.EndsWith(Extension, StringComparison.Ordinal))
             {
                 index[file.FullName] = (file.Length, file.LastWriteTimeUtc);
                 total += file.Length;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Orbeline.Engine;
+using Orbeline.Platform.Files;
 
 namespace Orbeline.Platform.Preferences;
 
@@ -18,6 +19,9 @@ namespace Orbeline.Platform.Preferences;
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string DefaultFileName = "preferences.json";
+
+    /// <summary>Far more than any store holds; a larger file is set aside without being read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>How long quitting waits for the last write before it gives up on it (a hung disk).</summary>
     public static readonly TimeSpan QuitWaitLimit = TimeSpan.FromSeconds(10);
@@ -262,17 +266,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         // A temporary file left by a run killed in mid-write was never renamed: the real file is the good one.
         TryDelete(_temporaryPath);
 
-        byte[] bytes;
-        try
+        // Only a regular file of the home, and no larger than any store: a named pipe would hold the start,
+        // a link to a device would never end.
+        var read = OwnFile.Read(_path, MaxFileBytes);
+        switch (read.Status)
         {
-            if (!File.Exists(_path)) return;
-            bytes = File.ReadAllBytes(_path);
+            case OwnFileStatus.Missing:
+                return;
+            case OwnFileStatus.Refused:
+                SetAside(read.Problem!);
+                return;
+            case OwnFileStatus.Failed:
+                SetAside("unreadable (" + read.Problem + ")");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside("unreadable (" + e.Message + ")");
-            return;
-        }
+        byte[] bytes = read.Bytes!;
 
         string? fault = Parse(bytes, _values);
         if (fault is null) return;

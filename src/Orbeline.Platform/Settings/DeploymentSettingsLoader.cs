@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Orbeline.Engine;
+using Orbeline.Platform.Files;
 
 namespace Orbeline.Platform.Settings;
 
@@ -10,6 +11,9 @@ namespace Orbeline.Platform.Settings;
 /// </summary>
 public static class DeploymentSettingsLoader
 {
+    /// <summary>Far more than any settings file holds; a larger one is not read.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>One setting: its name in settings.json, its environment variable and how it is applied.</summary>
     public sealed record Entry(string JsonKey, string EnvironmentVariable, Func<DeploymentSettings, string, DeploymentSettings> Apply);
 
@@ -60,18 +64,23 @@ public static class DeploymentSettingsLoader
     /// <summary>The settings written in a settings.json file over the defaults; the defaults when it is missing or broken.</summary>
     public static DeploymentSettings FromFile(string path)
     {
-        string text;
-        try
+        // Only a regular file of the home, and no larger than any settings: a named pipe would hold the
+        // start, a link to a device would never end. The file is the deployer's own: it stays where it is.
+        var read = OwnFile.Read(path, MaxFileBytes);
+        switch (read.Status)
         {
-            if (!File.Exists(path)) return DeploymentSettings.Defaults;
-            text = File.ReadAllText(path);
+            case OwnFileStatus.Missing:
+                return DeploymentSettings.Defaults;
+            case OwnFileStatus.Refused:
+                Log.Error($"Settings: {LogText.Outside(path, 4096)} is {LogText.Outside(read.Problem, 4096)}, using the defaults");
+                return DeploymentSettings.Defaults;
+            case OwnFileStatus.Failed:
+                Log.Error($"Settings: cannot read {LogText.Outside(path, 4096)} ({LogText.Outside(read.Problem)}), using the defaults");
+                return DeploymentSettings.Defaults;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Settings: cannot read {path} ({e.GetType().Name}), using the defaults");
-            return DeploymentSettings.Defaults;
-        }
-        return FromJson(text, path);
+        // As File.ReadAllText reads it: UTF-8, a byte-order mark of any kind honoured.
+        using var text = new StreamReader(new MemoryStream(read.Bytes!), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return FromJson(text.ReadToEnd(), path);
     }
 
     /// <summary>

@@ -122,6 +122,45 @@ public sealed class DiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_is_a_pipe_or_a_link_to_a_device_is_removed_unopened()
+    {
+        using var cache = new DiskCache(_folder.Path);
+        SpecialFiles.MakePipe(cache.PathOf("pipe"));
+        File.CreateSymbolicLink(cache.PathOf("zero"), "/dev/zero");
+
+        Assert.Null(SpecialFiles.Within(() => cache.Read("pipe"), "a pipe"));
+        Assert.Null(SpecialFiles.Within(() => cache.Read("zero"), "/dev/zero"));
+
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
+        Assert.True(Log.Contains("OrbelineLog DiskCache: " + cache.PathOf("pipe") + " is a named pipe, not a regular file, removed"));
+    }
+
+    [Fact]
+    public void At_start_the_folder_is_brought_within_the_cap_and_what_is_no_entry_goes()
+    {
+        int fileSize = DiskCache.Format(Entry(1000)).Length;
+        using (var earlier = new DiskCache(_folder.Path))
+        {
+            foreach (string key in new[] { "a", "b", "c", "d" })
+            {
+                earlier.Write(key, Entry(1000));
+                Written(earlier);
+                File.SetLastWriteTimeUtc(earlier.PathOf(key), DateTime.UtcNow.AddHours(key[0] - 'z'));
+            }
+        }
+        string zero = Path.Combine(_folder.Path, "0000" + DiskCache.Extension);
+        File.CreateSymbolicLink(zero, "/dev/zero");
+
+        // A smaller cap: nothing is written, yet the oldest go.
+        using var cache = new DiskCache(_folder.Path, maxBytes: 2L * fileSize);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Directory.GetFileSystemEntries(_folder.Path).Length > 2 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        Assert.Equal(new[] { cache.PathOf("c"), cache.PathOf("d") }.Order(), Directory.GetFileSystemEntries(_folder.Path).Order());
+        Assert.NotNull(cache.Read("d"));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_is_logged_once_and_nothing_fails()
     {
         File.WriteAllText(_folder.File("file"), "in the way");

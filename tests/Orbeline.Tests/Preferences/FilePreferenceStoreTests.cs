@@ -161,6 +161,34 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.True(Log.Contains("OrbelineLog Preferences " + _path + " is holding text that is not valid UTF-8"));
     }
 
+    [Theory]
+    [InlineData("pipe", "a named pipe, not a regular file")]
+    [InlineData("device", "a link to /dev/zero, outside its folder")]
+    [InlineData("huge", "larger (126 MB) than such a file can be (16 MB)")]
+    public void What_is_not_a_store_file_is_set_aside_unread_and_the_store_starts_empty(string kind, string reason)
+    {
+        switch (kind)
+        {
+            case "pipe": SpecialFiles.MakePipe(_path); break;
+            case "device": File.CreateSymbolicLink(_path, "/dev/zero"); break;
+            case "huge":
+                using (var file = File.Create(_path)) file.SetLength(126L * 1024 * 1024);
+                break;
+        }
+        long allocated = GC.GetTotalAllocatedBytes();
+
+        var store = SpecialFiles.Within(Open, "opening the store");
+
+        Assert.True(GC.GetTotalAllocatedBytes() - allocated < 16L * 1024 * 1024, "the file was read to be refused");
+        Assert.Empty(store.Snapshot());
+        Assert.StartsWith(_path + ".corrupt-", store.SetAsidePath);
+        Assert.False(File.Exists(_path) || Directory.Exists(_path));
+        Assert.True(Log.Contains("OrbelineLog Preferences " + _path + " is " + reason + "; moved it to "));
+        store.SetInt("notFirstExecution", 0);
+        store.Flush();
+        Assert.True(Open().HasKey("notFirstExecution"));
+    }
+
     [Fact]
     public void A_file_saved_with_a_byte_order_mark_is_read()
     {

@@ -60,6 +60,23 @@ public sealed class DeploymentSettingsTests
     }
 
     [Fact]
+    public void A_settings_file_that_is_a_pipe_or_a_device_is_not_opened_and_the_defaults_are_used()
+    {
+        using var home = new TempFolder();
+        Log.BeginRun().EchoToStandardError = false;
+        string path = home.File("settings.json");
+        SpecialFiles.MakePipe(path);
+        Assert.Equal(DeploymentSettings.Defaults, SpecialFiles.Within(() => DeploymentSettingsLoader.Load(home.Path, Environment()), "a pipe"));
+        Assert.True(Log.Contains("OrbelineLog Settings: " + path + " is a named pipe, not a regular file, using the defaults"));
+
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        Assert.Equal(DeploymentSettings.Defaults, SpecialFiles.Within(() => DeploymentSettingsLoader.Load(home.Path, Environment()), "/dev/zero"));
+        // The file is the deployer's: it is left where it is.
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_kind_is_ignored_and_the_others_are_kept()
     {
         using var home = new TempFolder();
