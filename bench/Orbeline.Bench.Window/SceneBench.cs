@@ -63,8 +63,8 @@ public static class SceneBench
     /// <summary>A sweep to and fro across the south, the camera 30° up, a quarter of a degree a frame.</summary>
     private static void TurnThePhone(WindowedApp app)
     {
-        var device = app.composed.device;
-        int frame = app.app.runtime.time.frameCount % 480;
+        var device = app.Composed.Device;
+        int frame = app.App.runtime.time.frameCount % 480;
         float bearing = 128f + (frame < 240 ? frame : 480 - frame) * 0.25f;
         device.SetPose(bearing, 30f, 0f);
     }
@@ -76,7 +76,7 @@ public static class SceneBench
     /// </summary>
     private static void Prepare(WindowedApp app, int scene)
     {
-        var prefs = app.composed.preferences;
+        var prefs = app.Composed.Preferences;
         switch (scene)
         {
             case SceneIndex.SatelliteList:
@@ -89,14 +89,14 @@ public static class SceneBench
                 InstallingInParis(app);
                 ParametreScript.previousLevel = SceneIndex.Main;
                 prefs.SetString(PreferenceKeys.Favourites, DefaultFavourites());
-                app.composed.device.PlacePose(158.09f, 31.64f, 0f);
+                app.Composed.Device.PlacePose(158.09f, 31.64f, 0f);
                 break;
         }
     }
 
     private static void InstallingInParis(WindowedApp app)
     {
-        var prefs = app.composed.preferences;
+        var prefs = app.Composed.Preferences;
         prefs.SetString(PreferenceKeys.SatName, "Astra 1KR/1L/1M/1N");
         prefs.SetFloat(PreferenceKeys.SatLongitude, 19.2f);
         prefs.SetString(PreferenceKeys.SatEW, "E");
@@ -116,8 +116,8 @@ public static class SceneBench
     /// <summary>What a frame in motion issued: shapes and the pixels they covered, texts, their characters and mean size.</summary>
     private readonly record struct Draws(int shapes, int area, int texts, int glyphs, int size)
     {
-        public static Draws OfLastFrame() => new(DrawCount.shapes, (int)DrawCount.area, DrawCount.texts, DrawCount.glyphs,
-            (int)MathF.Round((float)DrawCount.meanTextSize));
+        public static Draws OfLastFrame() => new(DrawCount.Shapes, (int)DrawCount.Area, DrawCount.Texts, DrawCount.Glyphs,
+            (int)MathF.Round((float)DrawCount.MeanTextSize));
 
         public override string ToString() => FormattableString.Invariant($"{shapes}/{area / 1000}k/{texts}/{glyphs}/{size}");
     }
@@ -140,20 +140,20 @@ public static class SceneBench
             Log.EchoToStandardError = false;
             try
             {
-                window.Attach(app.app.runtime, app.hooks);
+                window.Attach(app.App.runtime, app.Hooks);
                 foreach (var c in Cases())
                 {
                     if (options.only.Count > 0 && !options.only.Contains(c.label)) continue;
                     if (!Open(window, app, c)) continue;
                     results.Add(Measure(window, app, c, options) with { peakMb = PeakMegabytes() });
-                    app.app.runtime.time.timeScale = 1f;
+                    app.App.runtime.time.timeScale = 1f;
                     Console.Error.WriteLine("measured " + c.label);
                 }
             }
             finally
             {
-                app.hooks.audio?.Dispose();
-                app.app.runtime.Quit();
+                app.Hooks.Audio?.Dispose();
+                app.App.runtime.Quit();
             }
         }
         try { Directory.Delete(home, recursive: true); } catch (IOException) { }
@@ -170,7 +170,7 @@ public static class SceneBench
 
     private static bool Open(DesktopWindow window, WindowedApp app, Case c)
     {
-        var runtime = app.app.runtime;
+        var runtime = app.App.runtime;
         if (c.scene != SceneIndex.Splash)
         {
             c.prepare?.Invoke(app);
@@ -199,17 +199,17 @@ public static class SceneBench
                 c.everyFrame(app);
                 window.Frame();
             };
-            window.redrawEveryFrame = false;
+            window.RedrawEveryFrame = false;
             Frames(frame, 30);
-            long drawn0 = window.presents;
+            long drawn0 = window.Presents;
             still.Add(FrameCost.Of(options.frames, frame));
-            drawn.Add((window.presents - drawn0) / (double)options.frames);
+            drawn.Add((window.Presents - drawn0) / (double)options.frames);
 
-            window.redrawEveryFrame = true;
+            window.RedrawEveryFrame = true;
             Frames(frame, 30);
             motion.Add(FrameCost.Of(options.frames, frame));
             draws = Draws.OfLastFrame();
-            window.redrawEveryFrame = false;
+            window.RedrawEveryFrame = false;
 
             var (cost, peak) = Floor(draws, options.frames);
             floor.Add(cost);
@@ -220,7 +220,7 @@ public static class SceneBench
 
     private static void Frames(DesktopWindow window, int count)
     {
-        for (int i = 0; i < count && !window.closed; i++) window.Frame();
+        for (int i = 0; i < count && !window.Closed; i++) window.Frame();
     }
 
     private static void Frames(Action frame, int count)

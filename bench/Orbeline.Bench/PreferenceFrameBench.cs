@@ -15,19 +15,19 @@ internal static class PreferenceFrameBench
 
     public static void Run(HeadlessApp headless, int framesPerBlock)
     {
-        var hook = new WritingHook(headless.preferences);
-        headless.app.runtime.AddHook(hook);
+        var hook = new WritingHook(headless.Preferences);
+        headless.App.runtime.AddHook(hook);
 
         Compare(headless, hook, framesPerBlock, "write a preference in the frame");
-        headless.preferences.SetString("bench.large", new string('x', 3 * 1024 * 1024));
-        headless.preferences.Flush();
+        headless.Preferences.SetString("bench.large", new string('x', 3 * 1024 * 1024));
+        headless.Preferences.Flush();
         Compare(headless, hook, framesPerBlock, "the same with a 3 MB store");
         hook.waitForDisk = true;
         Compare(headless, hook, Math.Max(10, framesPerBlock / 10), "3 MB, waiting for the disk (for comparison)");
         hook.waitForDisk = false;
-        headless.preferences.DeleteKey("bench.large");
-        headless.preferences.DeleteKey("bench.counter");
-        headless.preferences.Flush();
+        headless.Preferences.DeleteKey("bench.large");
+        headless.Preferences.DeleteKey("bench.counter");
+        headless.Preferences.Flush();
     }
 
     private static void Compare(HeadlessApp headless, WritingHook hook, int framesPerBlock, string name)
@@ -43,13 +43,13 @@ internal static class PreferenceFrameBench
             for (int i = 0; i < framesPerBlock; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                headless.driver.Step();
+                headless.Driver.Step();
                 (writes ? writing : plain).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000);
             }
             if (writes) allocatedWhileWriting += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         hook.enabled = false;
-        headless.preferences.Flush();
+        headless.Preferences.Flush();
 
         double plainMedian = Percentile(plain, 0.5), writingMedian = Percentile(writing, 0.5);
         Console.WriteLine($"{name,-44} {writingMedian,8:F1} µs vs {plainMedian,8:F1} µs per frame (median), " +

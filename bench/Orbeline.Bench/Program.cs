@@ -32,8 +32,8 @@ using var headless = AppComposition.CreateHeadless(home, settings: offline, fix:
     cacheFolder: Path.Combine(home, "cache"));
 // The run's log, begun by the composition, is kept but not printed.
 Log.EchoToStandardError = false;
-headless.app.Start();
-var driver = headless.driver;
+headless.App.Start();
+var driver = headless.Driver;
 driver.Step();
 Console.WriteLine($"start-up to the first splash frame: {startWatch.Elapsed.TotalMilliseconds:F1} ms");
 
@@ -41,7 +41,7 @@ driver.Wait(4.5);
 Measure("main screen (1)", SceneIndex.Main);
 PreferenceFrameBench.Run(headless, Math.Max(20, frames / 4));
 
-var prefs = headless.preferences;
+var prefs = headless.Preferences;
 prefs.SetString("satName", "Astra 1KR/1L/1M/1N");
 prefs.SetFloat("satLongitude", 19.2f);
 prefs.SetString("satEW", "E");
@@ -73,15 +73,15 @@ return 0;
 
 void Open(int index, double settleSeconds)
 {
-    headless.app.runtime.scenes.LoadNow(index);
+    headless.App.runtime.scenes.LoadNow(index);
     driver.Wait(settleSeconds);
 }
 
 void Measure(string name, int expectedScene)
 {
-    if (headless.app.runtime.scenes.activeScene?.buildIndex != expectedScene)
+    if (headless.App.runtime.scenes.activeScene?.buildIndex != expectedScene)
     {
-        Console.WriteLine($"{name,-32} not reached (scene {headless.app.runtime.scenes.activeScene?.buildIndex})");
+        Console.WriteLine($"{name,-32} not reached (scene {headless.App.runtime.scenes.activeScene?.buildIndex})");
         return;
     }
     driver.Frames(60);

@@ -20,45 +20,45 @@ public sealed class ComposedApp : IDisposable
     internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device,
         VirtualCameraService cameras, OrbelineApp app, DiskCache mapCache)
     {
-        this.mapCache = mapCache;
-        this.cameras = cameras;
-        this.home = home;
-        this.settings = settings;
-        this.preferences = preferences;
-        this.device = device;
-        this.app = app;
+        this.MapCache = mapCache;
+        this.Cameras = cameras;
+        this.Home = home;
+        this.Settings = settings;
+        this.Preferences = preferences;
+        this.Device = device;
+        this.App = app;
     }
 
-    public string home { get; }
-    public DeploymentSettings settings { get; }
-    public FilePreferenceStore preferences { get; }
-    public VirtualDevice device { get; }
+    public string Home { get; }
+    public DeploymentSettings Settings { get; }
+    public FilePreferenceStore Preferences { get; }
+    public VirtualDevice Device { get; }
 
     /// <summary>The map pictures and tiles kept on disk.</summary>
-    public DiskCache mapCache { get; }
+    public DiskCache MapCache { get; }
 
     /// <summary>The phone's camera, whose picture the window draws while a screen plays it.</summary>
-    public VirtualCameraService cameras { get; }
+    public VirtualCameraService Cameras { get; }
 
     /// <summary>The machine's own cameras, when the "camera" setting opts in to them; the window draws the one playing.</summary>
-    public WebcamCameraService? webcams { get; init; }
+    public WebcamCameraService? Webcams { get; init; }
 
-    public OrbelineApp app { get; }
-    public Runtime runtime => app.runtime;
+    public OrbelineApp App { get; }
+    public Runtime Runtime => App.runtime;
 
     /// <summary>On the headless host: the web client whose requests hold the simulated clock.</summary>
-    public WebTimeHold? webHold { get; init; }
+    public WebTimeHold? WebHold { get; init; }
 
     /// <summary>A fixed-step driver for this app; headless, it waits for the network's answers before each frame.</summary>
     public FrameDriver CreateFixedStepDriver() =>
-        webHold != null ? new HeadlessFrameDriver(runtime, webHold) : new FrameDriver(runtime);
+        WebHold != null ? new HeadlessFrameDriver(Runtime, WebHold) : new FrameDriver(Runtime);
 
     /// <summary>Stops the phone's body and waits for the last preference write (and, briefly, the cache's), as the platform's quit does.</summary>
     public void Dispose()
     {
-        device.Dispose();
-        preferences.Dispose();
-        mapCache.Dispose();
+        Device.Dispose();
+        Preferences.Dispose();
+        MapCache.Dispose();
     }
 }
 
@@ -67,16 +67,16 @@ public sealed class HeadlessApp : IDisposable
 {
     internal HeadlessApp(ComposedApp composed)
     {
-        this.composed = composed;
-        driver = composed.CreateFixedStepDriver();
+        this.Composed = composed;
+        Driver = composed.CreateFixedStepDriver();
     }
 
-    public ComposedApp composed { get; }
-    public FrameDriver driver { get; }
-    public OrbelineApp app => composed.app;
-    public FilePreferenceStore preferences => composed.preferences;
+    public ComposedApp Composed { get; }
+    public FrameDriver Driver { get; }
+    public OrbelineApp App => Composed.App;
+    public FilePreferenceStore Preferences => Composed.Preferences;
 
-    public void Dispose() => composed.Dispose();
+    public void Dispose() => Composed.Dispose();
 }
 
 /// <summary>
@@ -143,7 +143,7 @@ public static class AppComposition
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
         app.runtime.AddHook(new DeviceClock(device));
-        return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { webHold = webHold, webcams = cameraService as WebcamCameraService };
+        return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { WebHold = webHold, Webcams = cameraService as WebcamCameraService };
     }
 
     /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>

@@ -58,15 +58,15 @@ static int RunApp(CommandLineOptions options)
 
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
         fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, beginRun: false);
-    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
+    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.Settings);
     return RunHeadless(composed, options.ScenarioFile);
 }
 
 static int RunHeadless(ComposedApp composed, string? scenarioFile)
 {
-    var runtime = composed.runtime;
+    var runtime = composed.Runtime;
     var driver = composed.CreateFixedStepDriver();
-    composed.app.Start();
+    composed.App.Start();
 
     int result = 0;
     if (scenarioFile != null)
@@ -117,8 +117,8 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
         Func<WindowFrameDriver, int>? scenario = null;
         if (options.ScenarioFile is string file)
             scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);
-        int result = DesktopHost.Run(window, started.app, started.hooks, scenario);
-        started.composed.runtime.Quit();
+        int result = DesktopHost.Run(window, started.App, started.Hooks, scenario);
+        started.Composed.Runtime.Quit();
         return result;
     }
 }

@@ -20,16 +20,16 @@ public sealed class WindowedApp : IDisposable
 
     private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WebcamPicture? webcam, WindowHooks hooks)
     {
-        this.composed = composed;
+        this.Composed = composed;
         _panel = panel;
         _camera = camera;
         _webcam = webcam;
-        this.hooks = hooks;
+        this.Hooks = hooks;
     }
 
-    public ComposedApp composed { get; }
-    public OrbelineApp app => composed.app;
-    public WindowHooks hooks { get; }
+    public ComposedApp Composed { get; }
+    public OrbelineApp App => Composed.App;
+    public WindowHooks Hooks { get; }
 
     /// <summary>
     /// Composes the app, in the run the caller began, for the home folder and the command line's screen, fix
@@ -40,34 +40,34 @@ public sealed class WindowedApp : IDisposable
     {
         var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight, settings, fix: options.Fix, audio: audio,
             track: track, trackSpeed: options.TrackSpeed, beginRun: false);
-        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.settings);
-        var uiEvents = composed.runtime.FindHook<UiEvents>();
-        var prefs = composed.preferences;
-        var panel = new SimulatorPanel(composed.device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
+        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.Settings);
+        var uiEvents = composed.Runtime.FindHook<UiEvents>();
+        var prefs = composed.Preferences;
+        var panel = new SimulatorPanel(composed.Device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
             () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null);
-        var camera = new VirtualCameraPicture(composed.cameras, composed.device);
+        var camera = new VirtualCameraPicture(composed.Cameras, composed.Device);
         // With the machine's own cameras, the app shows their picture; the simulator's preview keeps the virtual one.
-        var webcam = composed.webcams is { } webcams ? new WebcamPicture(webcams) : null;
+        var webcam = composed.Webcams is { } webcams ? new WebcamPicture(webcams) : null;
         var hooks = new WindowHooks
         {
-            audio = audio,
-            panel = panel,
-            phonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
-            vibrating = () => composed.device.Vibrator.IsShaking(composed.runtime.time.unscaledTime),
-            hostPictures = webcam != null ? new HostPictureList(webcam, camera) : camera,
-            keepScreenOn = () => composed.device.Facts.KeepScreenOn,
-            firstFrameShown = audio is LateAudioOutput late ? late.Open : null,
+            Audio = audio,
+            Panel = panel,
+            PhonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
+            Vibrating = () => composed.Device.Vibrator.IsShaking(composed.Runtime.time.unscaledTime),
+            HostPictures = webcam != null ? new HostPictureList(webcam, camera) : camera,
+            KeepScreenOn = () => composed.Device.Facts.KeepScreenOn,
+            FirstFrameShown = audio is LateAudioOutput late ? late.Open : null,
         };
-        composed.app.Start();
+        composed.App.Start();
         return new WindowedApp(composed, panel, camera, webcam, hooks);
     }
 
     /// <summary>The window that shows this app: the command line's screen size and multisampling.</summary>
     public static DesktopOptions WindowFor(CommandLineOptions options) => new()
     {
-        screenWidth = options.ScreenWidth,
-        screenHeight = options.ScreenHeight,
-        msaa = options.Msaa,
+        ScreenWidth = options.ScreenWidth,
+        ScreenHeight = options.ScreenHeight,
+        Msaa = options.Msaa,
     };
 
     /// <summary>Frees the panel's and the camera's pictures (while the window is open), the sound and the app's device.</summary>
@@ -76,7 +76,7 @@ public sealed class WindowedApp : IDisposable
         _camera.Dispose();
         _webcam?.Dispose();
         _panel.Dispose();
-        hooks.audio?.Dispose();
-        composed.Dispose();
+        Hooks.Audio?.Dispose();
+        Composed.Dispose();
     }
 }

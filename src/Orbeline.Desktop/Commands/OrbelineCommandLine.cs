@@ -47,7 +47,7 @@ public static class OrbelineCommandLine
         Func<double, double, double?>? declinationAt = null, Func<string?>? magneticWarning = null)
     {
         var line = new Tree(streams, runApp, declinationAt, magneticWarning);
-        ParseResult parse = line.root.Parse(args);
+        ParseResult parse = line.Root.Parse(args);
         if (parse.Errors.Count > 0 && parse.Action is not System.CommandLine.Help.HelpAction)
             return Refuse(streams.Error, parse.Errors[0].Message, UsageOf(parse.CommandResult.Command, line));
         return parse.Invoke(new InvocationConfiguration { Output = streams.Out, Error = streams.Error, EnableDefaultExceptionHandler = false });
@@ -62,14 +62,14 @@ public static class OrbelineCommandLine
             read = o;
             return 0;
         }, null);
-        ParseResult parse = line.root.Parse(args);
+        ParseResult parse = line.Root.Parse(args);
         options = new CommandLineOptions();
         if (parse.Errors.Count > 0)
         {
             error = parse.Errors[0].Message;
             return false;
         }
-        if (parse.CommandResult.Command != line.root)
+        if (parse.CommandResult.Command != line.Root)
         {
             error = $"\"{parse.CommandResult.Command.Name}\" is a command, not a flag of the app";
             return false;
@@ -89,7 +89,7 @@ public static class OrbelineCommandLine
     }
 
     private static string UsageOf(Command command, Tree line) =>
-        command == line.angles ? AnglesUsage : command == line.prefStress ? PrefStressUsage : Usage;
+        command == line.Angles ? AnglesUsage : command == line.PrefStress ? PrefStressUsage : Usage;
 
     /// <summary>How many times faster than recorded a track is to play, from <see cref="MinTrackSpeed"/> to the player's most.</summary>
     public static bool TryReadTrackSpeed(string text, out double speed) =>
@@ -102,18 +102,18 @@ public static class OrbelineCommandLine
     /// <summary>The commands and their options, built for one parse.</summary>
     private sealed class Tree
     {
-        public readonly RootCommand root;
-        public readonly Command angles;
-        public readonly Command prefStress;
+        public readonly RootCommand Root;
+        public readonly Command Angles;
+        public readonly Command PrefStress;
 
         public Tree(CommandStreams streams, Func<CommandLineOptions, int> runApp, Func<double, double, double?>? declinationAt,
             Func<string?>? magneticWarning = null)
         {
-            root = BuildRoot(runApp);
-            angles = BuildAngles(streams, declinationAt, magneticWarning);
-            prefStress = BuildPrefStress(streams);
-            root.Add(angles);
-            root.Add(prefStress);
+            Root = BuildRoot(runApp);
+            Angles = BuildAngles(streams, declinationAt, magneticWarning);
+            PrefStress = BuildPrefStress(streams);
+            Root.Add(Angles);
+            Root.Add(PrefStress);
         }
 
         private static RootCommand BuildRoot(Func<CommandLineOptions, int> runApp)

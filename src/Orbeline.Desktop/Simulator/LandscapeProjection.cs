@@ -24,18 +24,18 @@ public readonly struct LandscapeProjection
         _inverse = Quaternion.Inverse(pose);
         width = MathF.Max(1f, width);
         height = MathF.Max(1f, height);
-        this.width = width;
-        this.height = height;
+        this.Width = width;
+        this.Height = height;
         _cx = width * 0.5f;
         _cy = height * 0.5f;
-        focal = _cy / MathF.Tan(verticalFov * 0.5f * Mathf.Deg2Rad);
+        Focal = _cy / MathF.Tan(verticalFov * 0.5f * Mathf.Deg2Rad);
     }
 
-    public float width { get; }
-    public float height { get; }
+    public float Width { get; }
+    public float Height { get; }
 
     /// <summary>Pixels per unit of tangent from the axis.</summary>
-    public float focal { get; }
+    public float Focal { get; }
 
     /// <summary>The unit world direction (x east, y up, z north) of a bearing and elevation in degrees.</summary>
     public static Vector3 Direction(float bearing, float elevation)
@@ -55,7 +55,7 @@ public readonly struct LandscapeProjection
             pixel = default;
             return false;
         }
-        pixel = new Vector2(_cx + focal * local.x / local.z, _cy - focal * local.y / local.z);
+        pixel = new Vector2(_cx + Focal * local.x / local.z, _cy - Focal * local.y / local.z);
         return true;
     }
 
@@ -64,7 +64,7 @@ public readonly struct LandscapeProjection
 
     /// <summary>The world direction seen at a pixel (not normalised).</summary>
     public Vector3 RayAt(float px, float py) =>
-        _pose * new Vector3((px - _cx) / focal, (_cy - py) / focal, 1f);
+        _pose * new Vector3((px - _cx) / Focal, (_cy - py) / Focal, 1f);
 
     /// <summary>Elevation in degrees of the direction seen at a pixel.</summary>
     public float ElevationAt(float px, float py)
@@ -80,8 +80,8 @@ public readonly struct LandscapeProjection
     public void Horizon(out float a, out float b, out float c)
     {
         Vector3 right = _pose * Vector3.right, up = _pose * Vector3.up, forward = _pose * Vector3.forward;
-        a = right.y / focal;
-        b = -up.y / focal;
+        a = right.y / Focal;
+        b = -up.y / Focal;
         c = forward.y - a * _cx - b * _cy;
     }
 
@@ -93,7 +93,7 @@ public readonly struct LandscapeProjection
     {
         Horizon(out float a, out float b, out float c);
         if (!sky) { a = -a; b = -b; c = -c; }
-        Span<Vector2> box = [new(0f, 0f), new(0f, height), new(width, height), new(width, 0f)];
+        Span<Vector2> box = [new(0f, 0f), new(0f, Height), new(Width, Height), new(Width, 0f)];
         int n = 0;
         for (int i = 0; i < 4; i++)
         {
@@ -113,7 +113,7 @@ public readonly struct LandscapeProjection
     public bool HorizonSegment(out Vector2 from, out Vector2 to)
     {
         Horizon(out float a, out float b, out float c);
-        Span<Vector2> box = [new(0f, 0f), new(0f, height), new(width, height), new(width, 0f)];
+        Span<Vector2> box = [new(0f, 0f), new(0f, Height), new(Width, Height), new(Width, 0f)];
         from = to = default;
         int found = 0;
         for (int i = 0; i < 4 && found < 2; i++)

@@ -15,9 +15,9 @@ public sealed class PanelText
     private readonly char[] _chars = new char[256];
     private int _length;
 
-    public ReadOnlySpan<char> span => _chars.AsSpan(0, _length);
+    public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
 
-    public override string ToString() => new(span);
+    public override string ToString() => new(Span);
 
     public PanelText Clear()
     {
@@ -59,7 +59,7 @@ public sealed class PanelText
         float spacing = Spacing(size);
         // The face centres its glyphs in a line taller than the size; the panel places boxes of the size itself.
         y -= size * (FontFace.LineSpacing - 1f) * 0.5f;
-        foreach (char c in span)
+        foreach (char c in Span)
         {
             if (c != ' ')
             {
@@ -74,8 +74,8 @@ public sealed class PanelText
     public float Measure(FontFace face, float size)
     {
         float spacing = Spacing(size), width = 0f;
-        foreach (char c in span) width += face.Advance(c, size) + spacing;
-        return span.Length > 0 ? width - spacing : 0f;
+        foreach (char c in Span) width += face.Advance(c, size) + spacing;
+        return Span.Length > 0 ? width - spacing : 0f;
     }
 
     private static float Spacing(float size) => size * 0.02f;

@@ -39,28 +39,28 @@ public sealed class PanelUi
     private bool _pressed, _down, _hover;
     private int _id, _activeSlider = -1;
 
-    public PanelText text { get; } = new();
+    public PanelText Text { get; } = new();
 
     /// <summary>
     /// The left button went down since the last frame, as the window read it (quick clicks included); null
     /// reads the window library's state, which misses a click quicker than a frame.
     /// </summary>
-    public bool? leftPressed { get; set; }
+    public bool? LeftPressed { get; set; }
 
-    public PanelPass pass => _pass;
+    public PanelPass Pass => _pass;
 
     /// <summary>The pass shows the panel (it draws it or sums up its look): readouts must be worked out.</summary>
-    public bool drawing => _pass != PanelPass.Input;
+    public bool Drawing => _pass != PanelPass.Input;
 
-    public float rowHeight { get; private set; } = 24f;
-    public float fontSize => rowHeight * 0.62f;
-    public float padding => MathF.Round(rowHeight * 0.35f);
+    public float RowHeight { get; private set; } = 24f;
+    public float FontSize => RowHeight * 0.62f;
+    public float Padding => MathF.Round(RowHeight * 0.35f);
 
     /// <summary>Height of the last pass's content, in rows.</summary>
-    public float contentRows { get; private set; }
+    public float ContentRows { get; private set; }
 
     /// <summary>The look summed up by the last <see cref="PanelPass.Look"/> pass.</summary>
-    public int look { get; private set; }
+    public int Look { get; private set; }
 
     /// <summary>Starts a pass over the area; <paramref name="scroll"/> moves the content up by that many pixels.</summary>
     public void Begin(Rectangle area, FontFace? face, PanelPass pass, float rowHeight, float scroll)
@@ -69,22 +69,22 @@ public sealed class PanelUi
         _face = face;
         _pass = pass;
         _look = new HashCode();
-        this.rowHeight = rowHeight;
-        _y = area.Y + padding - scroll;
+        this.RowHeight = rowHeight;
+        _y = area.Y + Padding - scroll;
         _units = 0f;
         _id = 0;
         var m = Raylib.GetMousePosition();
         _mouse = m;
         _hover = Raylib.CheckCollisionPointRec(m, area);
         _down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _pressed = _hover && (leftPressed ?? Raylib.IsMouseButtonPressed(MouseButton.Left));
+        _pressed = _hover && (LeftPressed ?? Raylib.IsMouseButtonPressed(MouseButton.Left));
         if (!_down) _activeSlider = -1;
     }
 
     public void End()
     {
-        contentRows = _units + 2f * padding / rowHeight;
-        if (_pass == PanelPass.Look) look = _look.ToHashCode();
+        ContentRows = _units + 2f * Padding / RowHeight;
+        if (_pass == PanelPass.Look) Look = _look.ToHashCode();
     }
 
     /// <summary>Counts something drawn by the panel's owner (a picture) into the look.</summary>
@@ -93,8 +93,8 @@ public sealed class PanelUi
     /// <summary>The next row of the given height in rows, the panel's width less its padding.</summary>
     public Rectangle Row(float rows = 1f)
     {
-        float h = rowHeight * rows;
-        var r = new Rectangle(_area.X + padding, _y, _area.Width - 2f * padding, h);
+        float h = RowHeight * rows;
+        var r = new Rectangle(_area.X + Padding, _y, _area.Width - 2f * Padding, h);
         _y += h;
         _units += rows;
         return r;
@@ -116,34 +116,34 @@ public sealed class PanelUi
         var r = Row(1.15f);
         var band = new Rectangle(r.X, r.Y + r.Height * 0.1f, r.Width, r.Height * 0.85f);
         if (Clicked(band)) { expanded = !expanded; return true; }
-        if (!drawing) return false;
+        if (!Drawing) return false;
         Box(band, Hot(band) ? ControlHot : HeaderColor);
-        text.Clear().Add(expanded ? "\u2013 " : "+ ").Add(title);
-        Text(band.X + padding * 0.6f, band.Y + (band.Height - fontSize) * 0.5f, fontSize, TextColor);
+        Text.Clear().Add(expanded ? "\u2013 " : "+ ").Add(title);
+        DrawText(band.X + Padding * 0.6f, band.Y + (band.Height - FontSize) * 0.5f, FontSize, TextColor);
         return false;
     }
 
-    /// <summary>Draws the current <see cref="text"/> in a rectangle, left-aligned or centred.</summary>
+    /// <summary>Draws the current <see cref="Text"/> in a rectangle, left-aligned or centred.</summary>
     public void Label(Rectangle r, RColor color, bool centred = false, float scale = 1f)
     {
-        if (!drawing) return;
-        float size = fontSize * scale;
+        if (!Drawing) return;
+        float size = FontSize * scale;
         float x = r.X;
-        if (centred && _pass == PanelPass.Draw) x += (r.Width - text.Measure(_face!, size)) * 0.5f;
+        if (centred && _pass == PanelPass.Draw) x += (r.Width - Text.Measure(_face!, size)) * 0.5f;
         if (centred) _look.Add(r.Width);
-        Text(x, r.Y + (r.Height - size) * 0.5f, size, color);
+        DrawText(x, r.Y + (r.Height - size) * 0.5f, size, color);
     }
 
     public void Label(Rectangle r, string s, RColor color, bool centred = false, float scale = 1f)
     {
-        text.Clear().Add(s);
+        Text.Clear().Add(s);
         Label(r, color, centred, scale);
     }
 
     public bool Button(Rectangle r, string label, bool enabled = true)
     {
         if (enabled && Clicked(r)) return true;
-        if (!drawing) return false;
+        if (!Drawing) return false;
         Rounded(r, 0.3f, enabled && Hot(r) ? ControlHot : Control);
         Label(r, label, enabled ? TextColor : Dim, centred: true);
         return false;
@@ -153,7 +153,7 @@ public sealed class PanelUi
     public bool Toggle(Rectangle r, string label, ref bool on, bool enabled = true)
     {
         if (enabled && Clicked(r)) { on = !on; return true; }
-        if (!drawing) return false;
+        if (!Drawing) return false;
         float s = r.Height * 0.8f;
         var box = new Rectangle(r.X, r.Y + (r.Height - s) * 0.5f, s, s);
         Rounded(box, 0.3f, on ? Accent : (Hot(r) ? ControlHot : Control));
@@ -172,7 +172,7 @@ public sealed class PanelUi
         int id = _id++;
         float knob = r.Height * 0.35f;
         float left = r.X + knob, width = r.Width - 2f * knob;
-        if (!drawing)
+        if (!Drawing)
         {
             if (_pressed && Hot(r)) _activeSlider = id;
             if (_activeSlider == id && _down)
@@ -190,7 +190,7 @@ public sealed class PanelUi
         return false;
     }
 
-    /// <summary>"label [−] value [+]": returns −1 or +1 when a button is pressed, 0 otherwise. The value is the current <see cref="text"/>.</summary>
+    /// <summary>"label [−] value [+]": returns −1 or +1 when a button is pressed, 0 otherwise. The value is the current <see cref="Text"/>.</summary>
     public int Stepper(Rectangle r, string label, float labelFraction, bool enabled = true)
     {
         float labelW = r.Width * labelFraction;
@@ -200,7 +200,7 @@ public sealed class PanelUi
         var value = new Rectangle(minus.X + b, r.Y, plus.X - minus.X - b, r.Height);
         if (enabled && Clicked(minus)) return -1;
         if (enabled && Clicked(plus)) return 1;
-        if (!drawing) return 0;
+        if (!Drawing) return 0;
         Box(value, HeaderColor);
         Label(value, enabled ? TextColor : Dim, centred: true);
         Button(minus, "\u2212", enabled);
@@ -221,7 +221,7 @@ public sealed class PanelUi
     // The primitives: drawn in the drawing pass, summed into the look in the look pass.
 
 
-    private void Text(float x, float y, float size, RColor color)
+    private void DrawText(float x, float y, float size, RColor color)
     {
         if (_pass == PanelPass.Look)
         {
@@ -229,11 +229,11 @@ public sealed class PanelUi
             _look.Add(y);
             _look.Add(size);
             Add(color);
-            foreach (char c in text.span) _look.Add(c);
+            foreach (char c in Text.Span) _look.Add(c);
             return;
         }
-        text.Draw(_face!, x, y, size, color);
-        DrawCount.Text(text.span.Length, size);
+        Text.Draw(_face!, x, y, size, color);
+        DrawCount.Text(Text.Span.Length, size);
     }
 
     private void Box(Rectangle r, RColor color)

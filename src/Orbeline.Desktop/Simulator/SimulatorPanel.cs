@@ -43,13 +43,13 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     {
         _device = device;
         _textInputFocused = textInputFocused ?? (() => false);
-        this.phoneAspect = phoneAspect;
+        this.PhoneAspect = phoneAspect;
         _preview = new VirtualLandscape();
         _track = new TrackSection(device);
         _surroundings = new SurroundingsSection(device, chosenSatellite);
     }
 
-    public float phoneAspect { get; set; }
+    public float PhoneAspect { get; set; }
 
     /// <summary>Takes the input, turns the camera view when the phone turned, and says whether the look changed since it was drawn.</summary>
     public bool Update(Rectangle area, FontSet fonts)
@@ -58,10 +58,10 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         float row = RowHeight(area);
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
         if (_cameraOpen) RenderPreviewIfMoved(area, row);
-        _ui.Begin(area, fonts.regular, PanelPass.Look, row, _scroll);
+        _ui.Begin(area, fonts.Regular, PanelPass.Look, row, _scroll);
         Layout();
         _ui.End();
-        return !_drawnOnce || _ui.look != _drawnLook;
+        return !_drawnOnce || _ui.Look != _drawnLook;
     }
 
     /// <summary>Takes the mouse and keys for the panel; true when the pointer is over it.</summary>
@@ -88,10 +88,10 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     {
         float row = RowHeight(area);
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
-        _ui.Begin(area, fonts.regular, PanelPass.Draw, row, _scroll);
+        _ui.Begin(area, fonts.Regular, PanelPass.Draw, row, _scroll);
         Layout();
         _ui.End();
-        _drawnLook = _ui.look;
+        _drawnLook = _ui.Look;
         _drawnOnce = true;
     }
 
@@ -101,7 +101,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         int w = PreviewWidth(area, row), h = (int)(row * PreviewRows);
         var pose = _device.PoseRotation;
         var around = _device.Surroundings;
-        if (_preview.hasPicture && pose.Equals(_previewPose) && around.Version == _previewSurroundings
+        if (_preview.HasPicture && pose.Equals(_previewPose) && around.Version == _previewSurroundings
             && w == _previewWidth && h == _previewHeight) return;
         _preview.Render(pose, around, w, h);
         _previewPose = pose;
@@ -116,25 +116,25 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     /// </summary>
     public void HandlePhonePointer(PhonePointer pointer, float phoneScreenHeight)
     {
-        _ui.leftPressed = pointer.leftPressed;
-        if (pointer.rightPressed) _phoneDragging = true;
-        if (!pointer.rightDown) _phoneDragging = false;
-        if (!_phoneDragging || (pointer.delta.x == 0f && pointer.delta.y == 0f)) return;
-        _device.SetPose(PoseControls.Drag(_device.Pose, pointer.delta.x, pointer.delta.y, phoneScreenHeight));
+        _ui.LeftPressed = pointer.LeftPressed;
+        if (pointer.RightPressed) _phoneDragging = true;
+        if (!pointer.RightDown) _phoneDragging = false;
+        if (!_phoneDragging || (pointer.Delta.x == 0f && pointer.Delta.y == 0f)) return;
+        _device.SetPose(PoseControls.Drag(_device.Pose, pointer.Delta.x, pointer.Delta.y, phoneScreenHeight));
     }
 
     private const float PreviewRows = 7f;
 
     private float RowHeight(Rectangle area)
     {
-        float rows = _ui.contentRows > 0f ? _ui.contentRows : 40f;
+        float rows = _ui.ContentRows > 0f ? _ui.ContentRows : 40f;
         return Math.Clamp(MathF.Floor(area.Height / rows), MinRowHeight, MaxRowHeight);
     }
 
-    private float MaxScroll(Rectangle area, float row) => MathF.Max(0f, _ui.contentRows * row - area.Height);
+    private float MaxScroll(Rectangle area, float row) => MathF.Max(0f, _ui.ContentRows * row - area.Height);
 
     private int PreviewWidth(Rectangle area, float row) =>
-        Math.Max(1, (int)MathF.Min(row * PreviewRows * phoneAspect, area.Width - 2f * _ui.padding));
+        Math.Max(1, (int)MathF.Min(row * PreviewRows * PhoneAspect, area.Width - 2f * _ui.Padding));
 
     private void HandleKeys()
     {
@@ -195,7 +195,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         var row = _ui.Row();
         _ui.Label(PanelUi.Cell(row, 0f, 0.26f), name, PanelUi.Dim);
         bool changed = _ui.Slider(PanelUi.Cell(row, 0.26f, 0.76f), scale, ref value);
-        _ui.text.Clear().Add(value, "0.0").Add("\u00b0");
+        _ui.Text.Clear().Add(value, "0.0").Add("\u00b0");
         _ui.Label(PanelUi.Cell(row, 0.76f, 1f), PanelUi.TextColor, centred: true);
         return changed;
     }
@@ -205,7 +205,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         var service = _device.Location;
         var simulated = _device.SimulatedLocation;
         var row = _ui.Row();
-        _ui.text.Clear().Add(service.Provider.Name).Add(" \u00b7 ").Add(service.Status.ToText());
+        _ui.Text.Clear().Add(service.Provider.Name).Add(" \u00b7 ").Add(service.Status.ToText());
         _ui.Label(PanelUi.Cell(row, 0f, 0.6f), PanelUi.TextColor);
         bool enabled = service.IsEnabledByUser;
         // The user's switch only: as on a phone, starting the service again is the app's business.
@@ -215,9 +215,9 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         LocationFix target = simulated?.Target ?? service.LatestFix;
         float step = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? 1f : 0.1f;
 
-        _ui.text.Clear().Add(target.Latitude, "0.00").Add("\u00b0");
+        _ui.Text.Clear().Add(target.Latitude, "0.00").Add("\u00b0");
         int lat = _ui.Stepper(PanelUi.Cell(_ui.Row(), 0f, 1f), "Latitude", 0.3f, editable);
-        _ui.text.Clear().Add(target.Longitude, "0.00").Add("\u00b0");
+        _ui.Text.Clear().Add(target.Longitude, "0.00").Add("\u00b0");
         int lon = _ui.Stepper(PanelUi.Cell(_ui.Row(), 0f, 1f), "Longitude", 0.3f, editable);
         if (simulated != null && (lat != 0 || lon != 0))
         {
@@ -242,10 +242,10 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         }
 
         row = _ui.Row();
-        _ui.text.Clear().Add((float)(simulated?.FirstFixDelay ?? 0.0), "0").Add(" s");
+        _ui.Text.Clear().Add((float)(simulated?.FirstFixDelay ?? 0.0), "0").Add(" s");
         int delay = _ui.Stepper(PanelUi.Cell(row, 0f, 0.55f), "First fix", 0.42f, editable);
         if (simulated != null && delay != 0) simulated.FirstFixDelay = Math.Clamp(simulated.FirstFixDelay + delay, 0.0, 60.0);
-        _ui.text.Clear().Add(simulated?.ImprovementSteps ?? 0);
+        _ui.Text.Clear().Add(simulated?.ImprovementSteps ?? 0);
         int steps = _ui.Stepper(PanelUi.Cell(row, 0.55f, 1f), "Refine", 0.4f, editable);
         if (simulated != null && steps != 0) simulated.ImprovementSteps = Math.Clamp(simulated.ImprovementSteps + steps, 0, 8);
     }
@@ -288,9 +288,9 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
         void SigmaText(float sigma, string format, string unit)
         {
-            _ui.text.Clear();
-            if (sigma <= 0f) _ui.text.Add("off");
-            else _ui.text.Add(sigma, format).Add(unit);
+            _ui.Text.Clear();
+            if (sigma <= 0f) _ui.Text.Add("off");
+            else _ui.Text.Add(sigma, format).Add(unit);
         }
     }
 
@@ -309,7 +309,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
         // What the compass has learned of the offset by being turned: a full turn learns x and y, a turn on the spot x and z.
         var learned = _device.SelfCalibration;
-        _ui.text.Clear().Add("learned  ");
+        _ui.Text.Clear().Add("learned  ");
         LearnedAxis("x", learned.KnowsX, learned.Bias.x);
         LearnedAxis("y", learned.KnowsY, learned.Bias.y);
         LearnedAxis("z", learned.KnowsZ, learned.Bias.z);
@@ -317,15 +317,15 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
         void LearnedAxis(string name, bool known, float value)
         {
-            _ui.text.Add(name).Add(" ");
-            if (known) _ui.text.Add(value, "0");
-            else _ui.text.Add("?");
-            _ui.text.Add("   ");
+            _ui.Text.Add(name).Add(" ");
+            if (known) _ui.Text.Add(value, "0");
+            else _ui.Text.Add("?");
+            _ui.Text.Add("   ");
         }
 
         float Axis(Rectangle cell, string name, float value)
         {
-            _ui.text.Clear().Add(value, "0");
+            _ui.Text.Clear().Add(value, "0");
             int step = _ui.Stepper(cell, name, 0.16f);
             return step == 0 ? value : SensorTuning.StepHardIron(value, step);
         }
@@ -333,7 +333,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
     private void ReadingsSection()
     {
-        if (!_ui.drawing)
+        if (!_ui.Drawing)
         {
             // Readouts take no input: only their rows count.
             for (int i = 0; i < 7; i++) _ui.Row(0.85f);
@@ -342,55 +342,55 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         // What the sensors measure for the pose, with a note where the app does not read it (yet).
         SensorReadings m = _device.Measured;
         var g = m.Gravity;
-        _ui.text.Clear().Add("gravity  ").Add(g.x, "0.00").Add("  ").Add(g.y, "0.00").Add("  ").Add(g.z, "0.00").Add(" g");
+        _ui.Text.Clear().Add("gravity  ").Add(g.x, "0.00").Add("  ").Add(g.y, "0.00").Add("  ").Add(g.z, "0.00").Add(" g");
         SwitchNote(_device.GyroscopePresent, _device.GyroscopeEnabled);
         Reading();
         var e = m.AttitudeEuler;
-        _ui.text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
+        _ui.Text.Clear().Add("attitude  pitch ").Add(e.x, "0.0").Add("  yaw ").Add(e.y, "0.0").Add("  roll ").Add(e.z, "0.0");
         SwitchNote(_device.GyroscopePresent, _device.GyroscopeEnabled);
         Reading();
-        _ui.text.Clear().Add("heading  magnetic ").Add(m.Compass.MagneticHeading, "0.0").Add("\u00b0  true ").Add(m.Compass.TrueHeading, "0.0").Add("\u00b0");
+        _ui.Text.Clear().Add("heading  magnetic ").Add(m.Compass.MagneticHeading, "0.0").Add("\u00b0  true ").Add(m.Compass.TrueHeading, "0.0").Add("\u00b0");
         SwitchNote(_device.CompassPresent, _device.CompassEnabled);
         Reading();
         var raw = m.Compass.RawVector;
-        _ui.text.Clear().Add("raw field  ").Add(raw.x, "0.0").Add("  ").Add(raw.y, "0.0").Add("  ").Add(raw.z, "0.0").Add(" \u00b5T");
+        _ui.Text.Clear().Add("raw field  ").Add(raw.x, "0.0").Add("  ").Add(raw.y, "0.0").Add("  ").Add(raw.z, "0.0").Add(" \u00b5T");
         SwitchNote(_device.CompassPresent, _device.CompassEnabled);
         Reading();
-        _ui.text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
+        _ui.Text.Clear().Add("declination ").Add(_device.Declination, "+0.00;-0.00;0.00").Add("\u00b0  ").Add(_device.Orientation.ToText());
         Reading();
         var service = _device.Location;
         var fix = service.LatestFix;
-        _ui.text.Clear().Add("location  ").Add(service.Status.ToText());
-        if (!service.IsEnabledByUser) _ui.text.Add(" (off)");
+        _ui.Text.Clear().Add("location  ").Add(service.Status.ToText());
+        if (!service.IsEnabledByUser) _ui.Text.Add(" (off)");
         Reading();
-        _ui.text.Clear().Add("fix  ");
+        _ui.Text.Clear().Add("fix  ");
         if (fix.HasPosition && fix.HorizontalAccuracy >= LocationFix.UnknownAccuracy)
-            _ui.text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1? m");
+            _ui.Text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1? m");
         else if (fix.HasPosition)
-            _ui.text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1").Add(fix.HorizontalAccuracy, "0.#").Add(" m");
+            _ui.Text.Add(fix.Latitude, "0.0000").Add(", ").Add(fix.Longitude, "0.0000").Add("  \u00b1").Add(fix.HorizontalAccuracy, "0.#").Add(" m");
         else
-            _ui.text.Add("none");
+            _ui.Text.Add("none");
         Reading();
 
         void Reading() => _ui.Label(_ui.Row(0.85f), PanelUi.TextColor, scale: 0.9f);
 
         void SwitchNote(bool present, bool enabled)
         {
-            if (!present) _ui.text.Add("  (absent)");
-            else if (!enabled) _ui.text.Add("  (app: off)");
+            if (!present) _ui.Text.Add("  (absent)");
+            else if (!enabled) _ui.Text.Add("  (app: off)");
         }
     }
 
     private void CameraSection()
     {
         var r = _ui.Row(PreviewRows);
-        if (!_ui.drawing || !_preview.hasPicture) return;
-        var texture = _preview.target.Texture;
+        if (!_ui.Drawing || !_preview.HasPicture) return;
+        var texture = _preview.Target.Texture;
         var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
         // The picture follows the pose it was drawn from.
         _ui.AddToLook(_previewPose);
         _ui.AddToLook(_previewSurroundings);
-        if (_ui.pass == PanelPass.Draw)
+        if (_ui.Pass == PanelPass.Draw)
         {
             _preview.Draw(dest, RColor.White);
             DrawCount.Shape(dest.Width * dest.Height);

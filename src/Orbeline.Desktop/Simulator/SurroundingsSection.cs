@@ -37,16 +37,16 @@ public sealed class SurroundingsSection
             _kind = _kind == ObstacleKind.Building ? ObstacleKind.Tree : ObstacleKind.Building;
             _width = Obstacle.DefaultWidth(_kind, _height);
         }
-        ui.text.Clear().Add(_bearing, "0").Add("\u00b0");
+        ui.Text.Clear().Add(_bearing, "0").Add("\u00b0");
         int step = ui.Stepper(PanelUi.Cell(row, 0.3f, 0.78f), "at", 0.14f);
         if (step != 0) _bearing = Wrap360(_bearing + step * (coarse ? 10f : 1f));
         if (ui.Button(PanelUi.Cell(row, 0.78f, 1f), "Phone")) _bearing = MathF.Round(_device.Pose.Bearing);
 
         row = ui.Row();
-        ui.text.Clear().Add(_height, "0.#").Add("\u00b0");
+        ui.Text.Clear().Add(_height, "0.#").Add("\u00b0");
         step = ui.Stepper(PanelUi.Cell(row, 0f, 0.5f), "High", 0.3f);
         if (step != 0) _height = Math.Clamp(_height + step * (coarse ? 5f : 1f), Obstacle.MinHeight, Obstacle.MaxHeight);
-        ui.text.Clear().Add(_width, "0.#").Add("\u00b0");
+        ui.Text.Clear().Add(_width, "0.#").Add("\u00b0");
         step = ui.Stepper(PanelUi.Cell(row, 0.5f, 1f), "Wide", 0.3f);
         if (step != 0) _width = Math.Clamp(_width + step * (coarse ? 5f : 1f), Obstacle.MinWidth, Obstacle.MaxWidth);
 
@@ -61,7 +61,7 @@ public sealed class SurroundingsSection
         {
             var o = obstacles[i];
             row = ui.Row(0.85f);
-            ui.text.Clear().Add(i + 1).Add("  ").Add(o.Kind == ObstacleKind.Building ? "building " : "tree ")
+            ui.Text.Clear().Add(i + 1).Add("  ").Add(o.Kind == ObstacleKind.Building ? "building " : "tree ")
                 .Add(o.Bearing, "0.#").Add("\u00b0 up to ").Add(o.Height, "0.#").Add("\u00b0, ").Add(o.Width, "0.#").Add("\u00b0 wide");
             ui.Label(PanelUi.Cell(row, 0f, 0.78f), PanelUi.TextColor, scale: 0.9f);
             // The list changes under the loop: the rest is laid out in the next frame.
@@ -74,11 +74,11 @@ public sealed class SurroundingsSection
             ui.Label(row, "Line of sight: choose a satellite and a site", PanelUi.Dim, scale: 0.9f);
             return;
         }
-        ui.text.Clear().Add("Line of sight ").Add(azimuth, "0.0").Add("\u00b0, ").Add(elevation, "0.0").Add("\u00b0: ");
+        ui.Text.Clear().Add("Line of sight ").Add(azimuth, "0.0").Add("\u00b0, ").Add(elevation, "0.0").Add("\u00b0: ");
         int hiding = around.FirstHiding(azimuth, elevation);
-        if (!(elevation > 0f)) ui.text.Add("below the horizon");
-        else if (hiding >= 0) ui.text.Add("hidden by ").Add(hiding + 1);
-        else ui.text.Add("clear");
+        if (!(elevation > 0f)) ui.Text.Add("below the horizon");
+        else if (hiding >= 0) ui.Text.Add("hidden by ").Add(hiding + 1);
+        else ui.Text.Add("clear");
         ui.Label(row, elevation > 0f && hiding < 0 ? Clear : Hidden, scale: 0.9f);
     }
 

@@ -47,13 +47,13 @@ public sealed class TrackSection
         var simulated = _device.SimulatedLocation;
         if (simulated == null)
         {
-            ui.text.Clear().Add("The ").Add(_device.Location.Provider.Name).Add(" provider plays no track");
+            ui.Text.Clear().Add("The ").Add(_device.Location.Provider.Name).Add(" provider plays no track");
             ui.Label(ui.Row(0.8f), PanelUi.Dim, scale: 0.8f);
             return;
         }
         if (_loading != null)
         {
-            ui.text.Clear().Add("Reading ").Add(_loadingName).Add("\u2026");
+            ui.Text.Clear().Add("Reading ").Add(_loadingName).Add("\u2026");
             ui.Label(ui.Row(), PanelUi.TextColor);
             return;
         }
@@ -65,15 +65,15 @@ public sealed class TrackSection
         }
 
         var track = player.Track;
-        ui.text.Clear().Add(track.Name).Add("  \u00b7  ").Add(track.Count).Add(" points");
+        ui.Text.Clear().Add(track.Name).Add("  \u00b7  ").Add(track.Count).Add(" points");
         ui.Label(ui.Row(0.85f), PanelUi.Dim, scale: 0.9f);
 
         var row = ui.Row();
-        ui.text.Clear();
-        Clock(ui.text, player.Position);
-        ui.text.Add(" / ");
-        Clock(ui.text, track.Duration);
-        if (player.Laps > 0) ui.text.Add("  lap ").Add(player.Laps + 1);
+        ui.Text.Clear();
+        Clock(ui.Text, player.Position);
+        ui.Text.Add(" / ");
+        Clock(ui.Text, track.Duration);
+        if (player.Laps > 0) ui.Text.Add("  lap ").Add(player.Laps + 1);
         ui.Label(PanelUi.Cell(row, 0f, 0.5f), PanelUi.TextColor);
         if (ui.Button(PanelUi.Cell(row, 0.5f, 0.75f), player.Paused ? "Play" : "Pause")) player.Paused = !player.Paused;
         if (ui.Button(PanelUi.Cell(row, 0.75f, 1f), "Stop"))
@@ -83,7 +83,7 @@ public sealed class TrackSection
         }
 
         row = ui.Row();
-        ui.text.Clear().Add("\u00d7").Add((float)player.Speed, "0.##");
+        ui.Text.Clear().Add("\u00d7").Add((float)player.Speed, "0.##");
         int step = ui.Stepper(PanelUi.Cell(row, 0f, 0.6f), "Speed", 0.42f);
         if (step != 0) player.Speed = NextSpeed(player.Speed, step);
         if (ui.Button(PanelUi.Cell(row, 0.6f, 1f), "Restart")) player.Restart();

@@ -27,7 +27,7 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     }
 
     /// <summary>A feed plays and its picture for this frame is ready.</summary>
-    public bool showing { get; private set; }
+    public bool Showing { get; private set; }
 
     /// <summary>
     /// Once a frame, before the phone screen is drawn and outside any render target: renders the picture with the
@@ -38,14 +38,14 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     public bool Update(float scale)
     {
         var texture = _device.CameraPresent ? _cameras.PlayingFeed?.Texture : null;
-        bool wasShowing = showing;
-        showing = texture != null;
+        bool wasShowing = Showing;
+        Showing = texture != null;
         if (texture == null) return wasShowing;
         var pose = _device.PoseRotation;
         var around = _device.Surroundings;
-        var picture = _landscape.target.Texture;
+        var picture = _landscape.Target.Texture;
         int width = Math.Max(1, (int)MathF.Ceiling(texture.width * scale)), height = Math.Max(1, (int)MathF.Ceiling(texture.height * scale));
-        if (wasShowing && _landscape.hasPicture && pose.Equals(_drawnPose) && around.Version == _drawnSurroundings
+        if (wasShowing && _landscape.HasPicture && pose.Equals(_drawnPose) && around.Version == _drawnSurroundings
             && picture.Width == width && picture.Height == height)
             return false;
         _landscape.Render(pose, around, width, height);
@@ -57,8 +57,8 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
     /// <summary>This frame's picture, for a texture of a playing feed of this camera.</summary>
     public bool TryGet(object source, out HostPicture picture)
     {
-        bool ours = showing && source is VirtualCameraFeed { IsPlaying: true } && _landscape.hasPicture;
-        picture = ours ? new HostPicture(_landscape.target.Texture, bottomRowFirst: true) : default;
+        bool ours = Showing && source is VirtualCameraFeed { IsPlaying: true } && _landscape.HasPicture;
+        picture = ours ? new HostPicture(_landscape.Target.Texture, BottomRowFirst: true) : default;
         return ours;
     }
 

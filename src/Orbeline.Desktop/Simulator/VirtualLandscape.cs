@@ -44,12 +44,12 @@ public sealed unsafe class VirtualLandscape : IDisposable
             _labels[i] = Encoding.UTF8.GetBytes(LandscapeScene.Cardinals[i].label + "\0");
     }
 
-    public float verticalFov { get; set; } = LandscapeProjection.DefaultVerticalFov;
+    public float VerticalFov { get; set; } = LandscapeProjection.DefaultVerticalFov;
 
-    public bool hasPicture => _hasTarget;
+    public bool HasPicture => _hasTarget;
 
     /// <summary>The render texture holding the last picture (its texture is stored bottom row first, as OpenGL does).</summary>
-    public RenderTexture2D target => _target;
+    public RenderTexture2D Target => _target;
 
     /// <summary>Draws the landscape with its obstacles for a pose into the texture, (re)made at the given size when needed.</summary>
     public RenderTexture2D Render(Quaternion pose, Surroundings around, int width, int height)
@@ -71,7 +71,7 @@ public sealed unsafe class VirtualLandscape : IDisposable
             _font = Raylib.GetFontDefault();
             _hasFont = true;
         }
-        var view = new LandscapeProjection(pose, width, height, verticalFov);
+        var view = new LandscapeProjection(pose, width, height, VerticalFov);
         Raylib.BeginTextureMode(_target);
         // Turns of the screen and the perspective change the winding of the shapes: draw both faces.
         Rlgl.DisableBackfaceCulling();
@@ -123,12 +123,12 @@ public sealed unsafe class VirtualLandscape : IDisposable
 
     private void DrawHorizon(in LandscapeProjection view)
     {
-        float thickness = MathF.Max(1.5f, view.height / 500f);
+        float thickness = MathF.Max(1.5f, view.Height / 500f);
         if (view.HorizonSegment(out var a, out var b))
             Raylib.DrawLineEx(new NVector2(a.x, a.y), new NVector2(b.x, b.y), thickness, HorizonLine);
 
         // Ticks every 10 degrees of bearing, longer at 30, and the four letters.
-        float unit = view.height / 100f;
+        float unit = view.Height / 100f;
         float angle = view.UprightAngle();
         for (int bearing = 0; bearing < 360; bearing += 10)
         {
@@ -193,7 +193,7 @@ public sealed unsafe class VirtualLandscape : IDisposable
     }
 
     private static void Edge(Vector2 a, Vector2 b, in LandscapeProjection view) =>
-        Raylib.DrawLineEx(new NVector2(a.x, a.y), new NVector2(b.x, b.y), MathF.Max(1f, view.height / 700f), WallEdge);
+        Raylib.DrawLineEx(new NVector2(a.x, a.y), new NVector2(b.x, b.y), MathF.Max(1f, view.Height / 700f), WallEdge);
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
     {

@@ -25,7 +25,7 @@ public sealed class Background<T>
     public static Background<T> Run(string name, Func<T> work) => new(work, name);
 
     /// <summary>The work has ended: <see cref="Result"/> no longer waits.</summary>
-    public bool done => !_thread.IsAlive;
+    public bool Done => !_thread.IsAlive;
 
     /// <summary>Waits for the work to end and returns its result, or throws what it threw.</summary>
     public T Result()

@@ -25,12 +25,12 @@ public sealed partial class CameraRenderer
         }
         float size = FontFace.MetricsSize;
         layout.Update(mesh.text, size, float.MaxValue, float.MaxValue, wrap: false, bestFit: false, face);
-        float k = mesh.characterSize / layout.lineHeight;
+        float k = mesh.characterSize / layout.LineHeight;
         float widest = layout.Widest();
         int column = (int)mesh.anchor % 3, row = (int)mesh.anchor / 3;
         // Offsets of the text block's top-left from the anchor point, in pixels of the layout.
         float blockLeft = column switch { 0 => 0f, 1 => -widest * 0.5f, _ => -widest };
-        float blockTop = row switch { 0 => 0f, 1 => -layout.height * 0.5f, _ => -layout.height };
+        float blockTop = row switch { 0 => 0f, 1 => -layout.Height * 0.5f, _ => -layout.Height };
 
         Transform t = mesh.transform;
         Vector3 p = t.position, s = t.lossyScale;
@@ -39,11 +39,11 @@ public sealed partial class CameraRenderer
         float pixelsPerUnit = ProjectedPixelSize(mesh, p, s) / size;
         DrawCount.Text(mesh.text.Length, pixelsPerUnit * size);
         string text = mesh.text;
-        for (int line = 0; line < layout.lineCount; line++)
+        for (int line = 0; line < layout.LineCount; line++)
         {
             float width = layout.LineWidth(line);
             float x = blockLeft + column switch { 0 => 0f, 1 => (widest - width) * 0.5f, _ => widest - width };
-            float y = blockTop + line * layout.lineHeight;
+            float y = blockTop + line * layout.LineHeight;
             int start = layout.LineStart(line), end = start + layout.LineLength(line);
             for (int i = start; i < end; i++)
             {

@@ -35,7 +35,7 @@ public sealed partial class CameraRenderer
     {
         _camera = camera;
         Rect r = camera.pixelRect;
-        int x = view.x + (int)MathF.Round(r.x * targetScale), y = view.y + (int)MathF.Round(r.y * targetScale);
+        int x = view.X + (int)MathF.Round(r.x * targetScale), y = view.Y + (int)MathF.Round(r.y * targetScale);
         int w = (int)MathF.Round(r.width * targetScale), h = (int)MathF.Round(r.height * targetScale);
         if (w <= 0 || h <= 0) return;
         _viewportHeight = h;
@@ -48,7 +48,7 @@ public sealed partial class CameraRenderer
         Raylib.EndScissorMode();
 
         // GL's viewport counts rows from the bottom of the target.
-        Rlgl.Viewport(x, view.framebufferHeight - (y + h), w, h);
+        Rlgl.Viewport(x, view.FramebufferHeight - (y + h), w, h);
         Transform t = camera.transform;
         _eye = WorldAxes.ToRaylib(t.position);
         var forward = WorldAxes.ToRaylib(t.forward);
@@ -79,7 +79,7 @@ public sealed partial class CameraRenderer
         DrawRoots(persistent);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, view.framebufferWidth, view.framebufferHeight);
+        Rlgl.Viewport(0, 0, view.FramebufferWidth, view.FramebufferHeight);
     }
 
     private void DrawRoots(Scene scene)

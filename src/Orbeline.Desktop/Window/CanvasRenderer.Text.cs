@@ -13,8 +13,8 @@ public sealed partial class CanvasRenderer
     /// <summary>A label's layout, kept while the label lives, and where its text ends (for an input's caret).</summary>
     private sealed class TextState
     {
-        public readonly TextLayout layout = new();
-        public float caretX, caretY, caretHeight;
+        public readonly TextLayout Layout = new();
+        public float CaretX, CaretY, CaretHeight;
     }
 
     private readonly ConditionalWeakTable<Text, TextState> _texts = new();
@@ -36,28 +36,28 @@ public sealed partial class CanvasRenderer
     {
         var face = _fonts.For(text.bold);
         var state = StateOf(text);
-        var layout = state.layout;
+        var layout = state.Layout;
         layout.Update(text, text.revision, text.chars, text.fontSize * _scale, r.width, r.height, text.wrap, text.bestFit, face, LegibleReferenceSize * _scale);
         // A line wider than an input shows its end, where the caret is: the text slides left under a clip.
         float caretRoom = MathF.Max(2f / _targetScale, 3f * _scale) * 2f;
-        float slide = text.keepEndInView && layout.lineCount == 1 && layout.LineWidth(0) + caretRoom > r.width
+        float slide = text.keepEndInView && layout.LineCount == 1 && layout.LineWidth(0) + caretRoom > r.width
             ? layout.LineWidth(0) + caretRoom - r.width : 0f;
         bool clipped = slide > 0f && PushClip(r);
         var color = text.drawnColor;
         var tint = Tint(color);
-        float size = layout.size;
+        float size = layout.Size;
         bool shown = color.a > 0.001f;
         if (shown) DrawCount.Text(text.chars.Length, size * _targetScale);
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float top = row switch
         {
             0 => r.y,
-            1 => r.y + (r.height - layout.height) * 0.5f,
-            _ => r.yMax - layout.height,
+            1 => r.y + (r.height - layout.Height) * 0.5f,
+            _ => r.yMax - layout.Height,
         };
         ReadOnlySpan<char> s = text.chars;
-        float lineH = layout.lineHeight;
-        for (int line = 0; line < layout.lineCount; line++)
+        float lineH = layout.LineHeight;
+        for (int line = 0; line < layout.LineCount; line++)
         {
             float width = layout.LineWidth(line);
             float x = slide > 0f ? r.x - slide : column switch
@@ -81,10 +81,10 @@ public sealed partial class CanvasRenderer
                 x += face.Advance(c, size);
             }
             if (layout.LineCut(line)) x = DrawEllipsis(face, x, y, size, tint, shown);
-            state.caretX = x;
-            state.caretY = y;
+            state.CaretX = x;
+            state.CaretY = y;
         }
-        state.caretHeight = lineH;
+        state.CaretHeight = lineH;
         if (clipped) PopClip();
     }
 
@@ -107,9 +107,9 @@ public sealed partial class CanvasRenderer
         var label = field.textComponent;
         if (label == null || !label.gameObject.activeInHierarchy || !_texts.TryGetValue(label, out var state)) return;
         float w = MathF.Max(2f / _targetScale, 3f * _scale);
-        DrawCount.Shape(w * state.caretHeight * 0.8f * _targetScale * _targetScale);
+        DrawCount.Shape(w * state.CaretHeight * 0.8f * _targetScale * _targetScale);
         var color = label.drawnColor;
         color.a = MathF.Max(color.a, 0.6f);
-        Raylib.DrawRectangleRec(new Rectangle(state.caretX + w * 0.5f, state.caretY + state.caretHeight * 0.1f, w, state.caretHeight * 0.8f), Tint(color));
+        Raylib.DrawRectangleRec(new Rectangle(state.CaretX + w * 0.5f, state.CaretY + state.CaretHeight * 0.1f, w, state.CaretHeight * 0.8f), Tint(color));
     }
 }

@@ -114,8 +114,8 @@ public sealed partial class CanvasRenderer
     private void Scissor(Rect clip)
     {
         float k = _targetScale;
-        int x0 = _view.x + (int)MathF.Floor(clip.x * k), y0 = _view.y + (int)MathF.Floor(clip.y * k);
-        int x1 = _view.x + (int)MathF.Ceiling(clip.xMax * k), y1 = _view.y + (int)MathF.Ceiling(clip.yMax * k);
+        int x0 = _view.X + (int)MathF.Floor(clip.x * k), y0 = _view.Y + (int)MathF.Floor(clip.y * k);
+        int x1 = _view.X + (int)MathF.Ceiling(clip.xMax * k), y1 = _view.Y + (int)MathF.Ceiling(clip.yMax * k);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 

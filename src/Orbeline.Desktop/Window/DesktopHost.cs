@@ -22,12 +22,12 @@ public static class DesktopHost
             if (runtime.scenes.activeScene == null) app.Start();
             var driver = new WindowFrameDriver(runtime, window);
             if (scenario != null) return scenario(driver);
-            while (!window.closed) driver.Step();
+            while (!window.Closed) driver.Step();
             return 0;
         }
         finally
         {
-            hooks.audio?.Dispose();
+            hooks.Audio?.Dispose();
         }
     }
 }

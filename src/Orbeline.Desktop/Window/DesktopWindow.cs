@@ -48,9 +48,9 @@ public sealed class DesktopWindow : IDisposable
         var fonts = Background<FontSet.Located>.Run("Fonts", FontSet.Locate);
         Raylib.SetTraceLogLevel(NativeChatter.Level);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.windowWidth, options.windowHeight, options.title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         // A window that did not open (no display, no OpenGL) would crash the first call that draws.
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
@@ -63,8 +63,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own rate: Raylib's would hold only the frames that draw.
         Raylib.SetTargetFPS(0);
-        _pacer = new FramePacer(options.targetFps);
-        _gate = new RedrawGate(options.idlePresentsPerSecond);
+        _pacer = new FramePacer(options.TargetFps);
+        _gate = new RedrawGate(options.IdlePresentsPerSecond);
         _fonts = FontSet.Load(fonts.Result());
         _renderer = new SceneRenderer(_fonts);
         _layout = Layout();
@@ -76,56 +76,56 @@ public sealed class DesktopWindow : IDisposable
         _runtime = runtime;
         _hooks = hooks;
         // Said in the app's run, so that its log holds it.
-        Log.Debug(_fonts.description);
-        _renderer.textures.hostPictures = hooks.hostPictures;
-        if (hooks.panel != null) _panel = hooks.panel;
+        Log.Debug(_fonts.Description);
+        _renderer.Textures.HostPictures = hooks.HostPictures;
+        if (hooks.Panel != null) _panel = hooks.Panel;
         // The touch dispatch is the app's from its construction: looked up once, not in every frame.
         _uiEvents = runtime.FindHook<UiEvents>();
         _layout = Layout();
     }
 
     /// <summary>The window was closed (the app's quit handlers have run) or the app quit by itself.</summary>
-    public bool closed { get; private set; }
+    public bool Closed { get; private set; }
 
     /// <summary>Draws in every frame, as if everything changed each time (benchmarks).</summary>
-    public bool redrawEveryFrame
+    public bool RedrawEveryFrame
     {
-        get => _gate.everyFrame;
-        set => _gate.everyFrame = value;
+        get => _gate.EveryFrame;
+        set => _gate.EveryFrame = value;
     }
 
     /// <summary>Frames that drew the window since it opened.</summary>
-    public long presents { get; private set; }
+    public long Presents { get; private set; }
 
     /// <summary>One real frame: input, the app's frame, drawing if anything changed, end-of-frame waits, the wait for the next frame.</summary>
     public void Frame()
     {
-        if (closed) return;
+        if (Closed) return;
         if (Raylib.WindowShouldClose())
         {
             _runtime.Quit();
-            closed = true;
+            Closed = true;
             return;
         }
-        if (_buttons is { done: true }) AdoptButtons();
+        if (_buttons is { Done: true }) AdoptButtons();
         float dt = _pacer.BeginFrame();
         var layout = Layout();
         bool changed = !layout.SameAs(_layout);
         _layout = layout;
         var pointer = _input.Poll(_runtime.input, _layout);
-        _hooks.phonePointer?.Invoke(pointer);
+        _hooks.PhonePointer?.Invoke(pointer);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
-        _screenSaver.Follow(_hooks.keepScreenOn?.Invoke() == true);
-        changed |= _hooks.hostPictures?.Update(MathF.Round(_layout.screen.width) / _runtime.screenWidth) == true;
-        changed |= _renderer.textures.AnyChanged();
-        changed |= _input.active;
-        var panelArea = ToRectangle(_layout.panelRect);
+        _screenSaver.Follow(_hooks.KeepScreenOn?.Invoke() == true);
+        changed |= _hooks.HostPictures?.Update(MathF.Round(_layout.Screen.width) / _runtime.screenWidth) == true;
+        changed |= _renderer.Textures.AnyChanged();
+        changed |= _input.Active;
+        var panelArea = ToRectangle(_layout.PanelRect);
         // The window's first frame shows the phone and an empty panel, as soon as it can: the panel's contents,
         // whose first layout and glyphs cost about a frame's time, are drawn from the next frame on.
-        bool panelContents = presents > 0;
+        bool panelContents = Presents > 0;
         if (panelArea.Width > 0f && panelContents) changed |= _panel.Update(panelArea, _fonts);
-        bool shaking = _hooks.vibrating?.Invoke() == true;
+        bool shaking = _hooks.Vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
         changed |= shaking || _wasShaking;
         _wasShaking = shaking;
@@ -134,7 +134,7 @@ public sealed class DesktopWindow : IDisposable
         changed |= focused != _wasFocused;
         _wasFocused = focused;
 
-        double now = _pacer.now;
+        double now = _pacer.Now;
         bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
         long version = _runtime.visibleVersion;
         if (_gate.ShouldDraw(version, caret, changed, now))
@@ -149,11 +149,11 @@ public sealed class DesktopWindow : IDisposable
         }
 
         _runtime.EndFrame();
-        if (_runtime.hasQuit) closed = true;
-        if (presents > 0 && !_firstFrameHandled)
+        if (_runtime.hasQuit) Closed = true;
+        if (Presents > 0 && !_firstFrameHandled)
         {
             _firstFrameHandled = true;
-            _hooks.firstFrameShown?.Invoke();
+            _hooks.FirstFrameShown?.Invoke();
         }
         _pacer.WaitForNextFrame();
     }
@@ -163,9 +163,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
         // A vibration shows as a quick side-to-side tremble of the phone.
-        float shake = shaking ? ShakeOffset(_runtime.time.unscaledTime, _layout.bezel.width) : 0f;
+        float shake = shaking ? ShakeOffset(_runtime.time.unscaledTime, _layout.Bezel.width) : 0f;
         DrawBezel(shake);
-        var screen = _layout.screen;
+        var screen = _layout.Screen;
         // On whole pixels, so that the phone's small text lands glyph for pixel.
         int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
         _renderer.Render(_runtime, new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height),
@@ -174,7 +174,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
-        if (presents++ == 0) Log.Debug("Window: first frame shown");
+        if (Presents++ == 0) Log.Debug("Window: first frame shown");
     }
 
     private void AdoptButtons()
@@ -191,7 +191,7 @@ public sealed class DesktopWindow : IDisposable
     public bool Screenshot(string path) => PhoneScreenshot.Save(path, _renderer, _runtime);
 
     private WindowLayout Layout() =>
-        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.screenWidth, _options.screenHeight, _options.panelWidth);
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.ScreenWidth, _options.ScreenHeight, _options.PanelWidth);
 
     /// <summary>
     /// The phone's frame: a rounded body with an outline and an earpiece. Only the ring around the screen is
@@ -200,8 +200,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     private void DrawBezel(float shake)
     {
-        var bezel = _layout.bezel;
-        var screen = _layout.screen;
+        var bezel = _layout.Bezel;
+        var screen = _layout.Screen;
         var body = new Rectangle(bezel.x + shake, bezel.y, bezel.width, bezel.height);
         float radius = MathF.Min(bezel.width, bezel.height) * 0.09f;
         float roundness = 2f * radius / MathF.Min(bezel.width, bezel.height);
@@ -268,7 +268,7 @@ public sealed class DesktopWindow : IDisposable
 
         public void Draw(Rectangle area, FontSet fonts)
         {
-            DrawLabel(fonts.regular, "Simulator", area.X + 20f, area.Y + 18f, 28f, new RColor(220, 224, 232, 255));
+            DrawLabel(fonts.Regular, "Simulator", area.X + 20f, area.Y + 18f, 28f, new RColor(220, 224, 232, 255));
             _drawn = true;
         }
     }

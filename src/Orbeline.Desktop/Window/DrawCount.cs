@@ -10,15 +10,15 @@ public static class DrawCount
     private static int _shapes, _texts, _glyphs;
     private static double _area, _textSize;
 
-    public static int shapes { get; private set; }
-    public static int texts { get; private set; }
-    public static int glyphs { get; private set; }
+    public static int Shapes { get; private set; }
+    public static int Texts { get; private set; }
+    public static int Glyphs { get; private set; }
 
     /// <summary>Pixels the shapes covered, all together (overlaps counted each time).</summary>
-    public static double area { get; private set; }
+    public static double Area { get; private set; }
 
     /// <summary>The texts' mean size in pixels, each character counted.</summary>
-    public static double meanTextSize { get; private set; }
+    public static double MeanTextSize { get; private set; }
 
     public static void Shape(float pixels)
     {
@@ -36,11 +36,11 @@ public static class DrawCount
     /// <summary>Keeps the counts of the frame just drawn and starts counting the next.</summary>
     public static void EndFrame()
     {
-        shapes = _shapes;
-        texts = _texts;
-        glyphs = _glyphs;
-        area = _area;
-        meanTextSize = _glyphs > 0 ? _textSize / _glyphs : 0;
+        Shapes = _shapes;
+        Texts = _texts;
+        Glyphs = _glyphs;
+        Area = _area;
+        MeanTextSize = _glyphs > 0 ? _textSize / _glyphs : 0;
         Discard();
     }
 

@@ -55,9 +55,9 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     }
 
     /// <summary>The font file this face was read from; null for Raylib's built-in font.</summary>
-    public string? file { get; private init; }
+    public string? File { get; private init; }
 
-    public bool builtIn => _glyphs == null;
+    public bool IsBuiltIn => _glyphs == null;
 
     /// <summary>
     /// Reads a TrueType/OpenType file and its advances; needs no window, so it can run while the window opens.
@@ -66,7 +66,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     public static FontFace? FromFile(string path, int[] codepoints)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = System.IO.File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (bytes.Length == 0) return null;
         var advances = new float[codepoints.Length];
@@ -83,7 +83,7 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             }
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
-        return new FontFace(loaded, advances, MetricsSize, 0f, new GlyphCache(bytes), default) { file = path };
+        return new FontFace(loaded, advances, MetricsSize, 0f, new GlyphCache(bytes), default) { File = path };
     }
 
     /// <summary>Raylib's built-in bitmap font, at every size; needs the open window.</summary>
@@ -137,9 +137,9 @@ public sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         int codepoint = c < LookupSize && _index[c] >= 0 ? c : '?';
         var slot = _glyphs.Get(codepoint, rasterSize);
         float k = exact ? 1f / pixelsPerUnit : size / rasterSize;
-        texture = _glyphs.Page(slot.page);
-        source = slot.source;
-        placed = new Rect(slot.offsetX * k, top + slot.offsetY * k, source.Width * k, source.Height * k);
+        texture = _glyphs.Page(slot.Page);
+        source = slot.Source;
+        placed = new Rect(slot.OffsetX * k, top + slot.OffsetY * k, source.Width * k, source.Height * k);
     }
 
     /// <summary>The band whose size is the smallest not below the pixel size (the largest beyond it).</summary>

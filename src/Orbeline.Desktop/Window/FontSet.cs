@@ -11,18 +11,18 @@ public sealed class FontSet : IDisposable
 
     private FontSet(FontFace regular, FontFace bold, string description)
     {
-        this.regular = regular;
-        this.bold = bold;
-        this.description = description;
+        this.Regular = regular;
+        this.Bold = bold;
+        this.Description = description;
     }
 
     /// <summary>Which font is used, as the log says it: "Font: FILE (bold FILE)", or that the built-in one is.</summary>
-    public string description { get; }
+    public string Description { get; }
 
-    public FontFace regular { get; }
-    public FontFace bold { get; }
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
 
-    public FontFace For(bool isBold) => isBold ? bold : regular;
+    public FontFace For(bool isBold) => isBold ? Bold : Regular;
 
     /// <summary>
     /// Latin-1, Latin Extended-A and the punctuation of the six languages (quotes, dashes, ellipsis,
@@ -40,7 +40,7 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>The faces found and read, before the window is open: regular and bold (either null when missing).</summary>
-    public sealed record Located(FontFace? regular, FontFace? bold);
+    public sealed record Located(FontFace? Regular, FontFace? Bold);
 
     /// <summary>One fontconfig lookup for both faces, then their files and advances; no window needed.</summary>
     public static Located Locate()
@@ -55,18 +55,18 @@ public sealed class FontSet : IDisposable
     /// <summary>The fonts from what <see cref="Locate"/> found; needs the open window.</summary>
     public static FontSet Load(Located located)
     {
-        if (located.regular == null)
+        if (located.Regular == null)
         {
             var builtIn = FontFace.BuiltIn();
             return new FontSet(builtIn, builtIn, "Font: Raylib built-in font (no TrueType sans-serif font found through fontconfig)");
         }
-        return new FontSet(located.regular, located.bold ?? located.regular,
-            "Font: " + located.regular.file + (located.bold != null ? " (bold " + located.bold.file + ")" : ""));
+        return new FontSet(located.Regular, located.Bold ?? located.Regular,
+            "Font: " + located.Regular.File + (located.Bold != null ? " (bold " + located.Bold.File + ")" : ""));
     }
 
     public void Dispose()
     {
-        regular.Dispose();
-        if (!ReferenceEquals(bold, regular)) bold.Dispose();
+        Regular.Dispose();
+        if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
     }
 }

@@ -31,12 +31,12 @@ public sealed class FramePacer
     }
 
     /// <summary>Seconds on the pacer's clock.</summary>
-    public double now => _clock();
+    public double Now => _clock();
 
     /// <summary>Starts a frame; returns the seconds since the previous one started (0 for the first).</summary>
     public float BeginFrame()
     {
-        double t = now;
+        double t = Now;
         bool first = double.IsNaN(_frameStart);
         float elapsed = first ? 0f : (float)(t - _frameStart);
         if (first) _due = t;
@@ -49,7 +49,7 @@ public sealed class FramePacer
     {
         if (_period <= 0.0) return;
         _due += _period;
-        double t = now;
+        double t = Now;
         if (t > _due + _period) _due = t;
         int milliseconds = (int)((_due - t) * 1000.0);
         if (milliseconds > 0) _sleep(milliseconds);

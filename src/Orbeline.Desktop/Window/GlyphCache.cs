@@ -16,7 +16,7 @@ public sealed unsafe class GlyphCache : IDisposable
     private const int Padding = 1;
 
     /// <summary>Where a glyph of one size is in the atlas and how it sits on its line, in pixels of that size.</summary>
-    public readonly record struct Slot(int page, Rectangle source, float offsetX, float offsetY, int pixelSize);
+    public readonly record struct Slot(int Page, Rectangle Source, float OffsetX, float OffsetY, int PixelSize);
 
     private readonly byte[] _file;
     private readonly Dictionary<int, Slot> _slots = new(512);

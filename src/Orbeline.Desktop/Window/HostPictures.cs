@@ -3,7 +3,7 @@ using GpuTexture = Raylib_cs.Texture2D;
 namespace Orbeline.Desktop.Window;
 
 /// <summary>A picture the host draws on the GPU itself; a render texture's rows are stored bottom row first.</summary>
-public readonly record struct HostPicture(GpuTexture texture, bool bottomRowFirst);
+public readonly record struct HostPicture(GpuTexture Texture, bool BottomRowFirst);
 
 /// <summary>
 /// The host's own pictures (a camera's live picture), found from the object an engine texture names as its

@@ -14,7 +14,7 @@ public static class PhoneScreenshot
         int w = runtime.screenWidth, h = runtime.screenHeight;
         // The host's pictures at the phone's own size, made before the picture's own target is bound; the
         // window's next frame makes them again at the size it shows them.
-        renderer.textures.hostPictures?.Update(1f);
+        renderer.Textures.HostPictures?.Update(1f);
         var target = Raylib.LoadRenderTexture(w, h);
         try
         {

@@ -24,7 +24,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     private RaylibAudioOutput() { }
 
-    public bool available => !_closed;
+    public bool Available => !_closed;
 
     /// <summary>
     /// Opens the audio device and starts its stream. Without a device the output is silent and standard error
@@ -109,9 +109,9 @@ public sealed class LateAudioOutput : IAudioOutput
     public LateAudioOutput(Func<IAudioOutput>? open = null) => _open = open ?? RaylibAudioOutput.Open;
 
     /// <summary>The device has been looked for (found or not).</summary>
-    public bool searched => _opened != null;
+    public bool Searched => _opened != null;
 
-    public bool available => _opened?.available ?? false;
+    public bool Available => _opened?.Available ?? false;
 
     /// <summary>Looks for the device, once; nothing after <see cref="Dispose"/>.</summary>
     public void Open()

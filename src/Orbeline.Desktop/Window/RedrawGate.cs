@@ -22,12 +22,12 @@ public sealed class RedrawGate
     }
 
     /// <summary>Draw in every frame, as if everything changed each time (the benchmark's scenes in motion).</summary>
-    public bool everyFrame { get; set; }
+    public bool EveryFrame { get; set; }
 
     /// <summary>Whether to draw this frame.</summary>
     /// <param name="other">Anything else seen to change this frame: a host picture, a texture, input, the panel, the layout.</param>
     public bool ShouldDraw(long visibleVersion, bool caretOn, bool other, double now) =>
-        everyFrame || other || !_drawnOnce || visibleVersion != _drawnVersion || caretOn != _drawnCaret
+        EveryFrame || other || !_drawnOnce || visibleVersion != _drawnVersion || caretOn != _drawnCaret
         || now - _lastPresent >= _idlePresentSeconds;
 
     /// <summary>The window drew the phone screen as of this version and caret, at this time.</summary>

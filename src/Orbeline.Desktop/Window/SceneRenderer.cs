@@ -19,12 +19,12 @@ public sealed class SceneRenderer : IDisposable
     /// <param name="hostPictures">The host's own pictures, drawn where a texture names one as its external source.</param>
     public SceneRenderer(FontSet fonts, IHostPictures? hostPictures = null)
     {
-        textures = new TextureCache { hostPictures = hostPictures };
-        _cameraRenderer = new CameraRenderer(fonts, textures);
-        _canvasRenderer = new CanvasRenderer(fonts, textures);
+        Textures = new TextureCache { HostPictures = hostPictures };
+        _cameraRenderer = new CameraRenderer(fonts, Textures);
+        _canvasRenderer = new CanvasRenderer(fonts, Textures);
     }
 
-    public TextureCache textures { get; }
+    public TextureCache Textures { get; }
 
     /// <summary>
     /// Draws the phone screen into its rectangle of the current framebuffer and nowhere else: the window
@@ -37,18 +37,18 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(active, _lastScene))
         {
             _lastScene = active;
-            textures.BeginScene(now);
+            Textures.BeginScene(now);
         }
         else
         {
-            textures.ReleaseUndrawn(now);
+            Textures.ReleaseUndrawn(now);
         }
-        textures.BeginFrame();
+        Textures.BeginFrame();
         float targetScale = view.ScaleFor(runtime);
         // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
         // where a clear inside a scissor would cost the software renderer a drawing path of its own.
-        Raylib.DrawRectangle(view.x, view.y, view.width, view.height, Raylib_cs.Color.Black);
-        DrawCount.Shape(view.width * view.height);
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.Black);
+        DrawCount.Shape(view.Width * view.Height);
 
         _cameras.Clear();
         _canvases.Clear();
@@ -63,7 +63,7 @@ public sealed class SceneRenderer : IDisposable
         float seconds = (float)now;
         // Widgets are placed in phone pixels; one move and one scale take them to the framebuffer's.
         Rlgl.PushMatrix();
-        Rlgl.Translatef(view.x, view.y, 0f);
+        Rlgl.Translatef(view.X, view.Y, 0f);
         Rlgl.Scalef(targetScale, targetScale, 1f);
         var phone = new Rect(0, 0, runtime.screenWidth, runtime.screenHeight);
         for (int i = 0; i < _canvases.Count; i++) _canvasRenderer.Draw(_canvases[i], view, targetScale, phone, seconds);
@@ -72,7 +72,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         _cameras.Clear();
         _canvases.Clear();
-        textures.EndFrame();
+        Textures.EndFrame();
     }
 
     private void Collect(Scene scene)
@@ -121,5 +121,5 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose() => Textures.Dispose();
 }

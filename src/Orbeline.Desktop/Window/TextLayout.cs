@@ -17,7 +17,7 @@ public interface IGlyphMetrics
 /// </summary>
 public sealed class TextLayout
 {
-    /// <summary>Best fit shrinks a text to this share of its size at most, and not below <see cref="MinimumLegibleSize"/> of the caller's.</summary>
+    /// <summary>Best fit shrinks a text to this share of its size at most, and not below the smallest legible size the caller gives.</summary>
     public const float MinimumBestFitShare = 0.75f;
 
     /// <summary>The sign that ends a line cut short.</summary>
@@ -34,11 +34,11 @@ public sealed class TextLayout
     private bool _wrap, _bestFit;
     private IGlyphMetrics? _metrics;
 
-    public int lineCount { get; private set; }
+    public int LineCount { get; private set; }
     /// <summary>The pixel size the text is drawn at (smaller than requested under best fit).</summary>
-    public float size { get; private set; }
-    public float lineHeight { get; private set; }
-    public float height => lineCount * lineHeight;
+    public float Size { get; private set; }
+    public float LineHeight { get; private set; }
+    public float Height => LineCount * LineHeight;
 
     public int LineStart(int line) => _start[line];
     public int LineLength(int line) => _length[line];
@@ -92,7 +92,7 @@ public sealed class TextLayout
     private float _minimumLegibleSize = -1f;
 
     private bool Overflows(bool wordCut) =>
-        wordCut || height > _maxHeight + 0.5f || (!_wrap && Widest() > _maxWidth + 0.5f);
+        wordCut || Height > _maxHeight + 0.5f || (!_wrap && Widest() > _maxWidth + 0.5f);
 
     /// <summary>
     /// Keeps the lines that fit the height (one at least), and cuts the last kept one (or any line wider than
@@ -100,13 +100,13 @@ public sealed class TextLayout
     /// </summary>
     private void CutToFit(ReadOnlySpan<char> text, IGlyphMetrics m)
     {
-        int fitting = Math.Max(1, (int)MathF.Floor((_maxHeight + 0.5f) / lineHeight));
-        bool dropped = lineCount > fitting;
-        if (dropped) lineCount = fitting;
-        float ellipsis = m.Advance(Ellipsis, size);
-        for (int line = 0; line < lineCount; line++)
+        int fitting = Math.Max(1, (int)MathF.Floor((_maxHeight + 0.5f) / LineHeight));
+        bool dropped = LineCount > fitting;
+        if (dropped) LineCount = fitting;
+        float ellipsis = m.Advance(Ellipsis, Size);
+        for (int line = 0; line < LineCount; line++)
         {
-            bool last = line == lineCount - 1;
+            bool last = line == LineCount - 1;
             if (_width[line] <= _maxWidth + 0.5f && !(last && dropped)) continue;
             int start = _start[line], length = _length[line];
             float width = _width[line];
@@ -114,12 +114,12 @@ public sealed class TextLayout
             while (length > 0 && width + ellipsis > _maxWidth + 0.5f)
             {
                 length--;
-                width -= m.Advance(text[start + length], size);
+                width -= m.Advance(text[start + length], Size);
             }
             while (length > 0 && text[start + length - 1] == ' ')
             {
                 length--;
-                width -= m.Advance(' ', size);
+                width -= m.Advance(' ', Size);
             }
             _length[line] = length;
             _width[line] = MathF.Max(0f, width) + ellipsis;
@@ -131,16 +131,16 @@ public sealed class TextLayout
     public float Widest()
     {
         float w = 0f;
-        for (int i = 0; i < lineCount; i++) w = MathF.Max(w, _width[i]);
+        for (int i = 0; i < LineCount; i++) w = MathF.Max(w, _width[i]);
         return w;
     }
 
     private void Build(ReadOnlySpan<char> text, float s, float maxWidth, bool wrap, IGlyphMetrics m, out bool wordCut)
     {
-        size = s;
+        Size = s;
         _metrics = m;
-        lineHeight = m.LineHeight(s);
-        lineCount = 0;
+        LineHeight = m.LineHeight(s);
+        LineCount = 0;
         wordCut = false;
         int lineStart = 0;
         float lineWidth = 0f;
@@ -196,23 +196,23 @@ public sealed class TextLayout
 
     private void AddLine(ReadOnlySpan<char> text, int start, int length, float width)
     {
-        if (lineCount == _start.Length)
+        if (LineCount == _start.Length)
         {
-            Array.Resize(ref _start, lineCount * 2);
-            Array.Resize(ref _length, lineCount * 2);
-            Array.Resize(ref _width, lineCount * 2);
-            Array.Resize(ref _cut, lineCount * 2);
+            Array.Resize(ref _start, LineCount * 2);
+            Array.Resize(ref _length, LineCount * 2);
+            Array.Resize(ref _width, LineCount * 2);
+            Array.Resize(ref _cut, LineCount * 2);
         }
         // A line's trailing spaces take no room when it is aligned.
         while (length > 0 && text[start + length - 1] == ' ')
         {
             length--;
-            width -= _metrics!.Advance(' ', size);
+            width -= _metrics!.Advance(' ', Size);
         }
-        _start[lineCount] = start;
-        _length[lineCount] = length;
-        _width[lineCount] = MathF.Max(0f, width);
-        _cut[lineCount] = false;
-        lineCount++;
+        _start[LineCount] = start;
+        _length[LineCount] = length;
+        _width[LineCount] = MathF.Max(0f, width);
+        _cut[LineCount] = false;
+        LineCount++;
     }
 }

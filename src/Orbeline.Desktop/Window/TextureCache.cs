@@ -12,20 +12,20 @@ namespace Orbeline.Desktop.Window;
 /// shown again later is uploaded again. A picture its maker can draw again gives up its own
 /// pixels once uploaded: the GPU's copy is the only one, and a new upload has them drawn again. Copies of
 /// pictures nobody holds any more are freed by <see cref="Sweep"/>. A picture the host draws itself (its <see cref="EngineTexture.externalSource"/> is
-/// set) is never uploaded: it comes from <see cref="hostPictures"/>.
+/// set) is never uploaded: it comes from <see cref="HostPictures"/>.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
     private sealed class Upload
     {
-        public GpuTexture gpu;
-        public WeakReference<EngineTexture> owner = null!;
+        public GpuTexture Gpu;
+        public WeakReference<EngineTexture> Owner = null!;
         /// <summary>The picture's version when <see cref="AnyChanged"/> last looked.</summary>
-        public int noticed;
+        public int Noticed;
         /// <summary>The scene (counted from the first) in which the copy was last drawn.</summary>
-        public int drawnIn;
+        public int DrawnIn;
         /// <summary>The frame (counted by <see cref="BeginFrame"/>) in which the copy was last drawn.</summary>
-        public int drawnFrame;
+        public int DrawnFrame;
     }
 
     /// <summary>How long a new scene is shown before the copies it has not drawn are freed: its fades and first steps are over by then.</summary>
@@ -53,7 +53,7 @@ public sealed unsafe class TextureCache : IDisposable
         if (bytes >= CollectFrom) _largeLetGo = true;
     }
 
-    public IHostPictures? hostPictures { get; set; }
+    public IHostPictures? HostPictures { get; set; }
 
     /// <summary>
     /// The GPU picture to draw for an engine picture; false (draw nothing) for a host's picture that is not
@@ -64,9 +64,9 @@ public sealed unsafe class TextureCache : IDisposable
         if (texture.externalSource is { } source)
         {
             HostPicture picture = default;
-            bool found = hostPictures != null && hostPictures.TryGet(source, out picture);
-            gpu = picture.texture;
-            bottomRowFirst = picture.bottomRowFirst;
+            bool found = HostPictures != null && HostPictures.TryGet(source, out picture);
+            gpu = picture.Texture;
+            bottomRowFirst = picture.BottomRowFirst;
             return found;
         }
         gpu = Get(texture);
@@ -79,24 +79,24 @@ public sealed unsafe class TextureCache : IDisposable
         texture.Drawn();
         if (texture.gpuHandle is Upload held && texture.gpuVersion == texture.version)
         {
-            held.drawnIn = _scene;
-            held.drawnFrame = _frame;
-            return held.gpu;
+            held.DrawnIn = _scene;
+            held.DrawnFrame = _frame;
+            return held.Gpu;
         }
         fixed (byte* pixels = texture.pixels)
         {
-            if (texture.gpuHandle is Upload same && same.gpu.Width == texture.width && same.gpu.Height == texture.height)
+            if (texture.gpuHandle is Upload same && same.Gpu.Width == texture.width && same.Gpu.Height == texture.height)
             {
-                Raylib.UpdateTexture(same.gpu, pixels);
-                same.drawnIn = _scene;
-                same.drawnFrame = _frame;
+                Raylib.UpdateTexture(same.Gpu, pixels);
+                same.DrawnIn = _scene;
+                same.DrawnFrame = _frame;
                 texture.gpuVersion = texture.version;
                 NoteLetGo(texture.LetGoOfPixels());
-                return same.gpu;
+                return same.Gpu;
             }
             if (texture.gpuHandle is Upload replaced)
             {
-                Raylib.UnloadTexture(replaced.gpu);
+                Raylib.UnloadTexture(replaced.Gpu);
                 _uploads.Remove(replaced);
             }
             var image = new Image
@@ -111,7 +111,7 @@ public sealed unsafe class TextureCache : IDisposable
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             var upload = new Upload
             {
-                gpu = gpu, owner = new WeakReference<EngineTexture>(texture), noticed = texture.version, drawnIn = _scene, drawnFrame = _frame,
+                Gpu = gpu, Owner = new WeakReference<EngineTexture>(texture), Noticed = texture.version, DrawnIn = _scene, DrawnFrame = _frame,
             };
             _uploads.Add(upload);
             texture.gpuHandle = upload;
@@ -132,15 +132,15 @@ public sealed unsafe class TextureCache : IDisposable
         for (int i = 0; i < _uploads.Count; i++)
         {
             var upload = _uploads[i];
-            if (!upload.owner.TryGetTarget(out var texture) || texture.version == upload.noticed) continue;
-            upload.noticed = texture.version;
+            if (!upload.Owner.TryGetTarget(out var texture) || texture.version == upload.Noticed) continue;
+            upload.Noticed = texture.version;
             changed = true;
         }
         return changed;
     }
 
     /// <summary>Number of GPU copies held.</summary>
-    public int count => _uploads.Count;
+    public int Count => _uploads.Count;
 
     /// <summary>
     /// A new scene is shown from <paramref name="now"/> (unscaled seconds): the managed heap is collected and the copies
@@ -171,9 +171,9 @@ public sealed unsafe class TextureCache : IDisposable
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             var upload = _uploads[i];
-            if (upload.drawnIn == _scene) continue;
-            Raylib.UnloadTexture(upload.gpu);
-            if (upload.owner.TryGetTarget(out var texture) && ReferenceEquals(texture.gpuHandle, upload))
+            if (upload.DrawnIn == _scene) continue;
+            Raylib.UnloadTexture(upload.Gpu);
+            if (upload.Owner.TryGetTarget(out var texture) && ReferenceEquals(texture.gpuHandle, upload))
             {
                 texture.gpuHandle = null;
                 texture.gpuVersion = -1;
@@ -218,12 +218,12 @@ public sealed unsafe class TextureCache : IDisposable
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
             var upload = _uploads[i];
-            if (upload.drawnFrame == _frame) continue;
+            if (upload.DrawnFrame == _frame) continue;
             // A picture let go of may have been collected already (the next panel's pictures, drawn in between, can
             // set the collector off): nothing can draw its copy any more either.
-            bool held = upload.owner.TryGetTarget(out var texture);
+            bool held = upload.Owner.TryGetTarget(out var texture);
             if (held && !texture!.copiesUnwanted) continue;
-            Raylib.UnloadTexture(upload.gpu);
+            Raylib.UnloadTexture(upload.Gpu);
             if (held && ReferenceEquals(texture!.gpuHandle, upload))
             {
                 texture.gpuHandle = null;
@@ -243,8 +243,8 @@ public sealed unsafe class TextureCache : IDisposable
         int freed = 0;
         for (int i = _uploads.Count - 1; i >= 0; i--)
         {
-            if (_uploads[i].owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(_uploads[i].gpu);
+            if (_uploads[i].Owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(_uploads[i].Gpu);
             _uploads.RemoveAt(i);
             freed++;
         }
@@ -255,8 +255,8 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var u in _uploads)
         {
-            Raylib.UnloadTexture(u.gpu);
-            if (u.owner.TryGetTarget(out var t)) { t.gpuHandle = null; t.gpuVersion = -1; }
+            Raylib.UnloadTexture(u.Gpu);
+            if (u.Owner.TryGetTarget(out var t)) { t.gpuHandle = null; t.gpuVersion = -1; }
         }
         _uploads.Clear();
     }

@@ -52,7 +52,7 @@ public sealed unsafe class WebcamPicture(WebcamCameraService cameras) : IHostPic
     public bool TryGet(object source, out HostPicture picture)
     {
         bool ours = _hasFrame && ReferenceEquals(source, _shown) && _shown!.IsPlaying;
-        picture = ours ? new HostPicture(_gpu, bottomRowFirst: false) : default;
+        picture = ours ? new HostPicture(_gpu, BottomRowFirst: false) : default;
         return ours;
     }
 

@@ -4,26 +4,26 @@ namespace Orbeline.Desktop.Window;
 public sealed class WindowHooks
 {
     /// <summary>The simulator panel, given its rectangle and the window's fonts; a title alone when null.</summary>
-    public IWindowPanel? panel { get; init; }
+    public IWindowPanel? Panel { get; init; }
 
     /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
-    public Action<PhonePointer>? phonePointer { get; init; }
+    public Action<PhonePointer>? PhonePointer { get; init; }
 
     /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
-    public Func<bool>? vibrating { get; init; }
+    public Func<bool>? Vibrating { get; init; }
 
     /// <summary>
     /// The host's own pictures (the camera's), made every frame after the app's frame at the size the phone is
     /// seen, and drawn wherever the app uses a texture naming one as its external source.
     /// </summary>
-    public IHostPictures? hostPictures { get; init; }
+    public IHostPictures? HostPictures { get; init; }
 
     /// <summary>True while the app asks for the screen to stay on: the window holds the desktop's screen saver off meanwhile.</summary>
-    public Func<bool>? keepScreenOn { get; init; }
+    public Func<bool>? KeepScreenOn { get; init; }
 
     /// <summary>Called once, right after the window's first frame is shown: what a start can leave until then runs here.</summary>
-    public Action? firstFrameShown { get; init; }
+    public Action? FirstFrameShown { get; init; }
 
     /// <summary>The loudspeaker, closed with the window.</summary>
-    public Orbeline.Platform.Audio.IAudioOutput? audio { get; init; }
+    public Orbeline.Platform.Audio.IAudioOutput? Audio { get; init; }
 }

@@ -35,13 +35,13 @@ public sealed class WindowInput : IDisposable
     }
 
     /// <summary>The mouse moved or was pressed, the wheel turned, or a key was pressed in the last poll.</summary>
-    public bool active { get; private set; }
+    public bool Active { get; private set; }
 
     /// <summary>Reads this frame's devices into the runtime's input (between frames) and returns the pointer.</summary>
     public PhonePointer Poll(InputState input, in WindowLayout layout)
     {
         NVector2 m = Raylib.GetMousePosition();
-        active = ReadActivity();
+        Active = ReadActivity();
         var window = new Orbeline.Engine.Vector2(m.X, m.Y);
         var phone = layout.ToPhone(window);
         bool inside = layout.IsOnScreen(window) && Raylib.IsCursorOnScreen();
@@ -89,7 +89,7 @@ public sealed class WindowInput : IDisposable
             if (_fingerDown) input.SetFinger(0, true, phone);
             return false;
         }
-        active = true;
+        Active = true;
         bool own = _buttons.PointerInOwnWindow(out int x, out int y);
         if (own)
         {
@@ -148,7 +148,7 @@ public sealed class WindowInput : IDisposable
     {
         for (KeyboardKey key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            active = true;
+            Active = true;
             switch (key)
             {
                 case KeyboardKey.Escape: input.PressBack(); break;

@@ -22,26 +22,26 @@ public readonly struct WindowLayout
         scale = MathF.Max(scale, 1e-3f);
         float w = screenWidth * scale, h = screenHeight * scale;
         float x = (areaWidth - w) * 0.5f, y = (windowHeight - h) * 0.5f;
-        this.scale = scale;
-        screen = new Rect(x, y, w, h);
-        bezel = new Rect(x - w * side, y - h * ends, w * (1f + 2f * side), h * (1f + 2f * ends));
-        panelRect = new Rect(areaWidth, 0f, panel, windowHeight);
+        this.Scale = scale;
+        Screen = new Rect(x, y, w, h);
+        Bezel = new Rect(x - w * side, y - h * ends, w * (1f + 2f * side), h * (1f + 2f * ends));
+        PanelRect = new Rect(areaWidth, 0f, panel, windowHeight);
     }
 
     /// <summary>Window pixels per phone pixel.</summary>
-    public float scale { get; }
+    public float Scale { get; }
 
     /// <summary>The phone screen in window pixels.</summary>
-    public Rect screen { get; }
-    public Rect bezel { get; }
-    public Rect panelRect { get; }
+    public Rect Screen { get; }
+    public Rect Bezel { get; }
+    public Rect PanelRect { get; }
 
-    public Vector2 ToPhone(Vector2 window) => new((window.x - screen.x) / scale, (window.y - screen.y) / scale);
+    public Vector2 ToPhone(Vector2 window) => new((window.x - Screen.x) / Scale, (window.y - Screen.y) / Scale);
 
-    public Vector2 ToWindow(Vector2 phone) => new(screen.x + phone.x * scale, screen.y + phone.y * scale);
+    public Vector2 ToWindow(Vector2 phone) => new(Screen.x + phone.x * Scale, Screen.y + phone.y * Scale);
 
-    public bool IsOnScreen(Vector2 window) => screen.Contains(window);
+    public bool IsOnScreen(Vector2 window) => Screen.Contains(window);
 
     /// <summary>Everything sits where it sat in the other layout.</summary>
-    public bool SameAs(in WindowLayout other) => screen == other.screen && bezel == other.bezel && panelRect == other.panelRect;
+    public bool SameAs(in WindowLayout other) => Screen == other.Screen && Bezel == other.Bezel && PanelRect == other.PanelRect;
 }

@@ -22,28 +22,28 @@ public sealed class AudioMixer
     public AudioMixer(int sampleRate)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A mixer needs a positive sample rate.");
-        this.sampleRate = sampleRate;
+        this.SampleRate = sampleRate;
     }
 
-    public int sampleRate { get; }
+    public int SampleRate { get; }
 
     /// <summary>A voice for one clip (the samples are copied); it plays nothing until told to.</summary>
     public IAudioVoice CreateVoice(short[] samples, int clipRate)
     {
         var voice = new Voice(this, samples, clipRate);
-        lock (_voicesLock) _voices = [.. Array.FindAll(_voices, v => !v.isGone), voice];
+        lock (_voicesLock) _voices = [.. Array.FindAll(_voices, v => !v.IsGone), voice];
         return voice;
     }
 
     /// <summary>The voices still in the mix (a disposed one stays until its fade-out has been heard).</summary>
-    public int voiceCount => Volatile.Read(ref _voices).Length;
+    public int VoiceCount => Volatile.Read(ref _voices).Length;
 
     /// <summary>Leaves out the voices that were disposed and have fallen silent.</summary>
     private void Purge()
     {
         lock (_voicesLock)
         {
-            if (Array.Exists(_voices, v => v.isGone)) _voices = Array.FindAll(_voices, v => !v.isGone);
+            if (Array.Exists(_voices, v => v.IsGone)) _voices = Array.FindAll(_voices, v => !v.IsGone);
         }
     }
 
@@ -91,12 +91,12 @@ public sealed class AudioMixer
             _owner = owner;
             _clip = new float[Math.Max(1, samples.Length)];
             for (int i = 0; i < samples.Length; i++) _clip[i] = samples[i] / 32768f;
-            _rateRatio = (double)Math.Max(1, clipRate) / owner.sampleRate;
+            _rateRatio = (double)Math.Max(1, clipRate) / owner.SampleRate;
         }
 
         private int Generation => Volatile.Read(ref _request) >> GenerationShift;
 
-        public bool isPlaying
+        public bool IsPlaying
         {
             get
             {
@@ -106,13 +106,13 @@ public sealed class AudioMixer
             }
         }
 
-        public float pitch
+        public float Pitch
         {
             get => Volatile.Read(ref _pitch);
             set => Volatile.Write(ref _pitch, MathF.Max(0.01f, float.IsFinite(value) ? value : 1f));
         }
 
-        public float volume
+        public float Volume
         {
             get => Volatile.Read(ref _volume);
             set => Volatile.Write(ref _volume, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
@@ -138,7 +138,7 @@ public sealed class AudioMixer
             _owner.Purge();
         }
 
-        internal bool isGone => _disposed && !Volatile.Read(ref _audible);
+        internal bool IsGone => _disposed && !Volatile.Read(ref _audible);
 
         internal void MixInto(Span<float> output)
         {

@@ -7,7 +7,7 @@ namespace Orbeline.Platform.Audio;
 public interface IAudioOutput : IDisposable
 {
     /// <summary>False when no audio device could be opened; voices then play silently.</summary>
-    bool available { get; }
+    bool Available { get; }
 
     /// <summary>A voice for one clip; the samples are copied.</summary>
     IAudioVoice CreateVoice(short[] samples, int sampleRate);
@@ -18,13 +18,13 @@ public interface IAudioVoice : IDisposable
 {
     void Play(bool loop);
     void Stop();
-    bool isPlaying { get; }
+    bool IsPlaying { get; }
 
     /// <summary>1 is the clip's own pitch; 2 an octave up.</summary>
-    float pitch { get; set; }
+    float Pitch { get; set; }
 
     /// <summary>0 silent to 1 full.</summary>
-    float volume { get; set; }
+    float Volume { get; set; }
 }
 
 /// <summary>
@@ -33,7 +33,7 @@ public interface IAudioVoice : IDisposable
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
-    public bool available => false;
+    public bool Available => false;
 
     public IAudioVoice CreateVoice(short[] samples, int sampleRate) => new SilentVoice();
 
@@ -41,12 +41,12 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     private sealed class SilentVoice : IAudioVoice
     {
-        public bool isPlaying { get; private set; }
-        public float pitch { get; set; } = 1f;
-        public float volume { get; set; } = 1f;
+        public bool IsPlaying { get; private set; }
+        public float Pitch { get; set; } = 1f;
+        public float Volume { get; set; } = 1f;
 
-        public void Play(bool loop) => isPlaying = loop;
-        public void Stop() => isPlaying = false;
-        public void Dispose() => isPlaying = false;
+        public void Play(bool loop) => IsPlaying = loop;
+        public void Stop() => IsPlaying = false;
+        public void Dispose() => IsPlaying = false;
     }
 }

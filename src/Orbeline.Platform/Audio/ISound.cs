@@ -56,14 +56,14 @@ public sealed class AudioSound : ISound, IFrameHook
     }
 
     /// <summary>The players of screens still shown.</summary>
-    public int playerCount => _players.Count;
+    public int PlayerCount => _players.Count;
 
     public void BeforeUpdate(Runtime runtime)
     {
         var shown = _activeScene();
         for (int i = _players.Count - 1; i >= 0; i--)
         {
-            if (_players[i].scene == shown) continue;
+            if (_players[i].Scene == shown) continue;
             _players[i].Release();
             _players.RemoveAt(i);
         }
@@ -75,9 +75,9 @@ public sealed class AudioSound : ISound, IFrameHook
     {
         private bool _released;
 
-        public Scene? scene { get; } = scene;
+        public Scene? Scene { get; } = scene;
         public bool Loop { get; set; }
-        public bool IsPlaying => !_released && voice.isPlaying;
+        public bool IsPlaying => !_released && voice.IsPlaying;
 
         public void Play()
         {

@@ -12,7 +12,7 @@ namespace Orbeline.Platform.Preferences;
 /// A change is made in memory at once and written to the disk off the caller's thread: a writer on the
 /// thread pool puts the whole store in a temporary file beside the real one, flushes it to the disk and
 /// renames it over the file, so a crash or a kill at any moment leaves either the old or the new file.
-/// Changes made while a write is under way are written together by the next one. <see cref="Flush"/>
+/// Changes made while a write is under way are written together by the next one. <see cref="Flush()"/>
 /// (and <see cref="Dispose"/>, at quit) waits for the last write. A file that cannot be read is set aside
 /// under a "corrupt" name and the store starts empty; nothing stored is ever silently lost.
 /// </summary>

@@ -123,12 +123,12 @@ public sealed class HttpWebClient : IWebClient
         }
 
         public bool isDone => _work.IsCompleted;
-        public bool finished { get; private set; }
-        public string? error { get; private set; }
-        public int status { get; private set; }
-        public string? text { get; private set; }
-        public Texture2D? texture { get; private set; }
-        public bool fromCache { get; private set; }
+        public bool Finished { get; private set; }
+        public string? Error { get; private set; }
+        public int Status { get; private set; }
+        public string? Text { get; private set; }
+        public Texture2D? Texture { get; private set; }
+        public bool FromCache { get; private set; }
 
         private async Task Run(HttpWebClient owner, string url, WebLimits limits, bool picture, WebRequestOptions options)
         {
@@ -157,7 +157,7 @@ public sealed class HttpWebClient : IWebClient
                         ETag = exchange.Freshness.ETag ?? kept.ETag,
                         LastModified = exchange.Freshness.LastModified ?? kept.LastModified,
                     };
-                    status = 304;
+                    Status = 304;
                     if (UseKept(renewed, confirmed: true))
                     {
                         if (exchange.Freshness.MayStore) cache!.Write(key, renewed);
@@ -167,11 +167,11 @@ public sealed class HttpWebClient : IWebClient
                     return;
                 }
 
-                status = exchange.Status;
+                Status = exchange.Status;
                 if (exchange.Finished && exchange.Error == null)
                 {
-                    text = exchange.Read.Text;
-                    texture = exchange.Read.Texture;
+                    Text = exchange.Read.Text;
+                    Texture = exchange.Read.Texture;
                     if (cache != null && exchange.Freshness.MayStore && exchange.Body != null)
                         cache.Write(key, new CacheEntry(exchange.Body, now, now + exchange.Freshness.Lifetime,
                             exchange.Freshness.ETag, exchange.Freshness.LastModified));
@@ -185,7 +185,7 @@ public sealed class HttpWebClient : IWebClient
                 if (kept != null && !refused && UseKept(kept, confirmed: false)) return;
 
                 if (exchange.Finished) Finish(exchange.Error);
-                else error = exchange.Error;
+                else Error = exchange.Error;
             }
             catch (Exception e)
             {
@@ -199,8 +199,8 @@ public sealed class HttpWebClient : IWebClient
         {
             var read = ReadBody(kept.Body, picture: true);
             if (read.Texture == null) return false;
-            texture = read.Texture;
-            fromCache = !confirmed;
+            Texture = read.Texture;
+            FromCache = !confirmed;
             Finish(null);
             return true;
         }
@@ -253,8 +253,8 @@ public sealed class HttpWebClient : IWebClient
 
         private void Finish(string? errorText)
         {
-            error = errorText;
-            finished = true;
+            Error = errorText;
+            Finished = true;
         }
 
         /// <summary>Reads up to one byte past the limit, so that a longer body is known to be longer.</summary>

@@ -5,31 +5,31 @@ namespace Orbeline.Platform.Web;
 /// <summary>
 /// One web request running off the frame loop. A routine yields it and reads its result once
 /// <see cref="IPending.isDone"/> is true, on the frame thread. Three outcomes: finished without error
-/// (<see cref="finished"/> and no <see cref="error"/>), finished with an error text (the status line or the
-/// failure's message), and not finished (the time limit cut the exchange: <see cref="finished"/> is false).
+/// (<see cref="Finished"/> and no <see cref="Error"/>), finished with an error text (the status line or the
+/// failure's message), and not finished (the time limit cut the exchange: <see cref="Finished"/> is false).
 /// </summary>
 public interface IWebRequest : IPending
 {
     /// <summary>The exchange came to an end before the time limit.</summary>
-    bool finished { get; }
+    bool Finished { get; }
 
     /// <summary>Once done: the status line, the failure's message or why the body was refused; null on success.</summary>
-    string? error { get; }
+    string? Error { get; }
 
     /// <summary>Once done: the HTTP status of the answer, or 0 when no answer came (no connection, time-out).</summary>
-    int status { get; }
+    int Status { get; }
 
     /// <summary>Once done without error, for a text request: the body as UTF-8.</summary>
-    string? text { get; }
+    string? Text { get; }
 
     /// <summary>Once done without error, for a picture request: the decoded picture.</summary>
-    Texture2D? texture { get; }
+    Texture2D? Texture { get; }
 
     /// <summary>
     /// Once done without error: the picture is a copy kept on disk that the server did not confirm this time
     /// (still fresh, so not asked for, or kept from before when the server could not give it now).
     /// </summary>
-    bool fromCache { get; }
+    bool FromCache { get; }
 }
 
 /// <summary>Error texts that mean the same from every web client.</summary>

@@ -28,7 +28,7 @@ public sealed partial class GoogleMap
     {
         var probe = _web.GetText(_settings.ProbeUrl, WebLimits.Probe);
         yield return probe;
-        if (probe.finished && probe.error == null) isConnected = true;
+        if (probe.Finished && probe.Error == null) isConnected = true;
         else m_CanvasMsgInternet?.SetActive(true);
     }
 
@@ -123,21 +123,21 @@ public sealed partial class GoogleMap
         yield return download;
 
         transform.position = mapsOrigPosition;
-        if (download.finished && download.error == null && download.texture != null)
+        if (download.Finished && download.Error == null && download.Texture != null)
         {
             // A copy from the disk says nothing about the network.
-            if (!download.fromCache) ReachedTheService();
-            ApplyFetched(download.texture, here, new MapPictureFacts(download.fromCache, null, Partial: false));
+            if (!download.FromCache) ReachedTheService();
+            ApplyFetched(download.Texture, here, new MapPictureFacts(download.FromCache, null, Partial: false));
         }
-        else if (download.finished)
+        else if (download.Finished)
         {
-            string error = download.error ?? "";
+            string error = download.Error ?? "";
             Log.Debug(LogText.Outside(StaticMapQuery.WithoutKey(error, googleMapsKey)));
             // The service's refusals (a rejected key among them) carry a 4xx status. The status decides,
             // not the text: a failure without an answer (a refused connection to port 4040) is no refusal.
-            bool refused = download.status is >= 400 and <= 499;
+            bool refused = download.Status is >= 400 and <= 499;
             if (refused) ShowRefusal(keyMissing: googleMapsKey.Length == 0);
-            ShowNoPicture(refused ? NoPictureReason.Refused : download.status == 0 ? NoPictureReason.Unreachable : NoPictureReason.BadAnswer, here);
+            ShowNoPicture(refused ? NoPictureReason.Refused : download.Status == 0 ? NoPictureReason.Unreachable : NoPictureReason.BadAnswer, here);
         }
         else
         {

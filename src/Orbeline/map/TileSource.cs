@@ -81,21 +81,21 @@ public sealed class TileFetch : IPending
         string? firstError = null;
         foreach (var (_, request) in _requests)
         {
-            if (request.finished && request.error == null && request.texture != null)
+            if (request.Finished && request.Error == null && request.Texture != null)
             {
-                if (!IsTile(request.texture))
+                if (!IsTile(request.Texture))
                 {
                     firstError ??= "the tile is not " + WebMercator.TileSize + " × " + WebMercator.TileSize + " pixels";
                     continue;
                 }
                 obtained++;
-                if (request.fromCache) fromCache++;
+                if (request.FromCache) fromCache++;
                 continue;
             }
-            if (!request.finished) unfinished++;
-            if (request.status == 0) unanswered++;
-            else if (request.status is >= 400 and <= 499) refused++;
-            firstError ??= request.error;
+            if (!request.Finished) unfinished++;
+            if (request.Status == 0) unanswered++;
+            else if (request.Status is >= 400 and <= 499) refused++;
+            firstError ??= request.Error;
         }
         return new TileOutcome(_requests.Count, obtained, fromCache, refused, unanswered, unfinished, firstError);
     }
@@ -105,7 +105,7 @@ public sealed class TileFetch : IPending
     {
         var tiles = new List<(PlacedTile, Texture2D?)>(_requests.Count);
         foreach (var (place, request) in _requests)
-            tiles.Add((place, request.finished && request.error == null ? request.texture : null));
+            tiles.Add((place, request.Finished && request.Error == null ? request.Texture : null));
         return TileMosaic.Stitch(Plan, tiles, fill, name);
     }
 

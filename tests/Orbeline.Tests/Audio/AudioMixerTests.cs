@@ -39,7 +39,7 @@ public sealed class AudioMixerTests
 
         for (int i = AudioMixer.RampFrames; i < heard.Length; i++)
             Assert.Equal(clip[i % length] / 32768f, heard[i], 6);
-        Assert.True(voice.isPlaying);
+        Assert.True(voice.IsPlaying);
     }
 
     [Fact]
@@ -49,16 +49,16 @@ public sealed class AudioMixerTests
         var clip = Ramp(1000);
         var voice = mixer.CreateVoice(clip, Rate);
         voice.Play(loop: false);
-        Assert.True(voice.isPlaying);
+        Assert.True(voice.IsPlaying);
 
         var first = Pull(mixer, 999);
-        Assert.True(voice.isPlaying);
+        Assert.True(voice.IsPlaying);
         Assert.Equal(clip[998] / 32768f, first[998], 6);
 
         var rest = Pull(mixer, 2000);
         Assert.Equal(clip[999] / 32768f, rest[0], 6);
         Assert.All(rest[1..], v => Assert.Equal(0f, v));
-        Assert.False(voice.isPlaying);
+        Assert.False(voice.IsPlaying);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class AudioMixerTests
         Pull(mixer, 1000);
 
         voice.Stop();
-        Assert.False(voice.isPlaying);
+        Assert.False(voice.IsPlaying);
         var heard = Pull(mixer, 3 * AudioMixer.RampFrames);
 
         float level = 30000 / 32768f, step = level / AudioMixer.RampFrames * 1.01f;
@@ -96,7 +96,7 @@ public sealed class AudioMixerTests
         Assert.Equal(level, before[^1], 5);
         // The old showing ramps down as the new one ramps up: the sum holds its level, with no dip and no jump.
         Assert.All(after, v => Assert.Equal(level, v, 3));
-        Assert.True(voice.isPlaying);
+        Assert.True(voice.IsPlaying);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class AudioMixerTests
         var a = mixer.CreateVoice(Enumerable.Repeat((short)20000, 1000).ToArray(), Rate);
         var b = mixer.CreateVoice(Enumerable.Repeat((short)30000, 1000).ToArray(), Rate);
         var quiet = mixer.CreateVoice(Enumerable.Repeat((short)10000, 1000).ToArray(), Rate);
-        quiet.volume = 0.5f;
+        quiet.Volume = 0.5f;
         a.Play(loop: true);
         quiet.Play(loop: true);
         Assert.Equal((20000 + 5000) / 32768f, Pull(mixer, 500)[^1], 4);
@@ -132,6 +132,6 @@ public sealed class AudioMixerTests
         // The first samples are also ramped in.
         for (int i = 0; i < expected.Length; i++)
             Assert.Equal(expected[i] / 32768f * Math.Min(1f, (i + 1f) / AudioMixer.RampFrames), heard[i], 4);
-        Assert.False(voice.isPlaying);
+        Assert.False(voice.IsPlaying);
     }
 }

@@ -23,7 +23,7 @@ public sealed class SoundPlayerTests
         Assert.False(tone.IsPlaying);
         tone.Play();
         Assert.False(tone.IsPlaying);
-        Assert.Equal(1, sound.playerCount);
+        Assert.Equal(1, sound.PlayerCount);
         next.Loop = true;
         next.Play();
         Assert.True(next.IsPlaying);

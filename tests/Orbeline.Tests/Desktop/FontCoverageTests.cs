@@ -19,12 +19,12 @@ public sealed class FontCoverageTests
         // The test machine has fontconfig and a sans-serif font with a bold face (the test script installs them).
         var located = FontSet.Locate();
 
-        Assert.NotNull(located.regular);
-        Assert.NotNull(located.bold);
-        Assert.NotEqual(located.regular!.file, located.bold!.file);
+        Assert.NotNull(located.Regular);
+        Assert.NotNull(located.Bold);
+        Assert.NotEqual(located.Regular!.File, located.Bold!.File);
         // Advances are those of the face at its fixed metrics size, scaled: never zero, bold wider than regular.
-        Assert.True(located.regular.Advance('m', 40f) > 10f);
-        Assert.True(located.bold.Advance('m', 40f) > located.regular.Advance('m', 40f));
-        Assert.Equal(located.regular.Advance('?', 40f), located.regular.Advance('\u4e2d', 40f));
+        Assert.True(located.Regular.Advance('m', 40f) > 10f);
+        Assert.True(located.Bold.Advance('m', 40f) > located.Regular.Advance('m', 40f));
+        Assert.Equal(located.Regular.Advance('?', 40f), located.Regular.Advance('\u4e2d', 40f));
     }
 }

@@ -138,10 +138,10 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
         int searches = 0;
         var device = new CountingOutput();
         var late = new Orbeline.Desktop.Window.LateAudioOutput(() => { searches++; return device; });
-        Assert.False(late.available);
+        Assert.False(late.Available);
         var voice = late.CreateVoice([1, 2, 3], 8000);
         late.Open();
-        Assert.Equal((1, true, 1), (searches, late.available, device.voices));
+        Assert.Equal((1, true, 1), (searches, late.Available, device.voices));
         late.Dispose();
         Assert.True(device.disposed);
 
@@ -157,7 +157,7 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
     {
         public int voices;
         public bool disposed;
-        public bool available => true;
+        public bool Available => true;
 
         public IAudioVoice CreateVoice(short[] samples, int sampleRate)
         {

@@ -15,29 +15,29 @@ public sealed class StillScreensTests
     {
         using var home = new TempFolder();
         using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, fix: new LocationFix(48.85f, 2.35f, 5f, 5f));
-        var runtime = headless.app.runtime;
-        headless.app.Start();
-        headless.driver.Wait(8);
+        var runtime = headless.App.runtime;
+        headless.App.Start();
+        headless.Driver.Wait(8);
         Assert.Equal(SceneIndex.Main, runtime.scenes.activeScene!.buildIndex);
         AssertStill(headless, "main screen");
 
-        headless.preferences.SetString("satName", "Astra 1KR/1L/1M/1N");
-        headless.preferences.SetFloat("satLongitude", 19.2f);
-        headless.preferences.SetString("satEW", "E");
+        headless.Preferences.SetString("satName", "Astra 1KR/1L/1M/1N");
+        headless.Preferences.SetFloat("satLongitude", 19.2f);
+        headless.Preferences.SetString("satEW", "E");
         ParametreScript.isChoosingOneSatScene = true;
         runtime.scenes.LoadNow(SceneIndex.SatelliteList);
-        headless.driver.Wait(6);
+        headless.Driver.Wait(6);
         AssertStill(headless, "satellite list");
     }
 
     private static void AssertStill(HeadlessApp headless, string screen)
     {
-        var runtime = headless.app.runtime;
+        var runtime = headless.App.runtime;
         var changed = new List<int>();
         for (int frame = 0; frame < 120; frame++)
         {
             long before = runtime.visibleVersion;
-            headless.driver.Step();
+            headless.Driver.Step();
             if (runtime.visibleVersion != before) changed.Add(frame);
         }
         Assert.True(changed.Count == 0, screen + " changed in frames " + string.Join(", ", changed));

@@ -15,7 +15,7 @@ public class TextLayoutTests
 
     private static string[] Lines(TextLayout layout, string text)
     {
-        var lines = new string[layout.lineCount];
+        var lines = new string[layout.LineCount];
         for (int i = 0; i < lines.Length; i++) lines[i] = text.Substring(layout.LineStart(i), layout.LineLength(i));
         return lines;
     }
@@ -34,7 +34,7 @@ public class TextLayoutTests
         layout.Update(text, 20f, 100f, 1000f, wrap, bestFit: false, Metrics);
 
         Assert.Equal(expected, Lines(layout, text));
-        Assert.Equal(expected.Length * 20f, layout.height);
+        Assert.Equal(expected.Length * 20f, layout.Height);
     }
 
     [Fact]
@@ -54,12 +54,12 @@ public class TextLayoutTests
         const string text = "a rather long label for a small box";
         layout.Update(text, 40f, 200f, 60f, true, bestFit: true, Metrics);
 
-        Assert.True(layout.size < 40f);
-        Assert.True(layout.height <= 60.5f);
-        for (int i = 0; i < layout.lineCount; i++) Assert.True(layout.LineWidth(i) <= 200.5f);
+        Assert.True(layout.Size < 40f);
+        Assert.True(layout.Height <= 60.5f);
+        for (int i = 0; i < layout.LineCount; i++) Assert.True(layout.LineWidth(i) <= 200.5f);
 
         layout.Update("ok", 40f, 200f, 60f, true, bestFit: true, Metrics);
-        Assert.Equal(40f, layout.size);
+        Assert.Equal(40f, layout.Size);
     }
 
     /// <summary>
@@ -85,10 +85,10 @@ public class TextLayoutTests
         var layout = new TextLayout();
         layout.Update(text, 40f, wrap ? 100f : 200f, wrap ? 70f : 60f, wrap, bestFit: true, Metrics, legible);
 
-        Assert.InRange(layout.size, size - 2f, size);
+        Assert.InRange(layout.Size, size - 2f, size);
         Assert.Equal(lines, Lines(layout, text));
-        Assert.Equal(cut, Enumerable.Range(0, layout.lineCount).Select(layout.LineCut).ToArray());
-        for (int i = 0; i < layout.lineCount; i++) Assert.True(layout.LineWidth(i) <= (wrap ? 100.5f : 200.5f));
+        Assert.Equal(cut, Enumerable.Range(0, layout.LineCount).Select(layout.LineCut).ToArray());
+        for (int i = 0; i < layout.LineCount; i++) Assert.True(layout.LineWidth(i) <= (wrap ? 100.5f : 200.5f));
     }
 
     [Fact]

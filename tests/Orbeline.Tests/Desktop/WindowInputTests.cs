@@ -62,7 +62,7 @@ public sealed class WindowInputTests
         using var t = MainScreenKit.Open();
         Vector2 centre = t.driver.Require(path).GetComponent<RectTransform>()!.screenRect.center;
         var options = new DesktopOptions();
-        var layout = new WindowLayout(options.windowWidth, options.windowHeight, options.screenWidth, options.screenHeight, options.panelWidth);
+        var layout = new WindowLayout(options.WindowWidth, options.WindowHeight, options.ScreenWidth, options.ScreenHeight, options.PanelWidth);
         var point = layout.ToWindow(centre);
         return ((int)MathF.Round(point.x), (int)MathF.Round(point.y));
     }

@@ -15,19 +15,19 @@ public class WindowLayoutTests
     {
         var layout = new WindowLayout(windowW, windowH, phoneW, phoneH, panelWidth: 400);
 
-        Assert.Equal((float)phoneW / phoneH, layout.screen.width / layout.screen.height, 3);
-        Assert.True(layout.bezel.x >= 0 && layout.bezel.y >= 0);
-        Assert.True(layout.bezel.xMax <= layout.panelRect.x + 0.5f, "the bezel overlaps the panel");
-        Assert.True(layout.bezel.yMax <= windowH + 0.5f);
-        Assert.True(layout.bezel.x < layout.screen.x && layout.bezel.y < layout.screen.y);
-        Assert.Equal(windowW, layout.panelRect.xMax, 3);
+        Assert.Equal((float)phoneW / phoneH, layout.Screen.width / layout.Screen.height, 3);
+        Assert.True(layout.Bezel.x >= 0 && layout.Bezel.y >= 0);
+        Assert.True(layout.Bezel.xMax <= layout.PanelRect.x + 0.5f, "the bezel overlaps the panel");
+        Assert.True(layout.Bezel.yMax <= windowH + 0.5f);
+        Assert.True(layout.Bezel.x < layout.Screen.x && layout.Bezel.y < layout.Screen.y);
+        Assert.Equal(windowW, layout.PanelRect.xMax, 3);
     }
 
     [Fact]
     public void WindowPointsMapToPhonePixelsAndBack()
     {
         var layout = new WindowLayout(1280, 800, 1080, 1920, 400);
-        var s = layout.screen;
+        var s = layout.Screen;
 
         Assert.Equal(new Vector2(0, 0), layout.ToPhone(new Vector2(s.x, s.y)));
         var corner = layout.ToPhone(new Vector2(s.xMax, s.yMax));
@@ -37,7 +37,7 @@ public class WindowLayoutTests
         var back = layout.ToPhone(layout.ToWindow(p));
         Assert.Equal(p.x, back.x, 3);
         Assert.Equal(p.y, back.y, 3);
-        Assert.False(layout.IsOnScreen(new Vector2(layout.panelRect.x + 10, 400)));
+        Assert.False(layout.IsOnScreen(new Vector2(layout.PanelRect.x + 10, 400)));
     }
 
     [Theory]

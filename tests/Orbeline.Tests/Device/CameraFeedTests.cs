@@ -42,8 +42,8 @@ public class CameraFeedTests
     {
         using var home = new TempFolder();
         using var headless = AppComposition.CreateHeadless(home.Path, 720, 1280, settings: Offline.Settings, cacheFolder: home.File("cache"));
-        var cameras = headless.app.runtime.services.Get<ICameraService>();
-        Assert.Same(headless.composed.cameras, cameras);
+        var cameras = headless.App.runtime.services.Get<ICameraService>();
+        Assert.Same(headless.Composed.Cameras, cameras);
         ICameraFeed feed = cameras.Open(cameras.Devices[0].Name, 720, 720);
         feed.Play();
         Assert.Equal((720, 1280), (feed.Texture!.width, feed.Texture.height));

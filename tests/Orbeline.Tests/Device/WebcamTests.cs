@@ -95,7 +95,7 @@ public class WebcamTests
         using var home = new TempFolder();
         using var headless = Orbeline.Desktop.AppComposition.CreateHeadless(home.Path, 720, 1280,
             settings: Offline.Settings with { Camera = "webcam" }, cacheFolder: home.File("cache"));
-        Assert.Same(headless.composed.webcams, headless.app.runtime.services.Get<ICameraService>());
-        Assert.IsType<VirtualCameraService>(headless.composed.cameras); // the simulator's preview stays virtual
+        Assert.Same(headless.Composed.Webcams, headless.App.runtime.services.Get<ICameraService>());
+        Assert.IsType<VirtualCameraService>(headless.Composed.Cameras); // the simulator's preview stays virtual
     }
 }

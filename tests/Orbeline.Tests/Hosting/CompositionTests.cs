@@ -34,7 +34,7 @@ public sealed class CompositionTests
     public void The_sensors_the_screens_read_are_the_simulated_phone_s()
     {
         using var t = new TestApp();
-        var device = t.composed.device;
+        var device = t.composed.Device;
         var gyroscope = t.runtime.services.Get<IGyroscope>();
         var compass = t.runtime.services.Get<ICompass>();
         device.PlacePose(90f, 10f, 0f);

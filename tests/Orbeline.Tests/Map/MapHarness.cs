@@ -92,7 +92,7 @@ public sealed class MapHarness : IDisposable
     /// </summary>
     public void TakeAnswers()
     {
-        app.composed.webHold!.WaitForAnswers(TimeSpan.FromSeconds(10));
+        app.composed.WebHold!.WaitForAnswers(TimeSpan.FromSeconds(10));
         Frame();
     }
 

@@ -15,12 +15,12 @@ public sealed class DeviceDumpScenarioTests
         using var home = new TempFolder();
         using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
-        headless.app.Start();
+        headless.App.Start();
         string dumpFile = home.File("device.json");
         var errors = new StringWriter();
         // The wait lets the swing of the pose die out, so the phone is held still when dumped.
         string script = $"pose 90 30 0\nlocation fix 48.85 2.35 20 10\nwait 0.5\ndump {dumpFile}\n";
-        Assert.True(new ScenarioRunner(headless.driver).Run("device.scn", script, errors) == ScenarioRunner.Held, errors.ToString());
+        Assert.True(new ScenarioRunner(headless.Driver).Run("device.scn", script, errors) == ScenarioRunner.Held, errors.ToString());
 
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
         var device = dump.RootElement.GetProperty("device");
@@ -56,7 +56,7 @@ public sealed class DeviceDumpScenarioTests
         Assert.False(sensors.GetProperty("compassEnabled").GetBoolean());
 
         // The app still reads what a phone with those sensors off gives it.
-        var phone = headless.composed.device;
+        var phone = headless.Composed.Device;
         Assert.Equal(Vector3.zero, phone.Gravity);
         Assert.Equal(Vector3.zero, phone.RawVector);
         Assert.Equal(0f, phone.TrueHeading);
@@ -68,13 +68,13 @@ public sealed class DeviceDumpScenarioTests
         using var home = new TempFolder();
         using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
-        headless.app.Start();
+        headless.App.Start();
         // What a provider could hand over if it trusted its source: accuracies beyond the float range.
-        headless.composed.device.SimulatedLocation!.SetFix(new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, float.PositiveInfinity, float.NaN));
-        headless.composed.device.Location.Start();
+        headless.Composed.Device.SimulatedLocation!.SetFix(new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, float.PositiveInfinity, float.NaN));
+        headless.Composed.Device.Location.Start();
         string dumpFile = home.File("device.json");
         var errors = new StringWriter();
-        Assert.True(new ScenarioRunner(headless.driver).Run("nan.scn", $"wait 0.1\ndump {dumpFile}\n", errors) == ScenarioRunner.Held, errors.ToString());
+        Assert.True(new ScenarioRunner(headless.Driver).Run("nan.scn", $"wait 0.1\ndump {dumpFile}\n", errors) == ScenarioRunner.Held, errors.ToString());
 
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
         var location = dump.RootElement.GetProperty("device").GetProperty("location");

@@ -54,10 +54,10 @@ public sealed class SplashScenarioTests
         using var home = new TempFolder();
         using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
         Log.EchoToStandardError = false;
-        headless.app.Start();
+        headless.App.Start();
         string dumpFile = home.File("d.json");
         var errors = new StringWriter();
-        int code = new ScenarioRunner(headless.driver).Run("splash.scn", string.Format(SplashToMain, dumpFile) + "\npose 90 20 0\ndump " + dumpFile + ".2", errors);
+        int code = new ScenarioRunner(headless.Driver).Run("splash.scn", string.Format(SplashToMain, dumpFile) + "\npose 90 20 0\ndump " + dumpFile + ".2", errors);
         Assert.True(code == ScenarioRunner.Held, errors.ToString());
         AssertDumpShape(dumpFile);
 

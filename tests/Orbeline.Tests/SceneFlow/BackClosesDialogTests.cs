@@ -38,7 +38,7 @@ public sealed class BackClosesDialogTests
         new Case("compass needed, azimuth instruction", () => After(GuideScreenKit.OpenGuide(SceneIndex.AzimuthInstruction,
             moreServices: s => s.Register<ICompass>(new FakeCompass { present = false })), 1.2), "m_MessageCompass"),
         new Case("no gyroscope, sky-finder instruction", () => After(GuideScreenKit.OpenGuide(SceneIndex.SkyFinderInstruction,
-            device: t => t.composed.device.GyroscopePresent = false), 0.2), "m_CanvasAlert"),
+            device: t => t.composed.Device.GyroscopePresent = false), 0.2), "m_CanvasAlert"),
         new Case("no gyroscope, sky view", () => After(SkyViewKit.Open(device: d => d.GyroscopePresent = false), 3), "m_CanvasAlert"),
     };
 

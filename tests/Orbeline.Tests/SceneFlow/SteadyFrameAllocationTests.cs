@@ -43,7 +43,7 @@ public sealed class SteadyFrameAllocationTests
     {
         using var t = Orbeline.Tests.Screens.SkyView.SkyViewKit.Open(favourites: "Hot Bird 13;13;E|Hispasat;30;W|Eutelsat 5 West B;5;W|",
             device: d => d.CompassPresent = false);
-        var device = t.composed.device;
+        var device = t.composed.Device;
         // Past the search, the alerts shown and dismissed, the needle through all three states.
         t.driver.Wait(11);
         t.driver.Tap("CloseAlerte");
@@ -72,7 +72,7 @@ public sealed class SteadyFrameAllocationTests
     {
         // The compass beeps facing away from the azimuth; the plumb line reads the tilted phone.
         using var t = Orbeline.Tests.Screens.Tools.ToolsKit.OpenForParis(toolCode, installation: true);
-        t.composed.device.PlacePose(10f, -80f, 6f);
+        t.composed.Device.PlacePose(10f, -80f, 6f);
         t.driver.Wait(8);
         Assert.Equal(0, AllocatedOver(t, 200));
     }

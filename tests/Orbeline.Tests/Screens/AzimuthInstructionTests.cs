@@ -106,7 +106,7 @@ public sealed class AzimuthInstructionTests
         using var t = OpenGuide(SceneIndex.AzimuthInstruction, moreServices: s => s.Register<ICompass>(north), pastFadeIn: false);
 
         Assert.True(north.Enabled || !compass);
-        Assert.NotEqual(LocationStatus.Stopped, t.composed.device.Location.Status);
+        Assert.NotEqual(LocationStatus.Stopped, t.composed.Device.Location.Status);
         t.driver.Wait(0.9);
         Assert.False(Shown(t, "m_MessageCompass"));
         t.driver.Wait(0.2);

@@ -20,7 +20,7 @@ internal static class GuideScreenKit
             ParametreScript.InitLanguage();
         }
         // The location service is the user's to allow; these screens only ask it to begin.
-        t.composed.device.Location.IsEnabledByUser = true;
+        t.composed.Device.Location.IsEnabledByUser = true;
         device?.Invoke(t);
         before?.Invoke(t);
         t.Open(scene);

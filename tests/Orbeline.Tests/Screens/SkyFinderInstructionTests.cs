@@ -23,7 +23,7 @@ public sealed class SkyFinderInstructionTests
     [MemberData(nameof(Ways))]
     public void Each_way_out_fades_to_its_screen(string action, bool gyroscope, int toolCode, int sceneAfter)
     {
-        using var t = OpenGuide(SceneIndex.SkyFinderInstruction, device: app => app.composed.device.GyroscopePresent = gyroscope);
+        using var t = OpenGuide(SceneIndex.SkyFinderInstruction, device: app => app.composed.Device.GyroscopePresent = gyroscope);
         ParametreScript.isInstallation = true;
         ParametreScript.toolToLoad = 7;
         if (!gyroscope) t.driver.Tap("CloseAlerte");
@@ -39,7 +39,7 @@ public sealed class SkyFinderInstructionTests
     public void With_a_gyroscope_the_compass_the_gyroscope_and_the_location_are_switched_on_as_it_opens()
     {
         using var t = OpenGuide(SceneIndex.SkyFinderInstruction, pastFadeIn: false);
-        var device = t.composed.device;
+        var device = t.composed.Device;
         Assert.True(device.CompassEnabled);
         Assert.True(device.GyroscopeEnabled);
         Assert.NotEqual(LocationStatus.Stopped, device.Location.Status);
@@ -51,8 +51,8 @@ public sealed class SkyFinderInstructionTests
     [InlineData("En")]
     public void Without_a_gyroscope_the_alert_is_shown_with_the_string_tables_text_and_nothing_is_switched_on(string language)
     {
-        using var t = OpenGuide(SceneIndex.SkyFinderInstruction, language: language, device: app => app.composed.device.GyroscopePresent = false);
-        var device = t.composed.device;
+        using var t = OpenGuide(SceneIndex.SkyFinderInstruction, language: language, device: app => app.composed.Device.GyroscopePresent = false);
+        var device = t.composed.Device;
 
         Assert.True(Shown(t, "m_CanvasAlert"));
         Assert.Equal(ParametreScript.getString(StringKeys.Sansgyroscopevous), TextOf(t, "m_AlertCanvasText"));

@@ -24,20 +24,20 @@ public sealed class TestApp : IDisposable
         composed = AppComposition.Compose(this.home, screenWidth, screenHeight, Offline.Settings, headless: true,
             moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(this.home, "cache"));
         Log.EchoToStandardError = false;
-        composed.device.Location.IsEnabledByUser = false;
+        composed.Device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
     }
 
     public ComposedApp composed { get; }
-    public OrbelineApp app => composed.app;
+    public OrbelineApp app => composed.App;
     public FrameDriver driver { get; }
-    public FilePreferenceStore prefs => composed.preferences;
+    public FilePreferenceStore prefs => composed.Preferences;
     public Runtime runtime => app.runtime;
     public Scene scene => driver.scene;
     public string home { get; }
 
     /// <summary>Where the map's pictures and tiles are kept.</summary>
-    public string mapCacheFolder => composed.mapCache.Folder;
+    public string mapCacheFolder => composed.MapCache.Folder;
 
     /// <summary>Loads a scene straight away, as if the screens before it had led there.</summary>
     public TestApp Open(int buildIndex)

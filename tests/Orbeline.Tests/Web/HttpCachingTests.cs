@@ -45,9 +45,9 @@ public sealed class HttpCachingTests : IDisposable
 
     private static void AssertPicture(IWebRequest request, byte red, bool fromCache)
     {
-        Assert.True(request.finished && request.error == null, request.error);
-        Assert.Equal(red, request.texture!.pixels[0]);
-        Assert.Equal(fromCache, request.fromCache);
+        Assert.True(request.Finished && request.Error == null, request.Error);
+        Assert.Equal(red, request.Texture!.pixels[0]);
+        Assert.Equal(fromCache, request.FromCache);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class HttpCachingTests : IDisposable
             : null;
         var confirmed = Get();
         AssertPicture(confirmed, 30, fromCache: false);
-        Assert.Equal(304, confirmed.status);
+        Assert.Equal(304, confirmed.Status);
 
         // Renewed for the 304's five minutes: no further request in them.
         _clock.Now += TimeSpan.FromSeconds(200);
@@ -107,7 +107,7 @@ public sealed class HttpCachingTests : IDisposable
         var request = Get();
 
         if (keptServes) AssertPicture(request, 40, fromCache: true);
-        else Assert.True(request.error != null && request.texture == null && !request.fromCache, what);
+        else Assert.True(request.Error != null && request.Texture == null && !request.FromCache, what);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class HttpCachingTests : IDisposable
         AssertPicture(Get(), 50, fromCache: false);
         _server.Dispose();
 
-        Assert.NotNull(Get().error);
+        Assert.NotNull(Get().Error);
         Assert.False(Directory.Exists(_folder.File("cache")));
     }
 
@@ -148,7 +148,7 @@ public sealed class HttpCachingTests : IDisposable
         var requests = Enumerable.Range(0, 6).Select(_ => _client.GetPicture(_server.BaseUrl + Path, limits, options)).ToArray();
         Assert.True(SpinWait.SpinUntil(() => requests.All(r => r.isDone), TimeSpan.FromSeconds(30)));
 
-        Assert.All(requests, r => Assert.Null(r.error));
+        Assert.All(requests, r => Assert.Null(r.Error));
         Assert.Equal(2, _server.MostAtOnce);
         Assert.All(_server.Heads, head => Assert.Equal("Orbeline/3.2 (desktop)", head.Header("user-agent")));
     }

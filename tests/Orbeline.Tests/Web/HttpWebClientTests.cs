@@ -24,12 +24,12 @@ public sealed class HttpWebClientTests : IDisposable
 
         var request = Done(_client.GetPicture(_server.BaseUrl + "/pic", Quick));
 
-        Assert.True(request.finished);
-        Assert.Null(request.error);
-        Assert.NotNull(request.texture);
-        Assert.Equal((3, 2), (request.texture!.width, request.texture.height));
-        Assert.Equal(200, request.texture.pixels[0]);
-        Assert.Equal(20, request.texture.pixels[2]);
+        Assert.True(request.Finished);
+        Assert.Null(request.Error);
+        Assert.NotNull(request.Texture);
+        Assert.Equal((3, 2), (request.Texture!.width, request.Texture.height));
+        Assert.Equal(200, request.Texture.pixels[0]);
+        Assert.Equal(20, request.Texture.pixels[2]);
     }
 
     public static TheoryData<string, LoopbackServer.Reply, int, string> Failures => new()
@@ -59,9 +59,9 @@ public sealed class HttpWebClientTests : IDisposable
 
         var request = Done(_client.GetPicture(_server.BaseUrl + "/pic", Quick with { MaxBytes = maxBytes }));
 
-        Assert.True(request.finished, why);
-        Assert.Equal(error, request.error);
-        Assert.Null(request.texture);
+        Assert.True(request.Finished, why);
+        Assert.Equal(error, request.Error);
+        Assert.Null(request.Texture);
     }
 
     [Fact]
@@ -69,9 +69,9 @@ public sealed class HttpWebClientTests : IDisposable
     {
         var request = Done(_client.GetText("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/", Quick));
 
-        Assert.True(request.finished);
-        Assert.False(string.IsNullOrEmpty(request.error));
-        Assert.Null(request.text);
+        Assert.True(request.Finished);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Null(request.Text);
     }
 
     [Fact]
@@ -82,8 +82,8 @@ public sealed class HttpWebClientTests : IDisposable
 
         var request = Done(_client.GetText(_server.BaseUrl + "/slow", new WebLimits(TimeSpan.FromMilliseconds(300), 100)));
 
-        Assert.False(request.finished);
-        Assert.Equal(HttpWebClient.TimeoutText, request.error);
+        Assert.False(request.Finished);
+        Assert.Equal(HttpWebClient.TimeoutText, request.Error);
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(4));
     }
 
@@ -96,8 +96,8 @@ public sealed class HttpWebClientTests : IDisposable
 
         var request = Done(_client.GetText(_server.BaseUrl + LoopbackServer.VersionPath, new WebLimits(TimeSpan.FromSeconds(5), 6, OverSize.Truncate)));
 
-        Assert.True(request.finished);
-        Assert.Null(request.error);
-        Assert.Equal(read, request.text);
+        Assert.True(request.Finished);
+        Assert.Null(request.Error);
+        Assert.Equal(read, request.Text);
     }
 }

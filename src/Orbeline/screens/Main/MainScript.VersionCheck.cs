@@ -19,8 +19,8 @@ public sealed partial class MainScript
         var download = web.GetText(VersionCheck.FileUrl(Settings.VersionServer), WebLimits.VersionFile);
         yield return download;
         // A request cut by the time limit reports its time-out as its error.
-        string? error = download.finished ? download.error : download.error ?? WebErrorTexts.Timeout;
-        var outcome = VersionCheck.Evaluate(error, download.text, ParametreScript.version);
+        string? error = download.Finished ? download.Error : download.Error ?? WebErrorTexts.Timeout;
+        var outcome = VersionCheck.Evaluate(error, download.Text, ParametreScript.version);
         if (outcome.LogLine != null) Log.Debug(outcome.LogLine);
         if (outcome.ShowNotice) m_CanvasMsgVersion?.SetActive(true);
     }

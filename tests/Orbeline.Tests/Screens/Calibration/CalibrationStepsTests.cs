@@ -94,7 +94,7 @@ public sealed class CalibrationStepsTests
     private static (TestApp t, VirtualDevice device, CalibrationStepsScript steps) OpenBeforeCompass(string language = "Fr")
     {
         var t = OpenForParis(ToolCode.Compass, installation: true, language: language, calibrated: false);
-        return (t, t.composed.device, Controller<CalibrationStepsScript>(t, Panel));
+        return (t, t.composed.Device, Controller<CalibrationStepsScript>(t, Panel));
     }
 
     /// <summary>Turns the phone about its screen from <paramref name="from"/> by <paramref name="degrees"/>, a degree a frame, level.</summary>

@@ -47,7 +47,7 @@ public sealed class NeedleTests
     public void Turning_to_the_satellite_goes_far_near_centred_with_their_pictures_and_texts_and_one_vibration_each_time_it_is_centred()
     {
         using var t = Open(pose: (Azimuth + 40f, Elevation, 0f));
-        var vibrator = t.composed.device.Vibrator;
+        var vibrator = t.composed.Device.Vibrator;
 
         // The target is looked for 2 s after the start: nothing shows before.
         t.driver.Wait(1.9);
@@ -97,7 +97,7 @@ public sealed class NeedleTests
         Assert.Equal(0f, rig.camParent!.transform.eulerAngles.y);
         Assert.True(Shown(t, "m_NeedleGO"));
         Assert.True(Shown(t, "m_fullCircle"));
-        Assert.Equal(1, t.composed.device.Vibrator.Count);
+        Assert.Equal(1, t.composed.Device.Vibrator.Count);
         Assert.NotNull(needle.satChoisie);
     }
 

@@ -82,7 +82,7 @@ public sealed class SkyAttitudeTests
     {
         // The location runs, so the correction takes the true heading: the offset is the only error.
         using var t = Open(location: true, device: d => d.HardIronOffset = new Vector3(3f, 0f, 0f));
-        var device = t.composed.device;
+        var device = t.composed.Device;
         var rig = Rig(t);
         t.driver.Wait(2);
         Assert.Equal(LocationStatus.Running, device.Location.Status);
@@ -109,8 +109,8 @@ public sealed class SkyAttitudeTests
     {
         using var t = Open(pose: (Azimuth, -30f, 0f));
         t.driver.Wait(1);
-        Assert.NotEqual(LocationStatus.Running, t.composed.device.Location.Status);
-        Assert.Equal(-t.composed.device.Declination, Mathf.DeltaAngle(0f, Rig(t)._correction), 1);
+        Assert.NotEqual(LocationStatus.Running, t.composed.Device.Location.Status);
+        Assert.Equal(-t.composed.Device.Declination, Mathf.DeltaAngle(0f, Rig(t)._correction), 1);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class SkyAttitudeTests
     public void The_compass_alert_goes_when_compass_data_comes_and_does_not_come_back()
     {
         using var t = Open(location: true, device: d => d.CompassPresent = false);
-        var device = t.composed.device;
+        var device = t.composed.Device;
         t.driver.Wait(6);
         Assert.True(Shown(t, "m_CanvasAlert"));
 
@@ -174,11 +174,11 @@ public sealed class SkyAttitudeTests
     public void The_location_alert_goes_once_the_service_runs_and_a_service_that_stops_is_started_again()
     {
         using var t = Open();
-        var location = t.composed.device.Location;
+        var location = t.composed.Device.Location;
         t.driver.Wait(10.5);
         Assert.Equal(ParametreScript.getString(StringKeys.ActivezvotreGPS), TextOf(t, "m_AlertCanvasText"));
 
-        t.composed.device.SimulatedLocation!.SetFix(new LocationFix(48.85f, 2.35f, 5f, 5f));
+        t.composed.Device.SimulatedLocation!.SetFix(new LocationFix(48.85f, 2.35f, 5f, 5f));
         location.IsEnabledByUser = true;
         t.driver.Frames(5);
         Assert.Equal(LocationStatus.Running, location.Status);
@@ -197,7 +197,7 @@ public sealed class SkyAttitudeTests
     {
         var marker = Markers(t).Single(m => LabelOf(m).text == AstraLabel);
         Vector3 drawn = Rig(t).m_camAR!.WorldToScreenPoint(marker.transform.position);
-        var picture = new LandscapeProjection(t.composed.device.PoseRotation, t.runtime.screenWidth, t.runtime.screenHeight);
+        var picture = new LandscapeProjection(t.composed.Device.PoseRotation, t.runtime.screenWidth, t.runtime.screenHeight);
         Vector3 seen = picture.RayAt(drawn.x, drawn.y).normalized;
         Assert.Equal(0f, Mathf.DeltaAngle(azimuth, GeostationaryArc.AzimuthOf(seen)), 1);
         Assert.Equal(elevation, GeostationaryArc.ElevationOf(seen), 1);

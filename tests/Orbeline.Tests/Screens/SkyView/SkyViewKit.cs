@@ -55,7 +55,7 @@ internal static class SkyViewKit
         ParametreScript.previousLevel = previousLevel;
         ParametreScript.isCommingBackFromList = backFromList;
 
-        var body = t.composed.device;
+        var body = t.composed.Device;
         if (location)
         {
             body.SimulatedLocation!.SetFix(new Platform.Location.LocationFix((float)latitude, (float)longitude, 5f, 5f));
@@ -89,7 +89,7 @@ internal static class SkyViewKit
     /// <summary>Turns the phone as a hand would, slowly enough that it reads as still, and lets the screen follow.</summary>
     public static void Point(TestApp t, float bearing, float elevation, float rotation = 0f)
     {
-        t.composed.device.PlacePose(bearing, elevation, rotation);
+        t.composed.Device.PlacePose(bearing, elevation, rotation);
         t.driver.Frames(15);
     }
 

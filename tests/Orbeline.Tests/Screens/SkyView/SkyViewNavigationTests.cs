@@ -95,14 +95,14 @@ public sealed class SkyViewNavigationTests
     {
         using var t = Open(location: true);
         t.driver.Wait(1);
-        Assert.Equal(LocationStatus.Running, t.composed.device.Location.Status);
+        Assert.Equal(LocationStatus.Running, t.composed.Device.Location.Status);
 
         t.runtime.Quit();
 
         Assert.False(t.prefs.HasKey(PreferenceKeys.SatName));
         Assert.False(t.prefs.HasKey(PreferenceKeys.SatLongitude));
         Assert.False(t.prefs.HasKey(PreferenceKeys.SatEW));
-        Assert.Equal(LocationStatus.Stopped, t.composed.device.Location.Status);
+        Assert.Equal(LocationStatus.Stopped, t.composed.Device.Location.Status);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class ClinometerAndDebugTests
     private static TestApp OpenDebug(Action<VirtualDevice>? device = null)
     {
         var t = Open(ToolCode.Hub);
-        device?.Invoke(t.composed.device);
+        device?.Invoke(t.composed.Device);
         t.driver.Tap("PrivacyPolicy");
         for (int i = 0; i < ToolsMessagesScript.DebugPresses; i++) t.driver.Tap("ShowDebug");
         Assert.True(Shown(t, "m_Debug"));
@@ -70,7 +70,7 @@ public sealed class ClinometerAndDebugTests
     public void In_the_reference_pose_held_still_the_debug_text_takes_the_correction_and_elsewhere_it_says_why_not()
     {
         using var t = OpenDebug();
-        var device = t.composed.device;
+        var device = t.composed.Device;
         // Upright in portrait, the screen tipped 30° toward the sky, still.
         device.PlacePose(40f, -30f, 0f);
         t.driver.Frames(5);
@@ -98,7 +98,7 @@ public sealed class ClinometerAndDebugTests
     public void Without_a_compass_the_correction_is_never_taken_and_stays_0()
     {
         using var t = OpenDebug(d => d.CompassPresent = false);
-        t.composed.device.PlacePose(40f, -30f, 0f);
+        t.composed.Device.PlacePose(40f, -30f, 0f);
         t.driver.Frames(5);
         string text = DebugText(t);
         Assert.Contains("No update Correction \n", text);
@@ -111,7 +111,7 @@ public sealed class ClinometerAndDebugTests
     public void The_debug_text_changing_every_frame_allocates_nothing()
     {
         using var t = OpenDebug();
-        var device = t.composed.device;
+        var device = t.composed.Device;
         device.Noise.AccelerometerSigma = 0.02f;
         device.Noise.CompassSigma = 0.5f;
         device.PlacePose(40f, -30f, 0f);
