@@ -5,18 +5,21 @@ using Orbeline.Platform.Files;
 namespace Orbeline.Desktop.Commands;
 
 /// <summary>
-/// <c>angles --csv FILE|-</c>: reads rows of site latitude, site longitude and satellite and writes, row by
-/// row, what the angles command gives for each, as CSV. The input may start with a header row and use
-/// ",", ";" (then the decimal comma is welcome) or a tab between fields. A row that cannot be read is
-/// written with the reason in its own column, and the rest goes on. Rows stream through fixed buffers:
-/// the memory held does not grow with the file.
+/// <c>angles --csv FILE|-</c>: reads rows of site latitude, site longitude and satellite, or of a place's
+/// name and satellite, and writes, row by row, what the angles command gives for each, as CSV (or one JSON
+/// object a line). The input may start with a header row (a "place" column names the sites by their
+/// towns) and use ",", ";" (then the decimal comma is welcome) or a tab between fields. A row that cannot
+/// be read is written with the reason in its own column, and the rest goes on. Rows stream through fixed
+/// buffers: the memory held does not grow with the file.
 /// </summary>
 public sealed class AnglesBatch
 {
     public const string LineColumn = "line";
     public const string ErrorColumn = "error";
+    public const string PlaceColumn = "place";
     private static readonly string[] InputColumns = ["latitude", "longitude", "satellite"];
     private const int Fields = 3;
+    private const int MaxFields = 4;
 
     private readonly AnglesChoices _choices;
     private readonly AnglesReport.Value[] _columns;
@@ -24,9 +27,15 @@ public sealed class AnglesBatch
     private readonly Func<double, double, double?> _cachedDeclination; // made once: a delegate per row would allocate
     private readonly AnglesReport _report = new();
     private readonly char[] _scratch = new char[LineReader.DefaultMaxLineLength + 1];
-    private readonly Range[] _fields = new Range[Fields];
+    private readonly Range[] _fields = new Range[MaxFields];
     private readonly char[] _number = new char[(AnglesReport.Names.Length + 1) * (AngleText.MaxLength + 1)];
     private readonly string? _magneticWarning;
+    private readonly PlaceLookup? _places;
+    private readonly AnglesJson? _json;
+
+    // Where the header put the place and the satellite, when it named a place column; else −1.
+    private int _placeAt = -1, _satelliteAt = -1;
+    private bool _placeColumn;
 
     // The last site's declination: rows of one site for several satellites ask for it once.
     private (double latitude, double longitude) _declinationSite = (double.NaN, double.NaN);
@@ -34,10 +43,15 @@ public sealed class AnglesBatch
 
     /// <param name="magneticWarning">Why the magnetic figures may be off (the model out of its dates), or null:
     /// it stands in the error column of every row that has them.</param>
-    public AnglesBatch(AnglesChoices choices, Func<double, double, double?>? declinationAt, string? magneticWarning = null)
+    /// <param name="places">Looks up the towns of place rows; without it they cannot be read.</param>
+    /// <param name="json">Writes each row as one JSON object on its line instead of CSV.</param>
+    public AnglesBatch(AnglesChoices choices, Func<double, double, double?>? declinationAt, string? magneticWarning = null,
+        PlaceLookup? places = null, bool json = false)
     {
         _choices = choices;
         _magneticWarning = magneticWarning;
+        _places = places;
+        _json = json ? new AnglesJson() : null;
         _columns = [.. AnglesReport.Columns(choices)];
         _declinationAt = declinationAt;
         _cachedDeclination = CachedDeclination;
@@ -50,31 +64,43 @@ public sealed class AnglesBatch
     public long BadRows { get; private set; }
     public int FirstBadLine { get; private set; }
 
-    /// <summary>Reads every row of <paramref name="input"/> and writes the CSV to <paramref name="output"/>.</summary>
+    /// <summary>Reads every row of <paramref name="input"/> and writes the CSV (or the JSON lines) to <paramref name="output"/>.</summary>
     public void Run(TextReader input, TextWriter output)
     {
-        WriteHeader(output);
         var lines = new LineReader(input);
         char separator = ',';
         bool first = true;
+        _placeColumn = false;
+        _placeAt = _satelliteAt = -1;
         while (lines.TryRead(out ReadOnlySpan<char> line, out bool tooLong))
         {
+            if (!tooLong && line.IsWhiteSpace()) continue;
+            if (first)
+            {
+                first = false;
+                if (!tooLong)
+                {
+                    separator = CsvFields.DetectSeparator(line);
+                    int headerFields = CsvFields.Split(line, separator, _scratch, _fields);
+                    if (IsHeader(headerFields))
+                    {
+                        ReadHeader(headerFields);
+                        WriteHeader(output);
+                        continue;
+                    }
+                    _placeColumn = headerFields == 2 && IsPlaceRow();
+                }
+                WriteHeader(output);
+            }
             if (tooLong)
             {
                 WriteError(output, lines.LineNumber, 0,
                     $"the line is longer than {lines.MaxLineLength.ToString(CultureInfo.InvariantCulture)} characters");
                 continue;
             }
-            if (line.IsWhiteSpace()) continue;
-            if (first)
-            {
-                first = false;
-                separator = CsvFields.DetectSeparator(line);
-                int headerFields = CsvFields.Split(line, separator, _scratch, _fields);
-                if (IsHeader(headerFields)) continue;
-            }
             Row(output, lines.LineNumber, line, separator);
         }
+        if (first) WriteHeader(output);
         output.Flush();
     }
 
@@ -84,6 +110,11 @@ public sealed class AnglesBatch
         if (count < 0)
         {
             WriteError(output, lineNumber, 0, "a quote is not closed, or text follows a closing quote");
+            return;
+        }
+        if (_placeAt >= 0 ? count > Math.Max(_placeAt, _satelliteAt) : count == 2 && IsPlaceRow())
+        {
+            PlaceRow(output, lineNumber, _placeAt >= 0 ? _placeAt : 0, _placeAt >= 0 ? _satelliteAt : 1);
             return;
         }
         if (count != Fields)
@@ -104,7 +135,56 @@ public sealed class AnglesBatch
             return;
         }
         _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
+        if (_json != null)
+        {
+            _json.Write(output, lineNumber, latitude, longitude, satellite, null, _report, null, RowWarning);
+            Rows++;
+            return;
+        }
         WriteStart(output, lineNumber, Fields);
+        WriteValues(output);
+    }
+
+    /// <summary>A row naming its site by a town: the place taken, its coordinates, and the figures.</summary>
+    private void PlaceRow(TextWriter output, int lineNumber, int placeAt, int satelliteAt)
+    {
+        ReadOnlySpan<char> scratch = _scratch;
+        string name = scratch[_fields[placeAt]].ToString();
+        PlaceChoice? place = null;
+        string? error = null;
+        if (_places == null) error = "the places cannot be looked up here";
+        else place = _places.Find(name, out error);
+        double satellite = 0;
+        error ??= SiteText.TryReadSatelliteAlone(scratch[_fields[satelliteAt]], out satellite);
+        if (error != null || place == null)
+        {
+            WriteError(output, lineNumber, 0, error ?? "", name);
+            return;
+        }
+        _report.Fill(place.Latitude, place.Longitude, satellite, _choices, _cachedDeclination);
+        if (_json != null)
+        {
+            _json.Write(output, lineNumber, place.Latitude, place.Longitude, satellite, place, _report, null, RowWarning);
+            Rows++;
+            return;
+        }
+        WriteLineNumber(output, lineNumber);
+        if (_placeColumn)
+        {
+            output.Write(',');
+            CsvFields.Write(output, place.Label);
+        }
+        output.Write(',');
+        output.Write(place.Latitude.ToString("0.####", CultureInfo.InvariantCulture));
+        output.Write(',');
+        output.Write(place.Longitude.ToString("0.####", CultureInfo.InvariantCulture));
+        output.Write(',');
+        CsvFields.Write(output, scratch[_fields[satelliteAt]]);
+        WriteValues(output);
+    }
+
+    private void WriteValues(TextWriter output)
+    {
         // The values, each with the comma before it, go out in one write.
         int length = 0;
         foreach (var column in _columns)
@@ -117,9 +197,36 @@ public sealed class AnglesBatch
         output.Write(_report.AboveHorizon ? "yes" : "no");
         output.Write(',');
         // A note, not a failure: the row's figures are all there.
-        if (_magneticWarning != null && _report.Has(AnglesReport.Value.Declination)) CsvFields.Write(output, _magneticWarning);
+        if (RowWarning is string warning) CsvFields.Write(output, warning);
         output.Write('\n');
         Rows++;
+    }
+
+    /// <summary>The magnetic warning, for a row that has magnetic figures.</summary>
+    private string? RowWarning => _report.Has(AnglesReport.Value.Declination) ? _magneticWarning : null;
+
+    /// <summary>A row of two fields whose first is no number: a town and a satellite.</summary>
+    private bool IsPlaceRow()
+    {
+        ReadOnlySpan<char> scratch = _scratch;
+        return !SiteText.TryReadDegrees(scratch[_fields[0]], 180, out _);
+    }
+
+    /// <summary>A header with a place column: where the place and the satellite are.</summary>
+    private void ReadHeader(int count)
+    {
+        ReadOnlySpan<char> scratch = _scratch;
+        int place = -1, satellite = -1;
+        for (int i = 0; i < Math.Min(count, MaxFields); i++)
+        {
+            ReadOnlySpan<char> name = scratch[_fields[i]];
+            if (name.Equals(PlaceColumn, StringComparison.OrdinalIgnoreCase)) place = i;
+            else if (name.Equals("satellite", StringComparison.OrdinalIgnoreCase) || name.Equals("sat", StringComparison.OrdinalIgnoreCase)) satellite = i;
+        }
+        if (place < 0) return;
+        _placeColumn = true;
+        _placeAt = place;
+        _satelliteAt = satellite >= 0 ? satellite : place == 0 ? 1 : 0;
     }
 
     private double? CachedDeclination(double latitude, double longitude)
@@ -145,18 +252,30 @@ public sealed class AnglesBatch
 
     private void WriteHeader(TextWriter output)
     {
+        if (_json != null) return;
         output.Write(LineColumn);
+        if (_placeColumn) output.Write("," + PlaceColumn);
         foreach (string name in InputColumns) output.Write("," + name);
         foreach (var column in _columns) output.Write("," + AnglesReport.Names[(int)column]);
         output.Write("," + AnglesReport.AboveHorizonName + "," + ErrorColumn + "\n");
     }
 
-    /// <summary>The line number and the row's first <paramref name="fields"/> input fields, the rest of them empty.</summary>
-    private void WriteStart(TextWriter output, int lineNumber, int fields)
+    private static void WriteLineNumber(TextWriter output, int lineNumber)
     {
         Span<char> digits = stackalloc char[12];
         lineNumber.TryFormat(digits, out int written, provider: CultureInfo.InvariantCulture);
         output.Write(digits[..written]);
+    }
+
+    /// <summary>The line number, the place column's cell, and the row's first <paramref name="fields"/> input fields, the rest of them empty.</summary>
+    private void WriteStart(TextWriter output, int lineNumber, int fields, string? place = null)
+    {
+        WriteLineNumber(output, lineNumber);
+        if (_placeColumn)
+        {
+            output.Write(',');
+            if (place != null) CsvFields.Write(output, place);
+        }
         ReadOnlySpan<char> scratch = _scratch;
         for (int i = 0; i < Fields; i++)
         {
@@ -165,15 +284,20 @@ public sealed class AnglesBatch
         }
     }
 
-    private void WriteError(TextWriter output, int lineNumber, int fields, string error)
+    private void WriteError(TextWriter output, int lineNumber, int fields, string error, string? place = null)
     {
-        WriteStart(output, lineNumber, fields);
+        Rows++;
+        BadRows++;
+        if (FirstBadLine == 0) FirstBadLine = lineNumber;
+        if (_json != null)
+        {
+            _json.WriteError(output, lineNumber, error);
+            return;
+        }
+        WriteStart(output, lineNumber, fields, place);
         for (int i = 0; i < _columns.Length + 1; i++) output.Write(',');
         output.Write(',');
         CsvFields.Write(output, error);
         output.Write('\n');
-        Rows++;
-        BadRows++;
-        if (FirstBadLine == 0) FirstBadLine = lineNumber;
     }
 }

@@ -1,8 +1,11 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Orbeline.Desktop.Window;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Location.Tracks;
+using Orbeline.Platform.Pictures;
 using Orbeline.Screens.Tools;
 
 namespace Orbeline.Desktop.Commands;
@@ -24,12 +27,14 @@ public static class OrbelineCommandLine
 
     public const string Usage =
         "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa] [--verbose]\n" +
-        "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor]\n" +
-        "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor]\n" +
+        "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor] [--json] [--chart FILE.svg|.png] [--obstacle BEARING,HEIGHT[,WIDTH]]...\n" +
+        "       Orbeline.Desktop angles --place NAME SAT [the same options]\n" +
+        "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor] [--json]\n" +
         "       (--help after a command tells more)";
 
     public const string AnglesUsage =
-        "usage: angles LAT LON SAT [--offset DEG] [--motor]   or   angles --csv FILE|- [--offset DEG] [--motor]\n" +
+        "usage: angles LAT LON SAT [--offset DEG] [--motor] [--json] [--chart FILE.svg|.png] [--obstacle BEARING,HEIGHT[,WIDTH]]...\n" +
+        "       angles --place NAME SAT [the same options]   or   angles --csv FILE|- [--offset DEG] [--motor] [--json]\n" +
         "       (degrees, north and east positive; SAT as 19.2E, 5W or a signed longitude; W or w is west)";
 
     public const string PrefStressUsage = "usage: pref-stress FILE [SECONDS]";
@@ -44,9 +49,10 @@ public static class OrbelineCommandLine
     /// <paramref name="magneticWarning"/> says why they may be off (the model out of its dates), or null.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, CommandStreams streams, Func<CommandLineOptions, int> runApp,
-        Func<double, double, double?>? declinationAt = null, Func<string?>? magneticWarning = null)
+        Func<double, double, double?>? declinationAt = null, Func<string?>? magneticWarning = null, PlaceLookup? places = null,
+        Func<IPictureText>? pictureText = null)
     {
-        var line = new Tree(streams, runApp, declinationAt, magneticWarning);
+        var line = new Tree(streams, runApp, declinationAt, magneticWarning, places ?? PlaceLookup.Shipped(), pictureText ?? (() => new PictureText()));
         ParseResult parse = line.Root.Parse(args);
         if (parse.Errors.Count > 0 && parse.Action is not System.CommandLine.Help.HelpAction)
             return Refuse(streams.Error, parse.Errors[0].Message, UsageOf(parse.CommandResult.Command, line));
@@ -61,7 +67,7 @@ public static class OrbelineCommandLine
         {
             read = o;
             return 0;
-        }, null);
+        }, null, null, PlaceLookup.Shipped(), () => new PictureText());
         ParseResult parse = line.Root.Parse(args);
         options = new CommandLineOptions();
         if (parse.Errors.Count > 0)
@@ -107,10 +113,10 @@ public static class OrbelineCommandLine
         public readonly Command PrefStress;
 
         public Tree(CommandStreams streams, Func<CommandLineOptions, int> runApp, Func<double, double, double?>? declinationAt,
-            Func<string?>? magneticWarning = null)
+            Func<string?>? magneticWarning, PlaceLookup places, Func<IPictureText> pictureText)
         {
             Root = BuildRoot(runApp);
-            Angles = BuildAngles(streams, declinationAt, magneticWarning);
+            Angles = BuildAngles(streams, declinationAt, magneticWarning, places, pictureText);
             PrefStress = BuildPrefStress(streams);
             Root.Add(Angles);
             Root.Add(PrefStress);
@@ -218,7 +224,8 @@ public static class OrbelineCommandLine
             return root;
         }
 
-        private static Command BuildAngles(CommandStreams streams, Func<double, double, double?>? declinationAt, Func<string?>? magneticWarning)
+        private static Command BuildAngles(CommandStreams streams, Func<double, double, double?>? declinationAt, Func<string?>? magneticWarning,
+            PlaceLookup places, Func<IPictureText> pictureText)
         {
             var latitude = new Argument<string?>("LAT")
             {
@@ -258,29 +265,99 @@ public static class OrbelineCommandLine
             {
                 Description = "Adds a polar mount's angles: its elevation, the dish's declination offset and the motor angle with its side (18.68 east; east positive in CSV).",
             };
+            var place = new Option<string>("--place")
+            {
+                HelpName = "NAME",
+                Description = "The site by a town's name instead of LAT LON (towns of 15 000 inhabitants or more, GeoNames, CC BY 4.0); " +
+                    "of several of that name the largest, said on the place line; a country after a comma picks another (\"Paris, US\").",
+                CustomParser = r => NonEmpty(r, "--place", "a town's name, like Lisbon"),
+            };
+            var json = new Option<bool>("--json")
+            {
+                Description = "Writes the figures as one JSON object, numbers under the text lines' names (with --csv, one JSON line per row).",
+            };
+            var chart = new Option<string>("--chart")
+            {
+                HelpName = "FILE.svg|.png",
+                Description = "Draws the sky from the site as a polar chart (north up): the horizon, the geostationary arc with its longitudes " +
+                    "every 10°, the satellite, the obstacles, and whether the line of sight is clear; SVG or PNG by the file's extension.",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (ChartFile.IsSvg(text) || ChartFile.IsPng(text)) return text;
+                    r.AddError($"--chart wants a file ending in .svg or .png, not \"{text}\"");
+                    return null;
+                },
+            };
+            var obstacle = new Option<Obstacle[]>("--obstacle")
+            {
+                HelpName = "BEARING,HEIGHT[,WIDTH]",
+                Description = "Something standing around the site, in degrees: the bearing of its middle, the elevation of its top and its width " +
+                    $"(default {Obstacle.DefaultWidth(ObstacleKind.Building, 0).ToString(CultureInfo.InvariantCulture)}); repeat it for more. " +
+                    "Adds the line of sight past them.",
+                Arity = ArgumentArity.OneOrMore,
+                AllowMultipleArgumentsPerToken = false,
+                CustomParser = r =>
+                {
+                    var read = new Obstacle[r.Tokens.Count];
+                    for (int i = 0; i < read.Length; i++)
+                    {
+                        if (TryReadObstacle(r.Tokens[i].Value, out read[i])) continue;
+                        r.AddError($"--obstacle wants BEARING,HEIGHT or BEARING,HEIGHT,WIDTH in degrees (bearing 0 to 360, height " +
+                            $"{Obstacle.MinHeight.ToString(CultureInfo.InvariantCulture)} to {Obstacle.MaxHeight.ToString(CultureInfo.InvariantCulture)}, " +
+                            $"width {Obstacle.MinWidth.ToString(CultureInfo.InvariantCulture)} to {Obstacle.MaxWidth.ToString(CultureInfo.InvariantCulture)}), " +
+                            $"like 200,25,15, not \"{r.Tokens[i].Value}\"");
+                        return [];
+                    }
+                    return read;
+                },
+            };
 
             var command = new Command("angles",
                 "Prints the azimuth, elevation and skew of a satellite seen from a site, two decimals each, then the magnetic azimuth " +
                 "and the magnetic declination at today's date, and says when the satellite is below the horizon.")
             {
-                latitude, longitude, satellite, csv, offset, motor,
+                latitude, longitude, satellite, csv, offset, motor, place, json, chart, obstacle,
             };
             command.Validators.Add(r =>
             {
                 int given = (r.GetResult(latitude)?.Tokens.Count ?? 0) + (r.GetResult(longitude)?.Tokens.Count ?? 0)
                     + (r.GetResult(satellite)?.Tokens.Count ?? 0);
-                bool batch = r.GetResult(csv) != null;
+                bool batch = r.GetResult(csv) != null, named = r.GetResult(place) != null;
                 if (batch && given > 0) r.AddError("angles takes either LAT LON SAT or --csv FILE, not both");
-                else if (!batch && given < 3) r.AddError("angles needs LAT LON SAT (or --csv FILE)");
+                else if (batch && named) r.AddError("angles takes --place NAME SAT or --csv FILE (with a place column), not both");
+                else if (batch && (r.GetResult(chart) != null || r.GetResult(obstacle) != null))
+                    r.AddError("--chart and --obstacle are for one site: give LAT LON SAT or --place NAME SAT, not --csv");
+                else if (named && given != 1) r.AddError("angles --place NAME wants the satellite alone after it, like: angles --place Lisbon 30W");
+                else if (!batch && !named && given < 3) r.AddError("angles needs LAT LON SAT (or --place NAME SAT, or --csv FILE)");
             });
             command.SetAction(parse =>
             {
                 var choices = new AnglesChoices(parse.GetValue(offset), parse.GetValue(motor));
-                if (parse.GetValue(csv) is string file) return AnglesCommand.RunBatch(file, choices, streams, declinationAt, magneticWarning);
-                return AnglesCommand.Run(parse.GetValue(latitude)!, parse.GetValue(longitude)!, parse.GetValue(satellite)!, choices, streams,
-                    declinationAt, magneticWarning);
+                bool asJson = parse.GetValue(json);
+                if (parse.GetValue(csv) is string file) return AnglesCommand.RunBatch(file, choices, streams, declinationAt, magneticWarning, places, asJson);
+                string? named = parse.GetValue(place);
+                var request = named != null
+                    ? new AnglesRequest(null, null, parse.GetValue(latitude)!, named, choices)
+                    : new AnglesRequest(parse.GetValue(latitude), parse.GetValue(longitude), parse.GetValue(satellite)!, null, choices);
+                request = request with { Json = asJson, Chart = parse.GetValue(chart), Obstacles = parse.GetValue(obstacle) };
+                return AnglesCommand.Run(request, streams, declinationAt, places, pictureText, magneticWarning);
             });
             return command;
+        }
+
+        /// <summary>"BEARING,HEIGHT[,WIDTH]" in degrees, as a building standing there.</summary>
+        private static bool TryReadObstacle(string text, out Obstacle obstacle)
+        {
+            obstacle = default;
+            string[] parts = text.Split(',');
+            if (parts.Length is < 2 or > 3) return false;
+            if (!SiteText.TryReadDegrees(parts[0], 360, out double bearing) || bearing < 0) return false;
+            if (!SiteText.TryReadDegrees(parts[1], Obstacle.MaxHeight, out double height) || height < Obstacle.MinHeight) return false;
+            double width = Obstacle.DefaultWidth(ObstacleKind.Building, (float)height);
+            if (parts.Length == 3 && (!SiteText.TryReadDegrees(parts[2], Obstacle.MaxWidth, out width) || width < Obstacle.MinWidth)) return false;
+            obstacle = new Obstacle(ObstacleKind.Building, (float)bearing, (float)height, (float)width).Normalised();
+            return true;
         }
 
         private static Command BuildPrefStress(CommandStreams streams)

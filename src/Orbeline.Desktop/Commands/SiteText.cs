@@ -34,6 +34,10 @@ public static class SiteText
         return null;
     }
 
+    /// <summary>Reads a satellite alone (the site given otherwise); null when it is good, otherwise what is wrong with it.</summary>
+    public static string? TryReadSatelliteAlone(ReadOnlySpan<char> text, out double longitude) =>
+        TryReadSatellite(text, out longitude) ? null : Refusal("satellite", text, SatelliteForm);
+
     /// <summary>A satellite longitude as 19.2E, 5w (a magnitude with its side) or a signed value, east positive.</summary>
     public static bool TryReadSatellite(ReadOnlySpan<char> text, out double longitude)
     {

@@ -120,10 +120,13 @@ public sealed class Surroundings
     }
 
     /// <summary>The index of the first obstacle that hides this direction, or −1 when the line of sight is clear of them all.</summary>
-    public int FirstHiding(float bearing, float elevation)
+    public int FirstHiding(float bearing, float elevation) => FirstHiding(_obstacles, bearing, elevation);
+
+    /// <summary>The index of the first of <paramref name="obstacles"/> that hides this direction, or −1.</summary>
+    public static int FirstHiding(IReadOnlyList<Obstacle> obstacles, float bearing, float elevation)
     {
-        for (int i = 0; i < _obstacles.Count; i++)
-            if (_obstacles[i].Hides(bearing, elevation)) return i;
+        for (int i = 0; i < obstacles.Count; i++)
+            if (obstacles[i].Hides(bearing, elevation)) return i;
         return -1;
     }
 }
