@@ -67,4 +67,17 @@ public class AnglesJsonTests
         Assert.False(rows[1].TryGetProperty("azimuth", out _));
         Assert.Equal("PT", rows[2].GetProperty("place").GetProperty("country").GetString());
     }
+
+    [Fact]
+    public void A_warning_about_the_magnetic_figures_comes_with_them()
+    {
+        var stdout = new StringWriter();
+        var streams = new Orbeline.Desktop.Commands.CommandStreams(stdout, new StringWriter(), () => new StringReader(""));
+
+        Orbeline.Desktop.Commands.OrbelineCommandLine.Run(["angles", "48.85", "2.35", "19.2E", "--json"], streams,
+            _ => throw new InvalidOperationException("the app was started"), Declination, () => "the model holds until 2030");
+
+        using var document = JsonDocument.Parse(stdout.ToString());
+        Assert.Equal("the model holds until 2030", document.RootElement.GetProperty("warning").GetString());
+    }
 }
