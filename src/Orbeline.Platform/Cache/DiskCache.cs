@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
@@ -58,7 +59,7 @@ public sealed class DiskCache : IDisposable
 
     /// <summary>The file an entry's key is kept in.</summary>
     public string PathOf(string key) =>
-        Path.Combine(Folder, Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(key))) + Extension);
+        Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key))) + Extension);
 
     /// <summary>The entry kept under a key; null when there is none or it cannot be read (logged). Blocks on the disk.</summary>
     public CacheEntry? Read(string key)
