@@ -5,7 +5,8 @@ namespace Orbeline.I18n;
 /// <summary>
 /// A string table read from a language file: one XML document whose root holds only elements, each with
 /// the key in its "name" attribute and the text as its content. A file that cannot be read, is not
-/// well-formed, holds a DTD, has anything but elements in its root, or repeats a key fails as a whole.
+/// well-formed, holds a DTD, goes past the reader's bounds (<see cref="LanguageFileReader"/>), has anything but
+/// elements in its root, or repeats a key fails as a whole.
 /// </summary>
 public sealed class Lang
 {
@@ -41,21 +42,26 @@ public sealed class Lang
             return;
         }
 
-        string text;
         try
         {
-            text = File.ReadAllText(file, System.Text.Encoding.UTF8);
+            using var text = new StreamReader(file, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            Load(text, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(file, e.Message);
-            return;
         }
+    }
 
+    /// <summary>Loads the table from the text of a language file; <paramref name="source"/> names it in the log.</summary>
+    public void Load(TextReader text, string source)
+    {
+        Strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        IsLoaded = false;
         var document = LanguageFileReader.Read(text, out string? fault);
         if (document == null)
         {
-            Fail(file, fault!);
+            Fail(source, fault!);
             return;
         }
         // A file that is at most a prolog holds no language.
@@ -70,12 +76,12 @@ public sealed class Lang
         {
             if (!node.isElement)
             {
-                Fail(file, "the root holds a " + node.kind + " node; only elements are allowed");
+                Fail(source, "the root holds a " + node.kind + " node; only elements are allowed");
                 return;
             }
             if (!strings.TryAdd(node.name, node.text))
             {
-                Fail(file, "the key \"" + node.name + "\" is repeated");
+                Fail(source, "the key \"" + node.name + "\" is repeated");
                 return;
             }
         }

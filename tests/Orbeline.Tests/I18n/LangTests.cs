@@ -97,6 +97,24 @@ public sealed class LangTests : IDisposable
         Assert.False(table.IsLoaded);
     }
 
+    /// <summary>Files past what any language file needs are refused, and quickly: the reader's work grows with the file, not faster.</summary>
+    [Theory]
+    [InlineData("too many attributes", 17, 0)]
+    [InlineData("300 000 attributes", 300_000, 0)]
+    [InlineData("longer than the bound of a million characters", 1, 1 << 20)]
+    public void Files_past_the_bounds_are_refused_at_once(string fault, int attributes, int textLength)
+    {
+        var xml = new System.Text.StringBuilder("<r><s name=\"A\"");
+        for (int i = 1; i < attributes; i++) xml.Append(" a").Append(i).Append("=\"1\"");
+        xml.Append('>').Append('x', textLength).Append("</s></r>");
+        var started = System.Diagnostics.Stopwatch.StartNew();
+
+        var table = Load(xml.ToString());
+
+        Assert.False(table.IsLoaded, fault);
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(3), fault + ": refused after " + started.Elapsed);
+    }
+
     [Fact]
     public void A_root_without_children_is_an_empty_table()
     {
