@@ -10,9 +10,10 @@ internal enum CaptureResult { Frame, NoFrameYet, Lost }
 /// A Linux video capture device streaming YUYV frames into buffers the kernel maps into this process. Opening
 /// negotiates the format and starts the stream; <see cref="Read"/> waits for the next frame and converts it;
 /// disposing stops the stream and lets the buffers and the device go. Every failure is one line in the log:
-/// nothing throws. The ioctl structures are laid out as the kernel's are on x86-64.
+/// nothing throws. The ioctl structures are laid out as the kernel's are on 64-bit x86 and ARM (<see cref="LaidOutFor"/>):
+/// on any other processor the device is not opened.
 /// </summary>
-internal sealed unsafe class V4l2Device : IDisposable
+internal sealed unsafe partial class V4l2Device : IDisposable
 {
     private const int O_RDWR = 2, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     private const int PROT_READ = 1, PROT_WRITE = 2, MAP_SHARED = 1;
@@ -96,23 +97,23 @@ internal sealed unsafe class V4l2Device : IDisposable
         public short revents;
     }
 
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int OpenFile(string path, int flags);
 
-    [DllImport("libc", EntryPoint = "ioctl", SetLastError = true)]
-    private static extern int Ioctl(int fd, ulong request, void* argument);
+    [LibraryImport("libc", EntryPoint = "ioctl", SetLastError = true)]
+    private static partial int Ioctl(int fd, ulong request, void* argument);
 
-    [DllImport("libc", EntryPoint = "mmap", SetLastError = true)]
-    private static extern nint Map(nint address, nuint length, int protection, int flags, int fd, nint offset);
+    [LibraryImport("libc", EntryPoint = "mmap", SetLastError = true)]
+    private static partial nint Map(nint address, nuint length, int protection, int flags, int fd, nint offset);
 
-    [DllImport("libc", EntryPoint = "munmap", SetLastError = true)]
-    private static extern int Unmap(nint address, nuint length);
+    [LibraryImport("libc", EntryPoint = "munmap", SetLastError = true)]
+    private static partial int Unmap(nint address, nuint length);
 
-    [DllImport("libc", EntryPoint = "poll", SetLastError = true)]
-    private static extern int Poll(PollFd* fds, nuint count, int timeoutMilliseconds);
+    [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
+    private static partial int Poll(PollFd* fds, nuint count, int timeoutMilliseconds);
 
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int CloseFile(int fd);
+    [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static partial int CloseFile(int fd);
 
     private readonly string _path;
     private int _fd;
@@ -142,6 +143,12 @@ internal sealed unsafe class V4l2Device : IDisposable
     /// </summary>
     public static V4l2Device? Open(string path, int width, int height)
     {
+        var architecture = RuntimeInformation.ProcessArchitecture;
+        if (!LaidOutFor(architecture))
+        {
+            Log.Error($"Webcam: {LogText.Outside(path)} is not opened: the video structures are laid out for 64-bit x86 and ARM, not {architecture}");
+            return null;
+        }
         int fd = OpenFile(path, O_RDWR | O_NONBLOCK | O_CLOEXEC);
         if (fd < 0)
         {
@@ -165,6 +172,12 @@ internal sealed unsafe class V4l2Device : IDisposable
         }
         return device;
     }
+
+    /// <summary>
+    /// Whether the structures above match the kernel's on a processor: their sizes and offsets are those of a
+    /// 64-bit kernel's (8-byte longs and pointers, 16-byte time stamps), which the request numbers carry too.
+    /// </summary>
+    public static bool LaidOutFor(Architecture architecture) => architecture is Architecture.X64 or Architecture.Arm64;
 
     /// <summary>Checks the device captures and streams, sets the format and asks for buffers; the problem, or null.</summary>
     private static string? Negotiate(int fd, int width, int height, out Format format, out uint buffers)
