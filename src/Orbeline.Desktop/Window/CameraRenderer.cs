@@ -202,13 +202,13 @@ public sealed partial class CameraRenderer
     }
 
     /// <summary>Clears the depth buffer inside the current scissor, for a camera that keeps what is under it.</summary>
-    private static class DepthClear
+    private static partial class DepthClear
     {
         private const uint DepthBufferBit = 0x100;
         private static bool _unavailable;
 
-        [DllImport("libGL.so.1", EntryPoint = "glClear")]
-        private static extern void GlClear(uint mask);
+        [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+        private static partial void GlClear(uint mask);
 
         public static void Clear()
         {

@@ -9,7 +9,7 @@ namespace Orbeline.Desktop.Window;
 /// the library, which loads its configuration once for every pattern, or, where the library cannot be
 /// opened, through the fc-match program.
 /// </summary>
-public static class FontLocator
+public static partial class FontLocator
 {
     /// <summary>The TrueType/OpenType file fontconfig picks for each pattern (null where there is none), in order.</summary>
     public static string?[] Find(params string[] patterns)
@@ -61,20 +61,20 @@ public static class FontLocator
     }
 
     /// <summary>The few calls of the fontconfig library that fc-match itself makes for a pattern.</summary>
-    private static unsafe class FontconfigLibrary
+    private static unsafe partial class FontconfigLibrary
     {
         private const string Library = "libfontconfig.so.1";
         private const int MatchPattern = 0;
         private const int ResultMatch = 0;
 
-        [DllImport(Library)] private static extern IntPtr FcInitLoadConfigAndFonts();
-        [DllImport(Library)] private static extern void FcConfigDestroy(IntPtr config);
-        [DllImport(Library)] private static extern IntPtr FcNameParse(byte* name);
-        [DllImport(Library)] private static extern int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
-        [DllImport(Library)] private static extern void FcDefaultSubstitute(IntPtr pattern);
-        [DllImport(Library)] private static extern IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
-        [DllImport(Library)] private static extern int FcPatternGetString(IntPtr pattern, byte* property, int n, out byte* value);
-        [DllImport(Library)] private static extern void FcPatternDestroy(IntPtr pattern);
+        [LibraryImport(Library)] private static partial IntPtr FcInitLoadConfigAndFonts();
+        [LibraryImport(Library)] private static partial void FcConfigDestroy(IntPtr config);
+        [LibraryImport(Library)] private static partial IntPtr FcNameParse(byte* name);
+        [LibraryImport(Library)] private static partial int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
+        [LibraryImport(Library)] private static partial void FcDefaultSubstitute(IntPtr pattern);
+        [LibraryImport(Library)] private static partial IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
+        [LibraryImport(Library)] private static partial int FcPatternGetString(IntPtr pattern, byte* property, int n, out byte* value);
+        [LibraryImport(Library)] private static partial void FcPatternDestroy(IntPtr pattern);
 
         public static string?[] Match(string[] patterns)
         {

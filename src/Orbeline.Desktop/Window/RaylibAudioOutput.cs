@@ -139,7 +139,7 @@ public sealed class LateAudioOutput : IAudioOutput
 /// before the window is opened; ALSA's part just before the sound device is first looked for, which is also
 /// when that library is first loaded.
 /// </summary>
-public static unsafe class NativeChatter
+public static unsafe partial class NativeChatter
 {
     /// <summary>The window library's level, as the last <see cref="Apply"/> set it (warnings when none did).</summary>
     public static TraceLogLevel Level { get; private set; } = TraceLogLevel.Warning;
@@ -176,6 +176,6 @@ public static unsafe class NativeChatter
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Ignore(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 
-    [DllImport("libasound.so.2")]
-    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+    [LibraryImport("libasound.so.2")]
+    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 }

@@ -4,7 +4,7 @@ using Orbeline.Platform.Preferences;
 
 namespace Orbeline.Tests.Preferences;
 
-public sealed class FilePreferenceStoreTests : IDisposable
+public sealed partial class FilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly string _path;
@@ -247,8 +247,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("after"));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int Mkfifo(string path, int mode);
 
     private static void DrainPipe(string path)
     {
@@ -259,14 +259,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
         PosixClose(fd);
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int PosixOpen(string path, int flags);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int PosixOpen(string path, int flags);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "read", SetLastError = true)]
-    private static extern nint PosixRead(int fd, byte[] buffer, nint count);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "read", SetLastError = true)]
+    private static partial nint PosixRead(int fd, [System.Runtime.InteropServices.Out] byte[] buffer, nint count);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
-    private static extern int PosixClose(int fd);
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "close")]
+    private static partial int PosixClose(int fd);
 
     [Fact]
     public void Two_corrupt_files_in_the_same_second_are_both_kept()
