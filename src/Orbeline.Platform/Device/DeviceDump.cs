@@ -12,7 +12,15 @@ namespace Orbeline.Platform.Device;
 /// </summary>
 public static class DeviceDump
 {
-    public static void Write(Utf8JsonWriter json, VirtualDevice d)
+    public static void Write(Utf8JsonWriter json, VirtualDevice d) => Write(json, new DeviceDumpFields(
+        d.Pose, d.Measured, d.Declination, d.Orientation, d.Location, d.Vibrator.Count, d.Surroundings,
+        new SensorPresence(d.GyroscopePresent, d.GyroscopeEnabled, d.CompassPresent, d.CompassEnabled, d.AccelerometerPresent, d.CameraPresent))
+    {
+        HardIronOffset = d.HardIronOffset,
+        LearnedBias = d.SelfCalibration.Bias,
+    });
+
+    public static void Write(Utf8JsonWriter json, in DeviceDumpFields d)
     {
         json.WriteStartObject();
         json.WritePropertyName("pose");
@@ -32,8 +40,8 @@ public static class DeviceDump
         Vector("rawVector", m.Compass.RawVector);
         json.WriteString("orientation", d.Orientation.ToText());
         // Beyond the agreed fields: the magnet near the sensor and what the compass has learned of it by being turned.
-        Vector("hardIronOffset", d.HardIronOffset);
-        Vector("learnedBias", d.SelfCalibration.Bias);
+        if (d.HardIronOffset is { } hardIron) Vector("hardIronOffset", hardIron);
+        if (d.LearnedBias is { } bias) Vector("learnedBias", bias);
         json.WritePropertyName("location");
         json.WriteStartObject();
         LocationFix fix = d.Location.LatestFix;
@@ -48,14 +56,15 @@ public static class DeviceDump
         json.WriteEndObject();
         json.WritePropertyName("sensors");
         json.WriteStartObject();
-        json.WriteBoolean("gyroscope", d.GyroscopePresent);
-        json.WriteBoolean("gyroscopeEnabled", d.GyroscopeEnabled);
-        json.WriteBoolean("compass", d.CompassPresent);
-        json.WriteBoolean("compassEnabled", d.CompassEnabled);
-        json.WriteBoolean("accelerometer", d.AccelerometerPresent);
-        json.WriteBoolean("camera", d.CameraPresent);
+        json.WriteBoolean("gyroscope", d.Sensors.Gyroscope);
+        json.WriteBoolean("gyroscopeEnabled", d.Sensors.GyroscopeEnabled);
+        json.WriteBoolean("compass", d.Sensors.Compass);
+        json.WriteBoolean("compassEnabled", d.Sensors.CompassEnabled);
+        json.WriteBoolean("accelerometer", d.Sensors.Accelerometer);
+        json.WriteBoolean("camera", d.Sensors.Camera);
         json.WriteEndObject();
-        json.WriteNumber("vibrations", d.Vibrator.Count);
+        json.WriteString("body", d.Body);
+        json.WriteNumber("vibrations", d.Vibrations);
         json.WriteStartArray("obstacles");
         foreach (var o in d.Surroundings.Obstacles)
         {
@@ -92,4 +101,17 @@ public static class DeviceDump
         if (float.IsFinite(value)) json.WriteNumberValue(value);
         else json.WriteNullValue();
     }
+}
+
+/// <summary>Which sensors the phone has, and which of them the app has switched on.</summary>
+public readonly record struct SensorPresence(bool Gyroscope, bool GyroscopeEnabled, bool Compass, bool CompassEnabled, bool Accelerometer, bool Camera);
+
+/// <summary>What the dump shows of a phone's body, simulated or real.</summary>
+public readonly record struct DeviceDumpFields(DevicePose Pose, SensorReadings Measured, float Declination, DeviceOrientation Orientation,
+    LocationService Location, int Vibrations, Surroundings Surroundings, SensorPresence Sensors)
+{
+    /// <summary>"simulated" or "real".</summary>
+    public string Body { get; init; } = "simulated";
+    public Vector3? HardIronOffset { get; init; }
+    public Vector3? LearnedBias { get; init; }
 }
