@@ -158,7 +158,7 @@ public static class AppComposition
     private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, RecordedTrack? track, double trackSpeed,
         int screenWidth, int screenHeight, bool headless)
     {
-        var location = new LocationService(LocationProviders.Create(settings.Location, settings.Gpsd));
+        var location = new LocationService(LocationProviders.Create(settings.LocationFor(realDevice: false), settings.Gpsd));
         var device = new VirtualDevice(MagneticModel.LoadDefault(), location);
         device.Facts.Identifier = settings.AppIdentifier;
         device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));

@@ -6,16 +6,14 @@ using Orbeline.Engine;
 namespace Orbeline.Platform.Location;
 
 /// <summary>
-/// Fixes from a running gpsd over its JSON protocol. All network work runs on a background task; the frame
-/// thread only takes the latest published status and fix at Tick. Reconnects by itself with a growing pause.
-/// Only fixes in range are taken. As a phone's location service does, the status leaves "running" when the
-/// receiver reports that it lost its fix, or when no fix has come for <see cref="StaleAfter"/> (a silent
-/// daemon); the last fix stays readable meanwhile.
+/// Fixes from a running gpsd over its JSON protocol, watched off the frame thread; reconnects by itself with
+/// a growing pause. Only fixes in range are taken. As a phone's location service does, the status leaves
+/// "running" when the receiver reports that it lost its fix, or when no fix has come for <see cref="StaleAfter"/>
+/// (a silent daemon); the last fix stays readable meanwhile.
 /// </summary>
-public sealed class GpsdLocationProvider : ILocationProvider
+public sealed class GpsdLocationProvider : WatchingLocationProvider
 {
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);
-    public static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(10);
 
     /// <summary>A receiver reports once a second; a fix this old means the reports have stopped.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(5);
@@ -28,127 +26,20 @@ public sealed class GpsdLocationProvider : ILocationProvider
     public static readonly TimeSpan FixTimeTolerance = TimeSpan.FromMinutes(10);
     private const string WatchCommand = "?WATCH={\"enable\":true,\"json\":true}\n";
 
-    private readonly object _gate = new();
-    private LocationStatus _publishedStatus = LocationStatus.Stopped;
-    private LocationFix _publishedFix;
-    private long _publishedFixAt; // the clock's timestamp of the last fix taken
-    private CancellationTokenSource? _run;
-    private int _generation; // a stopped loop may still finish a read: its reports are dropped
-
     public GpsdLocationProvider(GpsdEndpoint endpoint) => Endpoint = endpoint;
 
     public GpsdEndpoint Endpoint { get; }
-    public string Name => "gpsd";
-    public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
-    public LocationFix LatestFix { get; private set; }
+    public override string Name => "gpsd";
 
-    /// <summary>The clock that ages fixes; the system's by default.</summary>
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    protected override string Describe() => $"gpsd at {Endpoint}";
 
-    /// <summary>Pause before the first reconnection; it doubles up to <see cref="MaxBackOff"/>.</summary>
-    public TimeSpan InitialBackOff { get; init; } = TimeSpan.FromSeconds(0.5);
+    protected override bool IsOutage(Exception e) => e is SocketException or IOException or OperationCanceledException or TimeoutException;
 
-    public void Start()
-    {
-        if (_run is not null) return;
-        _run = new CancellationTokenSource();
-        int generation;
-        lock (_gate) generation = ++_generation;
-        Publish(generation, LocationStatus.Initialising, null);
-        Status = LocationStatus.Initialising;
-        CancellationToken token = _run.Token;
-        _ = Task.Run(() => RunAsync(generation, token));
-    }
-
-    public void Stop()
-    {
-        if (_run is null) return;
-        _run.Cancel();
-        _run.Dispose();
-        _run = null;
-        // The loop ends by itself at its next await; nothing waits for it here.
-        lock (_gate)
-        {
-            _generation++;
-            _publishedStatus = LocationStatus.Stopped;
-        }
-        Status = LocationStatus.Stopped;
-    }
-
-    public void Tick(double now)
-    {
-        (Status, LatestFix) = Snapshot();
-    }
-
-    /// <summary>The latest published state, readable from any thread (for tests and diagnostics).</summary>
-    public (LocationStatus Status, LocationFix Fix) Snapshot()
-    {
-        lock (_gate)
-        {
-            LocationStatus status = _publishedStatus;
-            if (status == LocationStatus.Running && Clock.GetElapsedTime(_publishedFixAt) > StaleAfter)
-                status = LocationStatus.Initialising;
-            return (status, _publishedFix);
-        }
-    }
-
-    private void Publish(int generation, LocationStatus status, LocationFix? fix)
-    {
-        lock (_gate)
-        {
-            if (generation != _generation) return;
-            _publishedStatus = status;
-            if (fix is { } f)
-            {
-                _publishedFix = f;
-                _publishedFixAt = Clock.GetTimestamp();
-            }
-        }
-    }
-
-    private async Task RunAsync(int generation, CancellationToken token)
-    {
-        TimeSpan backOff = InitialBackOff;
-        bool unreachableLogged = false; // one line per outage, not one per retry
-        while (!token.IsCancellationRequested)
-        {
-            try
-            {
-                bool gotData = await WatchAsync(generation, token).ConfigureAwait(false);
-                unreachableLogged = false;
-                if (gotData) backOff = InitialBackOff;
-                if (!token.IsCancellationRequested) Log.Debug($"gpsd at {Endpoint} closed the connection");
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or TimeoutException)
-            {
-                if (!unreachableLogged) Log.Debug($"gpsd at {Endpoint} unreachable: {e.Message}");
-                unreachableLogged = true;
-            }
-            catch (Exception e)
-            {
-                // Anything else must not end the loop silently: say so and retry like an outage.
-                Log.Error($"GpsdLocationProvider: {e.GetType().Name}: {e.Message}");
-            }
-            if (token.IsCancellationRequested) return;
-            Publish(generation, LocationStatus.Failed, null);
-            try
-            {
-                await Task.Delay(backOff, token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-            backOff = TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, MaxBackOff.Ticks));
-        }
-    }
+    protected override LocationStatus Aged(LocationStatus published, TimeSpan sinceFix) =>
+        sinceFix > StaleAfter ? LocationStatus.Initialising : published;
 
     /// <summary>One connection: returns when the daemon hangs up; true if any report came.</summary>
-    private async Task<bool> WatchAsync(int generation, CancellationToken token)
+    protected override async Task<bool> WatchAsync(int generation, CancellationToken token)
     {
         using var client = new TcpClient();
         using (var connect = CancellationTokenSource.CreateLinkedTokenSource(token))
@@ -217,8 +108,6 @@ public sealed class GpsdLocationProvider : ILocationProvider
             : ((int)size.TotalMinutes).ToString(CultureInfo.InvariantCulture) + " minutes";
         return amount + (off < TimeSpan.Zero ? " behind" : " ahead of");
     }
-
-    public void Dispose() => Stop();
 }
 
 /// <summary>

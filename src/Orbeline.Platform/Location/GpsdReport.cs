@@ -24,7 +24,6 @@ public readonly record struct GpsdPositionReport(int Mode, double? Latitude, dou
     public LocationFix? ToFix()
     {
         if (SaysNoFix || Latitude is not { } lat || Longitude is not { } lon) return null;
-        if (!(Math.Abs(lat) <= 90.0) || !(Math.Abs(lon) <= 180.0)) return null;
         double horizontal = Eph ?? (Epx, Epy) switch
         {
             ({ } x, { } y) => Math.Max(x, y),
@@ -33,11 +32,8 @@ public readonly record struct GpsdPositionReport(int Mode, double? Latitude, dou
             _ => LocationFix.UnknownAccuracy,
         };
         double vertical = Mode >= 3 ? Epv ?? LocationFix.UnknownAccuracy : 0.0;
-        if (!IsUsableAccuracy(horizontal) || !IsUsableAccuracy(vertical)) return null;
-        return new LocationFix((float)lat, (float)lon, (float)horizontal, (float)vertical);
+        return LocationFix.FromReport(lat, lon, horizontal, vertical);
     }
-
-    private static bool IsUsableAccuracy(double metres) => metres is >= 0.0 and <= LocationFix.UnknownAccuracy;
 }
 
 public static class GpsdReportParser

@@ -12,4 +12,18 @@ public readonly record struct LocationFix(float Latitude, float Longitude, float
     public const float UnknownAccuracy = 100_000f;
 
     public bool HasPosition => Latitude != 0f;
+
+    /// <summary>
+    /// The fix a receiver or a location service reports, or null for values none gives: a latitude beyond ±90,
+    /// a longitude beyond ±180, not a number, or an accuracy that is negative or coarser than
+    /// <see cref="UnknownAccuracy"/>. Such a report is not trusted.
+    /// </summary>
+    public static LocationFix? FromReport(double latitude, double longitude, double horizontalAccuracy, double verticalAccuracy)
+    {
+        if (!(Math.Abs(latitude) <= 90.0) || !(Math.Abs(longitude) <= 180.0)) return null;
+        if (!IsUsableAccuracy(horizontalAccuracy) || !IsUsableAccuracy(verticalAccuracy)) return null;
+        return new LocationFix((float)latitude, (float)longitude, (float)horizontalAccuracy, (float)verticalAccuracy);
+    }
+
+    private static bool IsUsableAccuracy(double metres) => metres is >= 0.0 and <= UnknownAccuracy;
 }

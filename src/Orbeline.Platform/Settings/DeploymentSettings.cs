@@ -21,6 +21,7 @@ public sealed record DeploymentSettings
     public const string DefaultGpsd = "127.0.0.1:2947";
     public const string DefaultCamera = "virtual";
     public const string DefaultMapSource = "auto";
+    public const string DefaultDevice = "simulated";
     public const string DefaultTileUrl = "https://tile.openstreetmap.org/{z}/{x}/{y}.png";
 
     public static DeploymentSettings Defaults { get; } = new();
@@ -39,8 +40,30 @@ public sealed record DeploymentSettings
 
     public string AppIdentifier { get; init; } = DefaultAppIdentifier;
 
-    /// <summary>"simulated" or "gpsd".</summary>
-    public string Location { get; init; } = DefaultLocation;
+    /// <summary>
+    /// "simulated", "gpsd" or "geoclue"; empty (the default) for the body's own: the simulated fix on the
+    /// simulated phone, GeoClue2 on the real device.
+    /// </summary>
+    public string Location { get; init; } = "";
+
+    /// <summary>The location provider the "location" setting and the body choose.</summary>
+    public string LocationFor(bool realDevice) =>
+        !string.IsNullOrWhiteSpace(Location) ? Location.Trim() : realDevice ? "geoclue" : DefaultLocation;
+
+    /// <summary>The D-Bus address GeoClue2 is reached at; empty for the system bus.</summary>
+    public string GeoClueBus { get; init; } = "";
+
+    /// <summary>"simulated" (the phone beside its simulator panel) or "real" (this machine's own sensors, the phone's screen alone).</summary>
+    public string Device { get; init; } = DefaultDevice;
+
+    /// <summary>The device's "real" when the setting asks for this machine's own body.</summary>
+    public bool IsRealDevice => string.Equals(Device.Trim(), "real", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Where the kernel's IIO devices are listed; empty for /sys/bus/iio/devices.</summary>
+    public string IioRoot { get; init; } = "";
+
+    /// <summary>The attitude filter's gain, per second, as text; empty for the filter's own.</summary>
+    public string FusionGain { get; init; } = "";
 
     /// <summary>The gpsd daemon as host:port.</summary>
     public string Gpsd { get; init; } = DefaultGpsd;
@@ -68,8 +91,12 @@ public sealed record DeploymentSettings
         text.Append(", supportEmail = ").Append(Shown(SupportEmail));
         text.Append(", storeUrl = ").Append(Shown(StoreUrl));
         text.Append(", appIdentifier = ").Append(Shown(AppIdentifier));
-        text.Append(", location = ").Append(Shown(Location));
+        text.Append(", location = ").Append(Shown(LocationFor(IsRealDevice)));
         text.Append(", gpsd = ").Append(Shown(Gpsd));
+        text.Append(", geoclueBus = ").Append(Shown(GeoClueBus));
+        text.Append(", device = ").Append(Shown(Device));
+        text.Append(", iioRoot = ").Append(Shown(IioRoot));
+        text.Append(", fusionGain = ").Append(Shown(FusionGain));
         text.Append(", camera = ").Append(Shown(Camera));
         text.Append(", mapSource = ").Append(Shown(MapSource));
         text.Append(", tileUrl = ").Append(Shown(WithoutQuery(TileUrl)));
