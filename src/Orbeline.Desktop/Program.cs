@@ -8,6 +8,9 @@ using Orbeline.Platform.Magnetics;
 using Orbeline.Scenarios;
 using Orbeline.State;
 
+// The window library's native part comes from the package where it has one for this machine, else from the system.
+RaylibLibrary.Register();
+
 // A start that opens the window compiles ahead, on spare cores, what the last one compiled.
 StartupProfile.BeginForWindow(args, Environment.GetEnvironmentVariable);
 
