@@ -38,10 +38,11 @@ public sealed class DeploymentSettingsTests
         [
             settings.StaticMapEndpoint, settings.MapsKeyFr, settings.MapsKeyEn, settings.MapsKeyEs, settings.MapsKeyAlIt,
             settings.ProbeUrl, settings.VersionServer, settings.SupportEmail, settings.StoreUrl, settings.AppIdentifier,
-            settings.Location, settings.Gpsd, settings.Camera, settings.MapSource, settings.TileUrl,
+            settings.Location, settings.Gpsd, settings.GeoClueBus, settings.Device, settings.IioRoot, settings.FusionGain,
+            settings.Camera, settings.MapSource, settings.TileUrl,
         ];
         Assert.Equal(DeploymentSettingsLoader.Entries.Select(e => "from " + e.JsonKey), values);
-        Assert.Equal(15, values.Distinct().Count());
+        Assert.Equal(19, values.Distinct().Count());
     }
 
     [Theory]
