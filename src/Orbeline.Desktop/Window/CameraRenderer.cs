@@ -42,10 +42,10 @@ public sealed partial class CameraRenderer
         _viewportArea = w * h;
         _targetScale = targetScale;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginScissorMode(x, y, w, h);
+        ScreenClip.Begin(x, y, w, h);
         if (camera.clearToBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
         else DepthClear.Clear();
-        Raylib.EndScissorMode();
+        ScreenClip.End();
 
         // GL's viewport counts rows from the bottom of the target.
         Rlgl.Viewport(x, view.FramebufferHeight - (y + h), w, h);

@@ -88,6 +88,27 @@ public sealed partial class CanvasRenderer
         if (clipped) PopClip();
     }
 
+    /// <summary>
+    /// The phone-pixel rectangle a label's glyphs may cover, laid out as <see cref="DrawText"/> lays it out
+    /// (the layout is kept, so drawing it next costs nothing more): its rectangle, and its lines where they
+    /// run past it, with half a line's size around for the glyphs' overhang.
+    /// </summary>
+    public Rect TextExtent(Text text, Rect r, float canvasScale)
+    {
+        var face = _fonts.For(text.bold);
+        var layout = StateOf(text).Layout;
+        layout.Update(text, text.revision, text.chars, text.fontSize * canvasScale, r.width, r.height, text.wrap, text.bestFit, face, LegibleReferenceSize * canvasScale);
+        float width = 0f;
+        for (int line = 0; line < layout.LineCount; line++) width = MathF.Max(width, layout.LineWidth(line));
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float left = column switch { 0 => r.x, 1 => r.x + (r.width - width) * 0.5f, _ => r.xMax - width };
+        float top = row switch { 0 => r.y, 1 => r.y + (r.height - layout.Height) * 0.5f, _ => r.yMax - layout.Height };
+        float margin = layout.Size * 0.5f;
+        float x0 = MathF.Min(r.x, left) - margin, y0 = MathF.Min(r.y, top) - margin;
+        float x1 = MathF.Max(r.xMax, left + width) + margin, y1 = MathF.Max(r.yMax, top + layout.Height) + margin;
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private float DrawEllipsis(FontFace face, float x, float y, float size, Raylib_cs.Color tint, bool shown)
     {
         if (shown)

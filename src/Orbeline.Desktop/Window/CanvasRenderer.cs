@@ -45,7 +45,7 @@ public sealed partial class CanvasRenderer
         _clipDepth = 1;
         Scissor(phone);
         DrawNode(canvas.gameObject, canvas.screenRect, isRoot: true);
-        Raylib.EndScissorMode();
+        ScreenClip.End();
         _clipDepth = 0;
     }
 
@@ -116,7 +116,7 @@ public sealed partial class CanvasRenderer
         float k = _targetScale;
         int x0 = _view.X + (int)MathF.Floor(clip.x * k), y0 = _view.Y + (int)MathF.Floor(clip.y * k);
         int x1 = _view.X + (int)MathF.Ceiling(clip.xMax * k), y1 = _view.Y + (int)MathF.Ceiling(clip.yMax * k);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        ScreenClip.Begin(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static Raylib_cs.Color Tint(EngineColor c) => Colors.ToRaylib(c);

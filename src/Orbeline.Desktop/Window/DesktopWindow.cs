@@ -36,6 +36,9 @@ public sealed class DesktopWindow : IDisposable
     private bool _firstFrameHandled;
     private bool _disposed;
     private readonly ScreenSaverHold _screenSaver;
+    private readonly WindowPicture _picture = new();
+    private WindowLayout _drawnLayout;
+    private bool _caretDrawn, _wasShakingDrawn, _panelContentsDrawn;
 
     /// <summary>
     /// Opens the window (on the thread that will run its frames, as OpenGL wants), with nothing of the app in
@@ -117,30 +120,37 @@ public sealed class DesktopWindow : IDisposable
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
         _screenSaver.Follow(_hooks.KeepScreenOn?.Invoke() == true);
-        changed |= _hooks.HostPictures?.Update(MathF.Round(_layout.Screen.width) / _runtime.screenWidth) == true;
+        bool hostPictures = _hooks.HostPictures?.Update(MathF.Round(_layout.Screen.width) / _runtime.screenWidth) == true;
+        changed |= hostPictures;
         changed |= _renderer.Textures.AnyChanged();
         changed |= _input.Active;
         var panelArea = ToRectangle(_layout.PanelRect);
         // The window's first frame shows the phone and an empty panel, as soon as it can: the panel's contents,
         // whose first layout and glyphs cost about a frame's time, are drawn from the next frame on.
         bool panelContents = Presents > 0;
-        if (panelArea.Width > 0f && panelContents) changed |= _panel.Update(panelArea, _fonts);
+        bool panelChanged = panelArea.Width > 0f && panelContents && _panel.Update(panelArea, _fonts);
+        changed |= panelChanged;
         bool shaking = _hooks.Vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
         changed |= shaking || _wasShaking;
         _wasShaking = shaking;
-        // Coming back to the front may follow being covered: what it shows is drawn again at once.
+        // Coming back to the front may follow being covered: what it shows is shown again at once.
         bool focused = Raylib.IsWindowFocused();
         changed |= focused != _wasFocused;
         _wasFocused = focused;
+        // The bezel and the whole phone are drawn again when the window's layout moved or the phone trembles.
+        bool whole = !layout.SameAs(_drawnLayout) || shaking || _wasShakingDrawn;
 
         double now = _pacer.Now;
         bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
         long version = _runtime.visibleVersion;
         if (_gate.ShouldDraw(version, caret, changed, now))
         {
-            Draw(shaking, panelArea, panelContents);
+            Draw(shaking, panelArea, panelContents, new Redraw(whole, hostPictures, caret != _caretDrawn, panelChanged));
             _gate.Drawn(version, caret, now);
+            _caretDrawn = caret;
+            _drawnLayout = layout;
+            _wasShakingDrawn = shaking;
         }
         else
         {
@@ -158,20 +168,52 @@ public sealed class DesktopWindow : IDisposable
         _pacer.WaitForNextFrame();
     }
 
-    private void Draw(bool shaking, Rectangle panelArea, bool panelContents)
+    /// <summary>What a frame that draws must draw again: the whole window, or the phone's changes and the panel if it changed.</summary>
+    private readonly record struct Redraw(bool Whole, bool HostPictures, bool Caret, bool Panel);
+
+    /// <summary>
+    /// Draws the window's picture, kept in a texture of the window's size from one frame to the next: the bezel
+    /// only when the window's layout moved, the phone screen only where it changed (the whole of it when more
+    /// than half did), the panel only when it changed; then shows the picture. With multisampling, which a
+    /// texture does not keep, everything is drawn straight to the window in every frame that draws.
+    /// </summary>
+    private void Draw(bool shaking, Rectangle panelArea, bool panelContents, Redraw redraw)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
         // A vibration shows as a quick side-to-side tremble of the phone.
         float shake = shaking ? ShakeOffset(_runtime.time.unscaledTime, _layout.Bezel.width) : 0f;
-        DrawBezel(shake);
         var screen = _layout.Screen;
         // On whole pixels, so that the phone's small text lands glyph for pixel.
         int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
-        _renderer.Render(_runtime, new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height),
-            Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
-        Raylib.EndDrawing();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var view = new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height), width, height);
+        if (_options.Msaa)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Background);
+            DrawBezel(shake);
+            _renderer.Render(_runtime, view);
+            if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            bool whole = redraw.Whole || _gate.EveryFrame || !_picture.Fits(width, height);
+            bool wholePhone = _renderer.Damage.Find(_runtime, view, whole, redraw.HostPictures, redraw.Caret);
+            _picture.Begin(width, height);
+            if (whole)
+            {
+                Raylib.ClearBackground(Background);
+                DrawBezel(shake);
+            }
+            if (wholePhone) _renderer.Render(_runtime, view);
+            else if (_renderer.Damage.Boxes.Count > 0) _renderer.Render(_runtime, view, _renderer.Damage.Boxes);
+            if (panelArea.Width > 0f && (whole || redraw.Panel || panelContents != _panelContentsDrawn)) DrawPanel(panelArea, panelContents);
+            _panelContentsDrawn = panelContents;
+            _picture.End();
+            Raylib.BeginDrawing();
+            _picture.Show();
+            Raylib.EndDrawing();
+        }
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
         if (Presents++ == 0) Log.Debug("Window: first frame shown");
@@ -280,6 +322,7 @@ public sealed class DesktopWindow : IDisposable
         _screenSaver.Dispose();
         if (_buttons != null) AdoptButtons();
         _input.Dispose();
+        _picture.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -14,6 +14,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _canvases = new(8);
     private readonly CameraRenderer _cameraRenderer;
     private readonly CanvasRenderer _canvasRenderer;
+
+    /// <summary>What changed on the phone screen since this renderer last drew it in the window.</summary>
+    public PhoneDamage Damage { get; }
     private Scene? _lastScene;
 
     /// <param name="hostPictures">The host's own pictures, drawn where a texture names one as its external source.</param>
@@ -22,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
         Textures = new TextureCache { HostPictures = hostPictures };
         _cameraRenderer = new CameraRenderer(fonts, Textures);
         _canvasRenderer = new CanvasRenderer(fonts, Textures);
+        Damage = new PhoneDamage(_canvasRenderer);
     }
 
     public TextureCache Textures { get; }
@@ -30,7 +34,9 @@ public sealed class SceneRenderer : IDisposable
     /// Draws the phone screen into its rectangle of the current framebuffer and nowhere else: the window
     /// draws it at the size it shows it, a screenshot at the phone's own size.
     /// </summary>
-    public void Render(Runtime runtime, PhoneView view)
+    /// <param name="parts">Where to draw, when only parts of the screen are drawn again (each drawn as the whole
+    /// would be, cut to it); the whole screen when null.</param>
+    public void Render(Runtime runtime, PhoneView view, IReadOnlyList<PixelBox>? parts = null)
     {
         var active = runtime.scenes.activeScene;
         double now = runtime.time.unscaledTime;
@@ -44,18 +50,31 @@ public sealed class SceneRenderer : IDisposable
             Textures.ReleaseUndrawn(now);
         }
         Textures.BeginFrame();
-        float targetScale = view.ScaleFor(runtime);
-        // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
-        // where a clear inside a scissor would cost the software renderer a drawing path of its own.
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.Black);
-        DrawCount.Shape(view.Width * view.Height);
-
         _cameras.Clear();
         _canvases.Clear();
         if (active != null) Collect(active);
         Collect(runtime.persistent);
         SortCameras();
         SortCanvases();
+        if (parts == null) Draw(runtime, view, active, now, PixelBox.Empty);
+        for (int i = 0; parts != null && i < parts.Count; i++)
+        {
+            ScreenClip.Limit(parts[i]);
+            Draw(runtime, view, active, now, parts[i]);
+            ScreenClip.Unlimit();
+        }
+        _cameras.Clear();
+        _canvases.Clear();
+        Textures.EndFrame();
+    }
+
+    private void Draw(Runtime runtime, PhoneView view, Scene? active, double now, PixelBox part)
+    {
+        float targetScale = view.ScaleFor(runtime);
+        // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
+        // where a clear inside a scissor would cost the software renderer a drawing path of its own.
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.Black);
+        DrawCount.Shape(part.IsEmpty ? view.Width * view.Height : part.Area);
 
         for (int i = 0; i < _cameras.Count; i++)
             _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, view, targetScale);
@@ -70,9 +89,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
-        _cameras.Clear();
-        _canvases.Clear();
-        Textures.EndFrame();
     }
 
     private void Collect(Scene scene)

@@ -27,7 +27,10 @@ public abstract class Component
     public Runtime? runtime => _gameObject?.runtime;
 
     /// <summary>Something this component shows changed: a host that redraws only on change draws again.</summary>
-    private protected void VisibleChange() => _gameObject?.scene?.runtime?.MarkVisibleChange();
+    private protected void VisibleChange()
+    {
+        if (_gameObject?.scene?.runtime is { } runtime) runtime.MarkVisibleChange(_gameObject);
+    }
 
     /// <summary>
     /// Stores a shown value, telling the runtime only when it differs exactly (a screen that sets the same

@@ -45,12 +45,18 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> components => _components;
 
+    /// <summary>
+    /// The runtime's visible version when something this object shows last changed (its placement, its
+    /// activity, one of its components' shown values); its children carry their own.
+    /// </summary>
+    public long visibleVersion { get; internal set; }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
-        runtime?.MarkVisibleChange();
+        runtime?.MarkVisibleChange(this);
         bool isActive = activeInHierarchy;
         if (wasActive != isActive) scene?.runtime?.OnActivationChanged(this, isActive);
     }
@@ -67,7 +73,7 @@ public sealed class GameObject
         component.Attach(this);
         _components.Add(component);
         component.OnAttached();
-        scene?.runtime?.MarkVisibleChange();
+        scene?.runtime?.MarkVisibleChange(this);
         scene?.runtime?.OnComponentAdded(component);
         return component;
     }
@@ -109,7 +115,7 @@ public sealed class GameObject
     {
         if (target.isDestroyed) return;
         var runtime = target.runtime;
-        runtime?.MarkVisibleChange();
+        runtime?.MarkVisibleChange(target);
         if (runtime != null && target.activeInHierarchy) runtime.OnActivationChanged(target, false);
         target.MarkDestroyed(runtime);
         target.transform.SetParent(null);

@@ -56,8 +56,28 @@ public sealed class Runtime
     /// </summary>
     public long visibleVersion { get; private set; }
 
-    /// <summary>Counts a change of what is shown (the engine's own objects call it from their setters).</summary>
-    public void MarkVisibleChange() => visibleVersion++;
+    /// <summary>
+    /// The visible version at the last change that may touch the whole screen rather than one object (the
+    /// screen's size): a host that redraws only where objects changed redraws everything after it.
+    /// </summary>
+    public long wholeScreenVersion { get; private set; }
+
+    /// <summary>Counts a change of what is shown that belongs to no one object: the whole screen may differ.</summary>
+    public void MarkVisibleChange()
+    {
+        visibleVersion++;
+        wholeScreenVersion = visibleVersion;
+    }
+
+    /// <summary>
+    /// Counts a change of what one object shows (the engine's own objects call it from their setters), and
+    /// stamps the object with the new version, so that a host can tell which objects changed since it last drew.
+    /// </summary>
+    public void MarkVisibleChange(GameObject changed)
+    {
+        visibleVersion++;
+        changed.visibleVersion = visibleVersion;
+    }
 
     public bool quitRequested { get; private set; }
     public bool hasQuit { get; private set; }

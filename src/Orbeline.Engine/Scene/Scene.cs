@@ -37,12 +37,12 @@ public sealed class Scene
     {
         if (_roots.Contains(go)) return;
         _roots.Add(go);
-        runtime?.MarkVisibleChange();
+        runtime?.MarkVisibleChange(go);
     }
 
     internal void RemoveRoot(GameObject go)
     {
-        if (_roots.Remove(go)) runtime?.MarkVisibleChange();
+        if (_roots.Remove(go)) runtime?.MarkVisibleChange(go);
     }
 
     /// <summary>The first active object with this tag, in tree order.</summary>

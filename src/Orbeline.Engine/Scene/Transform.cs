@@ -27,7 +27,7 @@ public sealed class Transform
         Changed();
     }
 
-    private void Changed() => gameObject.runtime?.MarkVisibleChange();
+    private void Changed() => gameObject.runtime?.MarkVisibleChange(gameObject);
 
     public Vector3 localEulerAngles
     {
@@ -88,7 +88,7 @@ public sealed class Transform
         var oldScene = gameObject.scene;
         parent = newParent;
         Changed();
-        oldScene?.runtime?.MarkVisibleChange();
+        oldScene?.runtime?.MarkVisibleChange(gameObject);
         if (newParent != null)
         {
             newParent._children.Add(this);

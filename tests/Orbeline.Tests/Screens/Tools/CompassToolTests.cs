@@ -55,6 +55,25 @@ public sealed class CompassToolTests
         public void Dispose() => t.Dispose();
     }
 
+    [Theory]
+    [InlineData(false, 100f)]
+    [InlineData(true, 231.7f)]
+    public void At_a_held_heading_the_needle_comes_to_rest_on_it_and_nothing_more_changes(bool installation, float heading)
+    {
+        using var rig = new Rig(installation, heading: heading);
+        rig.t.driver.Wait(8);
+        var needle = rig.script.m_Target!.transform;
+        Assert.Equal(0f, Mathf.DeltaAngle(needle.localEulerAngles.z, -heading), 1e-3f);
+        long settled = rig.t.runtime.visibleVersion;
+        rig.t.driver.Wait(2);
+        Assert.Equal(settled, rig.t.runtime.visibleVersion);
+
+        // A new heading sets it going again.
+        rig.compass.TrueHeading = rig.compass.MagneticHeading = heading + 30f;
+        rig.t.driver.Step();
+        Assert.NotEqual(settled, rig.t.runtime.visibleVersion);
+    }
+
     [Fact]
     public void On_the_azimuth_the_tone_plays_without_beeps_and_facing_away_one_beep_comes_every_1_26_s()
     {
