@@ -123,8 +123,19 @@ public static class SceneBench
     }
 
     /// <param name="peakMb">The app's peak resident memory once this scene and those before it were shown.</param>
+    /// <summary>
+    /// The floor every figure is a ratio to: a bare Raylib-cs loop drawing, in every frame, 160 rectangles that
+    /// cover the 1280 × 800 window once and 90 texts of 12 characters at 20 pixels, as a plain screen of an
+    /// app would, run in turn with each screen's figures.
+    /// </summary>
+    private static readonly Draws BareLoop = new(160, 1280 * 800, 90, 90 * 12, 20);
+
     private sealed record Result(Case @case, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb,
-        double peakMb = double.NaN);
+        double peakMb = double.NaN)
+    {
+        /// <summary>Pixels of the phone, as the window showed it at rest, that differ from the whole screen drawn afresh (0: identical).</summary>
+        public int differing { get; init; }
+    }
 
     public static int Run(Options options)
     {
@@ -192,6 +203,7 @@ public static class SceneBench
         var drawn = new List<double>();
         Draws draws = default;
         double floorPeak = 0;
+        int differing = 0;
         for (int round = 0; round < options.rounds; round++)
         {
             Action frame = c.everyFrame == null ? window.Frame : () =>
@@ -204,6 +216,7 @@ public static class SceneBench
             long drawn0 = window.Presents;
             still.Add(FrameCost.Of(options.frames, frame));
             drawn.Add((window.Presents - drawn0) / (double)options.frames);
+            differing = Math.Max(differing, window.PhonePixelsDifferingFromWholeRedraw());
 
             window.RedrawEveryFrame = true;
             Frames(frame, 30);
@@ -211,11 +224,12 @@ public static class SceneBench
             draws = Draws.OfLastFrame();
             window.RedrawEveryFrame = false;
 
-            var (cost, peak) = Floor(draws, options.frames);
+            var (cost, peak) = Floor(BareLoop, options.frames);
             floor.Add(cost);
             floorPeak = Math.Max(floorPeak, peak);
         }
-        return new Result(c, FrameCost.Median(still), Figures.Median(drawn), FrameCost.Median(motion), draws, FrameCost.Median(floor), floorPeak);
+        return new Result(c, FrameCost.Median(still), Figures.Median(drawn), FrameCost.Median(motion), draws, FrameCost.Median(floor), floorPeak)
+            { differing = differing };
     }
 
     private static void Frames(DesktopWindow window, int count)
@@ -259,16 +273,15 @@ public static class SceneBench
         me.Refresh();
         Console.WriteLine(FormattableString.Invariant(
             $"Window 1280 x 800{(options.msaa ? " with 4x multisampling" : "")}, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
-        Console.WriteLine("still: nothing touched (the window draws what changes); motion: phone and panel drawn every frame;");
-        Console.WriteLine("floor: a bare Raylib-cs loop in the same window issuing the motion frame's draws: as many shapes covering as");
-        Console.WriteLine("many pixels, as many texts of as many characters at the same size (draws: shapes/pixels/texts/characters/size).");
+        Console.WriteLine("still: nothing touched (the window draws what changes, where it changes); motion: the whole window drawn every frame;");
+        Console.WriteLine("bare: a bare Raylib-cs loop, run in turn, drawing 160 rectangles over the window and 90 texts of 12 characters at 20 px;");
+        Console.WriteLine("pres/s: presents a second while still; diff: pixels of the phone shown at rest that differ from a whole redraw.");
         Console.WriteLine();
-        Console.WriteLine($"{"scene",-24}{"draws",-22}{"still ms",9}{"fps",7}{"B/fr",6}{"drawn",7} |{"motion ms",10}{"fps",7}{"B/fr",6} |{"floor ms",9}{"fps",7} |{"still/floor",12}{"motion/floor",13} |{"peak MB",8}");
+        Console.WriteLine($"{"scene",-24}{"still ms",9}{"fps",7}{"B/fr",6}{"pres/s",8}{"diff",6} |{"motion ms",10}{"fps",7} |{"bare ms",9}{"fps",7} |{"still/bare",11}{"motion/bare",12} |{"peak MB",8}");
         foreach (var r in results)
         {
-            string draws = r.draws.ToString();
             Console.WriteLine(FormattableString.Invariant(
-                $"{r.@case.label,-24}{draws,-22}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare,7:P0} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1}{r.motion.bytes,6:F0} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,12:F2}{r.motion.cpuMs / r.floor.cpuMs,13:F2} |{r.peakMb,8:F1}"));
+                $"{r.@case.label,-24}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare * r.still.fps,8:F1}{r.differing,6} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,11:F2}{r.motion.cpuMs / r.floor.cpuMs,12:F2} |{r.peakMb,8:F1}"));
         }
         double floorPeak = results.Count > 0 ? results.Max(r => r.floorPeakMb) : double.NaN;
         Console.WriteLine();

@@ -219,6 +219,37 @@ public sealed class DesktopWindow : IDisposable
         if (Presents++ == 0) Log.Debug("Window: first frame shown");
     }
 
+    /// <summary>
+    /// How many of the phone screen's pixels, as the window shows them now (drawn where they changed), differ
+    /// from the same screen drawn whole; 0 when they are identical. Nothing of the app moves meanwhile.
+    /// </summary>
+    public int PhonePixelsDifferingFromWholeRedraw()
+    {
+        if (_options.Msaa || Presents == 0) return 0;
+        var screen = _layout.Screen;
+        int x = (int)MathF.Round(screen.x), y = (int)MathF.Round(screen.y);
+        var box = new PixelBox(x, y, x + (int)MathF.Round(screen.width), y + (int)MathF.Round(screen.height));
+        var shown = _picture.Read(box);
+        Draw(false, ToRectangle(_layout.PanelRect), true, new Redraw(Whole: true, HostPictures: false, Caret: false, Panel: false));
+        var whole = _picture.Read(box);
+        try
+        {
+            int count = shown.Width * shown.Height * 3, differing = 0;
+            unsafe
+            {
+                byte* a = (byte*)shown.Data, b = (byte*)whole.Data;
+                for (int i = 0; i < count; i += 3)
+                    if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) differing++;
+            }
+            return differing;
+        }
+        finally
+        {
+            Raylib.UnloadImage(shown);
+            Raylib.UnloadImage(whole);
+        }
+    }
+
     private void AdoptButtons()
     {
         _input.UseButtons(_buttons!.Result());
