@@ -73,8 +73,12 @@ public sealed class SceneRenderer : IDisposable
         float targetScale = view.ScaleFor(runtime);
         // The screen is black wherever the app draws nothing: an opaque rectangle, like the shapes around it,
         // where a clear inside a scissor would cost the software renderer a drawing path of its own.
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.Black);
-        DrawCount.Shape(part.IsEmpty ? view.Width * view.Height : part.Area);
+        // A first camera that clears the whole screen to its background covers it already (the sky view's camera picture).
+        if (!FirstCameraClearsScreen(runtime))
+        {
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Raylib_cs.Color.Black);
+            DrawCount.Shape(part.IsEmpty ? view.Width * view.Height : part.Area);
+        }
 
         for (int i = 0; i < _cameras.Count; i++)
             _cameraRenderer.Draw(_cameras[i], active, runtime.persistent, view, targetScale);
@@ -89,6 +93,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private bool FirstCameraClearsScreen(Runtime runtime)
+    {
+        if (_cameras.Count == 0 || !_cameras[0].clearToBackground) return false;
+        Rect r = _cameras[0].pixelRect;
+        return r.x <= 0f && r.y <= 0f && r.xMax >= runtime.screenWidth && r.yMax >= runtime.screenHeight;
     }
 
     private void Collect(Scene scene)
