@@ -160,6 +160,8 @@ public static class AppComposition
     {
         var location = new LocationService(LocationProviders.Create(settings.LocationFor(realDevice: false), settings.Gpsd));
         var device = new VirtualDevice(MagneticModel.LoadDefault(), location);
+        // Without a fix of its own the phone stands at the site the user gives the app.
+        if (device.SimulatedLocation is { } standing) standing.StandIn = SiteStandIn.Of(AppState.Current);
         device.Facts.Identifier = settings.AppIdentifier;
         device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));
         // Without a window there is no desktop to open links on; they are logged instead.

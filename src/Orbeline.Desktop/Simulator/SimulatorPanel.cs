@@ -212,6 +212,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         if (_ui.Toggle(PanelUi.Cell(row, 0.6f, 1f), "Enabled", ref enabled)) service.IsEnabledByUser = enabled;
 
         bool editable = simulated != null;
+        if (simulated != null) StandsAtRow(simulated);
         LocationFix target = simulated?.Target ?? service.LatestFix;
         float step = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? 1f : 0.1f;
 
@@ -248,6 +249,21 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         _ui.Text.Clear().Add(simulated?.ImprovementSteps ?? 0);
         int steps = _ui.Stepper(PanelUi.Cell(row, 0.55f, 1f), "Refine", 0.4f, editable);
         if (simulated != null && steps != 0) simulated.ImprovementSteps = Math.Clamp(simulated.ImprovementSteps + steps, 0, 8);
+    }
+
+    /// <summary>Where the phone's field and fix come from: its own fix, or the site typed in the app.</summary>
+    private void StandsAtRow(SimulatedLocationProvider simulated)
+    {
+        Whereabouts follows = simulated.Follows;
+        _ui.Text.Clear().Add(follows switch
+        {
+            Whereabouts.OwnFix => "Stands at its own fix",
+            Whereabouts.StandIn => "Stands at the app's site: ",
+            _ => "Stands nowhere yet: no fix, no site",
+        });
+        if (follows == Whereabouts.StandIn && simulated.Whereabouts is { } site)
+            _ui.Text.Add(site.Latitude, "0.0000").Add(", ").Add(site.Longitude, "0.0000");
+        _ui.Label(_ui.Row(0.8f), PanelUi.Dim, scale: 0.8f);
     }
 
     private void SetFix(SimulatedLocationProvider simulated, LocationFix fix)

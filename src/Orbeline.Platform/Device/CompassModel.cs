@@ -19,14 +19,14 @@ public static class CompassModel
         new((float)(field.East / 1000.0), (float)(-field.Down / 1000.0), (float)(field.North / 1000.0));
 
     /// <summary>Bearing of the top edge projected on the horizontal, or of the camera's axis near vertical.</summary>
-    public static float GeometricHeading(Quaternion pose)
-    {
-        Vector3 top = DeviceFrame.TopEdge(pose);
-        Vector3 pointer = MathF.Abs(top.y) >= MathF.Cos(TopEdgeVerticalToleranceDegrees * Mathf.Deg2Rad)
-            ? DeviceFrame.CameraAxis(pose)
-            : top;
-        return BearingOf(pointer);
-    }
+    public static float GeometricHeading(Quaternion pose) => HeadingOf(DeviceFrame.TopEdge(pose), DeviceFrame.CameraAxis(pose));
+
+    /// <summary>
+    /// The heading a compass gives a phone whose top edge and camera axis point along these world directions:
+    /// the top edge's bearing, or the camera axis's while the top edge is within a few degrees of vertical.
+    /// </summary>
+    public static float HeadingOf(Vector3 topEdge, Vector3 cameraAxis) =>
+        BearingOf(MathF.Abs(topEdge.y) >= MathF.Cos(TopEdgeVerticalToleranceDegrees * Mathf.Deg2Rad) ? cameraAxis : topEdge);
 
     /// <summary>
     /// A compass reading. A hard-iron offset or noise in the raw vector turns the apparent north, so the

@@ -53,6 +53,8 @@ public static class DeviceDump
         Number(json, "verticalAccuracy", fix.VerticalAccuracy);
         // Beyond the agreed fields, after them.
         json.WriteString("provider", d.Location.Provider.Name);
+        // What the phone's place (its field, its service's fix) follows: its own fix, or the app's site.
+        if (d.Location.Provider is SimulatedLocationProvider simulated) json.WriteString("follows", simulated.Follows.ToText());
         json.WriteEndObject();
         json.WritePropertyName("sensors");
         json.WriteStartObject();

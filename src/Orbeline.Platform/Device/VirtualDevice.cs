@@ -134,7 +134,10 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     public void PresetUpright() => PlacePose(DevicePose.Upright);
     public void PresetFlatFaceUpTopNorth() => PlacePose(DevicePose.FlatFaceUpTopNorth);
 
-    /// <summary>Where the phone is; follows the location fix whenever there is one.</summary>
+    /// <summary>
+    /// Where the phone is: its location's fix whenever there is one; without a simulated fix of its own,
+    /// the site the app was given (<see cref="SimulatedLocationProvider.StandIn"/>).
+    /// </summary>
     public double SiteLatitude { get; private set; }
     public double SiteLongitude { get; private set; }
     public double SiteHeightKm { get; set; }
@@ -197,8 +200,10 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     public void Tick(double now)
     {
         Location.Tick(now);
-        LocationFix fix = Location.LatestFix;
-        if (fix.HasPosition) SetSite(fix.Latitude, fix.Longitude);
+        // The simulated phone is where its own fix puts it, else at the site the app was given, whether its
+        // location service runs or not; a receiver's phone is where its latest fix says.
+        if (SimulatedLocation?.Whereabouts is { } here) SetSite(here.Latitude, here.Longitude);
+        else if (Location.LatestFix is { HasPosition: true } fix) SetSite(fix.Latitude, fix.Longitude);
         if (IsTurning) AdvanceTurn(now);
         Refresh(now, moved: true);
     }

@@ -5,6 +5,8 @@ namespace Orbeline.Platform.Location;
 /// <summary>
 /// A fix set by hand, or following a recorded track while one plays. After Start the status is initialising until the first-fix delay has passed and a fix
 /// exists; then the accuracy may start coarse and halve every step until it reaches the set values.
+/// Without a fix of its own the phone stands where <see cref="StandIn"/> says, the site the user gave the
+/// app, as a real phone stands where its dish is: its service reports that place.
 /// </summary>
 public sealed class SimulatedLocationProvider : ILocationProvider
 {
@@ -25,7 +27,18 @@ public sealed class SimulatedLocationProvider : ILocationProvider
 
     public double ImprovementStepSeconds { get; set; } = 1.0;
 
+    /// <summary>The fix of its own (set by hand, or the track's), null when it has none.</summary>
     public LocationFix? Target => _target;
+
+    /// <summary>Where the phone stands while it has no fix of its own, or null for nowhere known.</summary>
+    public Func<LocationFix?>? StandIn { get; set; }
+
+    /// <summary>Where the phone is: its own fix, else its stand-in's place; null when neither is known.</summary>
+    public LocationFix? Whereabouts => _target ?? StandIn?.Invoke();
+
+    /// <summary>Which of the two <see cref="Whereabouts"/> is.</summary>
+    public Whereabouts Follows => _target is not null ? Location.Whereabouts.OwnFix
+        : StandIn?.Invoke() is not null ? Location.Whereabouts.StandIn : Location.Whereabouts.Unknown;
 
     /// <summary>The recorded track the fix follows, while one plays.</summary>
     public TrackPlayer? Track { get; private set; }
@@ -82,13 +95,14 @@ public sealed class SimulatedLocationProvider : ILocationProvider
             _startedAt = now;
             _startPending = false;
         }
-        if (Status == LocationStatus.Initialising && _target is not null && now - _startedAt >= FirstFixDelay)
+        LocationFix? here = Whereabouts;
+        if (Status == LocationStatus.Initialising && here is not null && now - _startedAt >= FirstFixDelay)
         {
             Status = LocationStatus.Running;
             _fixShown = true;
             _fixSince = now;
         }
-        if (Status == LocationStatus.Running && _target is { } target && _fixShown)
+        if (Status == LocationStatus.Running && here is { } target && _fixShown)
             LatestFix = WithAccuracyAt(target, now - _fixSince);
     }
 
@@ -105,4 +119,28 @@ public sealed class SimulatedLocationProvider : ILocationProvider
     }
 
     public void Dispose() { }
+}
+
+/// <summary>What the simulated phone's place comes from.</summary>
+public enum Whereabouts
+{
+    /// <summary>Neither a fix nor a site: the phone is nowhere known.</summary>
+    Unknown,
+
+    /// <summary>A fix of its own: set by hand, by the command line, a scenario, or a track.</summary>
+    OwnFix,
+
+    /// <summary>The site the user gave the app.</summary>
+    StandIn,
+}
+
+public static class WhereaboutsText
+{
+    /// <summary>"fix", "site" or "nowhere", as the dump writes it.</summary>
+    public static string ToText(this Whereabouts whereabouts) => whereabouts switch
+    {
+        Whereabouts.OwnFix => "fix",
+        Whereabouts.StandIn => "site",
+        _ => "nowhere",
+    };
 }

@@ -23,6 +23,25 @@ public static class CompassCorrection
         && gravity.normalized.z < GravityLimit
         && userAcceleration.sqrMagnitude < stillAcceleration;
 
+    /// <summary>Where the phone's top edge lies in the orientation Q's own axes (upright, Q's roll is 270).</summary>
+    private static readonly Vector3 TopEdgeInQ = new(-1f, 0f, 0f);
+
+    /// <summary>
+    /// The correction that ties the orientation <paramref name="q"/>'s yaw to north, from a compass
+    /// <paramref name="heading"/>: the heading less the yaw, less how far the heading's own edge of the phone
+    /// turns from the yaw. A compass gives the bearing of the phone's top edge, the yaw is the camera's; with
+    /// the screen exactly upright the two agree, but a roll of a few degrees, which a sample allows, swings the
+    /// top edge's bearing by much more when the screen is near vertical (4° of roll with the screen tipped
+    /// up 27° is 9°), and that error stayed in the sky view until the next sample. Comparing the heading with
+    /// the gyroscope's bearing of the same edge leaves only the gyroscope's own offset from north.
+    /// </summary>
+    public static float Correction(float heading, Quaternion q)
+    {
+        float yaw = q.eulerAngles.y;
+        float gyroscopeHeading = CompassModel.HeadingOf(q * TopEdgeInQ, q * Vector3.forward);
+        return heading - yaw - Mathf.DeltaAngle(yaw, gyroscopeHeading);
+    }
+
     /// <summary>The platform marks "no data" with an exact zero vector.</summary>
     public static bool IsZero(Vector3 v) => v.x == 0f && v.y == 0f && v.z == 0f;
 }

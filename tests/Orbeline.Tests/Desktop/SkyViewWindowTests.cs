@@ -54,6 +54,60 @@ public sealed class SkyViewWindowTests
         Assert.True(Count(rgb, 0, 1080, 300, 1500, p => p.r > 200 && p.g is > 110 and < 175 && p.b < 90) > 200, "no arc");
     }
 
+    [Fact]
+    public void At_a_typed_site_without_a_fix_the_chosen_satellite_stands_at_the_centre_when_the_phone_points_at_its_angles()
+    {
+        using var work = new TempFolder();
+        string shot = work.File("lisbon.png");
+        File.WriteAllLines(work.File("lisbon.scn"),
+        [
+            "location enabled off",
+            "wait 5.5",
+            "expect scene 1",
+            "tap MessageBoxOK",
+            "tap CloseInternetMsg",
+            "tap ShowEnterLatLongMsg",
+            "type m_LatitudeIn 38.72",
+            "type m_LongitudeIn -9.14",
+            "tap EnterLatLong",
+            "location enabled on",
+            "pref set satName text Hispasat 30W-5/30W-6",
+            "pref set satLongitude float 30",
+            "pref set satEW text W",
+            "tap StartInstallation",
+            "wait 5.5",
+            "expect scene 6",
+            "tap CommencerPressed",
+            "wait 5.5",
+            "expect scene 4",
+            "tap m_CalibrationCanvas/Skip",
+            "tap m_messageSkip/Box/Close",
+            "pose 0 -26.7 4",
+            "wait 1",
+            "pose 211.35 40.17 0",
+            "wait 2",
+            "expect m_fullCircle active",
+            "screenshot " + shot,
+        ]);
+
+        var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", work.File("home"), "--scenario", "lisbon.scn");
+
+        Assert.True(code == 0, output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var rgb = image.Data;
+        // The chosen satellite's yellow name, within 5 % of the screen's size from its centre.
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 300; y < 1600; y++)
+            for (int x = 0; x < 1080; x++)
+            {
+                var p = Pixel(rgb, x, y);
+                if (p.r > 220 && p.g > 190 && p.b < 80) { sx += x; sy += y; n++; }
+            }
+        Assert.True(n > 300, "no yellow name");
+        var (cx, cy) = (sx / (float)n, sy / (float)n);
+        Assert.True(MathF.Abs(cx - 540f) < 0.05f * 1080f && MathF.Abs(cy - 960f) < 0.05f * 1920f, $"the name's middle is at {cx:0}, {cy:0}");
+    }
+
     private static (int r, int g, int b) Pixel(byte[] rgb, int x, int y)
     {
         int i = (y * 1080 + x) * 3;

@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Platform.Device;
+using Orbeline.Platform.Location;
 using static Orbeline.Tests.Device.DeviceTestKit;
 
 namespace Orbeline.Tests.Device;
@@ -31,6 +32,20 @@ public class CompassTests
         d.SetPose(211, 17, 40);
         d.Tick(1);
         Assert.Equal((float)f.Total / 1000f, d.RawVector.magnitude, 2);
+    }
+
+    [Fact]
+    public void Without_a_fix_of_its_own_the_field_is_the_stand_ins_whether_the_location_runs_or_not_and_a_fix_of_its_own_wins()
+    {
+        var d = VirtualDevice.CreateDefault(() => Day);
+        d.SimulatedLocation!.StandIn = () => new LocationFix(38.72f, -9.14f, 5f, 5f);
+        d.Location.IsEnabledByUser = false;
+        d.Tick(0);
+        Assert.InRange(d.Declination, -0.91f, -0.81f); // Lisbon's, not the -3.77 of 0, 0
+
+        d.SimulatedLocation.SetFix(new LocationFix(48.85f, 2.35f, 5f, 5f));
+        d.Tick(1);
+        Assert.InRange(d.Declination, 2.07f, 2.17f);
     }
 
     [Fact]

@@ -40,6 +40,31 @@ public class SimulatedLocationTests
     }
 
     [Fact]
+    public void Without_a_fix_of_its_own_the_phone_stands_at_its_stand_in_and_a_fix_of_its_own_wins()
+    {
+        LocationFix? site = null;
+        var lisbon = new LocationFix(38.72f, -9.14f, 5f, 5f);
+        var sim = new SimulatedLocationProvider { StandIn = () => site };
+        var service = new LocationService(sim);
+        service.Start();
+        service.Tick(0);
+        Assert.Equal((Whereabouts.Unknown, LocationStatus.Initialising), (sim.Follows, service.Status));
+
+        site = lisbon; // the user types the site
+        service.Tick(1);
+        Assert.Equal((Whereabouts.StandIn, LocationStatus.Running, lisbon), (sim.Follows, service.Status, service.LatestFix));
+
+        sim.SetFix(Paris);
+        service.Tick(2);
+        Assert.Equal((Whereabouts.OwnFix, Paris), (sim.Follows, service.LatestFix));
+        Assert.Equal(Paris, sim.Whereabouts);
+
+        sim.ClearFix(); // "No fix": back at the site
+        service.Tick(3);
+        Assert.Equal((Whereabouts.StandIn, LocationStatus.Running, lisbon), (sim.Follows, service.Status, service.LatestFix));
+    }
+
+    [Fact]
     public void A_service_switched_off_by_the_user_does_not_start_and_stops_when_switched_off()
     {
         var sim = new SimulatedLocationProvider();

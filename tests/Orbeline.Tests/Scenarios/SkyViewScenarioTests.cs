@@ -86,6 +86,57 @@ public sealed class SkyViewScenarioTests
         Assert.Equal(hidden.RootElement.GetProperty("device").GetProperty("obstacles").GetArrayLength() - 1, blocked.GetProperty("obstacle").GetInt32());
     }
 
+    [Fact]
+    public void A_typed_site_without_a_fix_puts_the_phone_there_and_a_compass_sample_with_the_screen_rolled_leaves_the_view_on_the_numbers()
+    {
+        using var work = new TempFolder();
+        using var server = new LoopbackServer();
+        server.ServePlainMapAndNoUpdate();
+        File.WriteAllText(work.File("lisbon.scn"), """
+            location enabled off
+            wait 6
+            expect scene 1
+            tap MessageBoxOK
+            tap ShowEnterLatLongMsg
+            type m_LatitudeIn 38.72
+            type m_LongitudeIn -9.14
+            tap EnterLatLong
+            location enabled on
+            tap SelectSatScene
+            wait 6.5
+            expect scene 2
+            tap text:Hispasat 30W-5
+            wait 4
+            expect scene 1
+            tap StartInstallation
+            wait 5.5
+            expect scene 6
+            tap CommencerPressed
+            wait 5.5
+            expect scene 4
+            tap m_CalibrationCanvas/Skip
+            tap m_messageSkip/Box/Close
+            # Held still near the calibration's attitude, the screen 4° off upright: a compass sample.
+            pose 0 -26.7 4
+            wait 1
+            pose 211.35 40.17 0
+            wait 3
+            expect m_fullCircle active
+            dump lisbon.json
+            """);
+
+        var (code, output) = Executable.Run(server, work.Path, "--headless", "--home", Path.Combine(work.Path, "home"), "--scenario", "lisbon.scn");
+
+        Assert.True(code == 0, output);
+        using var dump = Dump(work, "lisbon.json");
+        var device = dump.RootElement.GetProperty("device");
+        Assert.InRange(device.GetProperty("declination").GetSingle(), -0.91f, -0.81f); // Lisbon's, not the -3.77 of 0, 0
+        var location = device.GetProperty("location");
+        Assert.Equal("site", location.GetProperty("follows").GetString());
+        Assert.Equal("running", location.GetProperty("status").GetString());
+        Assert.Equal((38.72f, -9.14f), (location.GetProperty("latitude").GetSingle(), location.GetProperty("longitude").GetSingle()));
+    }
+
     private static JsonDocument Dump(TempFolder work, string name) => JsonDocument.Parse(File.ReadAllText(work.File(name)));
 
     private static string TextOf(JsonDocument dump, string name) =>

@@ -133,11 +133,13 @@ public sealed class CInputManager : Behaviour
 
     private void TurnRig()
     {
-        Vector3 q = SkyAttitude.OrientationFromAttitude(_gyroscope.Attitude).eulerAngles;
+        Quaternion orientation = SkyAttitude.OrientationFromAttitude(_gyroscope.Attitude);
+        Vector3 q = orientation.eulerAngles;
         if (CanSampleCompass(q.z, _gyroscope.Gravity, _gyroscope.UserAcceleration, _compass))
         {
             float heading = _location.Status == LocationStatus.Running ? _compass.TrueHeading : _compass.MagneticHeading;
-            _correction = heading - q.y;
+            // The heading less the yaw, measured on the same edge of the phone (exactly that when upright).
+            _correction = CompassCorrection.Correction(heading, orientation);
         }
         camParent!.transform.rotation = Quaternion.Euler(q.x, q.y + MeanAngle(_correction), 270f);
         isRigTurned = true;

@@ -57,7 +57,8 @@ public sealed class DebugScript : Behaviour
     public override void Update()
     {
         Vector3 gravity = _gyroscope.Gravity.normalized;
-        Vector3 q = SkyAttitude.OrientationFromAttitude(_gyroscope.Attitude).eulerAngles;
+        Quaternion orientation = SkyAttitude.OrientationFromAttitude(_gyroscope.Attitude);
+        Vector3 q = orientation.eulerAngles;
         var t = _text.Clear();
         t.Append("Gravity x = ").Append(gravity.x).Append("\n");
         t.Append("Gravity y = ").Append(gravity.y).Append("\n");
@@ -72,7 +73,8 @@ public sealed class DebugScript : Behaviour
         if (CompassCorrection.CanSample(q.z, _gyroscope.Gravity, _gyroscope.UserAcceleration, _compass, StillAcceleration))
         {
             float heading = _location.Status == LocationStatus.Running ? _compass.TrueHeading : _compass.MagneticHeading;
-            _correction = heading - q.y;
+            // The sky view's own correction, so that the panel shows the value the sky view takes.
+            _correction = CompassCorrection.Correction(heading, orientation);
             t.Append("Update Correction \n\n");
             lastTrueHeading = _compass.TrueHeading;
         }

@@ -104,6 +104,26 @@ public sealed class SkyAttitudeTests
         AssertSeenAt(t, Azimuth - error, Elevation);
     }
 
+    [Theory]
+    [InlineData(0f, -26.7f, 4f)]    // the calibration's reference attitude, 4° off upright: the compass's top edge reads 8.85° off the camera
+    [InlineData(200f, -26.7f, -4f)]
+    [InlineData(90f, -20f, 2f)]
+    [InlineData(300f, -60f, -4.5f)]
+    public void A_sample_with_the_screen_rolled_a_few_degrees_ties_the_view_to_north_as_an_upright_one_does(float bearing, float elevation, float rotation)
+    {
+        // The location runs and no offset turns the compass: the gyroscope is already on north, nothing to correct.
+        using var t = Open(location: true);
+        var rig = Rig(t);
+        t.driver.Wait(2);
+
+        Point(t, bearing, elevation, rotation);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(bearing, t.composed.Device.TrueHeading)) > 1f, "the compass reads the top edge, off the camera's bearing");
+        Assert.Equal(0f, Mathf.DeltaAngle(0f, rig._correction), 1);
+
+        Point(t, Azimuth, Elevation);
+        AssertSeenAt(t, Azimuth, Elevation);
+    }
+
     [Fact]
     public void Without_a_running_location_the_correction_takes_the_magnetic_heading()
     {
