@@ -27,7 +27,8 @@ static int RunCommandLine(string[] args)
         () => new StreamReader(Console.OpenStandardInput(), Encoding.UTF8, detectEncodingFromByteOrderMarks: true, bufferSize: 1 << 16));
     try
     {
-        return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create(), DeclinationHook.ValidityWarning());
+        return OrbelineCommandLine.Run(args, streams, RunApp, DeclinationHook.Create(), DeclinationHook.ValidityWarning(),
+            PlaceLookup.Shipped(() => PlaceLookup.GeocoderOfSettings(Environment.GetEnvironmentVariable)));
     }
     finally
     {

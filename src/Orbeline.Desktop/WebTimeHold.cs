@@ -16,6 +16,8 @@ public sealed class WebTimeHold(IWebClient inner) : IWebClient
 
     public IWebRequest GetText(string url, WebLimits limits) => Keep(inner.GetText(url, limits));
 
+    public IWebRequest GetText(string url, WebLimits limits, WebRequestOptions options) => Keep(inner.GetText(url, limits, options));
+
     public IWebRequest GetPicture(string url, WebLimits limits) => Keep(inner.GetPicture(url, limits));
 
     public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => Keep(inner.GetPicture(url, limits, options));

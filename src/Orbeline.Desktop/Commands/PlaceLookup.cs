@@ -1,4 +1,11 @@
 using System.Globalization;
+using Orbeline.Catalogue;
+using Orbeline.Gazetteer;
+using Orbeline.Map;
+using Orbeline.Platform.Cache;
+using Orbeline.Platform.Settings;
+using Orbeline.Platform.Web;
+using Orbeline.State;
 using GazetteerData = Orbeline.Gazetteer.Gazetteer;
 
 namespace Orbeline.Desktop.Commands;
@@ -12,6 +19,7 @@ public sealed record PlaceChoice(string Name, string Label, string? CountryCode,
     public string Line()
     {
         string line = string.Create(CultureInfo.InvariantCulture, $"place {Label} ({Latitude:0.0000}, {Longitude:0.0000})");
+        if (CountryCode == null) line += ", found by the online geocoder";
         if (Matches > 1)
             line += string.Create(CultureInfo.InvariantCulture,
                 $": the largest of {Matches} places called {Name}; add the country for another, as \"{Name}, {OtherCode}\"");
@@ -24,7 +32,8 @@ public sealed record PlaceChoice(string Name, string Label, string? CountryCode,
 
 /// <summary>
 /// Finds the site a person names on the command line (<c>--place</c>, or a <c>place</c> column): a town of
-/// the gazetteer called so, the largest when several are (a country after a comma picks among them).
+/// the gazetteer called so, the largest when several are (a country after a comma picks among them); a
+/// name the list lacks goes to the online geocoder when one is set.
 /// </summary>
 public sealed class PlaceLookup
 {
@@ -32,12 +41,33 @@ public sealed class PlaceLookup
     public const string Language = "En";
 
     private readonly Func<GazetteerData?> _gazetteer;
+    private readonly Lazy<OnlineGeocoder?> _geocoder;
     private readonly int[] _found = new int[2];
 
-    public PlaceLookup(Func<GazetteerData?> gazetteer) => _gazetteer = gazetteer;
+    public PlaceLookup(Func<GazetteerData?> gazetteer, Func<OnlineGeocoder?>? geocoder = null)
+    {
+        _gazetteer = gazetteer;
+        _geocoder = new Lazy<OnlineGeocoder?>(geocoder ?? (() => null));
+    }
 
-    /// <summary>The program's own gazetteer, read the first time a name is looked up.</summary>
-    public static PlaceLookup Shipped() => new(GazetteerData.SharedNow);
+    /// <summary>The program's own gazetteer, read the first time a name is looked up, and the geocoder <paramref name="geocoder"/> makes.</summary>
+    public static PlaceLookup Shipped(Func<OnlineGeocoder?>? geocoder = null) => new(GazetteerData.SharedNow, geocoder);
+
+    /// <summary>
+    /// The geocoder the settings name (settings.json of the home, else ORBELINE_GEOCODER_URL), its answers
+    /// kept in the cache folder; null when none is set.
+    /// </summary>
+    public static OnlineGeocoder? GeocoderOfSettings(Func<string, string?> environment)
+    {
+        string home = OrbelineHome.Resolve(null, environment);
+        var settings = DeploymentSettingsLoader.Load(home, environment);
+        if (string.IsNullOrWhiteSpace(settings.GeocoderUrl)) return null;
+        var cache = new DiskCache(Path.Combine(CacheFolder.Resolve(environment), GeocoderCacheFolder));
+        return OnlineGeocoder.FromSetting(settings.GeocoderUrl, HttpWebClient.Shared, cache, TileSource.UserAgentFor(NumberText.Format(AppState.ReleaseVersion)));
+    }
+
+    /// <summary>The folder of the cache folder where the geocoder's answers are kept.</summary>
+    public const string GeocoderCacheFolder = "geocoder";
 
     /// <summary>The place called <paramref name="name"/>; null with a sentence saying why when there is none.</summary>
     public PlaceChoice? Find(string name, out string? problem)
@@ -55,6 +85,7 @@ public sealed class PlaceLookup
             return null;
         }
         int count = gazetteer.FindNamed(trimmed, _found);
+        if (count == 0 && _geocoder.Value is { } geocoder) return Geocode(geocoder, trimmed, out problem);
         if (count == 0)
         {
             problem = "no town called \"" + Shown(trimmed) + "\" is known (the list holds the towns of 15 000 inhabitants or more): " +
@@ -68,6 +99,23 @@ public sealed class PlaceLookup
         {
             OtherCode = count > 1 ? gazetteer[_found[1]].CountryCode : "",
         };
+    }
+
+    /// <summary>The geocoder's first answer for the name, waited for (a second at most between two, as it asks).</summary>
+    private static PlaceChoice? Geocode(OnlineGeocoder geocoder, string name, out string? problem)
+    {
+        var search = geocoder.Search(name);
+        while (!search.isDone) Thread.Sleep(20);
+        if (search.Places.Count == 0)
+        {
+            problem = search.Error != null
+                ? "\"" + Shown(name) + "\" is not in the list of towns, and the online geocoder could not be asked: " + search.Error
+                : "neither the list of towns nor the online geocoder knows \"" + Shown(name) + "\": check its spelling, or give LAT LON instead";
+            return null;
+        }
+        problem = null;
+        var found = search.Places[0];
+        return new PlaceChoice(name, found.Name, null, (float)found.Latitude, (float)found.Longitude, 0, 1);
     }
 
     private static string Shown(string text) => text.Length <= 60 ? text : string.Concat(text.AsSpan(0, 60), "…");

@@ -77,6 +77,12 @@ public sealed record DeploymentSettings
     /// <summary>The tile server's address with {z}, {x} and {y} in it.</summary>
     public string TileUrl { get; init; } = DefaultTileUrl;
 
+    /// <summary>
+    /// An online geocoder's base address (its search is at <c>search?q=…&amp;format=json</c> below it), for
+    /// addresses the list of towns lacks; empty, the default, asks none.
+    /// </summary>
+    public string GeocoderUrl { get; init; } = "";
+
     /// <summary>Every setting but the keys, which show only whether they are set.</summary>
     public override string ToString()
     {
@@ -100,6 +106,7 @@ public sealed record DeploymentSettings
         text.Append(", camera = ").Append(Shown(Camera));
         text.Append(", mapSource = ").Append(Shown(MapSource));
         text.Append(", tileUrl = ").Append(Shown(WithoutQuery(TileUrl)));
+        text.Append(", geocoderUrl = ").Append(GeocoderUrl.Length == 0 ? "(not set)" : Shown(WithoutQuery(GeocoderUrl)));
         return text.Append(" }").ToString();
     }
 

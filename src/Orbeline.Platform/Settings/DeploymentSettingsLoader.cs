@@ -38,6 +38,7 @@ public static class DeploymentSettingsLoader
         new("camera", "ORBELINE_CAMERA", (s, v) => s with { Camera = v }),
         new("mapSource", "ORBELINE_MAP_SOURCE", (s, v) => s with { MapSource = v }),
         new("tileUrl", "ORBELINE_TILE_URL", (s, v) => s with { TileUrl = v }),
+        new("geocoderUrl", "ORBELINE_GEOCODER_URL", (s, v) => s with { GeocoderUrl = v }),
     ];
 
     /// <summary>

@@ -58,6 +58,8 @@ public sealed class HttpWebClient : IWebClient
 
     public IWebRequest GetText(string url, WebLimits limits) => new Request(this, url, limits, picture: false, WebRequestOptions.None);
 
+    public IWebRequest GetText(string url, WebLimits limits, WebRequestOptions options) => new Request(this, url, limits, picture: false, options);
+
     public IWebRequest GetPicture(string url, WebLimits limits) => new Request(this, url, limits, picture: true, WebRequestOptions.None);
 
     public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => new Request(this, url, limits, picture: true, options);

@@ -44,6 +44,9 @@ public interface IWebClient
 {
     IWebRequest GetText(string url, WebLimits limits);
 
+    /// <summary>A text, asked for with the headers <paramref name="options"/> give (the disk cache takes only pictures).</summary>
+    IWebRequest GetText(string url, WebLimits limits, WebRequestOptions options) => GetText(url, limits);
+
     /// <summary>A picture (PNG or JPEG); a body that does not decode finishes with an error text.</summary>
     IWebRequest GetPicture(string url, WebLimits limits);
 

@@ -27,7 +27,10 @@ public sealed class AppState
     public bool isAppRated;
     public bool showVersionMsg = true;
     public string language = "Fr";
-    public float version = 3.2f;
+    public float version = ReleaseVersion;
+
+    /// <summary>The version of this build, as the version check compares it and the web requests name it.</summary>
+    public const float ReleaseVersion = 3.2f;
     public Dictionary<string, string>? lang;
     public bool singleton_exist;
 

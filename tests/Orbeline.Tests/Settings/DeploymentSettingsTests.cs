@@ -39,10 +39,10 @@ public sealed class DeploymentSettingsTests
             settings.StaticMapEndpoint, settings.MapsKeyFr, settings.MapsKeyEn, settings.MapsKeyEs, settings.MapsKeyAlIt,
             settings.ProbeUrl, settings.VersionServer, settings.SupportEmail, settings.StoreUrl, settings.AppIdentifier,
             settings.Location, settings.Gpsd, settings.GeoClueBus, settings.Device, settings.IioRoot, settings.FusionGain,
-            settings.Camera, settings.MapSource, settings.TileUrl,
+            settings.Camera, settings.MapSource, settings.TileUrl, settings.GeocoderUrl,
         ];
         Assert.Equal(DeploymentSettingsLoader.Entries.Select(e => "from " + e.JsonKey), values);
-        Assert.Equal(19, values.Distinct().Count());
+        Assert.Equal(20, values.Distinct().Count());
     }
 
     [Theory]
