@@ -147,7 +147,7 @@ public static class SceneBench
         using (var window = new DesktopWindow(WindowedApp.WindowFor(command)))
         using (var app = WindowedApp.Start(home, command, RaylibAudioOutput.Open(), settings: Figures.Offline))
         {
-            // The run's log (begun by the composition) is kept, not printed.
+            // The run's log is kept, not printed.
             Log.EchoToStandardError = false;
             try
             {

@@ -16,7 +16,7 @@ internal static class PreferenceFrameBench
     public static void Run(HeadlessApp headless, int framesPerBlock)
     {
         var hook = new WritingHook(headless.Preferences);
-        headless.App.runtime.AddHook(hook);
+        headless.App.runtime.AddHook(hook, FramePhase.UiEvents);
 
         Compare(headless, hook, framesPerBlock, "write a preference in the frame");
         headless.Preferences.SetString("bench.large", new string('x', 3 * 1024 * 1024));

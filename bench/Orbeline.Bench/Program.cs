@@ -29,10 +29,9 @@ var offline = new DeploymentSettings
 
 var startWatch = Stopwatch.StartNew();
 using var headless = AppComposition.CreateHeadless(home, settings: offline, fix: new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, 20f, 10f),
-    cacheFolder: Path.Combine(home, "cache"));
-// The run's log, begun by the composition, is kept but not printed.
+    cacheFolder: Path.Combine(home, "cache"), start: true);
+// The run's log, begun by the headless host, is kept but not printed.
 Log.EchoToStandardError = false;
-headless.App.Start();
 var driver = headless.Driver;
 driver.Step();
 Console.WriteLine($"start-up to the first splash frame: {startWatch.Elapsed.TotalMilliseconds:F1} ms");

@@ -94,19 +94,20 @@ public static class AppComposition
     /// start from, or <paramref name="track"/> a recorded track for it to follow at <paramref name="trackSpeed"/>;
     /// <paramref name="audio"/> is the loudspeaker (silent when null);
     /// <paramref name="moreServices"/> may add or replace services (tests); <paramref name="cacheFolder"/> is
-    /// where pictures are kept (by default the XDG cache folder's "orbeline"); <paramref name="beginRun"/> false
-    /// keeps the run the caller has begun.
+    /// where pictures are kept (by default the XDG cache folder's "orbeline"); <paramref name="start"/> opens the
+    /// splash, where every run of the program begins (tests open the screen they test instead). The app is
+    /// composed into the run its host began (<see cref="AppRun.Begin"/>), whose state and log take the lines
+    /// the services write as they start.
     /// </summary>
     public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
         LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null,
-        string? cacheFolder = null, RecordedTrack? track = null, double trackSpeed = 1, bool beginRun = true)
+        string? cacheFolder = null, RecordedTrack? track = null, double trackSpeed = 1, bool start = false)
     {
-        // The run begins first: its state and its log take the lines the services write as they start
-        // (the executable begins it itself when it reads a track before composing).
-        if (beginRun) AppRun.Begin();
+        AppRun.EnsureBegun();
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
+        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + settings);
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         var device = CreateDevice(settings, fix, track, trackSpeed, screenWidth, screenHeight, headless);
         // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
@@ -138,19 +139,29 @@ public static class AppComposition
             services.Register<IWebClient>(webHold ?? (IWebClient)web);
             var sound = new AudioSound(audio ?? new SilentAudioOutput(), () => runtime.scenes.activeScene);
             services.Register<ISound>(sound);
-            runtime.AddHook(sound);
+            runtime.AddHook(sound, FramePhase.Sound);
             services.Register<IAppLifetime>(new RuntimeLifetime(runtime));
             moreServices?.Invoke(services);
         }, screenWidth, screenHeight);
-        app.runtime.AddHook(new DeviceClock(device));
+        // Added after the app's own hooks, it still runs first: the hooks run by phase (see FramePhase).
+        app.runtime.AddHook(new DeviceClock(device), FramePhase.Device);
+        // The only place the app starts: the window, the headless program and the benchmarks all come here.
+        if (start) app.Start();
         return new ComposedApp(home, settings, preferences, device, cameras, app, mapCache) { WebHold = webHold, Webcams = cameraService as WebcamCameraService };
     }
 
-    /// <summary>The composed app on a fixed 1/60 s step, without a window, not yet started.</summary>
+    /// <summary>
+    /// The headless host: begins a run of its own and composes the app into it, on a fixed 1/60 s step without
+    /// a window; <paramref name="start"/> opens the splash.
+    /// </summary>
     public static HeadlessApp CreateHeadless(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
-        LocationFix? fix = null, Action<Services>? moreServices = null, string? cacheFolder = null) =>
-        new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices: moreServices, cacheFolder: cacheFolder));
+        LocationFix? fix = null, Action<Services>? moreServices = null, string? cacheFolder = null, bool start = false)
+    {
+        AppRun.Begin();
+        return new(Compose(home, screenWidth, screenHeight, settings, fix, headless: true, moreServices: moreServices, cacheFolder: cacheFolder,
+            start: start));
+    }
 
     /// <summary>The map's pictures and tiles, in the cache folder.</summary>
     public const string MapCacheFolderName = "map";

@@ -61,8 +61,7 @@ static int RunApp(CommandLineOptions options)
     if (!options.Headless) return RunWindow(home, options, track);
 
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-        fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, beginRun: false);
-    Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.Settings);
+        fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, start: true);
     return RunHeadless(composed, options.ScenarioFile);
 }
 
@@ -70,7 +69,6 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 {
     var runtime = composed.Runtime;
     var driver = composed.CreateFixedStepDriver();
-    composed.App.Start();
 
     int result = 0;
     if (scenarioFile != null)

@@ -39,8 +39,7 @@ public sealed class WindowedApp : IDisposable
         RecordedTrack? track = null, Orbeline.Platform.Settings.DeploymentSettings? settings = null)
     {
         var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight, settings, fix: options.Fix, audio: audio,
-            track: track, trackSpeed: options.TrackSpeed, beginRun: false);
-        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + composed.Settings);
+            track: track, trackSpeed: options.TrackSpeed, start: true);
         var uiEvents = composed.Runtime.FindHook<UiEvents>();
         var prefs = composed.Preferences;
         var panel = new SimulatorPanel(composed.Device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
@@ -58,7 +57,6 @@ public sealed class WindowedApp : IDisposable
             KeepScreenOn = () => composed.Device.Facts.KeepScreenOn,
             FirstFrameShown = audio is LateAudioOutput late ? late.Open : null,
         };
-        composed.App.Start();
         return new WindowedApp(composed, panel, camera, webcam, hooks);
     }
 

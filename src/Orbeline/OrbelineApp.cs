@@ -15,8 +15,8 @@ public sealed class OrbelineApp
     {
         runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
         registerServices(runtime);
-        runtime.AddHook(new UiEvents());
-        runtime.AddHook(new BackClosesFrontDialog());
+        runtime.AddHook(new UiEvents(), FramePhase.UiEvents);
+        runtime.AddHook(new BackClosesFrontDialog(), FramePhase.Dialogs);
         SceneIndex.RegisterAll(runtime.scenes);
     }
 

@@ -9,7 +9,7 @@ namespace Orbeline.Desktop.Window;
 public static class DesktopHost
 {
     /// <summary>
-    /// Puts the app into the open window, starts it at the splash unless a scene is already open, and runs it.
+    /// Puts the started app into the open window and runs it.
     /// With a scenario, its result is the exit code; without one, the exit code is 0 once the window is closed
     /// (quit handlers run) or the app quits. The sound output is closed on the way out.
     /// </summary>
@@ -19,7 +19,6 @@ public static class DesktopHost
         try
         {
             window.Attach(runtime, hooks);
-            if (runtime.scenes.activeScene == null) app.Start();
             var driver = new WindowFrameDriver(runtime, window);
             if (scenario != null) return scenario(driver);
             while (!window.Closed) driver.Step();

@@ -2,7 +2,8 @@ namespace Orbeline.Engine;
 
 /// <summary>
 /// The engine instance: time, input, scenes, routines and services, and the frame loop the hosts drive.
-/// A frame runs input, the UI's touch handling, first-frame and every-frame handlers, routines, then any
+/// A frame runs input, the hooks phase by phase (<see cref="FramePhase"/>: the phone's body, the sound, the
+/// UI's touch handling, the dialogs), first-frame and every-frame handlers, the hooks again, routines, then any
 /// scene switch; the host draws, then <see cref="EndFrame"/> runs the end-of-frame waits.
 /// </summary>
 public sealed class Runtime
@@ -11,7 +12,7 @@ public sealed class Runtime
     private Behaviour[] _snapshot = new Behaviour[128];
     private int _building;
     private readonly List<Behaviour> _builtDuringBuild = new(64);
-    private readonly List<IFrameHook> _hooks = new(4);
+    private readonly List<(IFrameHook Hook, FramePhase Phase)> _hooks = new(4);
 
     public Runtime()
     {
@@ -82,12 +83,21 @@ public sealed class Runtime
     public bool quitRequested { get; private set; }
     public bool hasQuit { get; private set; }
 
-    /// <summary>Things that run each frame before the screens' handlers (the UI's touch dispatch, the device).</summary>
-    public void AddHook(IFrameHook hook) => _hooks.Add(hook);
+    /// <summary>
+    /// Adds something that runs each frame around the screens' handlers, in its <paramref name="phase"/>: the
+    /// hooks run phase by phase in the order <see cref="FramePhase"/> gives, whatever order they were added in
+    /// (and, within a phase, in the order added).
+    /// </summary>
+    public void AddHook(IFrameHook hook, FramePhase phase)
+    {
+        int at = _hooks.Count;
+        while (at > 0 && _hooks[at - 1].Phase > phase) at--;
+        _hooks.Insert(at, (hook, phase));
+    }
 
     public T? FindHook<T>() where T : class
     {
-        for (int i = 0; i < _hooks.Count; i++) if (_hooks[i] is T t) return t;
+        for (int i = 0; i < _hooks.Count; i++) if (_hooks[i].Hook is T t) return t;
         return null;
     }
 
@@ -97,7 +107,7 @@ public sealed class Runtime
         if (hasQuit) return;
         time.Advance(deltaSeconds);
         input.BeginFrame();
-        for (int i = 0; i < _hooks.Count; i++) _hooks[i].BeforeUpdate(this);
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].Hook.BeforeUpdate(this);
         int n = Snapshot();
         for (int i = 0; i < n; i++)
         {
@@ -113,7 +123,7 @@ public sealed class Runtime
             var b = _snapshot[i];
             if (b.started && b.isActiveAndEnabled) Invoke(b, Handlers.Update, "Update");
         }
-        for (int i = 0; i < _hooks.Count; i++) _hooks[i].AfterUpdate(this);
+        for (int i = 0; i < _hooks.Count; i++) _hooks[i].Hook.AfterUpdate(this);
         routines.Resume();
         Array.Clear(_snapshot, 0, n);
         scenes.ApplyPendingLoad();
@@ -305,6 +315,25 @@ public sealed class Runtime
         var roots = scene.rootObjects.ToArray();
         foreach (var go in roots) GameObject.Destroy(go);
     }
+}
+
+/// <summary>
+/// The phases of a frame's hooks, in the order they run before the screens' handlers (and again after them):
+/// what a phase reads is brought up to this frame by the phases before it.
+/// </summary>
+public enum FramePhase
+{
+    /// <summary>The phone's body and the clocks: sensors, location and timers move to this frame's time first.</summary>
+    Device,
+
+    /// <summary>The sound, which follows the scene and the players as this frame finds them.</summary>
+    Sound,
+
+    /// <summary>The UI's touch events: click and drag handlers run here and read this frame's sensors.</summary>
+    UiEvents,
+
+    /// <summary>The back key's closing of the dialog in front, once the touches of the frame are handled.</summary>
+    Dialogs,
 }
 
 /// <summary>A per-frame step of the host or of an engine subsystem, around the screens' handlers.</summary>

@@ -64,6 +64,9 @@ public sealed class AppState
     public static AppState Current => s_current.Value
         ?? throw new InvalidOperationException("No application state: the app's state is read outside a run (compose the app, or begin a run, first).");
 
+    /// <summary>Whether the caller is inside a run (one has begun on its flow).</summary>
+    public static bool HasCurrent => s_current.Value != null;
+
     /// <summary>Starts the calling run with a fresh state, as a new process would have it.</summary>
     public static AppState Begin()
     {

@@ -14,9 +14,8 @@ public sealed class StillScreensTests
     public void The_main_screen_and_the_list_change_nothing_once_they_have_settled()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, fix: new LocationFix(48.85f, 2.35f, 5f, 5f));
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, fix: new LocationFix(48.85f, 2.35f, 5f, 5f), start: true);
         var runtime = headless.App.runtime;
-        headless.App.Start();
         headless.Driver.Wait(8);
         Assert.Equal(SceneIndex.Main, runtime.scenes.activeScene!.buildIndex);
         AssertStill(headless, "main screen");

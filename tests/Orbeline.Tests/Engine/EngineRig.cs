@@ -13,7 +13,7 @@ internal sealed class EngineRig
     {
         runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
         events = new UiEvents();
-        runtime.AddHook(events);
+        runtime.AddHook(events, FramePhase.UiEvents);
         driver = new FrameDriver(runtime, draw);
         runtime.scenes.Register(0, "First", layout ?? (_ => { }));
     }

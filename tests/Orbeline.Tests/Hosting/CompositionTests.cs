@@ -1,3 +1,4 @@
+using Orbeline.Desktop;
 using Orbeline.Engine;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Camera;
@@ -8,6 +9,7 @@ using Orbeline.Platform.Settings;
 using Orbeline.Platform.Web;
 using Orbeline.Screens.Tools;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Tests.Hosting;
 
@@ -78,6 +80,37 @@ public sealed class CompositionTests
 
         Assert.Equal((ToolCode.Compass, true, false), results[0]);
         Assert.Equal((ToolCode.Recap, true, false), results[1]);
+    }
+
+    [Fact]
+    public void A_click_handler_reads_the_phone_as_its_own_frame_left_it()
+    {
+        using var t = new TestApp();
+        var device = t.composed.Device;
+        var seen = new List<(double device, double frame)>();
+        t.runtime.scenes.Register(100, "Probe", scene =>
+        {
+            var canvas = Ui.Canvas(scene);
+            Ui.Button(canvas.transform, "Probe", Anchors.Fill(), "", () => seen.Add((device.Now, t.runtime.time.unscaledTime)));
+        });
+        t.runtime.scenes.LoadNow(100);
+        t.driver.Frames(2);
+
+        t.driver.Tap("Canvas/Probe");
+
+        // The phone's body moved to the frame's time before the touches of that frame were handled.
+        var (deviceTime, frameTime) = Assert.Single(seen);
+        Assert.Equal(frameTime, deviceTime);
+    }
+
+    [Fact]
+    public void Composing_outside_a_run_is_refused()
+    {
+        using var home = new TempFolder();
+        Task<ComposedApp> outside;
+        using (ExecutionContext.SuppressFlow()) outside = Task.Run(() => AppComposition.Compose(home.Path, settings: Offline.Settings, headless: true));
+        var e = Assert.Throws<AggregateException>(() => outside.Wait()).InnerException;
+        Assert.Contains("outside a run", Assert.IsType<InvalidOperationException>(e).Message);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class MapHarness : IDisposable
             s.Register<ILocationService>(location);
             if (web != null) s.Register(web);
         });
-        app.runtime.AddHook(new LocationTicker(location));
+        app.runtime.AddHook(new LocationTicker(location), FramePhase.Device);
         app.runtime.scenes.Register(SceneIndex, "MapHarness", Build);
         ParametreScript.TryStartUp(app.prefs);
     }

@@ -13,9 +13,8 @@ public sealed class DeviceDumpScenarioTests
     public void The_dump_shows_the_readings_of_the_pose_and_the_site_with_the_sensors_still_off()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"), start: true);
         Log.EchoToStandardError = false;
-        headless.App.Start();
         string dumpFile = home.File("device.json");
         var errors = new StringWriter();
         // The wait lets the swing of the pose die out, so the phone is held still when dumped.
@@ -66,9 +65,8 @@ public sealed class DeviceDumpScenarioTests
     public void A_reading_that_is_not_a_number_is_written_as_null_in_a_whole_dump()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"), start: true);
         Log.EchoToStandardError = false;
-        headless.App.Start();
         // What a provider could hand over if it trusted its source: accuracies beyond the float range.
         headless.Composed.Device.SimulatedLocation!.SetFix(new Orbeline.Platform.Location.LocationFix(48.85f, 2.35f, float.PositiveInfinity, float.NaN));
         headless.Composed.Device.Location.Start();

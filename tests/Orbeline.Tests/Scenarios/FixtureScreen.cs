@@ -19,7 +19,7 @@ public sealed class FixtureScreen : IDisposable
         preferences = new FilePreferenceStore(_folder.File("preferences.json"));
         runtime = new Runtime();
         runtime.services.Register<IPreferenceStore>(preferences);
-        runtime.AddHook(new UiEvents());
+        runtime.AddHook(new UiEvents(), FramePhase.UiEvents);
         runtime.scenes.Register(0, "Fixture", Build);
         runtime.scenes.LoadNow(0);
         driver = new FrameDriver(runtime);

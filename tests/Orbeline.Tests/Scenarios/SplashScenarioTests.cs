@@ -52,9 +52,8 @@ public sealed class SplashScenarioTests
     public void The_splash_hands_over_to_the_main_screen_and_the_dump_shows_it()
     {
         using var home = new TempFolder();
-        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"));
+        using var headless = AppComposition.CreateHeadless(home.Path, settings: Offline.Settings, cacheFolder: home.File("cache"), start: true);
         Log.EchoToStandardError = false;
-        headless.App.Start();
         string dumpFile = home.File("d.json");
         var errors = new StringWriter();
         int code = new ScenarioRunner(headless.Driver).Run("splash.scn", string.Format(SplashToMain, dumpFile) + "\npose 90 20 0\ndump " + dumpFile + ".2", errors);

@@ -72,8 +72,7 @@ public sealed class FaderTests
     [Fact]
     public void Splash_loads_the_main_screen_after_its_wait_and_fades_its_picture()
     {
-        using var t = new TestApp();
-        t.app.Start();
+        using var t = new TestApp(start: true);
         var picture = t.scene.Find("m_splash")!.GetComponent<Image>()!;
         t.driver.Wait(1.4);
         Assert.Equal(1f, picture.alphaMultiplier);

@@ -16,8 +16,7 @@ public sealed class SteadyFrameAllocationTests
     [Fact]
     public void The_splash_allocates_nothing_while_it_waits_and_fades()
     {
-        using var t = new TestApp();
-        t.app.Start();
+        using var t = new TestApp(start: true);
         t.driver.Frames(20);
         // Frames 21 to 120: the wait runs and, from 1.5 s, the picture fades.
         Assert.Equal(0, AllocatedOver(t, 100));

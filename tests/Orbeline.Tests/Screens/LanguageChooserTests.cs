@@ -80,8 +80,7 @@ public sealed class LanguageChooserTests
     [Fact]
     public void A_first_run_on_a_german_system_shows_german_texts_from_the_first_screen()
     {
-        using var t = new TestApp(moreServices: (s, _) => s.Register<IAppFacts>(new AppFacts { SystemLanguage = "German" }));
-        t.app.Start();
+        using var t = new TestApp(moreServices: (s, _) => s.Register<IAppFacts>(new AppFacts { SystemLanguage = "German" }), start: true);
         for (int i = 0; i < 1200 && t.scene.buildIndex != SceneIndex.Main; i++) t.driver.Step();
         Assert.Equal(SceneIndex.Main, t.scene.buildIndex);
         Assert.Equal("Standort", FrameDriver.TextOf(t.driver.Require("m_TitleText")));

@@ -15,14 +15,16 @@ public sealed class TestApp : IDisposable
     private readonly TempFolder? _ownHome;
 
     /// <param name="cacheFolder">Where the map's pictures are kept, when apps of one test share them (a second start).</param>
+    /// <param name="start">Opens the splash as the program does, with the services given.</param>
     /// <param name="home">A home folder the test keeps (a second start finds what the first stored); by default a fresh one of the app's own.</param>
     public TestApp(int screenWidth = 1080, int screenHeight = 1920, Action<Services, TestApp>? moreServices = null, string? cacheFolder = null,
-        string? home = null)
+        string? home = null, bool start = false)
     {
         if (home == null) _ownHome = new TempFolder();
         this.home = home ?? _ownHome!.Path;
+        AppRun.Begin();
         composed = AppComposition.Compose(this.home, screenWidth, screenHeight, Offline.Settings, headless: true,
-            moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(this.home, "cache"));
+            moreServices: s => moreServices?.Invoke(s, this), cacheFolder: cacheFolder ?? System.IO.Path.Combine(this.home, "cache"), start: start);
         Log.EchoToStandardError = false;
         composed.Device.Location.IsEnabledByUser = false;
         driver = new FrameDriver(app.runtime);
