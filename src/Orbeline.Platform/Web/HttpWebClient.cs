@@ -20,6 +20,11 @@ public sealed class HttpWebClient : IWebClient
     public const string TooLargeText = "Response larger than the size limit";
     public const string NotAPictureText = "Response is not a picture";
     public const string PictureTooLargeText = "Picture larger than the size limit";
+    public const string RedirectRefusedText = "Redirect to an address that is not http or https";
+    public const string TooManyRedirectsText = "Too many redirects";
+
+    /// <summary>Redirects followed for one request; a longer chain (a loop, as a rule) is a failed request.</summary>
+    public const int MaxRedirects = 5;
 
     /// <summary>
     /// The longest side a picture may have. A few compressed bytes can declare an enormous picture; its
@@ -69,28 +74,33 @@ public sealed class HttpWebClient : IWebClient
 
     /// <summary>
     /// Reads a body that arrived whole, within the size limit: a text as UTF-8 (a broken sequence reads as
-    /// U+FFFD), or a picture whose declared size is checked before anything is decoded. Never throws.
+    /// U+FFFD), or a picture whose declared size is checked before anything is decoded: against
+    /// <paramref name="exactSize"/> when one is asked for, else against <see cref="MaxPictureSide"/>. Never throws.
     /// </summary>
-    public static Body ReadBody(ReadOnlySpan<byte> bytes, bool picture)
+    public static Body ReadBody(ReadOnlySpan<byte> bytes, bool picture, (int Width, int Height)? exactSize = null)
     {
         if (!picture) return new Body(null, Encoding.UTF8.GetString(bytes), null);
-        if (!PictureFits(bytes)) return new Body(PictureTooLargeText, null, null);
+        var declared = DeclaredSize(bytes);
+        if (exactSize is { } wanted && declared is { } size && size != wanted)
+            return new Body(string.Create(CultureInfo.InvariantCulture,
+                $"Picture of {size.Width} × {size.Height} pixels, not the {wanted.Width} × {wanted.Height} asked for"), null, null);
+        if (exactSize != null && declared == null) return new Body(NotAPictureText, null, null);
+        if (declared is { } d && (d.Width > MaxPictureSide || d.Height > MaxPictureSide)) return new Body(PictureTooLargeText, null, null);
         var decoded = Texture2D.Decode(bytes, "web-picture");
         return decoded == null ? new Body(NotAPictureText, null, null) : new Body(null, null, decoded);
     }
 
-    /// <summary>False when the header declares a picture larger than the limit; unknown headers are left to the decoder.</summary>
-    private static bool PictureFits(ReadOnlySpan<byte> bytes)
+    /// <summary>The size a picture's header declares; null when the header is not one the decoder knows.</summary>
+    private static (int Width, int Height)? DeclaredSize(ReadOnlySpan<byte> bytes)
     {
         try
         {
             using var header = new MemoryStream(bytes.ToArray(), writable: false);
-            var info = StbImageSharp.ImageInfo.FromStream(header);
-            return info is not { } i || (i.Width <= MaxPictureSide && i.Height <= MaxPictureSide);
+            return StbImageSharp.ImageInfo.FromStream(header) is { } i ? (i.Width, i.Height) : null;
         }
         catch (Exception)
         {
-            return true;
+            return null;
         }
     }
 
@@ -100,6 +110,8 @@ public sealed class HttpWebClient : IWebClient
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.All,
+            // Redirects are followed here, not by the handler: only to http and https, and only a few.
+            AllowAutoRedirect = false,
         };
         // Each request carries its own time limit.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -113,7 +125,10 @@ public sealed class HttpWebClient : IWebClient
     }
 
     /// <summary>What the network said: whether it answered in time, its status, the body or why none can be used.</summary>
-    private sealed record Exchange(bool Finished, int Status, string? Error, byte[]? Body, Body Read, HttpFreshness Freshness);
+    private sealed record Exchange(bool Finished, int Status, string? Error, byte[]? Body, Body Read, HttpFreshness Freshness)
+    {
+        public static Exchange Unfinished(string error) => new(false, 0, error, null, default, default);
+    }
 
     private sealed class Request : IWebRequest
     {
@@ -131,6 +146,7 @@ public sealed class HttpWebClient : IWebClient
         public string? Text { get; private set; }
         public Texture2D? Texture { get; private set; }
         public bool FromCache { get; private set; }
+        public DateTimeOffset FreshUntil { get; private set; }
 
         private async Task Run(HttpWebClient owner, string url, WebLimits limits, bool picture, WebRequestOptions options)
         {
@@ -141,7 +157,7 @@ public sealed class HttpWebClient : IWebClient
                 CacheEntry? kept = cache?.Read(key);
                 if (kept != null && options.Cache == WebCacheUse.HttpRules && kept.IsFreshAt(owner._clock.GetUtcNow()))
                 {
-                    if (UseKept(kept, confirmed: false)) return;
+                    if (UseKept(kept, confirmed: false, options, fresh: true)) return;
                     kept = null;
                 }
 
@@ -160,7 +176,7 @@ public sealed class HttpWebClient : IWebClient
                         LastModified = exchange.Freshness.LastModified ?? kept.LastModified,
                     };
                     Status = 304;
-                    if (UseKept(renewed, confirmed: true))
+                    if (UseKept(renewed, confirmed: true, options, fresh: true))
                     {
                         if (exchange.Freshness.MayStore) cache!.Write(key, renewed);
                         return;
@@ -174,6 +190,7 @@ public sealed class HttpWebClient : IWebClient
                 {
                     Text = exchange.Read.Text;
                     Texture = exchange.Read.Texture;
+                    FreshUntil = now + exchange.Freshness.Lifetime;
                     if (cache != null && exchange.Freshness.MayStore && exchange.Body != null)
                         cache.Write(key, new CacheEntry(exchange.Body, now, now + exchange.Freshness.Lifetime,
                             exchange.Freshness.ETag, exchange.Freshness.LastModified));
@@ -184,7 +201,7 @@ public sealed class HttpWebClient : IWebClient
                 // The server's refusal stands; no answer, its own failure or a body that is no picture lets the
                 // kept copy stand in.
                 bool refused = exchange.Status is >= 400 and <= 499;
-                if (kept != null && !refused && UseKept(kept, confirmed: false)) return;
+                if (kept != null && !refused && UseKept(kept, confirmed: false, options, fresh: false)) return;
 
                 if (exchange.Finished) Finish(exchange.Error);
                 else Error = exchange.Error;
@@ -196,13 +213,14 @@ public sealed class HttpWebClient : IWebClient
             }
         }
 
-        /// <summary>Takes a kept copy as the result; false when its body does not decode.</summary>
-        private bool UseKept(CacheEntry kept, bool confirmed)
+        /// <summary>Takes a kept copy as the result; false when its body does not decode, or not to the size asked for.</summary>
+        private bool UseKept(CacheEntry kept, bool confirmed, WebRequestOptions options, bool fresh)
         {
-            var read = ReadBody(kept.Body, picture: true);
+            var read = ReadBody(kept.Body, picture: true, options.ExactPictureSize);
             if (read.Texture == null) return false;
             Texture = read.Texture;
             FromCache = !confirmed;
+            FreshUntil = fresh ? kept.FreshUntil : DateTimeOffset.MinValue;
             Finish(null);
             return true;
         }
@@ -210,37 +228,61 @@ public sealed class HttpWebClient : IWebClient
         private static async Task<Exchange> Send(HttpWebClient owner, string url, WebLimits limits, bool picture,
             WebRequestOptions options, CacheEntry? validators)
         {
+            var cancel = options.Cancellation;
             var slots = SlotsFor(url, options.MaxConnectionsPerHost);
-            if (slots != null) await slots.WaitAsync().ConfigureAwait(false);
+            if (slots != null)
+            {
+                try
+                {
+                    await slots.WaitAsync(cancel).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Given up on while queued: it never went out.
+                    return Exchange.Unfinished(WebErrorTexts.Cancelled);
+                }
+            }
             try
             {
                 // The time limit starts once the request may go out.
-                using var limit = new CancellationTokenSource(limits.TimeLimit);
+                using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                limit.CancelAfter(limits.TimeLimit);
                 try
                 {
-                    using var message = new HttpRequestMessage(HttpMethod.Get, url);
-                    if (options.UserAgent != null) message.Headers.TryAddWithoutValidation("User-Agent", options.UserAgent);
-                    if (validators?.ETag is string etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
-                    if (validators?.LastModified is string modified) message.Headers.TryAddWithoutValidation("If-Modified-Since", modified);
-                    using var response = await owner.client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-                    int code = (int)response.StatusCode;
-                    var freshness = HttpFreshness.Of(response, owner._clock.GetUtcNow());
-                    if (!response.IsSuccessStatusCode)
-                        return new Exchange(true, code, StatusLine(response), null, default, freshness);
-                    if (limits.OverSize == OverSize.Refuse && response.Content.Headers.ContentLength > limits.MaxBytes)
-                        return new Exchange(true, code, TooLargeText, null, default, freshness);
-                    await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-                    var (bytes, count, over) = await ReadBounded(body, limits.MaxBytes, limit.Token).ConfigureAwait(false);
-                    if (over && limits.OverSize == OverSize.Refuse)
-                        return new Exchange(true, code, TooLargeText, null, default, freshness);
-                    var read = ReadBody(bytes.AsSpan(0, count), picture);
-                    byte[]? kept = picture && read.Error == null ? bytes.AsSpan(0, count).ToArray() : null;
-                    return new Exchange(true, code, read.Error, kept, read, freshness);
+                    string current = url;
+                    for (int redirects = 0; ; redirects++)
+                    {
+                        using var message = new HttpRequestMessage(HttpMethod.Get, current);
+                        if (options.UserAgent != null) message.Headers.TryAddWithoutValidation("User-Agent", options.UserAgent);
+                        if (validators?.ETag is string etag) message.Headers.TryAddWithoutValidation("If-None-Match", etag);
+                        if (validators?.LastModified is string modified) message.Headers.TryAddWithoutValidation("If-Modified-Since", modified);
+                        using var response = await owner.client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                        int code = (int)response.StatusCode;
+                        var freshness = HttpFreshness.Of(response, owner._clock.GetUtcNow());
+                        if (IsRedirect(code) && response.Headers.Location is { } location)
+                        {
+                            if (!TryFollow(current, location, redirects, out string? next, out string? refusal))
+                                return new Exchange(true, code, refusal, null, default, freshness);
+                            current = next!;
+                            continue;
+                        }
+                        if (!response.IsSuccessStatusCode)
+                            return new Exchange(true, code, StatusLine(response), null, default, freshness);
+                        if (limits.OverSize == OverSize.Refuse && response.Content.Headers.ContentLength > limits.MaxBytes)
+                            return new Exchange(true, code, TooLargeText, null, default, freshness);
+                        await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+                        var (bytes, count, over) = await ReadBounded(body, limits.MaxBytes, limit.Token).ConfigureAwait(false);
+                        if (over && limits.OverSize == OverSize.Refuse)
+                            return new Exchange(true, code, TooLargeText, null, default, freshness);
+                        var read = ReadBody(bytes.AsSpan(0, count), picture, options.ExactPictureSize);
+                        byte[]? kept = picture && read.Error == null ? bytes.AsSpan(0, count).ToArray() : null;
+                        return new Exchange(true, code, read.Error, kept, read, freshness);
+                    }
                 }
                 catch (OperationCanceledException) when (limit.IsCancellationRequested)
                 {
-                    // Not finished: the exchange was still going when the time ran out.
-                    return new Exchange(false, 0, TimeoutText, null, default, default);
+                    // Not finished: the exchange was still going when the time ran out, or its caller gave up on it.
+                    return Exchange.Unfinished(cancel.IsCancellationRequested ? WebErrorTexts.Cancelled : TimeoutText);
                 }
                 catch (Exception e)
                 {
@@ -252,6 +294,37 @@ public sealed class HttpWebClient : IWebClient
                 slots?.Release();
             }
         }
+
+        private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
+
+        /// <summary>
+        /// The address a redirect leads to, when it may be followed: an http or https address, within
+        /// <see cref="MaxRedirects"/>. Otherwise the refusal, logged in one line (addresses without their query,
+        /// which may hold a key).
+        /// </summary>
+        private static bool TryFollow(string from, Uri location, int followed, out string? next, out string? refusal)
+        {
+            next = refusal = null;
+            Uri target = location.IsAbsoluteUri ? location : new Uri(new Uri(from), location);
+            if (target.Scheme is not ("http" or "https"))
+            {
+                refusal = RedirectRefusedText;
+                Log.Error("HttpWebClient: " + Shown(from) + " redirects to " + Shown(target.OriginalString)
+                    + ", which is not an http or https address: not followed, the request failed");
+                return false;
+            }
+            if (followed >= MaxRedirects)
+            {
+                refusal = TooManyRedirectsText;
+                Log.Error("HttpWebClient: " + Shown(from) + " redirects once more after " + MaxRedirects.ToString(CultureInfo.InvariantCulture)
+                    + " redirects: not followed, the request failed");
+                return false;
+            }
+            next = target.AbsoluteUri;
+            return true;
+        }
+
+        private static string Shown(string address) => LogText.Outside(Settings.DeploymentSettings.WithoutQuery(address), 512);
 
         private void Finish(string? errorText)
         {

@@ -30,6 +30,12 @@ public interface IWebRequest : IPending
     /// (still fresh, so not asked for, or kept from before when the server could not give it now).
     /// </summary>
     bool FromCache { get; }
+
+    /// <summary>
+    /// Once done with a picture: until when the server said it may be used without asking again (kept copies
+    /// included); a moment already past when it said nothing, or for a copy that stood in for a failed answer.
+    /// </summary>
+    DateTimeOffset FreshUntil { get; }
 }
 
 /// <summary>Error texts that mean the same from every web client.</summary>
@@ -37,6 +43,9 @@ public static class WebErrorTexts
 {
     /// <summary>The error of a request that the time limit cut.</summary>
     public const string Timeout = "Request timeout";
+
+    /// <summary>The error of a request its caller gave up on (<see cref="WebRequestOptions.Cancellation"/>).</summary>
+    public const string Cancelled = "Request cancelled";
 }
 
 /// <summary>GET requests over HTTP(S), each bounded in time and size.</summary>
@@ -88,4 +97,16 @@ public sealed record WebRequestOptions
 
     /// <summary>The name the answer is kept under; the address when null. A name must not hold a secret the address holds.</summary>
     public string? CacheKey { get; init; }
+
+    /// <summary>
+    /// The only size a picture may have (a map tile's): any other is refused from its header, before it is
+    /// decoded, and neither kept nor taken from the disk. Null: any size up to the client's limit.
+    /// </summary>
+    public (int Width, int Height)? ExactPictureSize { get; init; }
+
+    /// <summary>
+    /// Ends the request, not finished, once cancelled: a picture no longer wanted, or one whose deadline has
+    /// passed. A request cancelled while it waits for a connection never goes out. The time limit still holds.
+    /// </summary>
+    public CancellationToken Cancellation { get; init; }
 }

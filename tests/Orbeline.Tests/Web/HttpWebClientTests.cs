@@ -1,3 +1,4 @@
+using Orbeline.Engine;
 using Orbeline.Platform.Web;
 
 namespace Orbeline.Tests.Web;
@@ -99,5 +100,89 @@ public sealed class HttpWebClientTests : IDisposable
         Assert.True(request.Finished);
         Assert.Null(request.Error);
         Assert.Equal(read, request.Text);
+    }
+
+    private static LoopbackServer.Reply Redirect(string location) =>
+        LoopbackServer.Reply.Text("moved", 302, "Found") with { Headers = new Dictionary<string, string> { ["Location"] = location } };
+
+    [Fact]
+    public void Redirects_are_followed_five_times_at_most_and_only_to_http_or_https()
+    {
+        Log.BeginRun().EchoToStandardError = false;
+        // Five hops, relative and absolute, reach the picture.
+        for (int hop = 1; hop <= 5; hop++)
+            _server.Set("/hop" + hop, Redirect(hop == 5 ? _server.BaseUrl + "/pic" : "/hop" + (hop + 1)));
+        _server.Set("/pic", LoopbackServer.Reply.Png(TinyPng.Solid(2, 2, 1, 2, 3)));
+        Assert.NotNull(Done(_client.GetPicture(_server.BaseUrl + "/hop1?key=secret", Quick)).Texture);
+
+        // A loop ends after the sixth answer, with one line that shows no query.
+        _server.Set("/loop", Redirect("/loop?key=secret"));
+        var looping = Done(_client.GetPicture(_server.BaseUrl + "/loop?key=secret", Quick));
+        Assert.Equal((true, HttpWebClient.TooManyRedirectsText), (looping.Finished, looping.Error));
+        Assert.Equal(6, _server.CountOf("/loop"));
+
+        // Another scheme reaches no listener, whatever the port.
+        using var ftp = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        ftp.Start();
+        int port = ((System.Net.IPEndPoint)ftp.LocalEndpoint).Port;
+        foreach (string target in new[] { "ftp://127.0.0.1:" + port + "/x", "file:///etc/passwd" })
+        {
+            _server.Set("/away", Redirect(target));
+            var away = Done(_client.GetPicture(_server.BaseUrl + "/away", Quick));
+            Assert.Equal((true, HttpWebClient.RedirectRefusedText), (away.Finished, away.Error));
+        }
+        Assert.False(ftp.Pending(), "the client connected to the ftp port");
+
+        Assert.Single(Log.Lines(), l => l.Contains("redirects once more after 5 redirects: not followed"));
+        Assert.Single(Log.Lines(), l => l.Contains("redirects to ftp://127.0.0.1:" + port + "/x, which is not an http or https address"));
+        Assert.DoesNotContain(Log.Lines(), l => l.Contains("secret"));
+    }
+
+    [Fact]
+    public void A_picture_of_another_size_than_asked_is_refused_from_its_header_and_never_kept()
+    {
+        using var folder = new TempFolder();
+        using var cache = new Orbeline.Platform.Cache.DiskCache(folder.Path);
+        var client = new HttpWebClient(cache);
+        var options = new WebRequestOptions { Cache = WebCacheUse.HttpRules, ExactPictureSize = (256, 256) };
+        _server.Set("/tile", LoopbackServer.Reply.Png(Declaring(4096, 4096)) with { Headers = new Dictionary<string, string> { ["Cache-Control"] = "max-age=86400" } });
+        long allocated = GC.GetTotalAllocatedBytes();
+
+        var huge = Done(client.GetPicture(_server.BaseUrl + "/tile", Quick, options));
+
+        Assert.Equal((true, "Picture of 4096 × 4096 pixels, not the 256 × 256 asked for"), (huge.Finished, huge.Error));
+        Assert.True(GC.GetTotalAllocatedBytes() - allocated < 16 * 1024 * 1024, "the picture was decoded");
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Empty(Directory.GetFiles(folder.Path));
+
+        // Asked for again, it is asked of the server again; the right size is taken and kept.
+        _server.Set("/tile", LoopbackServer.Reply.Png(TinyPng.Solid(256, 256, 9, 9, 9)) with { Headers = new Dictionary<string, string> { ["Cache-Control"] = "max-age=86400" } });
+        Assert.NotNull(Done(client.GetPicture(_server.BaseUrl + "/tile", Quick, options)).Texture);
+        Assert.Equal(2, _server.CountOf("/tile"));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Single(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_cancelled_request_ends_at_once_and_one_cancelled_in_its_queue_never_goes_out()
+    {
+        _server.Set("/slow", LoopbackServer.Reply.Png(TinyPng.Solid(2, 2, 1, 2, 3)) with { Delay = TimeSpan.FromSeconds(10) });
+        using var first = new CancellationTokenSource();
+        using var second = new CancellationTokenSource();
+        // One connection to the host: the second request waits for the first.
+        var one = new WebRequestOptions { MaxConnectionsPerHost = 1 };
+        var going = _client.GetPicture(_server.BaseUrl + "/slow?1", Quick, one with { Cancellation = first.Token });
+        Assert.True(SpinWait.SpinUntil(() => _server.CountOf("/slow") == 1, TimeSpan.FromSeconds(5)));
+        var queued = _client.GetPicture(_server.BaseUrl + "/slow?2", Quick, one with { Cancellation = second.Token });
+
+        second.Cancel();
+        Done(queued);
+        first.Cancel();
+        Done(going);
+
+        Assert.Equal((false, WebErrorTexts.Cancelled), (going.Finished, going.Error));
+        Assert.Equal((false, WebErrorTexts.Cancelled), (queued.Finished, queued.Error));
+        Thread.Sleep(200);
+        Assert.Equal(["/slow?1"], _server.Requests.Where(r => r.StartsWith("/slow", StringComparison.Ordinal)));
     }
 }
