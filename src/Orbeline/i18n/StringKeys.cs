@@ -29,8 +29,10 @@ public static class StringKeys
     public const string CarteDesactivee = "CarteDesactivee";
     public const string CarteEnregistree = "CarteEnregistree";
     public const string CarteIllisible = "CarteIllisible";
+    public const string CarteIncomplete = "CarteIncomplete";
     public const string CarteInjoignable = "CarteInjoignable";
     public const string CarteSansCle = "CarteSansCle";
+    public const string CarteTropLente = "CarteTropLente";
     public const string Cesatelliteestinvisible = "Cesatelliteestinvisible";
     public const string ChangerLangue = "ChangerLangue";
     public const string Choisissezunsatellite = "Choisissezunsatellite";

@@ -19,6 +19,9 @@ public enum NoPictureReason
 
     /// <summary>The settings turn the pictures off, or name no usable tile server.</summary>
     Off,
+
+    /// <summary>The server did not give the picture before its deadline, and the cache had no copy.</summary>
+    TooSlow,
 }
 
 public sealed partial class GoogleMap
@@ -38,6 +41,7 @@ public sealed partial class GoogleMap
         NoPictureReason.Unreachable => StringKeys.CarteInjoignable,
         NoPictureReason.BadAnswer => StringKeys.CarteIllisible,
         NoPictureReason.Off => StringKeys.CarteDesactivee,
+        NoPictureReason.TooSlow => StringKeys.CarteTropLente,
         _ => null,
     };
 
@@ -51,10 +55,12 @@ public sealed partial class GoogleMap
             planeRenderer.texture = picture;
             planeRenderer.enabled = true;
         }
-        m_NoPicture?.SetActive(false);
         ShowSurroundings(facts.Tiles == null);
         m_CachedCaption?.SetActive(facts.FromCache);
         m_Attribution?.SetActive(facts.Tiles != null);
+        // A picture some of whose tiles did not come shows the grid's ground there, and says why.
+        if (facts.Partial) ShowSentence(StringKeys.CarteIncomplete);
+        else m_NoPicture?.SetActive(false);
     }
 
     /// <summary>
@@ -75,9 +81,14 @@ public sealed partial class GoogleMap
         ShowSurroundings(true);
         m_CachedCaption?.SetActive(false);
         m_Attribution?.SetActive(false);
+        ShowSentence(SentenceKey(reason));
+    }
+
+    /// <summary>The north arrow and the scale bar over the map, with the sentence of <paramref name="key"/> (none when null).</summary>
+    private void ShowSentence(string? key)
+    {
         if (m_NoPicture == null) return;
         m_NoPicture.SetActive(true);
-        string? key = SentenceKey(reason);
         m_NoPictureSentence?.SetActive(key != null);
         if (key != null && m_NoPictureText != null) m_NoPictureText.text = ParametreScript.getString(key);
         PlaceAwayFromTheLine(m_NoPictureSentence, MapPanelLayout.SentenceAtTop, MapPanelLayout.SentenceAtBottom);

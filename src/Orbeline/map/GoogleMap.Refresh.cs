@@ -141,8 +141,9 @@ public sealed partial class GoogleMap
         }
         else
         {
+            // The deadline passed with no copy kept to stand in.
             StartCoroutine(CheckConnection());
-            ShowNoPicture(NoPictureReason.Unreachable, here);
+            ShowNoPicture(NoPictureReason.TooSlow, here);
         }
     }
 

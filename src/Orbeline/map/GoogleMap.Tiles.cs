@@ -21,6 +21,9 @@ public sealed partial class GoogleMap
     private TilePlan? _layerPlan;
     private int _layerGeneration;
 
+    /// <summary>The tiles of the refresh's picture and of the view's layer now wanted; a newer one replaces each.</summary>
+    private TileFetch? _pictureFetch, _layerFetch;
+
     /// <summary>
     /// The picture as the static map would give it, cut from tiles: the same square, zoom and centre (the
     /// site to the nearest pixel), so that the marker, the line, panning and zooming work on it unchanged.
@@ -31,8 +34,12 @@ public sealed partial class GoogleMap
         int scale = doubleResolution ? 2 : 1;
         var plan = TilePlan.Around(site.latitude, site.longitude, PictureZoom, size * scale, size * scale);
         Log.Debug(LogText.Outside("map tiles " + TileRange(plan) + " from " + _tiles!.Template.Shown, 2048));
+        // A picture of another place is no longer wanted: its tiles that this one shares go on, the others stop.
         var fetch = _tiles.Fetch(plan);
+        _pictureFetch?.Cancel();
+        _pictureFetch = fetch;
         yield return fetch;
+        if (fetch.Cancelled) yield break;
 
         var outcome = fetch.Outcome();
         Texture2D? picture = null;
@@ -42,6 +49,8 @@ public sealed partial class GoogleMap
             yield return new WaitUntil(() => stitching.IsCompleted);
             if (stitching.IsCompletedSuccessfully) picture = stitching.Result;
         }
+        fetch.Dispose();
+        if (_pictureFetch == fetch) _pictureFetch = null;
 
         transform.position = mapsOrigPosition;
         if (outcome.ReachedServer) ReachedTheService();
@@ -56,10 +65,21 @@ public sealed partial class GoogleMap
         Log.Debug(LogText.Outside("map tiles: none came (" + outcome.FirstError + ")"));
         bool refused = outcome.Refused > 0;
         if (refused) ShowRefusal(keyMissing: false);
-        // As for the static map: a download the time limit cut asks whether the network is there at all.
-        if (outcome.Unfinished == outcome.Wanted) StartCoroutine(CheckConnection());
+        // As for the static map: a picture the deadline cut asks whether the network is there at all.
+        bool late = outcome.Unfinished == outcome.Wanted;
+        if (late) StartCoroutine(CheckConnection());
         ShowNoPicture(refused ? NoPictureReason.Refused
+            : late ? NoPictureReason.TooSlow
             : outcome.Unanswered == outcome.Wanted ? NoPictureReason.Unreachable : NoPictureReason.BadAnswer, here);
+    }
+
+    /// <summary>The screen put the map away: nothing it asked for is still wanted.</summary>
+    public override void OnDisable()
+    {
+        _pictureFetch?.Cancel();
+        _pictureFetch = null;
+        ClearTileLayer();
+        _tiles?.Stop();
     }
 
     /// <summary>The zoom the picture is fetched at: 18, or 19 for a picture of twice the pixels.</summary>
@@ -112,24 +132,30 @@ public sealed partial class GoogleMap
         }
         _layerPlan = plan;
         int generation = ++_layerGeneration;
+        // The tiles of the view before are no longer wanted, but for those this view shares.
+        var fetch = _tiles.Fetch(plan);
+        _layerFetch?.Cancel();
+        _layerFetch = fetch;
         var layerCentre = new Vector2(
             (float)((plan.Left + plan.Width / 2.0 - centreX) / pixelsPerUnit),
             (float)(-(plan.Top + plan.Height / 2.0 - centreY) / pixelsPerUnit));
         var layerSize = new Vector2((float)(plan.Width / pixelsPerUnit), (float)(plan.Height / pixelsPerUnit));
-        StartCoroutine(FetchTileLayer(plan, generation, layerCentre, layerSize));
+        StartCoroutine(FetchTileLayer(fetch, generation, layerCentre, layerSize));
     }
 
-    private IEnumerator FetchTileLayer(TilePlan plan, int generation, Vector2 centre, Vector2 layerSize)
+    private IEnumerator FetchTileLayer(TileFetch fetch, int generation, Vector2 centre, Vector2 layerSize)
     {
-        Log.Debug("map tiles " + TileRange(plan) + " for the view");
-        var fetch = _tiles!.Fetch(plan);
+        Log.Debug("map tiles " + TileRange(fetch.Plan) + " for the view");
         yield return fetch;
+        if (fetch.Cancelled) yield break;
         var outcome = fetch.Outcome();
         if (outcome.ReachedServer) ReachedTheService();
         if (generation != _layerGeneration || outcome.None) yield break;
 
         var stitching = Task.Run(() => fetch.Stitch(Transparent, "map-tile-layer"));
         yield return new WaitUntil(() => stitching.IsCompleted);
+        fetch.Dispose();
+        if (_layerFetch == fetch) _layerFetch = null;
         if (generation != _layerGeneration || !stitching.IsCompletedSuccessfully || m_TileLayer == null) yield break;
 
         var layer = stitching.Result;
@@ -153,6 +179,8 @@ public sealed partial class GoogleMap
     {
         _layerGeneration++;
         _layerPlan = null;
+        _layerFetch?.Cancel();
+        _layerFetch = null;
         if (m_TileLayer != null) m_TileLayer.enabled = false;
     }
 }

@@ -43,7 +43,7 @@ public sealed class LanguageFilesTests : IDisposable
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>
     private static readonly string[] MapKeys =
     [
-        "CarteDesactivee", "CarteEnregistree", "CarteIllisible", "CarteInjoignable",
+        "CarteDesactivee", "CarteEnregistree", "CarteIllisible", "CarteIncomplete", "CarteInjoignable", "CarteTropLente",
     ];
 
     /// <summary>Keys of what the list's add dialog and the map's banner tell a new user: refusals, removals, an empty list, no key.</summary>
