@@ -138,12 +138,12 @@ public sealed class HttpCachingTests : IDisposable
     [Fact]
     public void Requests_bounded_per_host_use_two_connections_at_most_each_with_its_own_time_and_the_user_agent()
     {
-        // Six answers of a second through two connections take three: more than each request's limit, which
-        // therefore starts when the request leaves the queue. (Each answer still has a second and a half to spare,
-        // for a machine busy with other work.)
-        _server.Set(Path, Picture(70) with { Delay = TimeSpan.FromSeconds(1) });
+        // Six answers of a second and a half through two connections take four and a half: more than each
+        // request's limit, which therefore starts when the request leaves the queue. (Each answer still has two
+        // seconds to spare, for a machine busy with the rest of the suite.)
+        _server.Set(Path, Picture(70) with { Delay = TimeSpan.FromSeconds(1.5) });
         var options = new WebRequestOptions { UserAgent = "Orbeline/3.2 (desktop)", MaxConnectionsPerHost = 2 };
-        var limits = Quick with { TimeLimit = TimeSpan.FromSeconds(2.5) };
+        var limits = Quick with { TimeLimit = TimeSpan.FromSeconds(3.5) };
 
         var requests = Enumerable.Range(0, 6).Select(_ => _client.GetPicture(_server.BaseUrl + Path, limits, options)).ToArray();
         Assert.True(SpinWait.SpinUntil(() => requests.All(r => r.isDone), TimeSpan.FromSeconds(30)));
