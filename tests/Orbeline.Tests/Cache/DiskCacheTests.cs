@@ -125,7 +125,9 @@ public sealed class DiskCacheTests : IDisposable
         Assert.Null(SpecialFiles.Within(() => cache.Read("zero"), "/dev/zero"));
 
         Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
-        Assert.True(Log.Contains("OrbelineLog DiskCache: " + cache.PathOf("pipe") + " is a named pipe, not a regular file, removed"));
+        // Removed by the read, or by the look through the folder that a start makes, whichever came first.
+        Assert.Contains(Log.Lines(), l => l.StartsWith("OrbelineLog DiskCache: " + cache.PathOf("pipe") + " is ", StringComparison.Ordinal)
+            && l.EndsWith("not a regular file, removed", StringComparison.Ordinal));
     }
 
     [Fact]
