@@ -29,7 +29,7 @@ public static class StartupBench
         File.WriteAllText(scenario, "frames 1\nquit\n");
         ProcessStartInfo App(string? cache = null)
         {
-            var start = Program(cache, Path.Combine("published", "app", "Orbeline.Desktop.dll"), "--home", Path.Combine(work, "home"), "--scenario", scenario, "--verbose");
+            var start = Program(cache, Path.Combine("published", "app", "Orbeline.Desktop.dll"), "--home", Path.Combine(work, "home"), "--window", "1280x800", "--scenario", scenario, "--verbose");
             Figures.SetOffline(start);
             return start;
         }

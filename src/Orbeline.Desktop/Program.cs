@@ -5,6 +5,7 @@ using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Platform.Location.Tracks;
 using Orbeline.Platform.Magnetics;
+using Orbeline.Platform.Settings;
 using Orbeline.Scenarios;
 using Orbeline.State;
 
@@ -101,7 +102,7 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     DesktopWindow window;
     try
     {
-        window = new DesktopWindow(WindowedApp.WindowFor(options));
+        window = new DesktopWindow(WindowedApp.WindowFor(options, new WindowPlacement(StateFolder.Resolve(Environment.GetEnvironmentVariable))));
     }
     catch (WindowUnavailableException e)
     {
@@ -118,7 +119,7 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
         using var started = starting.Result();
         Func<WindowFrameDriver, int>? scenario = null;
         if (options.ScenarioFile is string file)
-            scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true).RunFile(file, Console.Error);
+            scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true, windowScreenshot: driver.ScreenshotWindow).RunFile(file, Console.Error);
         int result = DesktopHost.Run(window, started.App, started.Hooks, scenario);
         started.Composed.Runtime.Quit();
         return result;

@@ -43,7 +43,8 @@ public sealed class WindowedApp : IDisposable
         var uiEvents = composed.Runtime.FindHook<UiEvents>();
         var prefs = composed.Preferences;
         var panel = new SimulatorPanel(composed.Device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
-            () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null);
+            () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null,
+            options.ScreenHeight);
         var camera = new VirtualCameraPicture(composed.Cameras, composed.Device);
         // With the machine's own cameras, the app shows their picture; the simulator's preview keeps the virtual one.
         var webcam = composed.Webcams is { } webcams ? new WebcamPicture(webcams) : null;
@@ -51,7 +52,6 @@ public sealed class WindowedApp : IDisposable
         {
             Audio = audio,
             Panel = panel,
-            PhonePointer = pointer => panel.HandlePhonePointer(pointer, options.ScreenHeight),
             Vibrating = () => composed.Device.Vibrator.IsShaking(composed.Runtime.time.unscaledTime),
             HostPictures = webcam != null ? new HostPictureList(webcam, camera) : camera,
             KeepScreenOn = () => composed.Device.Facts.KeepScreenOn,
@@ -60,12 +60,19 @@ public sealed class WindowedApp : IDisposable
         return new WindowedApp(composed, panel, camera, webcam, hooks);
     }
 
-    /// <summary>The window that shows this app: the command line's screen size and multisampling.</summary>
-    public static DesktopOptions WindowFor(CommandLineOptions options) => new()
+    /// <summary>
+    /// The window that shows this app: the command line's screen size, window size and multisampling; without a
+    /// window size, the <paramref name="placement"/>'s (the last run's, or one fitting the display) when given.
+    /// </summary>
+    public static DesktopOptions WindowFor(CommandLineOptions options, WindowPlacement? placement = null) => new()
     {
         ScreenWidth = options.ScreenWidth,
         ScreenHeight = options.ScreenHeight,
+        WindowWidth = options.Window?.Width ?? 1280,
+        WindowHeight = options.Window?.Height ?? 800,
+        Placement = options.Window == null ? placement : null,
         Msaa = options.Msaa,
+        FullRedraw = options.FullRedraw,
     };
 
     /// <summary>Frees the panel's and the camera's pictures (while the window is open), the sound and the app's device.</summary>

@@ -6,7 +6,7 @@ namespace Orbeline.Desktop.Commands;
 /// <summary>
 /// How the app itself is to run, as the flags said: <c>--headless</c>, <c>--scenario FILE</c>,
 /// <c>--screen WxH</c>, <c>--home DIR</c>, <c>--fix LAT,LON[,HACC,VACC]</c>, <c>--track FILE</c>,
-/// <c>--track-speed X</c>, <c>--msaa</c> and <c>--verbose</c>. No flag at all opens the window at the splash.
+/// <c>--track-speed X</c>, <c>--window WxH</c>, <c>--msaa</c> and <c>--verbose</c>. No flag at all opens the window at the splash.
 /// </summary>
 public sealed record CommandLineOptions
 {
@@ -31,6 +31,12 @@ public sealed record CommandLineOptions
     /// <summary>How many times faster than recorded the track plays.</summary>
     public double TrackSpeed { get; init; } = 1.0;
 
+    /// <summary>The window's size when it opens, when one was given.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>The window draws everything straight at every present (to compare its pictures with).</summary>
+    public bool FullRedraw { get; init; }
+
     /// <summary>The window smooths the edges of its shapes with multisampling.</summary>
     public bool Msaa { get; init; }
 
@@ -51,6 +57,12 @@ public sealed record CommandLineOptions
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 16 and <= 8192 && height is >= 16 and <= 8192;
     }
+
+    public const int MinWindowWidth = 480, MinWindowHeight = 360;
+
+    /// <summary>Reads a window's "WxH"; false for anything else, or a window smaller than the layout is made for.</summary>
+    public static bool TryParseWindow(string text, out int width, out int height) =>
+        TryParseScreen(text, out width, out height) && width >= MinWindowWidth && height >= MinWindowHeight;
 
     /// <summary>Reads "LAT,LON[,HACC,VACC]" as the location service's own reader does.</summary>
     public static bool TryParseFix(string text, out LocationFix fix) => LocationFixText.TryParse(text, out fix);

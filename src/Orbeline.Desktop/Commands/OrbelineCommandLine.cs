@@ -26,7 +26,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa] [--verbose]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--window WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa] [--verbose]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor] [--json] [--chart FILE.svg|.png] [--obstacle BEARING,HEIGHT[,WIDTH]]...\n" +
         "       Orbeline.Desktop angles --place NAME SAT [the same options]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor] [--json]\n" +
@@ -183,6 +183,25 @@ public static class OrbelineCommandLine
                 },
             };
 
+            var window = new Option<(int Width, int Height)?>("--window")
+            {
+                HelpName = "WxH",
+                Description = "The window's size in pixels when it opens (default: the size it had when it last closed, else one that fits the display).",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (CommandLineOptions.TryParseWindow(text, out int w, out int h)) return (w, h);
+                    r.AddError($"--window wants WIDTHxHEIGHT in pixels from {CommandLineOptions.MinWindowWidth}x{CommandLineOptions.MinWindowHeight} up, like 1280x800, not \"{text}\"");
+                    return null;
+                },
+            };
+
+            var fullRedraw = new Option<bool>("--full-redraw")
+            {
+                Description = "Draws the whole window straight at every present, without the panel's picture of its own (to compare with).",
+                Hidden = true,
+            };
+
             var msaa = new Option<bool>("--msaa")
             {
                 Description = "Smooths slanted edges in the window with 4x multisampling, at several times the CPU of a frame under software OpenGL.",
@@ -195,7 +214,7 @@ public static class OrbelineCommandLine
 
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, home, fix, track, trackSpeed, msaa, verbose,
+                headless, scenario, screen, window, home, fix, track, trackSpeed, msaa, fullRedraw, verbose,
             };
             root.Validators.Add(r =>
             {
@@ -207,6 +226,7 @@ public static class OrbelineCommandLine
             root.SetAction(parse =>
             {
                 var size = parse.GetValue(screen);
+                var windowSize = parse.GetValue(window);
                 return runApp(new CommandLineOptions
                 {
                     Headless = parse.GetValue(headless),
@@ -217,7 +237,9 @@ public static class OrbelineCommandLine
                     Fix = parse.GetValue(fix),
                     TrackFile = parse.GetValue(track),
                     TrackSpeed = parse.GetValue(trackSpeed) ?? 1.0,
+                    Window = windowSize,
                     Msaa = parse.GetValue(msaa),
+                    FullRedraw = parse.GetValue(fullRedraw),
                     Verbose = parse.GetValue(verbose),
                 });
             });

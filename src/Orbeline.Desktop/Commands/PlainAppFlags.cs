@@ -26,7 +26,7 @@ public static class PlainAppFlags
         options = new CommandLineOptions();
         bool headless = false, msaa = false, verbose = false;
         string? scenario = null, home = null, track = null;
-        (int width, int height)? screen = null;
+        (int width, int height)? screen = null, window = null;
         LocationFix? fix = null;
         double? trackSpeed = null;
         for (int i = 0; i < args.Count; i++)
@@ -65,6 +65,10 @@ public static class PlainAppFlags
                     if (!CommandLineOptions.TryParseScreen(value, out int w, out int h)) return false;
                     screen = (w, h);
                     break;
+                case "--window" when window == null:
+                    if (!CommandLineOptions.TryParseWindow(value, out int ww, out int wh)) return false;
+                    window = (ww, wh);
+                    break;
                 case "--fix" when fix == null:
                     if (!CommandLineOptions.TryParseFix(value, out LocationFix read)) return false;
                     fix = read;
@@ -89,6 +93,7 @@ public static class PlainAppFlags
             Fix = fix,
             TrackFile = track,
             TrackSpeed = trackSpeed ?? 1.0,
+            Window = window,
             Msaa = msaa,
             Verbose = verbose,
         };

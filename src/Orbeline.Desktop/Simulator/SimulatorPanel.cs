@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Raylib_cs;
 using Orbeline.Desktop.Window;
 using Orbeline.Platform.Device;
@@ -10,25 +11,39 @@ namespace Orbeline.Desktop.Simulator;
 /// <summary>
 /// The controls of the phone's body beside the phone screen: pose sliders and presets, location, a recorded
 /// track to play as the location, sensor switches, noise and hard-iron offset, the buildings and trees around
-/// the phone, live readings and a view of the virtual camera. It draws only inside the area it is given, shrinks its rows (or scrolls) to fit the
-/// window's height, and tells the window when its look changed (a reading, a hovered control, the camera
-/// view turning), so it is drawn only then.
+/// the phone, live readings and a view of the virtual camera. It takes the window's reading of the mouse and
+/// keys before the app's frame (so the app sees a change in the same frame), lays its rows out at the display's
+/// scale, shrinking them a little to fit the height and scrolling beyond that, and tells the window when its
+/// look changed (a reading, a hovered control, the camera view turning), so it is drawn only then.
 /// </summary>
 public sealed class SimulatorPanel : IWindowPanel, IDisposable
 {
-    public const float MaxRowHeight = 30f;
-    public const float MinRowHeight = 17f;
+    /// <summary>A row's height at a scale of 1, from the most the rows shrink to fit to the most they grow.</summary>
+    public const float MaxRowHeight = 28f;
+    public const float MinRowHeight = 22f;
+
+    /// <summary>The widest the rows are laid out at a scale of 1: a wider panel (under the phone) centres them.</summary>
+    public const float MaxContentWidth = 620f;
+
+    private const float PreviewRows = 7f;
+    private const int SectionCount = 7;
 
     private readonly VirtualDevice _device;
     private readonly Func<bool> _textInputFocused;
+    private readonly float _phoneScreenHeight;
     private readonly PanelUi _ui = new();
     private readonly VirtualLandscape _preview;
     private readonly TrackSection _track;
     private readonly SurroundingsSection _surroundings;
-    private bool _trackOpen = true, _surroundingsOpen = true;
-    private bool _poseOpen = true, _locationOpen = true, _sensorsOpen = true, _readingsOpen = true, _cameraOpen = true;
+    private readonly bool[] _open = [true, true, true, true, true, true, true];
+    private readonly float[] _sectionTop = new float[SectionCount], _sectionBottom = new float[SectionCount];
+    private int _reveal = -1;
     private bool _phoneDragging;
+    private bool _scrollHeld;
     private float _scroll;
+    private float _scale = 1f;
+    private float _areaTop, _areaHeight;
+    private WindowPointer _pointer;
     private int _drawnLook;
     private bool _drawnOnce;
     private Orbeline.Engine.Quaternion _previewPose;
@@ -38,12 +53,14 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
     /// <param name="phoneAspect">The phone screen's width over its height, for the camera view.</param>
     /// <param name="chosenSatellite">Where the app's chosen satellite stands from its site, for the line of sight; null without one.</param>
+    /// <param name="phoneScreenHeight">The phone screen's height in its own pixels: a right-drag across it turns the phone by the camera's field of view.</param>
     public SimulatorPanel(VirtualDevice device, Func<bool>? textInputFocused = null, float phoneAspect = 9f / 16f,
-        Func<(float azimuth, float elevation)?>? chosenSatellite = null)
+        Func<(float azimuth, float elevation)?>? chosenSatellite = null, float phoneScreenHeight = 1920f)
     {
         _device = device;
         _textInputFocused = textInputFocused ?? (() => false);
-        this.PhoneAspect = phoneAspect;
+        PhoneAspect = phoneAspect;
+        _phoneScreenHeight = phoneScreenHeight;
         _preview = new VirtualLandscape();
         _track = new TrackSection(device);
         _surroundings = new SurroundingsSection(device, chosenSatellite);
@@ -51,44 +68,77 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
 
     public float PhoneAspect { get; set; }
 
-    /// <summary>Takes the input, turns the camera view when the phone turned, and says whether the look changed since it was drawn.</summary>
-    public bool Update(Rectangle area, FontSet fonts)
+    /// <summary>How far the rows are scrolled up, in window pixels.</summary>
+    public float Scroll => _scroll;
+
+    /// <summary>The rows' height in window pixels, as the last pass laid them out.</summary>
+    public float ContentHeight => _ui.ContentRows * _ui.RowHeight;
+
+    /// <summary>The controls as the last input pass laid them out (window pixels, scrolled).</summary>
+    public IReadOnlyList<PanelControl> Controls => _ui.Controls;
+
+    /// <summary>
+    /// Takes the frame's mouse and keys, before the app's frame: a right-button drag that starts on the phone
+    /// screen turns the phone; over the panel the wheel scrolls, a press works the control under it and the
+    /// arrow keys turn the phone (also elsewhere, unless an input of the app has the keyboard).
+    /// </summary>
+    public void Input(Rectangle area, in WindowPointer pointer, ReadOnlySpan<HostKey> keys, float scale)
     {
-        HandleInput(area);
+        _scale = scale;
+        _pointer = pointer;
+        TurnByDrag(pointer);
+        var content = Column(area);
+        _areaTop = area.Y;
+        _areaHeight = area.Height;
         float row = RowHeight(area);
+        bool over = Raylib.CheckCollisionPointRec(new System.Numerics.Vector2(pointer.Window.x, pointer.Window.y), area);
+        if (over && pointer.Wheel != 0f) _scroll -= pointer.Wheel * row * 2f;
         _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
-        if (_cameraOpen) RenderPreviewIfMoved(area, row);
-        _ui.Begin(area, fonts.Regular, PanelPass.Look, row, _scroll);
+        if (over || !_textInputFocused()) TurnByKeys(keys);
+        _track.Poll();
+        _ui.Begin(content, null, PanelPass.Input, row, _scroll, pointer);
+        // The bar first: it lies over the rows' right padding and takes a press there.
+        _ui.ScrollBar(area, ContentHeight, ref _scroll, ref _scrollHeld);
         Layout();
         _ui.End();
+    }
+
+    /// <summary>After the app's frame: turns the camera view when the phone turned, and says whether the look changed since it was drawn.</summary>
+    public bool Update(Rectangle area, FontSet fonts)
+    {
+        var content = Column(area);
+        _areaTop = area.Y;
+        float row = RowHeight(area);
+        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
+        if (_open[CameraSection]) RenderPreviewIfMoved(content, row);
+        LookPass(area, content, fonts, row);
+        if (_reveal >= 0)
+        {
+            // A section just opened is scrolled into view as far as it fits, its header first.
+            float top = _sectionTop[_reveal], bottom = _sectionBottom[_reveal];
+            if (bottom - _scroll > area.Height) _scroll = MathF.Min(bottom - area.Height, top);
+            _reveal = -1;
+            _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
+            LookPass(area, content, fonts, row);
+        }
         return !_drawnOnce || _ui.Look != _drawnLook;
     }
 
-    /// <summary>Takes the mouse and keys for the panel; true when the pointer is over it.</summary>
-    public bool HandleInput(Rectangle area)
+    private void LookPass(Rectangle area, Rectangle content, FontSet fonts, float row)
     {
-        bool over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), area);
-        float row = RowHeight(area);
-        if (over)
-        {
-            float wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f) _scroll -= wheel * row * 2f;
-        }
-        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
-        if (over || !_textInputFocused()) HandleKeys();
-        _track.Poll();
-        _ui.Begin(area, null, PanelPass.Input, row, _scroll);
+        _ui.Begin(content, fonts.Regular, PanelPass.Look, row, _scroll, _pointer);
+        _ui.ScrollBar(area, ContentHeight, ref _scroll, ref _scrollHeld);
         Layout();
         _ui.End();
-        return over;
     }
 
     /// <summary>Draws the panel as its last <see cref="Update"/> found it; the caller keeps it inside the area.</summary>
     public void Draw(Rectangle area, FontSet fonts)
     {
+        var content = Column(area);
         float row = RowHeight(area);
-        _scroll = Math.Clamp(_scroll, 0f, MaxScroll(area, row));
-        _ui.Begin(area, fonts.Regular, PanelPass.Draw, row, _scroll);
+        _ui.Begin(content, fonts.Regular, PanelPass.Draw, row, _scroll, _pointer);
+        _ui.ScrollBar(area, ContentHeight, ref _scroll, ref _scrollHeld);
         Layout();
         _ui.End();
         _drawnLook = _ui.Look;
@@ -96,9 +146,9 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     }
 
     /// <summary>The camera view is drawn again only when the phone turned, an obstacle changed or the view changed size.</summary>
-    private void RenderPreviewIfMoved(Rectangle area, float row)
+    private void RenderPreviewIfMoved(Rectangle content, float row)
     {
-        int w = PreviewWidth(area, row), h = (int)(row * PreviewRows);
+        int w = PreviewWidth(content, row), h = (int)(row * PreviewRows);
         var pose = _device.PoseRotation;
         var around = _device.Surroundings;
         if (_preview.HasPicture && pose.Equals(_previewPose) && around.Version == _previewSurroundings
@@ -110,58 +160,89 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         _previewHeight = h;
     }
 
-    /// <summary>
-    /// A right-button drag that starts on the phone screen turns the phone (the host's pointer, in phone pixels);
-    /// the panel's own buttons take the frame's left press from it.
-    /// </summary>
-    public void HandlePhonePointer(PhonePointer pointer, float phoneScreenHeight)
+    /// <summary>A right-button drag that starts on the phone screen turns the phone, grabbing the scene.</summary>
+    private void TurnByDrag(in WindowPointer pointer)
     {
-        _ui.LeftPressed = pointer.LeftPressed;
         if (pointer.RightPressed) _phoneDragging = true;
         if (!pointer.RightDown) _phoneDragging = false;
-        if (!_phoneDragging || (pointer.Delta.x == 0f && pointer.Delta.y == 0f)) return;
-        _device.SetPose(PoseControls.Drag(_device.Pose, pointer.Delta.x, pointer.Delta.y, phoneScreenHeight));
+        if (!_phoneDragging || (pointer.PhoneDelta.x == 0f && pointer.PhoneDelta.y == 0f)) return;
+        _device.SetPose(PoseControls.Drag(_device.Pose, pointer.PhoneDelta.x, pointer.PhoneDelta.y, _phoneScreenHeight));
     }
 
-    private const float PreviewRows = 7f;
+    /// <summary>The rows' column: the area less nothing, or, when it is wider than rows read well, its middle.</summary>
+    private Rectangle Column(Rectangle area)
+    {
+        float max = MathF.Round(MaxContentWidth * _scale);
+        if (area.Width <= max) return area;
+        float x = MathF.Round(area.X + (area.Width - max) * 0.5f);
+        return new Rectangle(x, area.Y, max, area.Height);
+    }
 
+    /// <summary>Rows on whole pixels, shrunk to fit the height as far as they stay readable; the panel scrolls beyond that.</summary>
     private float RowHeight(Rectangle area)
     {
         float rows = _ui.ContentRows > 0f ? _ui.ContentRows : 40f;
-        return Math.Clamp(MathF.Floor(area.Height / rows), MinRowHeight, MaxRowHeight);
+        return MathF.Floor(Math.Clamp(area.Height / rows, MinRowHeight * _scale, MaxRowHeight * _scale));
     }
 
     private float MaxScroll(Rectangle area, float row) => MathF.Max(0f, _ui.ContentRows * row - area.Height);
 
-    private int PreviewWidth(Rectangle area, float row) =>
-        Math.Max(1, (int)MathF.Min(row * PreviewRows * PhoneAspect, area.Width - 2f * _ui.Padding));
+    private int PreviewWidth(Rectangle content, float row) =>
+        Math.Max(1, (int)MathF.Min(row * PreviewRows * PhoneAspect, content.Width - 2f * _ui.Padding));
 
-    private void HandleKeys()
+    private void TurnByKeys(ReadOnlySpan<HostKey> keys)
     {
-        bool fine = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        PoseKey key = Pressed(KeyboardKey.Left) ? PoseKey.Left
-            : Pressed(KeyboardKey.Right) ? PoseKey.Right
-            : Pressed(KeyboardKey.Up) ? PoseKey.Up
-            : Pressed(KeyboardKey.Down) ? PoseKey.Down
-            : Pressed(KeyboardKey.PageUp) ? PoseKey.RotateCounterClockwise
-            : Pressed(KeyboardKey.PageDown) ? PoseKey.RotateClockwise
-            : PoseKey.None;
-        if (key != PoseKey.None) _device.SetPose(PoseControls.Step(_device.Pose, key, fine));
-
-        static bool Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+        foreach (var k in keys)
+        {
+            PoseKey key = k.Key switch
+            {
+                KeyboardKey.Left => PoseKey.Left,
+                KeyboardKey.Right => PoseKey.Right,
+                KeyboardKey.Up => PoseKey.Up,
+                KeyboardKey.Down => PoseKey.Down,
+                KeyboardKey.PageUp => PoseKey.RotateCounterClockwise,
+                KeyboardKey.PageDown => PoseKey.RotateClockwise,
+                _ => PoseKey.None,
+            };
+            if (key != PoseKey.None) _device.SetPose(PoseControls.Step(_device.Pose, key, k.Shift));
+        }
     }
+
+    private const int PoseSectionIndex = 0, LocationSectionIndex = 1, TrackSectionIndex = 2, SensorsSectionIndex = 3,
+        SurroundingsSectionIndex = 4, ReadingsSectionIndex = 5, CameraSection = 6;
 
     private void Layout()
     {
-        _ui.Label(_ui.Row(1.2f), "Simulator", PanelUi.TextColor, scale: 1.2f);
-        if (_ui.Header("Pose", ref _poseOpen) || _poseOpen) PoseSection();
-        if (_ui.Header("Location", ref _locationOpen) || _locationOpen) LocationSection();
-        if (_ui.Header("Track", ref _trackOpen) || _trackOpen) _track.Rows(_ui);
-        if (_ui.Header("Sensors", ref _sensorsOpen) || _sensorsOpen) SensorsSection();
-        if (_ui.Header("Surroundings", ref _surroundingsOpen) || _surroundingsOpen) _surroundings.Rows(_ui);
-        if (_ui.Header("Readings", ref _readingsOpen) || _readingsOpen) ReadingsSection();
-        if (_ui.Header("Camera view", ref _cameraOpen) || _cameraOpen) CameraSection();
+        var title = _ui.Row(1.2f);
+        _ui.Label(title, "Simulator", PanelUi.TextColor, scale: 1.2f);
+        if (Open(PoseSectionIndex, "Pose")) PoseSection();
+        Close(PoseSectionIndex);
+        if (Open(LocationSectionIndex, "Location")) LocationSection();
+        Close(LocationSectionIndex);
+        if (Open(TrackSectionIndex, "Track")) _track.Rows(_ui);
+        Close(TrackSectionIndex);
+        if (Open(SensorsSectionIndex, "Sensors")) SensorsSection();
+        Close(SensorsSectionIndex);
+        if (Open(SurroundingsSectionIndex, "Surroundings")) _surroundings.Rows(_ui);
+        Close(SurroundingsSectionIndex);
+        if (Open(ReadingsSectionIndex, "Readings")) ReadingsSection();
+        Close(ReadingsSectionIndex);
+        if (Open(CameraSection, "Camera view")) CameraSectionRows();
+        Close(CameraSection);
     }
+
+    /// <summary>A section's header; true when its rows are to be laid out (it is open, or opened or folded this frame).</summary>
+    private bool Open(int section, string title)
+    {
+        _sectionTop[section] = _ui.NextRowY + _scroll - _areaTop;
+        bool open = _open[section];
+        bool flipped = _ui.Header(title, ref open);
+        _open[section] = open;
+        if (flipped && open) _reveal = section;
+        return flipped || open;
+    }
+
+    private void Close(int section) => _sectionBottom[section] = _ui.NextRowY + _scroll - _areaTop;
 
     private void PoseSection()
     {
@@ -194,7 +275,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     {
         var row = _ui.Row();
         _ui.Label(PanelUi.Cell(row, 0f, 0.26f), name, PanelUi.Dim);
-        bool changed = _ui.Slider(PanelUi.Cell(row, 0.26f, 0.76f), scale, ref value);
+        bool changed = _ui.Slider(PanelUi.Cell(row, 0.26f, 0.76f), name, scale, ref value);
         _ui.Text.Clear().Add(value, "0.0").Add("\u00b0");
         _ui.Label(PanelUi.Cell(row, 0.76f, 1f), PanelUi.TextColor, centred: true);
         return changed;
@@ -397,7 +478,7 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         }
     }
 
-    private void CameraSection()
+    private void CameraSectionRows()
     {
         var r = _ui.Row(PreviewRows);
         if (!_ui.Drawing || !_preview.HasPicture) return;
@@ -413,6 +494,46 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         }
         _ui.Outline(dest, PanelUi.Dim);
     }
+
+    /// <summary>
+    /// The panel in the UI dump: its scroll and content height, and each control with the name a test clicks it
+    /// by ("Pose/Bearing", "Location/Latitude/+", a repeated name with "#2", "#3"…), its kind, its rectangle in
+    /// window pixels, its value and whether it shows whole inside the panel.
+    /// </summary>
+    public void WriteDump(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("scroll", _scroll);
+        json.WriteNumber("contentHeight", ContentHeight);
+        json.WriteNumber("rowHeight", _ui.RowHeight);
+        json.WriteStartArray("controls");
+        var seen = new Dictionary<string, int>();
+        foreach (var c in _ui.Controls)
+        {
+            string name = ControlName(c);
+            int count = seen.TryGetValue(name, out int n) ? n + 1 : 1;
+            seen[name] = count;
+            if (count > 1) name += "#" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteString("kind", c.Kind.ToString().ToLowerInvariant());
+            json.WriteStartArray("rect");
+            json.WriteNumberValue(c.Rect.X);
+            json.WriteNumberValue(c.Rect.Y);
+            json.WriteNumberValue(c.Rect.Width);
+            json.WriteNumberValue(c.Rect.Height);
+            json.WriteEndArray();
+            json.WriteNumber("value", c.Value);
+            json.WriteBoolean("shown", c.Rect.Y >= _areaTop && c.Rect.Y + c.Rect.Height <= _areaTop + _areaHeight);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    /// <summary>Section, label and part joined with "/": how a control is named outside the panel.</summary>
+    public static string ControlName(in PanelControl c) =>
+        c.Kind == PanelControlKind.Header ? c.Label : c.Part == null ? c.Section + "/" + c.Label : c.Section + "/" + c.Label + "/" + c.Part;
 
     public void Dispose() => _preview.Dispose();
 }

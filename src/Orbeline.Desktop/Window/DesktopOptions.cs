@@ -24,13 +24,19 @@ public sealed class DesktopOptions
     /// </summary>
     public bool Msaa { get; init; }
 
-    /// <summary>Width in window pixels of the region beside the phone reserved for the simulator panel.</summary>
+    /// <summary>Width of the simulator panel beside the phone, at a display scale of 1 (0: no panel).</summary>
     public int PanelWidth { get; init; } = 400;
-}
 
-/// <summary>
-/// The mouse over the phone screen in one frame, in phone pixels (y down); <paramref name="LeftPressed"/>: the
-/// left button went down since the last frame, anywhere in the window, however briefly.
-/// </summary>
-public readonly record struct PhonePointer(bool Inside, Orbeline.Engine.Vector2 Position, Orbeline.Engine.Vector2 Delta,
-    bool LeftDown, bool RightDown, bool RightPressed, bool LeftPressed = false);
+    /// <summary>
+    /// Sizes the window for the display it opens on, as it was when it last closed if that still fits
+    /// (<see cref="WindowWidth"/> and <see cref="WindowHeight"/> are then only its first guess); null keeps
+    /// those as given.
+    /// </summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>
+    /// Draws everything straight into the window at every present: the panel without its picture of its own
+    /// (what that picture shows is checked against it).
+    /// </summary>
+    public bool FullRedraw { get; init; }
+}

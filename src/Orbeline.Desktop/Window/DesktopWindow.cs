@@ -17,7 +17,6 @@ public sealed class DesktopWindow : IDisposable
     public const float MaxFrameSeconds = 1f / 3f;
 
     private static readonly RColor Background = new(38, 41, 48, 255);
-    private static readonly RColor PanelBackground = new(28, 30, 36, 255);
 
     private readonly DesktopOptions _options;
     private Runtime _runtime = null!;
@@ -39,6 +38,10 @@ public sealed class DesktopWindow : IDisposable
     private readonly WindowPicture _picture = new();
     private WindowLayout _drawnLayout;
     private bool _caretDrawn, _wasShakingDrawn, _panelContentsDrawn;
+    private string? _windowShot;
+    private bool _windowShotSaved;
+    private readonly PanelSurface _panelSurface = new();
+    private float _displayScale = 1f;
 
     /// <summary>
     /// Opens the window (on the thread that will run its frames, as OpenGL wants), with nothing of the app in
@@ -52,11 +55,17 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(NativeChatter.Level);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // A window sized for the display opens hidden and shows once it has its size.
+        var placement = options.Placement;
+        if (placement != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        var (width, height) = placement?.Remembered ?? (options.WindowWidth, options.WindowHeight);
+        Raylib.InitWindow(width, height, options.Title);
         // A window that did not open (no display, no OpenGL) would crash the first call that draws.
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
+        _displayScale = DisplayScale.Of();
+        if (placement != null) FitDisplay(placement);
         Raylib.SetWindowMinSize(480, 360);
         _input = new WindowInput();
         // The mouse button's own connection to the X server is opened beside the first frame, which would
@@ -85,7 +94,21 @@ public sealed class DesktopWindow : IDisposable
         // The touch dispatch is the app's from its construction: looked up once, not in every frame.
         _uiEvents = runtime.FindHook<UiEvents>();
         _layout = Layout();
+        runtime.services.Register<IDumpSection>(new WindowDump(this));
     }
+
+    /// <summary>Where the phone and the panel sit now.</summary>
+    public WindowLayout CurrentLayout => _layout;
+
+    /// <summary>The window's size in its pixels.</summary>
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The panel beside the phone (its title alone when the host gave none).</summary>
+    public IWindowPanel Panel => _panel;
+
+    /// <summary>Times the panel's picture was drawn again since the window opened.</summary>
+    public long PanelRedraws => _panelSurface.Redraws;
 
     /// <summary>The window was closed (the app's quit handlers have run) or the app quit by itself.</summary>
     public bool Closed { get; private set; }
@@ -112,11 +135,14 @@ public sealed class DesktopWindow : IDisposable
         }
         if (_buttons is { Done: true }) AdoptButtons();
         float dt = _pacer.BeginFrame();
+        _displayScale = DisplayScale.Of();
         var layout = Layout();
         bool changed = !layout.SameAs(_layout);
         _layout = layout;
         var pointer = _input.Poll(_runtime.input, _layout);
-        _hooks.PhonePointer?.Invoke(pointer);
+        if (TakeWindowKeys()) return;
+        var panelArea = ToRectangle(_layout.PanelRect);
+        if (panelArea.Width > 0f) _panel.Input(panelArea, pointer, _input.HostKeys, _displayScale);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
         _screenSaver.Follow(_hooks.KeepScreenOn?.Invoke() == true);
@@ -124,11 +150,15 @@ public sealed class DesktopWindow : IDisposable
         changed |= hostPictures;
         changed |= _renderer.Textures.AnyChanged();
         changed |= _input.Active;
-        var panelArea = ToRectangle(_layout.PanelRect);
         // The window's first frame shows the phone and an empty panel, as soon as it can: the panel's contents,
         // whose first layout and glyphs cost about a frame's time, are drawn from the next frame on.
         bool panelContents = Presents > 0;
-        bool panelChanged = panelArea.Width > 0f && panelContents && _panel.Update(panelArea, _fonts);
+        bool panelChanged = false;
+        if (panelArea.Width > 0f && panelContents)
+        {
+            bool look = _panel.Update(panelArea, _fonts);
+            panelChanged = _options.FullRedraw ? look : _panelSurface.Refresh(_panel, panelArea, _fonts, look);
+        }
         changed |= panelChanged;
         bool shaking = _hooks.Vibrating?.Invoke() == true;
         // The phone trembles while it vibrates, and is put back in place once it stops.
@@ -140,6 +170,7 @@ public sealed class DesktopWindow : IDisposable
         _wasFocused = focused;
         // The bezel and the whole phone are drawn again when the window's layout moved or the phone trembles.
         bool whole = !layout.SameAs(_drawnLayout) || shaking || _wasShakingDrawn;
+        changed |= _windowShot != null;
 
         double now = _pacer.Now;
         bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
@@ -186,13 +217,14 @@ public sealed class DesktopWindow : IDisposable
         int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         var view = new PhoneView(x, y, (int)MathF.Round(screen.width), (int)MathF.Round(screen.height), width, height);
-        if (_options.Msaa)
+        if (_options.Msaa || _options.FullRedraw)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);
             DrawBezel(shake);
             _renderer.Render(_runtime, view);
             if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
+            if (_windowShot != null) _windowShotSaved = WindowScreenshot.SaveDrawnFrame(_windowShot);
             Raylib.EndDrawing();
         }
         else
@@ -212,6 +244,7 @@ public sealed class DesktopWindow : IDisposable
             _picture.End();
             Raylib.BeginDrawing();
             _picture.Show();
+            if (_windowShot != null) _windowShotSaved = WindowScreenshot.SaveDrawnFrame(_windowShot);
             Raylib.EndDrawing();
         }
         DrawCount.EndFrame();
@@ -263,8 +296,67 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Writes the phone screen as it is now, at the phone's own pixel size, as a PNG.</summary>
     public bool Screenshot(string path) => PhoneScreenshot.Save(path, _renderer, _runtime);
 
+    /// <summary>Runs a frame that draws the whole window and writes what it shows as a PNG; false when it could not be written.</summary>
+    public bool ScreenshotWindow(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        _windowShot = path;
+        _windowShotSaved = false;
+        Frame();
+        _windowShot = null;
+        return _windowShotSaved;
+    }
+
     private WindowLayout Layout() =>
-        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.ScreenWidth, _options.ScreenHeight, _options.PanelWidth);
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.ScreenWidth, _options.ScreenHeight, _options.PanelWidth, _displayScale);
+
+    /// <summary>The window's own keys: F11 turns full screen on and off, Ctrl+Q quits as closing the window does. True when it quit.</summary>
+    private bool TakeWindowKeys()
+    {
+        foreach (var key in _input.HostKeys)
+        {
+            if (key.Key == KeyboardKey.F11) ToggleFullScreen();
+            else if (key.Key == KeyboardKey.Q && key.Control)
+            {
+                _runtime.Quit();
+                Closed = true;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Full screen as a borderless window over the whole display, which keeps the display's mode; again, the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Debug(FullScreen ? "Window: full screen" : "Window: back in its window");
+    }
+
+    /// <summary>The window covers the display, borderless.</summary>
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The display's scale: 2 on a screen of twice the usual density, as the desktop says it (the panel's text and controls follow it).</summary>
+    public float Scale => _displayScale;
+
+    /// <summary>
+    /// Gives a window opened hidden its size for the display it is on (the remembered one when it still fits),
+    /// centres it there, and shows it.
+    /// </summary>
+    private void FitDisplay(WindowPlacement placement)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            var (w, h) = placement.SizeFor(mw, mh, _displayScale, _options.ScreenWidth, _options.ScreenHeight, _options.PanelWidth);
+            if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
 
     /// <summary>
     /// The phone's frame: a rounded body with an outline and an earpiece. Only the ring around the screen is
@@ -302,15 +394,26 @@ public sealed class DesktopWindow : IDisposable
 
     private void DrawPanel(Rectangle area, bool contents)
     {
-        // The panel scrolls: what lies beyond its area is cut off.
-        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        // A rectangle rather than a clear inside the scissor, which would cost the software renderer a path of its own.
-        Raylib.DrawRectangleRec(area, PanelBackground);
-        DrawCount.Shape(area.Width * area.Height);
-        if (contents) _panel.Draw(area, _fonts);
-        Raylib.EndScissorMode();
-        Raylib.DrawLineEx(new System.Numerics.Vector2(area.X, 0), new System.Numerics.Vector2(area.X, area.Height), 1f, new RColor(70, 74, 84, 255));
-        DrawCount.Shape(area.Height);
+        if (contents && !_options.FullRedraw) _panelSurface.Draw(area);
+        else
+        {
+            // The panel scrolls: what lies beyond its area is cut off.
+            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+            if (contents) PanelSurface.DrawDirect(_panel, area, _fonts);
+            else
+            {
+                Raylib.DrawRectangleRec(area, PanelSurface.Background);
+                DrawCount.Shape(area.Width * area.Height);
+            }
+            Raylib.EndScissorMode();
+        }
+        // The line between the phone and the panel: down its left edge beside the phone, along its top under it.
+        var color = new RColor(70, 74, 84, 255);
+        if (_layout.Place == PanelPlace.Under)
+            Raylib.DrawLineEx(new System.Numerics.Vector2(area.X, area.Y), new System.Numerics.Vector2(area.X + area.Width, area.Y), 1f, color);
+        else
+            Raylib.DrawLineEx(new System.Numerics.Vector2(area.X, area.Y), new System.Numerics.Vector2(area.X, area.Y + area.Height), 1f, color);
+        DrawCount.Shape(MathF.Max(area.Width, area.Height));
     }
 
     /// <summary>A short line of window text with the renderer's font, allocation-free.</summary>
@@ -337,6 +440,8 @@ public sealed class DesktopWindow : IDisposable
     {
         private bool _drawn;
 
+        public void Input(Rectangle area, in WindowPointer pointer, ReadOnlySpan<HostKey> keys, float scale) { }
+
         public bool Update(Rectangle area, FontSet fonts) => !_drawn;
 
         public void Draw(Rectangle area, FontSet fonts)
@@ -351,6 +456,9 @@ public sealed class DesktopWindow : IDisposable
         if (_disposed) return;
         _disposed = true;
         _screenSaver.Dispose();
+        // The size it closes at is the next run's, unless it closes full screen.
+        if (_options.Placement != null && !FullScreen) _options.Placement.Remember(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _panelSurface.Dispose();
         if (_buttons != null) AdoptButtons();
         _input.Dispose();
         _picture.Dispose();

@@ -27,4 +27,10 @@ public sealed class WindowFrameDriver : FrameDriver
     {
         if (!_window.Screenshot(path)) throw new IOException("The screenshot could not be written to " + path);
     }
+
+    /// <summary>Draws a frame and writes a PNG of the whole window as it shows it; throws when it cannot be written.</summary>
+    public void ScreenshotWindow(string path)
+    {
+        if (!_window.ScreenshotWindow(path)) throw new IOException("The window's screenshot could not be written to " + path);
+    }
 }

@@ -3,11 +3,8 @@ namespace Orbeline.Desktop.Window;
 /// <summary>What the host adds to the window around the app: the side panel, the phone's body, its pictures and sound.</summary>
 public sealed class WindowHooks
 {
-    /// <summary>The simulator panel, given its rectangle and the window's fonts; a title alone when null.</summary>
+    /// <summary>The simulator panel, given its rectangle, the window's mouse and keys and its fonts; a title alone when null.</summary>
     public IWindowPanel? Panel { get; init; }
-
-    /// <summary>Called every frame with the mouse as seen over the phone screen (right-button drags set the pose).</summary>
-    public Action<PhonePointer>? PhonePointer { get; init; }
 
     /// <summary>True while the phone vibrates: the window shakes the phone frame.</summary>
     public Func<bool>? Vibrating { get; init; }

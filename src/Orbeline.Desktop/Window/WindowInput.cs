@@ -4,20 +4,28 @@ using NVector2 = System.Numerics.Vector2;
 
 namespace Orbeline.Desktop.Window;
 
+/// <summary>A key the window itself or its panel takes (not the phone's), with the modifiers held as it went down.</summary>
+public readonly record struct HostKey(KeyboardKey Key, bool Shift, bool Control);
+
 /// <summary>
 /// The mouse and keyboard as the phone's finger and keys: the left button is finger 0 when its press starts on
 /// the phone screen, the wheel scrolls, typed characters, Backspace and Enter go to the focused input, Escape
 /// is the back key. Presses are taken as they came, not sampled once a frame: the left button's from the X
 /// server's own events (<see cref="X11Buttons"/>), the keys' from the window's queue of pressed keys, so that a
 /// click or a key quicker than a frame still counts (the runtime gives the press and the release a frame each).
-/// The finger is reported only while the mouse holds it, so a scenario's own taps are left alone; losing the
-/// window focus cancels it.
+/// The same reading of the mouse goes to the panel beside the phone (<see cref="WindowPointer"/>), and the
+/// keys that are not the phone's (arrows, page keys, F11, Ctrl+Q) to the window and its panel
+/// (<see cref="HostKeys"/>). The finger is reported only while the mouse holds it, so a scenario's own taps are
+/// left alone; losing the window focus cancels it.
 /// </summary>
 public sealed class WindowInput : IDisposable
 {
     private X11Buttons? _buttons;
     private readonly ButtonChange[] _changes = new ButtonChange[16];
+    private readonly HostKey[] _hostKeys = new HostKey[16];
+    private int _hostKeyCount;
     private bool _fingerDown;
+    private bool _leftDown;
     private Orbeline.Engine.Vector2 _lastPhone;
     private bool _hadFocus = true;
 
@@ -37,8 +45,11 @@ public sealed class WindowInput : IDisposable
     /// <summary>The mouse moved or was pressed, the wheel turned, or a key was pressed in the last poll.</summary>
     public bool Active { get; private set; }
 
+    /// <summary>The keys of the last poll that are not the phone's, in the order they were pressed (held arrows repeat).</summary>
+    public ReadOnlySpan<HostKey> HostKeys => _hostKeys.AsSpan(0, _hostKeyCount);
+
     /// <summary>Reads this frame's devices into the runtime's input (between frames) and returns the pointer.</summary>
-    public PhonePointer Poll(InputState input, in WindowLayout layout)
+    public WindowPointer Poll(InputState input, in WindowLayout layout)
     {
         NVector2 m = Raylib.GetMousePosition();
         Active = ReadActivity();
@@ -46,7 +57,6 @@ public sealed class WindowInput : IDisposable
         var phone = layout.ToPhone(window);
         bool inside = layout.IsOnScreen(window) && Raylib.IsCursorOnScreen();
         bool focused = Raylib.IsWindowFocused();
-        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         if (!focused && _hadFocus && _fingerDown)
         {
@@ -55,12 +65,15 @@ public sealed class WindowInput : IDisposable
         }
         _hadFocus = focused;
 
-        bool leftPressed;
-        if (_buttons != null) leftPressed = ReadButtonEvents(input, layout, ref window, ref phone, ref inside);
+        bool pressed, released;
+        var pressedAt = window;
+        if (_buttons != null) ReadButtonEvents(input, layout, ref window, ref phone, ref inside, out pressed, out released, ref pressedAt);
         else
         {
-            leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (focused) SampleButton(input, phone, inside, leftDown);
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            _leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (focused) SampleButton(input, phone, inside, _leftDown);
         }
 
         input.SetPointer(inside ? phone : null);
@@ -70,24 +83,24 @@ public sealed class WindowInput : IDisposable
 
         var delta = phone - _lastPhone;
         _lastPhone = phone;
-        return new PhonePointer(inside, phone, delta, leftDown, Raylib.IsMouseButtonDown(MouseButton.Right),
-            inside && Raylib.IsMouseButtonPressed(MouseButton.Right), leftPressed);
+        return new WindowPointer(window, phone, inside, delta, _leftDown, pressed, released, pressedAt,
+            Raylib.IsMouseButtonDown(MouseButton.Right), inside && Raylib.IsMouseButtonPressed(MouseButton.Right), wheel);
     }
 
     /// <summary>
     /// Every press and release since the last frame, in order, at the pointer's place now (asked of the X
     /// server, which has seen the moves that came with them, while the window library may not have yet).
-    /// True when a press came.
     /// </summary>
-    private bool ReadButtonEvents(InputState input, in WindowLayout layout, ref Orbeline.Engine.Vector2 window,
-        ref Orbeline.Engine.Vector2 phone, ref bool inside)
+    private void ReadButtonEvents(InputState input, in WindowLayout layout, ref Orbeline.Engine.Vector2 window,
+        ref Orbeline.Engine.Vector2 phone, ref bool inside, out bool pressed, out bool released, ref Orbeline.Engine.Vector2 pressedAt)
     {
+        pressed = released = false;
         int count = _buttons!.Read(_changes);
         if (count == 0)
         {
             // A held finger follows the pointer as the window library tracks it, outside the window too.
             if (_fingerDown) input.SetFinger(0, true, phone);
-            return false;
+            return;
         }
         Active = true;
         bool own = _buttons.PointerInOwnWindow(out int x, out int y);
@@ -97,7 +110,6 @@ public sealed class WindowInput : IDisposable
             phone = layout.ToPhone(window);
             inside = layout.IsOnScreen(window);
         }
-        bool pressed = false;
         for (int i = 0; i < count; i++)
         {
             if (_changes[i].down)
@@ -105,18 +117,22 @@ public sealed class WindowInput : IDisposable
                 // A press on another window (over this one, or elsewhere) is not this window's.
                 if (!own) continue;
                 pressed = true;
+                pressedAt = window;
+                _leftDown = true;
                 if (_fingerDown || !inside) continue;
                 input.SetFinger(0, true, phone);
                 _fingerDown = true;
             }
-            else if (_fingerDown)
+            else
             {
+                if (_leftDown) released = true;
+                _leftDown = false;
+                if (!_fingerDown) continue;
                 input.SetFinger(0, false, phone);
                 _fingerDown = false;
             }
         }
         if (_fingerDown) input.SetFinger(0, true, phone);
-        return pressed;
     }
 
     /// <summary>The button's state as the window library last saw it: a press and release between two frames are lost.</summary>
@@ -142,10 +158,13 @@ public sealed class WindowInput : IDisposable
 
     /// <summary>
     /// The keys from the window's queue of presses, read nowhere else, which keeps a press however short; only
-    /// Backspace's repeats while held come from its state.
+    /// the repeats of a held key come from its state. A modifier counts as held for the keys pressed after it
+    /// in the same frame: a quick Ctrl+Q may be pressed and let go before the frame reads the keys.
     /// </summary>
     private void ReadKeys(InputState input)
     {
+        _hostKeyCount = 0;
+        bool shift = ShiftDown(), control = ControlDown();
         for (KeyboardKey key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             Active = true;
@@ -154,14 +173,36 @@ public sealed class WindowInput : IDisposable
                 case KeyboardKey.Escape: input.PressBack(); break;
                 case KeyboardKey.Backspace: input.Backspace(); break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: input.Enter(); break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl: control = true; break;
+                default:
+                    if (IsHostKey(key, control)) AddHostKey(key, shift, control);
+                    break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
+        foreach (var held in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(held)) AddHostKey(held, shift, control);
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp >= 0x20 && cp < 0x10000 && !char.IsSurrogate((char)cp)) input.Type((char)cp);
         }
     }
+
+    private static readonly KeyboardKey[] RepeatingKeys =
+        [KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+
+    private static bool IsHostKey(KeyboardKey key, bool control) =>
+        Array.IndexOf(RepeatingKeys, key) >= 0 || key == KeyboardKey.F11 || (control && key == KeyboardKey.Q);
+
+    private void AddHostKey(KeyboardKey key, bool shift, bool control)
+    {
+        if (_hostKeyCount < _hostKeys.Length) _hostKeys[_hostKeyCount++] = new HostKey(key, shift, control);
+    }
+
+    private static bool ShiftDown() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private static bool ControlDown() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     public void Dispose() => _buttons?.Dispose();
 }

@@ -7,12 +7,5 @@ namespace Orbeline.Platform.Settings;
 public static class CacheFolder
 {
     /// <summary>The cache folder's full path; <paramref name="environment"/> reads a variable (null when unset).</summary>
-    public static string Resolve(Func<string, string?> environment)
-    {
-        string? xdg = environment("XDG_CACHE_HOME");
-        // The XDG rules ignore a relative value.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "orbeline");
-        string user = environment("HOME") is { Length: > 0 } home ? home : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(user, ".cache", "orbeline");
-    }
+    public static string Resolve(Func<string, string?> environment) => XdgFolder.Resolve("XDG_CACHE_HOME", ".cache", environment);
 }

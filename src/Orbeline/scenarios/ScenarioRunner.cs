@@ -20,13 +20,17 @@ public sealed class ScenarioRunner
 
     private readonly FrameDriver _driver;
     private readonly Action<string>? _screenshot;
+    private readonly Action<string>? _windowScreenshot;
     private readonly bool _realTime;
     private readonly IDeviceSimulator? _device;
 
-    public ScenarioRunner(FrameDriver driver, Action<string>? screenshot = null, bool realTime = false)
+    /// <param name="screenshot">Writes a PNG of the phone screen (the window only).</param>
+    /// <param name="windowScreenshot">Writes a PNG of the whole window as shown, panel and all (the window only).</param>
+    public ScenarioRunner(FrameDriver driver, Action<string>? screenshot = null, bool realTime = false, Action<string>? windowScreenshot = null)
     {
         _driver = driver;
         _screenshot = screenshot;
+        _windowScreenshot = windowScreenshot;
         _realTime = realTime;
         // A run without the phone's body (an engine fixture) says so at the first step that needs it.
         _device = runtime.services.TryGet<IDeviceSimulator>();
@@ -118,9 +122,11 @@ public sealed class ScenarioRunner
                 UiDump.WriteFile(step.RestAfter(1), runtime, Preferences, _device);
                 return null;
             case "screenshot":
-                if (step.Words.Length < 2) return "usage: screenshot FILE";
-                if (_screenshot == null) return "a screenshot needs the window; this run is headless";
-                _screenshot(Path.GetFullPath(step.RestAfter(1)));
+                if (step.Words.Length < 2) return "usage: screenshot FILE | screenshot window FILE";
+                bool whole = step.Words[1] == "window" && step.Words.Length > 2;
+                var shoot = whole ? _windowScreenshot : _screenshot;
+                if (shoot == null) return "a screenshot needs the window; this run is headless";
+                shoot(Path.GetFullPath(step.RestAfter(whole ? 2 : 1)));
                 return null;
             case "quit":
                 if (w.Length != 1) return "usage: quit";

@@ -73,6 +73,11 @@ public static class UiDump
         json.WriteNumber("screenHeight", runtime.screenHeight);
         WriteAppState(json);
         WriteLineOfSight(json, preferences, device);
+        if (runtime.services.TryGet<IDumpSection>() is { } host)
+        {
+            json.WritePropertyName(host.Name);
+            host.Write(json);
+        }
         json.WriteEndObject();
     }
 

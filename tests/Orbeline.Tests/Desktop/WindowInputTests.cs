@@ -28,7 +28,7 @@ public sealed class WindowInputTests
     /// <summary>Clicks where the scenario's first dump is written, presses Escape where its second is, and waits for the program.</summary>
     private const string Script = """
         set -u
-        dotnet "$1" --home home --scenario input.scn &
+        dotnet "$1" --home home --window 1280x800 --scenario input.scn &
         app=$!
         window=$(xdotool search --sync --name '^Orbeline$' | head -n 1)
         waitfor() { for i in $(seq 300); do [ -f "$1" ] && return 0; sleep 0.05; done; echo "no $1" >&2; return 1; }

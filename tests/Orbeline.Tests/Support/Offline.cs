@@ -28,9 +28,13 @@ public static class Offline
         start.Environment["ORBELINE_VERSION_SERVER"] = Settings.VersionServer;
         start.Environment["ORBELINE_STORE_URL"] = Settings.StoreUrl;
         start.Environment["ORBELINE_TILE_URL"] = Settings.TileUrl;
-        // The cache folder follows the working folder, which every test makes fresh.
+        // The cache and state folders (pictures, the window's size, the runs' logs) follow the working folder,
+        // which every test makes fresh.
         if (!string.IsNullOrEmpty(start.WorkingDirectory))
+        {
             start.Environment["XDG_CACHE_HOME"] = System.IO.Path.Combine(start.WorkingDirectory, "cache");
+            start.Environment["XDG_STATE_HOME"] = System.IO.Path.Combine(start.WorkingDirectory, "state");
+        }
         return start;
     }
 }
