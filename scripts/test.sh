@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests need when it is missing, runs every test of the solution and prints the totals
-# as "N passed, N failed" on a line of their own. Exits non-zero when the build or any test failed.
+# as "N passed, N failed, N skipped" on a line of their own, after the skipped tests and their reasons.
+# Exits non-zero when the build or any test failed.
 set -euo pipefail
 
 repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
@@ -54,11 +55,18 @@ results="$repo/TestResults"
 rm -rf "$results"
 mkdir -p "$results"
 
+# A test that cannot run its tool (no sound server, no X input tool, no gpsd) reports itself skipped, with the
+# reason. Where nothing may be skipped (ORBELINE_FAIL_SKIPS=1, which .ci/run sets) the runner counts a skip as
+# a failure, its reason as the message.
+run_settings=()
+if [[ "${ORBELINE_FAIL_SKIPS:-}" == 1 ]]; then run_settings=(-- xUnit.FailSkips=true); fi
+
 status=0
-dotnet test Orbeline.slnx --logger "trx" --results-directory "$results" || status=$?
+dotnet test Orbeline.slnx --logger "trx" --results-directory "$results" "${run_settings[@]}" || status=$?
 
 passed=0
 failed=0
+skipped=0
 shopt -s nullglob
 trx_files=("$results"/*.trx "$results"/*/*.trx)
 for trx in "${trx_files[@]}"; do
@@ -67,9 +75,17 @@ for trx in "${trx_files[@]}"; do
     f="$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")"
     passed=$((passed + ${p:-0}))
     failed=$((failed + ${f:-0}))
+    # The counters leave skipped tests out: they are the results "not executed", each with its reason.
+    while IFS= read -r line; do
+        echo "skipped: $line"
+        skipped=$((skipped + 1))
+    done < <(awk '
+        /<UnitTestResult / && /outcome="NotExecuted"/ { match($0, /testName="[^"]*"/); name = substr($0, RSTART + 10, RLENGTH - 11); next }
+        name != "" && /<Message>/ { reason = $0; sub(/.*<Message>/, "", reason); sub(/<\/Message>.*/, "", reason); print name ": " reason; name = "" }
+        /<\/UnitTestResult>/ { if (name != "") print name; name = "" }' "$trx")
 done
 
-echo "${passed} passed, ${failed} failed"
+echo "${passed} passed, ${failed} failed, ${skipped} skipped"
 
 if ((${#trx_files[@]} == 0)); then
     echo "no test results were written (did the build fail?)" >&2

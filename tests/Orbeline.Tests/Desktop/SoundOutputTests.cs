@@ -1,6 +1,5 @@
 using Orbeline.Assets;
 using Orbeline.Platform.Audio;
-using Xunit.Abstractions;
 
 namespace Orbeline.Tests.Desktop;
 
@@ -47,11 +46,7 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
     [Fact]
     public void On_the_azimuth_the_tone_plays_and_away_from_it_beeps_come_every_sleep_time_plus_026_s()
     {
-        if (!PulseNullSink.Installed)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "pulseaudio and parecord are needed (the test script installs them)");
-            return;
-        }
+        Assert.SkipUnless(PulseNullSink.Installed, "pulseaudio and parecord are not installed (the test script installs them)");
         using var work = new TempFolder();
         string home = Path.Combine(work.Path, "home");
         Directory.CreateDirectory(home);

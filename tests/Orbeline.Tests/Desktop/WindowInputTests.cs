@@ -40,11 +40,7 @@ public sealed class WindowInputTests
     [Fact]
     public void A_click_and_a_key_quicker_than_a_frame_act_on_the_phone()
     {
-        if (!Executable.OnPath("xdotool"))
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "xdotool is needed (the test script installs it)");
-            return;
-        }
+        Assert.SkipUnless(Executable.OnPath("xdotool"), "xdotool is not installed (the test script installs it)");
         var (x, y) = WindowPointOf("ShowEnterLatLongMsg");
         using var work = new TempFolder();
         File.WriteAllText(work.File("input.scn"), Scenario);

@@ -13,7 +13,6 @@ using Orbeline.Screens.Main;
 using Orbeline.Tests.Location;
 using Orbeline.Tests.Scenarios;
 using Orbeline.Tests.Web;
-using Xunit.Abstractions;
 
 namespace Orbeline.Tests.Fuzzing;
 

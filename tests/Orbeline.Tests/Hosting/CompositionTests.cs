@@ -108,8 +108,9 @@ public sealed class CompositionTests
     {
         using var home = new TempFolder();
         Task<ComposedApp> outside;
-        using (ExecutionContext.SuppressFlow()) outside = Task.Run(() => AppComposition.Compose(home.Path, settings: Offline.Settings, headless: true));
-        var e = Assert.Throws<AggregateException>(() => outside.Wait()).InnerException;
+        using (ExecutionContext.SuppressFlow()) outside = Task.Run(() => AppComposition.Compose(home.Path, settings: Offline.Settings, headless: true),
+            TestContext.Current.CancellationToken);
+        var e = Assert.Throws<AggregateException>(() => outside.Wait(TestContext.Current.CancellationToken)).InnerException;
         Assert.Contains("outside a run", Assert.IsType<InvalidOperationException>(e).Message);
     }
 

@@ -33,7 +33,7 @@ public class GpsdProviderTests
         {
             NetworkStream stream = first.GetStream();
             var reader = new StreamReader(stream, Encoding.ASCII);
-            string? command = await reader.ReadLineAsync().WaitAsync(Patience);
+            string? command = await reader.ReadLineAsync(TestContext.Current.CancellationToken).AsTask().WaitAsync(Patience, TestContext.Current.CancellationToken);
             Assert.Equal("""?WATCH={"enable":true,"json":true}""", command);
             await Send(stream, """{"class":"VERSION","release":"3.22"}""", """{"class":"TPV","mode":3}""");
             await Until(provider, s => s.Status == LocationStatus.Initialising && !s.Fix.HasPosition);
@@ -88,7 +88,7 @@ public class GpsdProviderTests
 
         using TcpClient daemon = await AcceptAsync(listener);
         NetworkStream stream = daemon.GetStream();
-        await new StreamReader(stream, Encoding.ASCII).ReadLineAsync().WaitAsync(Patience);
+        await new StreamReader(stream, Encoding.ASCII).ReadLineAsync(TestContext.Current.CancellationToken).AsTask().WaitAsync(Patience, TestContext.Current.CancellationToken);
         await Send(stream, """{"class":"TPV","mode":3,"lat":38.72,"lon":-9.14,"eph":5,"epv":8}""");
         await Until(provider, s => s.Status == LocationStatus.Running && s.Fix.Latitude == 38.72f);
 

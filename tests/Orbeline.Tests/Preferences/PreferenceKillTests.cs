@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Orbeline.Desktop.Commands;
 using Orbeline.Platform.Preferences;
-using Xunit.Abstractions;
 
 namespace Orbeline.Tests.Preferences;
 
