@@ -110,10 +110,12 @@ public static class StringKeys
     public const string Retour = "Retour";
     public const string Sansgyroscopevous = "Sansgyroscopevous";
     public const string Satellite = "Satellite";
+    public const string SatelliteChoisi = "SatelliteChoisi";
     public const string SatelliteDejaPresent = "SatelliteDejaPresent";
     public const string Satellites = "Satellites";
     public const string Selectionnezlessatellitesafficher = "Selectionnezlessatellitesafficher";
     public const string Selectionnezpouvoircontinuer = "Selectionnezpouvoircontinuer";
+    public const string SiteInstallation = "SiteInstallation";
     public const string Suivant = "Suivant";
     public const string Suivezlafleche = "Suivezlafleche";
     public const string Tenezletelephone = "Tenezletelephone";

@@ -38,6 +38,8 @@ public sealed class LanguageFilesTests : IDisposable
         "Tenezletelephone",
         // The clinometer's caption on the elevation panel.
         "Inclinaison",
+        // What the recap sums up: the satellite and the site.
+        "SatelliteChoisi", "SiteInstallation",
     ];
 
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>

@@ -146,12 +146,17 @@ internal static class ToolPanelsLayout
         recap.m_MainCanvas = hub;
         var content = Ui.Node(page.transform, "Content", Anchors.Band(ToolPage.ContentBottom, ToolPage.ContentTop));
 
-        tools.Text2GuideVoiciUnRecap = ToolPage.Label(content.transform, nameof(ToolsScript.Text2GuideVoiciUnRecap), Anchors.Box(0.06f, 0.88f, 0.94f, 0.97f),
+        tools.Text2GuideVoiciUnRecap = ToolPage.Label(content.transform, nameof(ToolsScript.Text2GuideVoiciUnRecap), Anchors.Box(0.06f, 0.9f, 0.94f, 0.98f),
             "Voici un récapitulatif des réglages de votre parabole.", StringKeys.Voiciunrecapitulatif, 42f);
-        tools.Text3GuideElevAzimPolar = ToolPage.Label(content.transform, nameof(ToolsScript.Text3GuideElevAzimPolar), Anchors.Box(0.06f, 0.81f, 0.94f, 0.88f),
+        // What the angles are for: the satellite, then the site.
+        recap.m_SatelliteText = ToolPage.Label(content.transform, nameof(FinalisationScript.m_SatelliteText), Anchors.Box(0.06f, 0.85f, 0.94f, 0.9f),
+            "", null, 40f, colour: Palette.Ink, bold: true);
+        recap.m_SiteText = ToolPage.Label(content.transform, nameof(FinalisationScript.m_SiteText), Anchors.Box(0.06f, 0.805f, 0.94f, 0.85f),
+            "", null, 38f, colour: Palette.Ink);
+        tools.Text3GuideElevAzimPolar = ToolPage.Label(content.transform, nameof(ToolsScript.Text3GuideElevAzimPolar), Anchors.Box(0.06f, 0.75f, 0.94f, 0.8f),
             "Élévation, azimut et polarisation de votre parabole :", StringKeys.ElevationAzimutPolarisation, 40f, colour: Palette.Caption);
 
-        var card = Ui.Panel(content.transform, "Angles", Anchors.Box(0.05f, 0.44f, 0.95f, 0.8f), Color.white);
+        var card = Ui.Panel(content.transform, "Angles", Anchors.Box(0.05f, 0.42f, 0.95f, 0.745f), Color.white);
         card.cornerRadius = 24f;
         recap.m_ElevationText = AngleRow(card.transform, nameof(FinalisationScript.m_ElevationText), "Élévation", StringKeys.Elevation, 0.74f);
         recap.m_OffsetScaleText = OffsetScaleLine(card.transform, Anchors.Box(0.04f, 0.61f, 0.96f, 0.73f));
@@ -159,15 +164,15 @@ internal static class ToolPanelsLayout
         recap.m_PolarisationText = AngleRow(card.transform, nameof(FinalisationScript.m_PolarisationText), "Polarisation", StringKeys.Polarisation, 0.06f);
 
         // A motorised dish's angles, under the card; hidden for a fixed dish.
-        recap.m_MotorText = Ui.Label(content.transform, nameof(FinalisationScript.m_MotorText), Anchors.Box(0.05f, 0.36f, 0.95f, 0.435f), "", 36f,
+        recap.m_MotorText = Ui.Label(content.transform, nameof(FinalisationScript.m_MotorText), Anchors.Box(0.05f, 0.345f, 0.95f, 0.415f), "", 36f,
             TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         recap.m_MotorText.bestFit = true;
         recap.m_MotorText.gameObject.SetActive(false);
 
-        tools.Titre1AffinerLesRegl = ToolPage.Label(content.transform, nameof(ToolsScript.Titre1AffinerLesRegl), Anchors.Box(0.05f, 0.28f, 0.95f, 0.35f),
+        tools.Titre1AffinerLesRegl = ToolPage.Label(content.transform, nameof(ToolsScript.Titre1AffinerLesRegl), Anchors.Box(0.05f, 0.27f, 0.95f, 0.335f),
             "Affiner les réglages", StringKeys.Affinerlesreglages, 50f, bold: true);
         tools.Text1GuideVousDevezMaintenant = ToolPage.Label(content.transform, nameof(ToolsScript.Text1GuideVousDevezMaintenant),
-            Anchors.Box(0.06f, 0.06f, 0.94f, 0.27f),
+            Anchors.Box(0.06f, 0.05f, 0.94f, 0.26f),
             "Vous devez maintenant affiner l'orientation en suivant la qualité du signal sur votre décodeur ou avec un pointeur.",
             StringKeys.Vousdevezmaintenant, 42f);
 

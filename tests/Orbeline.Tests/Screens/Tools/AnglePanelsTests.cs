@@ -41,6 +41,21 @@ public sealed class AnglePanelsTests
     }
 
     [Theory]
+    [InlineData("En", "Satellite: Test sat 30°W", "Site: 40.4200, -3.7000")]
+    [InlineData("Fr", "Satellite : Test sat 30°W", "Emplacement : 40.4200, -3.7000")]
+    [InlineData("Al", "Satellit: Test sat 30°W", "Standort: 40.4200, -3.7000")]
+    public void The_recap_names_the_satellite_and_the_site_above_its_angles(string language, string satellite, string site)
+    {
+        const string Satellite = "m_FinalisationCanvas/Content/m_SatelliteText", Site = "m_FinalisationCanvas/Content/m_SiteText";
+        using var t = Open(ToolCode.Recap, satellite: (30f, "W"), site: (40.42, -3.7), language: language);
+
+        Assert.Equal([satellite, site], [TextOf(t, Satellite), TextOf(t, Site)]);
+        // Read from the top down: the satellite, the site, then the angles' card (screen y grows downward).
+        float Top(string path) => t.driver.Require(path).GetComponent<RectTransform>()!.screenRect.y;
+        Assert.True(Top(Satellite) < Top(Site) && Top(Site) < Top("m_FinalisationCanvas/Content/Angles"));
+    }
+
+    [Theory]
     [InlineData(48.85, 2.35, "-14.21°", false)]
     [InlineData(48.85, 40.0, "17.24°", true)]
     // On the satellite's meridian the skew is exactly 0: the layout's picture stays.
@@ -71,6 +86,8 @@ public sealed class AnglePanelsTests
                 _ => [RecapAzimuth, RecapElevation, RecapSkew],
             };
             Assert.All(labels, label => Assert.Equal("—", TextOf(t, label)));
+            // The recap says nothing of a satellite or a site it does not have.
+            if (tool == ToolCode.Recap) Assert.False(Shown(t, "m_FinalisationCanvas/Content/m_SatelliteText") || Shown(t, "m_FinalisationCanvas/Content/m_SiteText"));
         }
     }
 
