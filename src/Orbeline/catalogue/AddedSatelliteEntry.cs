@@ -32,14 +32,30 @@ public static class AddedSatelliteEntry
         out string longitudeText)
     {
         longitudeText = typedLongitude.Replace(',', '.');
-        if (string.IsNullOrWhiteSpace(name)) return AddedSatelliteFault.NameMissing;
-        // Without escaping, a ";" would make the record unreadable and a "|" would split it in two.
-        if (!RecordList.CanCarry(name)) return AddedSatelliteFault.NameNotStorable;
-        if (typedLongitude.Length == 0) return AddedSatelliteFault.LongitudeMissing;
-        if (!NumberText.TryParse(longitudeText, out float value) || value <= 0f || value > 180f)
-            return AddedSatelliteFault.LongitudeInvalid;
+        float value = 0f;
+        var fault = CheckName(name);
+        if (fault == AddedSatelliteFault.None) fault = CheckLongitude(typedLongitude, out value);
+        if (fault != AddedSatelliteFault.None) return fault;
         for (int i = 0; i < existing.Count; i++)
             if (IsSame(existing[i], name, value, orientation)) return AddedSatelliteFault.Duplicate;
+        return AddedSatelliteFault.None;
+    }
+
+    /// <summary>The name's own fault: missing, or holding what the record list cannot carry.</summary>
+    public static AddedSatelliteFault CheckName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return AddedSatelliteFault.NameMissing;
+        // Without escaping, a ";" would make the record unreadable and a "|" would split it in two.
+        return RecordList.CanCarry(name) ? AddedSatelliteFault.None : AddedSatelliteFault.NameNotStorable;
+    }
+
+    /// <summary>The typed longitude's own fault: missing, or not a number above 0 and up to 180.</summary>
+    public static AddedSatelliteFault CheckLongitude(string typedLongitude, out float value)
+    {
+        value = 0f;
+        if (typedLongitude.Length == 0) return AddedSatelliteFault.LongitudeMissing;
+        if (!NumberText.TryParse(typedLongitude.Replace(',', '.'), out value) || value <= 0f || value > 180f)
+            return AddedSatelliteFault.LongitudeInvalid;
         return AddedSatelliteFault.None;
     }
 

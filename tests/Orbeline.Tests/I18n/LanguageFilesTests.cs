@@ -53,6 +53,8 @@ public sealed class LanguageFilesTests : IDisposable
     [
         "NomManquant", "NomCaracteres", "LongitudeManquante", "LongitudeInvalide", "SatelliteDejaPresent", "AjouteSousHorizon",
         "AucunSatelliteVisible", "RetirerSatellite", "Retirer", "CarteSansCle",
+        // Why a typed site is refused.
+        "LatitudeManquante", "LongitudeSiteManquante", "LatitudeNonNumerique", "LongitudeNonNumerique", "LatitudeHorsBornes", "LongitudeHorsBornes",
     ];
 
     public LanguageFilesTests() => AppRun.Begin();

@@ -75,14 +75,16 @@ public sealed class MainScreenTests
     }
 
     [Theory]
-    [InlineData("", "", true, false)]
-    [InlineData("", "abc", true, false)]
-    [InlineData("1", "", false, true)]
-    [InlineData("90.5", "2", true, false)]
-    [InlineData("48", "180.5", false, true)]
-    [InlineData("nord", "est", true, true)]
-    [InlineData("1e3", "Infinity", true, true)]
-    public void Bad_input_marks_the_offending_fields_and_keeps_the_site(string latitude, string longitude, bool latitudeMarked, bool longitudeMarked)
+    [InlineData("", "", true, false, "LatitudeManquante")]
+    [InlineData("", "abc", true, false, "LatitudeManquante")]
+    [InlineData("1", "", false, true, "LongitudeSiteManquante")]
+    [InlineData("90.5", "2", true, false, "LatitudeHorsBornes")]
+    [InlineData("48", "180.5", false, true, "LongitudeHorsBornes")]
+    [InlineData("48", "ouest", false, true, "LongitudeNonNumerique")]
+    [InlineData("nord", "est", true, true, "LatitudeNonNumerique")]     // both tinted, the latitude's reason said
+    [InlineData("1e3", "Infinity", true, true, "LatitudeHorsBornes")]
+    public void Bad_input_marks_the_offending_fields_says_why_and_keeps_the_site(string latitude, string longitude, bool latitudeMarked,
+        bool longitudeMarked, string reason)
     {
         using var t = Open();
         EnterCoordinates(t, latitude, longitude);
@@ -90,9 +92,30 @@ public sealed class MainScreenTests
         var marked = new Color(1f, 0.4f, 0.4f, 1f);
         Assert.Equal(latitudeMarked ? marked : Color.white, Background(t, "m_LatitudeIn"));
         Assert.Equal(longitudeMarked ? marked : Color.white, Background(t, "m_LongitudeIn"));
+        Assert.Equal(ParametreScript.getString(reason), FrameDriverText(t, "m_EnterLatLongError"));
         Assert.True(Shown(t, "m_EnterLatLongMsg"));
         Assert.Equal(0, ParametreScript.centerLocation!.latitude);
         Assert.False(ParametreScript.isUserCorrection);
+    }
+
+    [Fact]
+    public void A_refused_coordinate_loses_its_tint_once_it_reads_and_the_line_then_speaks_of_the_other()
+    {
+        using var t = Open();
+        EnterCoordinates(t, "91", "ouest");
+        var marked = new Color(1f, 0.4f, 0.4f, 1f);
+
+        t.driver.Type("m_LatitudeIn", "-");     // not yet a number: still tinted
+        Assert.Equal(marked, Background(t, "m_LatitudeIn"));
+        t.driver.Type("m_LatitudeIn", "-33.92");
+        Assert.Equal(Color.white, Background(t, "m_LatitudeIn"));
+        Assert.Equal(marked, Background(t, "m_LongitudeIn"));
+        Assert.Equal(ParametreScript.getString("LongitudeNonNumerique"), FrameDriverText(t, "m_EnterLatLongError"));
+
+        t.driver.Type("m_LongitudeIn", "18,42");
+        Assert.Equal(Color.white, Background(t, "m_LongitudeIn"));
+        Assert.Equal("", FrameDriverText(t, "m_EnterLatLongError"));
+        Assert.Equal(0, ParametreScript.centerLocation!.latitude); // taken only when confirmed
     }
 
     [Theory]

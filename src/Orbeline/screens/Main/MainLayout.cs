@@ -110,17 +110,25 @@ public sealed class MainLayout : IScreenLayout
 
         // Typed coordinates, a dialog over the help and the hints.
         main.m_EnterLatLongMsg = entryPanel.gameObject;
-        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.36f, 0.94f, 0.74f), Color.white);
+        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.33f, 0.94f, 0.76f), Color.white);
         entryBox.cornerRadius = 24f;
-        main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.66f, 0.95f, 0.96f),
-            "Entrez la latitude et la longitude de l'emplacement, en degrés (par exemple 48.85 et 2.35)", 40f, key: StringKeys.EnterLatLon);
-        Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.45f, 0.3f, 0.62f), "Lat", 44f, TextAnchor.MiddleLeft);
-        main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.45f, 0.95f, 0.62f), "48.85");
-        Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.26f, 0.3f, 0.43f), "Lon", 44f, TextAnchor.MiddleLeft);
-        main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.26f, 0.95f, 0.43f), "2.35");
-        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.2f), "", main.CloseEnterLatLongMsg, Palette.Secondary);
+        main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.7f, 0.95f, 0.97f),
+            "Entrez la latitude et la longitude de l'emplacement, en degrés : le sud et l'ouest sont négatifs (par exemple 48.85 et 2.35, ou -22.91 et -43.17)",
+            40f, key: StringKeys.EnterLatLon);
+        main.m_EnterLatLongMsgTxt.bestFit = true;
+        Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.53f, 0.3f, 0.68f), "Lat", 44f, TextAnchor.MiddleLeft);
+        main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.53f, 0.95f, 0.68f), "48.85");
+        main.m_LatitudeIn.onValueChanged.Add(main.LatitudeTyped);
+        Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.36f, 0.3f, 0.51f), "Lon", 44f, TextAnchor.MiddleLeft);
+        main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.36f, 0.95f, 0.51f), "2.35");
+        main.m_LongitudeIn.onValueChanged.Add(main.LongitudeTyped);
+        // Why the typed site was refused, between the inputs and the buttons.
+        main.m_EnterLatLongError = Ui.Label(entryBox.transform, nameof(MainScript.m_EnterLatLongError), Anchors.Box(0.05f, 0.2f, 0.95f, 0.35f), "", 34f,
+            TextAnchor.MiddleCenter, Palette.Danger, bold: true);
+        main.m_EnterLatLongError.bestFit = true;
+        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.18f), "", main.CloseEnterLatLongMsg, Palette.Secondary);
         main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Annuler);
-        Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.2f), "OK", main.EnterLatLong);
+        Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.18f), "OK", main.EnterLatLong);
         entryPanel.gameObject.SetActive(false);
 
         // The update notice; back means later.

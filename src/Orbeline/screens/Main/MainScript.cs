@@ -48,6 +48,9 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
     public InputField? m_LatitudeIn;
     public InputField? m_LongitudeIn;
 
+    /// <summary>Why the typed site was refused, under the inputs; empty while nothing is refused.</summary>
+    public Text? m_EnterLatLongError;
+
     /// <summary>The entry panel was opened by the satellite button: a good entry goes on to the list.</summary>
     public bool showSatList;
 
@@ -158,29 +161,22 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
         m_EnterLatLongMsg?.SetActive(false);
     }
 
-    /// <summary>Confirm button of the entry panel: a typed site freezes the site against the GPS.</summary>
+    /// <summary>
+    /// Confirm button of the entry panel: a typed site freezes the site against the GPS. A refused
+    /// coordinate is tinted, and the line under the inputs says why (the latitude's reason first).
+    /// </summary>
     public void EnterLatLong()
     {
-        Mark(m_LatitudeIn, false);
-        Mark(m_LongitudeIn, false);
         string latitudeText = m_LatitudeIn?.text ?? "";
         string longitudeText = m_LongitudeIn?.text ?? "";
-        if (latitudeText.Length == 0)
-        {
-            Mark(m_LatitudeIn, true);
-            return;
-        }
-        if (longitudeText.Length == 0)
-        {
-            Mark(m_LongitudeIn, true);
-            return;
-        }
-
-        bool latitudeOk = TryReadCoordinate(latitudeText, 90f, out float latitude);
-        bool longitudeOk = TryReadCoordinate(longitudeText, 180f, out float longitude);
-        if (!latitudeOk) Mark(m_LatitudeIn, true);
-        if (!longitudeOk) Mark(m_LongitudeIn, true);
-        if (!latitudeOk || !longitudeOk) return;
+        var latitudeFault = SiteEntry.CheckLatitude(latitudeText, out float latitude);
+        var longitudeFault = SiteEntry.CheckLongitude(longitudeText, out float longitude);
+        // An empty latitude is said alone, before anything is said of the longitude; an empty longitude
+        // alone too; two coordinates typed are both checked.
+        if (latitudeFault == SiteFault.Missing) longitudeFault = SiteFault.None;
+        else if (longitudeFault == SiteFault.Missing) latitudeFault = SiteFault.None;
+        ShowSiteFaults(latitudeFault, longitudeFault);
+        if (latitudeFault != SiteFault.None || longitudeFault != SiteFault.None) return;
 
         ParametreScript.isUserCorrection = true;
         ParametreScript.centerLocation ??= new GoogleMapLocation(0, 0);
@@ -196,12 +192,33 @@ public sealed partial class MainScript : Behaviour, ITranslatesFixedTexts
         refreshMap?.Invoke();
     }
 
-    /// <summary>
-    /// A typed coordinate: a comma counts as the decimal point, the value is single precision and must lie
-    /// within ±<paramref name="bound"/>, the bounds included.
-    /// </summary>
-    public static bool TryReadCoordinate(string text, float bound, out float value) =>
-        NumberText.TryParse(text.Replace(',', '.'), out value) && value >= -bound && value <= bound;
+    /// <summary>The latitude input's text changed: a refused latitude that now reads loses its tint.</summary>
+    public void LatitudeTyped(string text)
+    {
+        if (_latitudeFault != SiteFault.None && SiteEntry.CheckLatitude(text, out _) == SiteFault.None)
+            ShowSiteFaults(SiteFault.None, _longitudeFault);
+    }
+
+    /// <summary>The longitude input's text changed: a refused longitude that now reads loses its tint.</summary>
+    public void LongitudeTyped(string text)
+    {
+        if (_longitudeFault != SiteFault.None && SiteEntry.CheckLongitude(text, out _) == SiteFault.None)
+            ShowSiteFaults(_latitudeFault, SiteFault.None);
+    }
+
+    private SiteFault _latitudeFault, _longitudeFault;
+
+    /// <summary>Tints the refused inputs and says why under them: the latitude's reason, else the longitude's, else nothing.</summary>
+    private void ShowSiteFaults(SiteFault latitude, SiteFault longitude)
+    {
+        _latitudeFault = latitude;
+        _longitudeFault = longitude;
+        Mark(m_LatitudeIn, latitude != SiteFault.None);
+        Mark(m_LongitudeIn, longitude != SiteFault.None);
+        if (m_EnterLatLongError == null) return;
+        string? key = SiteEntry.ReasonKey(latitude, latitude: true) ?? SiteEntry.ReasonKey(longitude, latitude: false);
+        m_EnterLatLongError.text = key == null ? "" : ParametreScript.getString(key);
+    }
 
     private void HideHelp()
     {

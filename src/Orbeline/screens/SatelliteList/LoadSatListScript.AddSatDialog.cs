@@ -52,6 +52,7 @@ public sealed partial class LoadSatListScript
         if (m_AddSatDialogName == null || m_AddSatDialogLong == null) return;
         InputMark.Clear(m_AddSatDialogName);
         InputMark.Clear(m_AddSatDialogLong);
+        _refused = null;
         ShowRefusal(null);
 
         string name = m_AddSatDialogName.text;
@@ -62,7 +63,8 @@ public sealed partial class LoadSatListScript
             out string longitudeText);
         if (fault != AddedSatelliteFault.None)
         {
-            InputMark.Set(fault is AddedSatelliteFault.LongitudeMissing or AddedSatelliteFault.LongitudeInvalid ? m_AddSatDialogLong : m_AddSatDialogName);
+            _refused = fault is AddedSatelliteFault.LongitudeMissing or AddedSatelliteFault.LongitudeInvalid ? m_AddSatDialogLong : m_AddSatDialogName;
+            InputMark.Set(_refused);
             ShowRefusal(RefusalKey(fault));
             return;
         }
@@ -84,6 +86,28 @@ public sealed partial class LoadSatListScript
         AddedSatelliteFault.LongitudeInvalid => StringKeys.LongitudeInvalide,
         _ => StringKeys.SatelliteDejaPresent,
     };
+
+    /// <summary>The name input's text changed: a refused name that now reads loses its tint and its reason.</summary>
+    public void AddSatNameTyped(string text)
+    {
+        if (_refused == m_AddSatDialogName && AddedSatelliteEntry.CheckName(text) == AddedSatelliteFault.None) ClearRefusal();
+    }
+
+    /// <summary>The longitude input's text changed: a refused longitude that now reads loses its tint and its reason.</summary>
+    public void AddSatLongitudeTyped(string text)
+    {
+        if (_refused == m_AddSatDialogLong && AddedSatelliteEntry.CheckLongitude(text, out _) == AddedSatelliteFault.None) ClearRefusal();
+    }
+
+    /// <summary>The input the last refusal tinted; null while none is.</summary>
+    private InputField? _refused;
+
+    private void ClearRefusal()
+    {
+        if (_refused != null) InputMark.Clear(_refused);
+        _refused = null;
+        ShowRefusal(null);
+    }
 
     private void ShowRefusal(string? key)
     {

@@ -124,8 +124,10 @@ public sealed class SatelliteListLayout : IScreenLayout
         list.m_AddSatDialogTitle = Ui.Label(t, "Title", Anchors.Band(0.88f, 0.97f, 40), "Ajouter un satellite", 54f, TextAnchor.MiddleCenter, Palette.Ink, bold: true, key: StringKeys.AjouterUnSatellite);
         list.m_AddSatDialogNameCaption = Ui.Label(t, "NameCaption", Anchors.Band(0.8f, 0.87f, 48), "Nom", 42f, TextAnchor.MiddleLeft, key: StringKeys.Nom);
         list.m_AddSatDialogName = Ui.Input(t, "m_AddSatDialogName", Anchors.Band(0.68f, 0.79f, 40), "Nom du satellite", hintKey: StringKeys.Nomdusatellite);
-        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.59f, 0.66f, 48), "Longitude (0 à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
+        list.m_AddSatDialogLongCaption = Ui.Label(t, "LongitudeCaption", Anchors.Band(0.59f, 0.66f, 48), "Longitude (plus de 0, jusqu'à 180°)", 42f, TextAnchor.MiddleLeft, key: StringKeys.Longitude0a180);
         list.m_AddSatDialogLong = Ui.Input(t, "m_AddSatDialogLong", Anchors.Band(0.47f, 0.58f, 40), "19.2");
+        list.m_AddSatDialogName.onValueChanged.Add(list.AddSatNameTyped);
+        list.m_AddSatDialogLong.onValueChanged.Add(list.AddSatLongitudeTyped);
         list.m_AddSatDialogWestCaption = Ui.Label(t, "WestCaption", Anchors.Box(0.08f, 0.34f, 0.4f, 0.43f), "Ouest", 44f, TextAnchor.MiddleRight, key: StringKeys.Ouest);
         list.m_AddSatDialogOrient = Ui.Switch(t, "m_AddSatDialogOrient", Anchors.Box(0.43f, 0.345f, 0.57f, 0.425f), isOn: true);
         list.m_AddSatDialogEastCaption = Ui.Label(t, "EastCaption", Anchors.Box(0.6f, 0.34f, 0.92f, 0.43f), "Est", 44f, TextAnchor.MiddleLeft, key: StringKeys.Est);

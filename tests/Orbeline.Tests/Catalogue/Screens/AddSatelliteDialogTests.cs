@@ -122,8 +122,29 @@ public sealed class AddSatelliteDialogTests
     }
 
     [Theory]
-    [InlineData("Fr", "+  Ajouter un satellite", "Ajouter un satellite", "Nom", "Nom du satellite", "Longitude (0 à 180°)", "Ouest", "Est", "Annuler")]
-    [InlineData("En", "+  Add a satellite", "Add a satellite", "Name", "Satellite name", "Longitude (0 to 180°)", "West", "East", "Cancel")]
+    [InlineData("", "19.2", "m_AddSatDialogName", "Sat")]
+    [InlineData("Sat;X", "19.2", "m_AddSatDialogName", "SatX")]
+    [InlineData("Sat", "200", "m_AddSatDialogLong", "20")]
+    [InlineData("Sat", "", "m_AddSatDialogLong", "0,5")]
+    public void A_refused_field_loses_its_tint_and_its_reason_once_its_text_is_valid(string name, string longitude, string refused, string corrected)
+    {
+        using var t = OpenWithDialog(language: "En");
+        Enter(t, name, longitude, east: true);
+        Assert.Equal(Error, Background(t, refused));
+
+        // Still wrong while typing: the tint stays.
+        t.driver.Type(refused, refused == "m_AddSatDialogName" ? "  " : "abc");
+        Assert.Equal(Error, Background(t, refused));
+        t.driver.Type(refused, corrected);
+
+        Assert.Equal(Color.white, Background(t, refused));
+        Assert.Equal("", ListScreen.Script(t).m_AddSatDialogError!.text);
+        Assert.False(t.prefs.HasKey(Key)); // nothing stored until confirmed
+    }
+
+    [Theory]
+    [InlineData("Fr", "+  Ajouter un satellite", "Ajouter un satellite", "Nom", "Nom du satellite", "Longitude (plus de 0, jusqu'à 180°)", "Ouest", "Est", "Annuler")]
+    [InlineData("En", "+  Add a satellite", "Add a satellite", "Name", "Satellite name", "Longitude (above 0, up to 180°)", "West", "East", "Cancel")]
     public void The_add_button_and_the_dialog_speak_the_current_language(string language, params string[] captions)
     {
         using var t = ListScreen.Open(chooseOne: true, site: null, "Catalogue;1;E|", prepare: _ =>
