@@ -112,6 +112,8 @@ public sealed class ScenarioRunner
                 return null;
             case "expect":
                 return Expect(step, w);
+            case "until":
+                return Until(step);
             case "pref":
                 return Pref(step, w);
             case "pose" or "turn" or "noise" or "hardiron" or "location" or "sensor" or "obstacle":
@@ -148,6 +150,41 @@ public sealed class ScenarioRunner
         }
         double end = runtime.time.unscaledTime + seconds;
         while (runtime.time.unscaledTime < end && !runtime.hasQuit) _driver.Step();
+    }
+
+    /// <summary>How long <c>until</c> waits when the line gives no time.</summary>
+    public const double DefaultUntilSeconds = 10;
+
+    /// <summary>
+    /// <c>until EXPECTATION [SECONDS]</c>: runs frames until <c>expect EXPECTATION</c> holds, and fails with the
+    /// expectation's own reason once SECONDS (of the run's time: real in the window) have passed without it.
+    /// The last word, when it is a number, is the time; the expectation is checked before the first frame.
+    /// </summary>
+    private string? Until(ScenarioStep step)
+    {
+        string rest = step.RestAfter(1).TrimEnd();
+        double limit = DefaultUntilSeconds;
+        int lastSpace = rest.LastIndexOf(' ');
+        if (lastSpace > 0 && TryNumber(rest[(lastSpace + 1)..], out double seconds))
+        {
+            if (seconds < 0) return "usage: until EXPECTATION [SECONDS] (a number of seconds, 0 or more)";
+            limit = seconds;
+            rest = rest[..lastSpace].TrimEnd();
+        }
+        if (rest.Length == 0) return "usage: until EXPECTATION [SECONDS], with an EXPECTATION as expect takes it";
+        var expectation = new ScenarioStep(step.LineNumber, "expect " + rest);
+        string[] words = expectation.WordsBeforeComment();
+        double end = runtime.time.unscaledTime + limit;
+        while (true)
+        {
+            string? why = Expect(expectation, words);
+            if (why == null) return null;
+            // A line that cannot hold however long it waits fails at once.
+            if (why.StartsWith("usage:", StringComparison.Ordinal) || why.StartsWith("unknown expectation", StringComparison.Ordinal)) return why;
+            if (runtime.time.unscaledTime >= end || runtime.hasQuit)
+                return $"not within {limit.ToString(CultureInfo.InvariantCulture)} s: {why}";
+            _driver.Step();
+        }
     }
 
     private string? Tap(string path)

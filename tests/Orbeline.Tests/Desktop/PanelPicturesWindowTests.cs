@@ -18,7 +18,7 @@ public class PanelPicturesWindowTests
         string[] compass =
         [
             "tap CompassPressed",
-            "wait 5.5",
+            .. ScenarioSteps.Lines(ScenarioSteps.Shown(3)),
             "expect m_CalibrationCanvas active",
             "tap m_CalibrationCanvas/Skip",
             "tap m_messageSkip/Box/Close",
@@ -28,20 +28,20 @@ public class PanelPicturesWindowTests
         ];
         File.WriteAllLines(work.File("panels.scn"),
         [
-            "wait 6",
-            "expect scene 1",
+            .. ScenarioSteps.Lines(ScenarioSteps.Shown(1)),
+            "until CloseInternetMsg active",
             "tap CloseInternetMsg",
             .. ScenarioSteps.Lines(ScenarioSteps.TypeParisAndPickAstra),
+            "until CloseInternetMsg active",
             "tap CloseInternetMsg",
             "pose 158.09 0 0",
             "tap ToolsBtnDown",
-            "wait 4",
-            "expect scene 3",
+            .. ScenarioSteps.Lines(ScenarioSteps.Shown(3)),
             .. compass,
             "screenshot " + first,
             // Back to the hub, and to the compass again.
             "tap m_CompassCanvas/BackBtnPressed",
-            "wait 5.5",
+            .. ScenarioSteps.Lines(ScenarioSteps.Shown(3)),
             .. compass,
             "screenshot " + again,
         ]);

@@ -17,19 +17,20 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
     /// upright at the azimuth, then facing away, then a quarter turn off. Every address is closed: the main
     /// screen says there is no connection each time it opens.
     /// </summary>
-    private const string Compass = """
-        wait 6
-        expect scene 1
+    private static readonly string Compass = ScenarioSteps.Shown(1) + """
+        until CloseInternetMsg active
         tap CloseInternetMsg
 
         """ + ScenarioSteps.TypeParisAndPickAstra + """
+        until CloseInternetMsg active
         tap CloseInternetMsg
         pose 158.09 0 0
         tap ToolsBtnDown
-        wait 4
-        expect scene 3
+
+        """ + ScenarioSteps.Shown(3) + """
         tap CompassPressed
-        wait 5.5
+
+        """ + ScenarioSteps.Shown(3) + """
         tap m_CalibrationCanvas/Skip
         tap m_messageSkip/Box/Close
         expect m_CompassCanvas active

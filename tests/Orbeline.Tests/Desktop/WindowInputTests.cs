@@ -11,16 +11,13 @@ namespace Orbeline.Tests.Desktop;
 /// </summary>
 public sealed class WindowInputTests
 {
-    private const string Scenario = """
-        wait 5
-        expect scene 1
+    private static readonly string Scenario = ScenarioSteps.Shown(1) + """
+        until CloseInternetMsg active
         tap CloseInternetMsg
         dump ready.json
-        wait 4
-        expect m_EnterLatLongMsg active
+        until m_EnterLatLongMsg active
         dump opened.json
-        wait 3
-        expect m_EnterLatLongMsg hidden
+        until m_EnterLatLongMsg hidden
         expect m_SatChooseHelp hidden
         expect scene 1
         """;

@@ -55,6 +55,9 @@ public sealed class ScenarioRunnerTests
     [InlineData("pose 10 20 0", 1, "needs the virtual device, which this run does not have")]
     [InlineData("expect pref satName absent\npref set satName text Astra\nexpect pref satName Hotbird", 3, "expected satName = Hotbird, but it holds text \"Astra\"")]
     [InlineData("pref set count int 3.5", 1, "\"3.5\" is not a value of type int (text, int or float)")]
+    [InlineData("until Canvas/Clock text 9 s 1.5", 1, "not within 1.5 s: expected text \"9 s\", but it is \"1 s\"")]
+    [InlineData("until Canvas/Clock shows 9", 1, "unknown expectation \"shows\" (active, hidden, text or color)")]
+    [InlineData("until", 1, "usage: until EXPECTATION [SECONDS], with an EXPECTATION as expect takes it")]
     public void A_step_that_does_not_hold_stops_the_run_and_names_its_line(string script, int line, string why)
     {
         using var f = new FixtureScreen();
@@ -64,6 +67,30 @@ public sealed class ScenarioRunnerTests
         Assert.Equal(ScenarioRunner.Failed, code);
         Assert.Equal($"scenario test.scn:{line}: {text}: {why}", errors.TrimEnd());
         Assert.False(f.preferences.HasKey("after"));
+    }
+
+    [Fact]
+    public void Until_runs_frames_until_the_expectation_holds_and_no_longer()
+    {
+        using var f = new FixtureScreen();
+        var (code, errors) = Run(f.driver, """
+            until Canvas/Clock text 2 s
+            expect Canvas/Clock text 2 s
+            until Canvas/Clock text 2 s 0
+            until Canvas/Clock text 3 s 1.5
+            """);
+        Assert.True(code == ScenarioRunner.Held, errors);
+        // The frame the clock turned to 3 s, not a frame later.
+        Assert.InRange(f.runtime.time.time, 3f, 3f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void An_until_that_no_frame_can_satisfy_fails_at_once()
+    {
+        using var f = new FixtureScreen();
+        var (code, _) = Run(f.driver, "until Canvas/Clock shows 9 30");
+        Assert.Equal(ScenarioRunner.Failed, code);
+        Assert.Equal(0f, f.runtime.time.time);
     }
 
     [Fact]

@@ -7,11 +7,31 @@ internal static class ScenarioSteps
     public const string TypeParisAndPickAstra =
         TypeParis +
         "tap SelectSatScene\n" +
-        "wait 6.5\n" +
-        "expect scene 2\n" +
+        "until scene 2 10\n" +
+        FadedIn +
         "tap text:19.2 E\n" +
-        "wait 4\n" +
-        "expect scene 1\n";
+        "until scene 1 10\n" +
+        FadedIn;
+
+    /// <summary>
+    /// Until the screen's fade-in is over: a touch before then lands on the fader. The fader is clear only while
+    /// a screen is shown (from the touch that leaves a screen it darkens), so after such a touch this holds once
+    /// the next screen has faded in.
+    /// </summary>
+    public const string FadedIn = "until FaderCanvas/Fader color 0 0 0 0 10\n";
+
+    /// <summary>
+    /// The main screen after the splash with the location service off, its two messages closed as they come:
+    /// the one that asks for the location, then the one that says there is no connection.
+    /// </summary>
+    public static readonly string MainWithoutLocation = Shown(1) +
+        "until MessageBoxOK active\n" +
+        "tap MessageBoxOK\n" +
+        "until CloseInternetMsg active\n" +
+        "tap CloseInternetMsg\n";
+
+    /// <summary>Until screen <paramref name="scene"/> is open and shown.</summary>
+    public static string Shown(int scene) => $"until scene {scene} 15\n" + FadedIn;
 
     /// <summary>Paris typed in the coordinates dialog and 19.2° E made the chosen satellite without the list.</summary>
     public const string TypeParisWithAstraChosen =
