@@ -14,10 +14,11 @@ command -v dotnet >/dev/null 2>&1 || { echo "dotnet (the .NET 10 SDK) is needed 
 # fontconfig and a font; the location tests feed a real gpsd a recorded log of their own (gpsd alone: the
 # package with gpsfake depends on a plotting stack of some 250 packages); the sound tests play into a sound
 # server of their own and record it; an SVG reader (rsvg-convert) reads the sky charts the program writes;
-# the location tests start a D-Bus daemon of their own for a GeoClue2 service.
+# the location tests start a D-Bus daemon of their own for a GeoClue2 service; xprop sets the virtual display's
+# dots per inch, as a desktop does on a dense screen.
 # Nothing is installed beyond what these need: no recommended packages.
 needed=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
-        xdotool fontconfig fonts-dejavu-core gpsd pulseaudio pulseaudio-utils librsvg2-bin dbus-daemon)
+        xdotool x11-utils fontconfig fonts-dejavu-core gpsd pulseaudio pulseaudio-utils librsvg2-bin dbus-daemon)
 
 # Only "install ok installed" counts: a package removed with its configuration left behind is still known
 # to dpkg, but its files are gone.

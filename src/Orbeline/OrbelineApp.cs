@@ -17,6 +17,7 @@ public sealed class OrbelineApp
         registerServices(runtime);
         runtime.AddHook(new UiEvents(), FramePhase.UiEvents);
         runtime.AddHook(new BackClosesFrontDialog(), FramePhase.Dialogs);
+        runtime.AddHook(new EnterConfirmsFrontDialog(), FramePhase.Dialogs);
         SceneIndex.RegisterAll(runtime.scenes);
     }
 

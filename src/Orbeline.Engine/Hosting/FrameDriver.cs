@@ -172,4 +172,11 @@ public class FrameDriver
         runtime.input.PressBack();
         Step();
     }
+
+    /// <summary>Enter, as the keyboard gives it: it ends the edit of the focused input and confirms the dialog in front.</summary>
+    public void PressEnter()
+    {
+        runtime.input.Enter();
+        Step();
+    }
 }

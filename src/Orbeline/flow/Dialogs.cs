@@ -5,18 +5,44 @@ namespace Orbeline.Flow;
 /// <summary>
 /// A panel of the messages or dialogs layer that the back key closes while it is open in front, as phone
 /// platforms close the dialog in front before the screen behind hears the key: through the panel's own way
-/// out (its cancel, later or OK button's handler), or by hiding it when it has none.
+/// out (its cancel, later or OK button's handler), or by hiding it when it has none. Enter confirms it, as a
+/// desktop's dialogs take Enter for their default button: its confirming answer when it has two, its only
+/// button (the way out) when it has one.
 /// </summary>
 public sealed class Dialog : Component
 {
     /// <summary>What closing the panel means (its cancel button's handler); null hides it.</summary>
     public Action? dismiss;
 
-    /// <summary>Makes <paramref name="panel"/> a dialog closed by <paramref name="dismiss"/> (null: hidden).</summary>
-    public static GameObject Mark(GameObject panel, Action? dismiss = null)
+    /// <summary>Its confirming answer (OK, the answer that goes on) when it has another beside its way out; null: Enter closes it.</summary>
+    public Action? confirm;
+
+    /// <summary>Makes <paramref name="panel"/> a dialog closed by <paramref name="dismiss"/> (null: hidden) and confirmed by <paramref name="confirm"/>.</summary>
+    public static GameObject Mark(GameObject panel, Action? dismiss = null, Action? confirm = null)
     {
-        panel.AddComponent<Dialog>().dismiss = dismiss;
+        var dialog = panel.AddComponent<Dialog>();
+        dialog.dismiss = dismiss;
+        dialog.confirm = confirm;
         return panel;
+    }
+
+    /// <summary>Answers the dialog as its default button would; a handler that throws is logged and the panel hidden.</summary>
+    public void Confirm()
+    {
+        if (confirm == null)
+        {
+            Dismiss();
+            return;
+        }
+        try
+        {
+            confirm();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Dialog " + gameObject.name + ": confirming it failed: " + e);
+            gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Closes the dialog its own way; a handler that throws is logged and the panel hidden all the same.</summary>
@@ -88,6 +114,23 @@ public sealed class BackClosesFrontDialog : IFrameHook
         if (scene == null || DialogLayer.FrontOf(scene) is not { } dialog) return;
         runtime.input.ConsumeBackKey();
         dialog.Dismiss();
+    }
+
+    public void AfterUpdate(Runtime runtime) { }
+}
+
+/// <summary>
+/// Enter confirms the open dialog in front, on every screen, once the touches and the typing of the frame are
+/// handled (an input it ends has its text): as the dialog's default button would.
+/// </summary>
+public sealed class EnterConfirmsFrontDialog : IFrameHook
+{
+    public void BeforeUpdate(Runtime runtime)
+    {
+        if (!runtime.input.enterPressed) return;
+        var scene = runtime.scenes.activeScene;
+        if (scene == null || DialogLayer.FrontOf(scene) is not { } dialog) return;
+        dialog.Confirm();
     }
 
     public void AfterUpdate(Runtime runtime) { }

@@ -107,8 +107,9 @@ public sealed class ScenarioRunner
                 if (w.Length != 3 || w[2] is not ("on" or "off")) return "usage: toggle PATH on|off";
                 return Visible(w[1], _ => _driver.SetToggle(w[1], w[2] == "on"));
             case "key":
-                if (w.Length != 2 || w[1] != "back") return "usage: key back";
-                _driver.PressBack();
+                if (w.Length != 2 || w[1] is not ("back" or "enter")) return "usage: key back|enter";
+                if (w[1] == "back") _driver.PressBack();
+                else _driver.PressEnter();
                 return null;
             case "expect":
                 return Expect(step, w);

@@ -34,7 +34,8 @@ public sealed class VirtualDisplay : IDisposable
     {
         string address = Path.Combine(folder, "display.txt");
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, WorkingDirectory = folder };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + size, "bash", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt.tmp && mv display.txt.tmp display.txt && exec sleep 600" })
+        // No reset when the last program leaves: the display keeps what a test set on it (its dpi) for the next.
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + size + " -noreset", "bash", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt.tmp && mv display.txt.tmp display.txt && exec sleep 600" })
             start.ArgumentList.Add(a);
         var server = Process.Start(start)!;
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -94,6 +95,23 @@ public sealed class VirtualDisplay : IDisposable
     {
         var output = _outputs[program];
         lock (output) return output.ToString();
+    }
+
+    /// <summary>
+    /// Sets the display's dots per inch as a desktop does (its Xft.dpi resource, which programs read as they
+    /// open): 192 is a scale of 2.
+    /// </summary>
+    public void SetDpi(int dpi)
+    {
+        var start = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = _display;
+        start.Environment["XAUTHORITY"] = _authority;
+        foreach (string a in new[] { "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t" + dpi + "\n" })
+            start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, "xprop: " + error);
     }
 
     /// <summary>Runs xdotool with these arguments on the display, waits for it and returns what it printed (a search's window ids).</summary>

@@ -91,7 +91,7 @@ public sealed class MainLayout : IScreenLayout
         var help = Ui.Node(layers.help, "m_CanvasHelp", Anchors.Fill());
         main.m_CanvasHelp = help;
         var entryPanel = Ui.Panel(layers.dialogs, "m_EnterLatLongMsg", Anchors.Fill(), Palette.Shade);
-        Dialog.Mark(entryPanel.gameObject, main.CloseEnterLatLongMsg);
+        Dialog.Mark(entryPanel.gameObject, main.CloseEnterLatLongMsg, main.EnterLatLong);
         GameObject[] bubbles =
         [
             HelpBubble(help.transform, "HelpSat", "m_CommentSat", FirstBubble, "Touchez ici pour choisir un satellite", StringKeys.Cliquezpourchoisirunsatellite, out main.m_CommentSat, entryPanel.gameObject),
@@ -133,7 +133,7 @@ public sealed class MainLayout : IScreenLayout
 
         // The update notice; back means later.
         var notice = Ui.Panel(layers.dialogs, "m_CanvasMsgVersion", Anchors.Fill(), Palette.Shade);
-        main.m_CanvasMsgVersion = Dialog.Mark(notice.gameObject, main.NotInstallNewVersion);
+        main.m_CanvasMsgVersion = Dialog.Mark(notice.gameObject, main.NotInstallNewVersion, main.InstallNewVersion);
         var noticeBox = Ui.Panel(notice.transform, "Box", Anchors.Box(0.08f, 0.4f, 0.92f, 0.62f), Color.white);
         noticeBox.cornerRadius = 24f;
         main.m_VersionMessageText = Ui.Label(noticeBox.transform, "Message", Anchors.Box(0.05f, 0.45f, 0.95f, 0.95f), "Une nouvelle version d'Orbeline est disponible.", 44f, key: StringKeys.Unenouvelleversion);

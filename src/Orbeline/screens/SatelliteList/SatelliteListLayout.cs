@@ -117,7 +117,7 @@ public sealed class SatelliteListLayout : IScreenLayout
     private static void BuildAddSatDialog(Transform canvas, LoadSatListScript list)
     {
         var dialog = Ui.Panel(canvas, "m_AddSatDialog", Anchors.Fill(), Palette.DeepShade);
-        list.m_AddSatDialog = Dialog.Mark(dialog.gameObject, list.HideAddSatDialog);
+        list.m_AddSatDialog = Dialog.Mark(dialog.gameObject, list.HideAddSatDialog, list.AddSatDialogValidate);
         var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.26f, 0.94f, 0.76f), Palette.Paper);
         box.cornerRadius = 24f;
         var t = box.transform;
@@ -146,7 +146,7 @@ public sealed class SatelliteListLayout : IScreenLayout
     private static void BuildRemoveSatDialog(Transform dialogs, LoadSatListScript list)
     {
         var dialog = Ui.Panel(dialogs, nameof(LoadSatListScript.m_RemoveSatDialog), Anchors.Fill(), Palette.DeepShade);
-        list.m_RemoveSatDialog = Dialog.Mark(dialog.gameObject, list.CancelRemoveSat);
+        list.m_RemoveSatDialog = Dialog.Mark(dialog.gameObject, list.CancelRemoveSat, list.ConfirmRemoveSat);
         var box = Ui.Panel(dialog.transform, "Box", Anchors.Box(0.06f, 0.37f, 0.94f, 0.63f), Palette.Paper);
         box.cornerRadius = 24f;
         Ui.Label(box.transform, "Question", Anchors.Band(0.68f, 0.94f, 40), "Retirer ce satellite de la liste ?", 46f, TextAnchor.MiddleCenter,

@@ -61,7 +61,7 @@ internal static class ToolsMessagesPanelLayout
         leftLabel = Answer(box.transform, left, Anchors.Box(0.05f, 0.08f, 0.48f, 0.34f), Palette.Secondary);
         rightLabel = Answer(box.transform, right, Anchors.Box(0.52f, 0.08f, 0.95f, 0.34f), Palette.Accent);
         shade.gameObject.SetActive(false);
-        return Dialog.Mark(shade.gameObject, dismiss);
+        return Dialog.Mark(shade.gameObject, dismiss, right.OnClick);
     }
 
     private static Text Answer(Transform box, (string Handler, string Field, string Caption, string Key, Action OnClick) answer, Anchors anchors, Color colour)
