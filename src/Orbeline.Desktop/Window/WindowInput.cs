@@ -28,6 +28,7 @@ public sealed class WindowInput : IDisposable
     private bool _leftDown;
     private Orbeline.Engine.Vector2 _lastPhone;
     private bool _hadFocus = true;
+    private bool _shiftWasDown, _controlWasDown;
 
     /// <param name="buttons">The button's events as the X server sends them; null reads the button's state once a frame.</param>
     public WindowInput(X11Buttons? buttons = null)
@@ -158,13 +159,15 @@ public sealed class WindowInput : IDisposable
 
     /// <summary>
     /// The keys from the window's queue of presses, read nowhere else, which keeps a press however short; only
-    /// the repeats of a held key come from its state. A modifier counts as held for the keys pressed after it
-    /// in the same frame: a quick Ctrl+Q may be pressed and let go before the frame reads the keys.
+    /// the repeats of a held key come from its state. A modifier counts as held for a key when it was held at
+    /// the last frame, is held now, or was pressed before it in this frame: a quick Ctrl+Q may be pressed and
+    /// let go between two frames, or its Ctrl seen in one frame and its Q in the next with Ctrl already up.
     /// </summary>
     private void ReadKeys(InputState input)
     {
         _hostKeyCount = 0;
-        bool shift = ShiftDown(), control = ControlDown();
+        // Held at the last frame or now: a quick Ctrl+Q may come whole between two frames, or across them.
+        bool shift = _shiftWasDown || ShiftDown(), control = _controlWasDown || ControlDown();
         for (KeyboardKey key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             Active = true;
@@ -180,6 +183,8 @@ public sealed class WindowInput : IDisposable
                     break;
             }
         }
+        _shiftWasDown = ShiftDown();
+        _controlWasDown = ControlDown();
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         foreach (var held in RepeatingKeys)
             if (Raylib.IsKeyPressedRepeat(held)) AddHostKey(held, shift, control);

@@ -30,20 +30,23 @@ public sealed class WindowSizeWindowTests
         Assert.True(width <= 1600 && height <= 1000 && height >= 800, $"{width}x{height} is not made for a 1600x1000 display");
         Assert.Equal("beside", opened.GetProperty("panelPlace").GetString());
 
-        display.Xdotool("key", "--window", window, "F11");
+        // Keys as a keyboard sends them, to the window that has the focus.
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "F11");
         var full = Window(VirtualDisplay.WaitForDump(work.File("d1.json"), program));
         Assert.True(full.GetProperty("fullScreen").GetBoolean());
         Assert.Equal((1600, 1000), (full.GetProperty("width").GetInt32(), full.GetProperty("height").GetInt32()));
 
         // Out of full screen, then a size of the person's own.
-        display.Xdotool("key", "--window", window, "F11");
+        display.Xdotool("key", "F11");
         Thread.Sleep(300);
         display.Xdotool("windowsize", window, "1100", "780");
         var resized = Window(VirtualDisplay.WaitForDump(work.File("d2.json"), program));
         Assert.False(resized.GetProperty("fullScreen").GetBoolean());
         Assert.Equal((1100, 780), (resized.GetProperty("width").GetInt32(), resized.GetProperty("height").GetInt32()));
 
-        display.Xdotool("key", "--window", window, "ctrl+q");
+        display.Xdotool("windowfocus", "--sync", window);
+        display.Xdotool("key", "ctrl+q");
         var (code, output) = display.Finish(program, 30);
         Assert.True(code == 0, output);
         string preferences = File.ReadAllText(Path.Combine(work.Path, "home", "preferences.json"));
