@@ -41,7 +41,7 @@ public static class ScreenChrome
     }
 
     /// <summary>The fader of a scene: its own canvas over everything else, an opaque image tagged "Fader".</summary>
-    public static SceneFadeInOut2 AddFader(Scene scene, float fadeSpeed = 1.5f)
+    private static SceneFadeInOut2 AddFader(Scene scene, float fadeSpeed = 1.5f)
     {
         var canvas = Ui.Canvas(scene, "FaderCanvas", sortingOrder: 1000);
         var overlay = Ui.Panel(canvas.transform, "Fader", Anchors.Fill(), Color.black);
@@ -53,25 +53,31 @@ public static class ScreenChrome
     }
 
     /// <summary>
-    /// A screen with its layers (<see cref="ScreenLayers.Of"/>), its background and title bar in the content
-    /// layer, and its fader; the caller adds the rest.
+    /// Begins a screen the way every screen begins: its canvas with the layers made up front (see
+    /// <see cref="Layers"/>), its <paramref name="background"/> at the bottom of the content layer (over
+    /// <paramref name="backgroundArea"/>, the whole screen by default; none for a screen whose backdrop is a
+    /// picture of its own), and its fader over everything (the splash, where every run begins, has none). The
+    /// layout puts the rest into the layers.
     /// </summary>
-    public static Canvas BasicScreen(Scene scene, string title, out Text titleLabel)
+    public static (Canvas Canvas, ScreenLayers Layers) Screen(Scene scene, Color? background, Anchors? backgroundArea = null, bool fader = true)
     {
         var canvas = Ui.Canvas(scene);
         var layers = Layers(canvas);
-        Ui.Panel(layers.content, "Background", Anchors.Fill(), Palette.Paper);
-        titleLabel = TitleBar(layers.content, "TitleBar", title);
-        AddFader(scene);
-        return canvas;
+        if (background is Color colour) Ui.Panel(layers.content, "Background", backgroundArea ?? Anchors.Fill(), colour);
+        if (fader) AddFader(scene);
+        return (canvas, layers);
     }
 
-    /// <summary>A basic screen whose back key, with no dialog open, runs <paramref name="onBack"/>.</summary>
-    public static Canvas BasicScreen(Scene scene, string title, Action onBack)
+    /// <summary>
+    /// A plain screen: a paper background with a title bar (its French text and key) at the top of the content
+    /// layer, and the fader; with <paramref name="onBack"/>, the back key runs it when no dialog is open.
+    /// </summary>
+    public static (Canvas Canvas, ScreenLayers Layers) BasicScreen(Scene scene, string title, string? titleKey = null, Action? onBack = null)
     {
-        var canvas = BasicScreen(scene, title, out _);
-        canvas.gameObject.AddComponent<BackKeyReaction>().onBack = onBack;
-        return canvas;
+        var (canvas, layers) = Screen(scene, Palette.Paper);
+        TitleBar(layers.content, "TitleBar", title, titleKey);
+        if (onBack != null) canvas.gameObject.AddComponent<BackKeyReaction>().onBack = onBack;
+        return (canvas, layers);
     }
 
     /// <summary>A title bar across the top of a screen.</summary>

@@ -17,7 +17,7 @@ namespace Orbeline.Screens.AzimuthInstruction;
 /// language, switches the compass and the location on, says when the phone gives no heading, plays and
 /// pauses the animation, and leads on to the compass, the recap, back or home.
 /// </summary>
-public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts
+public sealed class AnimationScript : Behaviour, ITranslatesFixedTexts, IInstructionScript
 {
     public Text? TitleTextOrientation;
     public Text? m_SubTitle;

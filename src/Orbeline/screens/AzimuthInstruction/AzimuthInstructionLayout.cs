@@ -20,50 +20,49 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
-        var root = layers.content;
-        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
-        var script = canvas.gameObject.AddComponent<AnimationScript>();
-
-        (script.TitleTextOrientation, script.m_SubTitle, script.m_TitleBarProgression) = GuideScreen.Heading(root,
-            nameof(AnimationScript.TitleTextOrientation), "Orientation", StringKeys.Orientation,
-            nameof(AnimationScript.m_SubTitle), "Régler l'azimut", StringKeys.Reglerlazimut, InstallationProgress.Orientation);
-
-        var azimuthLine = Ui.Node(root, "AzimuthLine", Anchors.Box(0.04f, 0.81f, 0.96f, 0.865f));
-        script.m_SubTitle2 = Ui.Label(azimuthLine.transform, "m_SubTitle2", Anchors.Box(0f, 0f, 0.66f, 1f),
-            "Orientez la parabole vers l'azimut :", 40f, TextAnchor.MiddleLeft, Palette.Ink, key: StringKeys.Orienterlantenne);
-        script.m_SubTitle2.bestFit = true;
-        script.m_azimutText = Ui.Label(azimuthLine.transform, "m_azimutText", Anchors.Box(0.66f, 0f, 1f, 1f), NoAzimuth, 68f,
-            TextAnchor.MiddleRight, Palette.Accent, bold: true);
-
-        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.48f, 0.963f, 0.8f), Color.white, blocksTouches: false);
-        card.cornerRadius = 28f;
-        (script.animation, var player, script.m_CardinalPoints) = BuildAnimation(card.transform);
-        GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
-
-        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.1f, 0.95f, 0.47f));
-        var texts = InstructionSteps.Build(steps.transform, 38f,
-            ("m_Text1", "Posez le téléphone à plat sur le bras de la tête LNB, le haut du téléphone tourné vers la tête LNB.", StringKeys.ConsigneBoussole1),
-            ("m_Text2", "Éloignez-vous des objets métalliques et des appareils électriques, qui faussent la boussole.", StringKeys.ConsigneBoussole2),
-            ("m_Text3", "Tournez lentement la parabole : les bips s'accélèrent à mesure que vous approchez de l'azimut.", StringKeys.ConsigneBoussole3),
-            ("m_Text4", "Quand le son devient continu, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4));
-        (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4) = (texts[0], texts[1], texts[2], texts[3]);
-
-        GuideScreen.BottomBar(root);
-        GuideScreen.BarButton(root, nameof(AnimationScript.BackBtnPressed), 0.03f, 0.25f, "Retour", StringKeys.Retour, script.BackBtnPressed, Palette.Secondary);
-        GuideScreen.IconButton(root, nameof(AnimationScript.HomeBtnPressed), Anchors.Box(0.27f, 0.012f, 0.39f, 0.078f), NavigationIcons.Home, script.HomeBtnPressed);
-        var start = GuideScreen.BarButton(root, nameof(AnimationScript.CommencerPressed), 0.41f, 0.73f, "", null, script.CommencerPressed, Palette.Go);
-        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 44f, TextAnchor.MiddleCenter,
-            Color.white, bold: true, key: StringKeys.Commencer);
-        script.m_CommencerText.bestFit = true;
-        GuideScreen.BarButton(root, nameof(AnimationScript.NextBtnPressed), 0.75f, 0.97f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
-
-        script.m_MessageCompass = GuideScreen.Message(layers.messages, "m_MessageCompass", "m_CompassMSGTXT",
-            "Cette étape nécessite une boussole, que votre téléphone ne semble pas avoir. Réglez l'azimut avec une boussole classique.",
-            StringKeys.NecessiteBoussole, "MessageCompassOkPressed", script.MessageCompassOkPressed, out script.m_CompassMSGTXT);
-
-        ScreenChrome.AddFader(scene);
+        var (script, parts) = InstructionScreen.Build(scene, new InstructionContent<AnimationScript>
+        {
+            Title = (nameof(AnimationScript.TitleTextOrientation), "Orientation", StringKeys.Orientation),
+            Subtitle = (nameof(AnimationScript.m_SubTitle), "Régler l'azimut", StringKeys.Reglerlazimut),
+            Step = InstallationProgress.Orientation,
+            UnderHeading = (script, root) =>
+            {
+                var azimuthLine = Ui.Node(root, "AzimuthLine", Anchors.Box(0.04f, 0.81f, 0.96f, 0.865f));
+                script.m_SubTitle2 = Ui.Label(azimuthLine.transform, "m_SubTitle2", Anchors.Box(0f, 0f, 0.66f, 1f),
+                    "Orientez la parabole vers l'azimut :", 40f, TextAnchor.MiddleLeft, Palette.Ink, key: StringKeys.Orienterlantenne);
+                script.m_SubTitle2.bestFit = true;
+                script.m_azimutText = Ui.Label(azimuthLine.transform, "m_azimutText", Anchors.Box(0.66f, 0f, 1f, 1f), NoAzimuth, 68f,
+                    TextAnchor.MiddleRight, Palette.Accent, bold: true);
+            },
+            Card = Anchors.Box(0.037f, 0.48f, 0.963f, 0.8f),
+            Animation = (script, card) =>
+            {
+                (script.animation, var player, script.m_CardinalPoints) = BuildAnimation(card);
+                return player;
+            },
+            Steps = Anchors.Box(0.05f, 0.1f, 0.95f, 0.47f),
+            StepFontSize = 38f,
+            StepTexts =
+            [
+                ("m_Text1", "Posez le téléphone à plat sur le bras de la tête LNB, le haut du téléphone tourné vers la tête LNB.", StringKeys.ConsigneBoussole1),
+                ("m_Text2", "Éloignez-vous des objets métalliques et des appareils électriques, qui faussent la boussole.", StringKeys.ConsigneBoussole2),
+                ("m_Text3", "Tournez lentement la parabole : les bips s'accélèrent à mesure que vous approchez de l'azimut.", StringKeys.ConsigneBoussole3),
+                ("m_Text4", "Quand le son devient continu, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4),
+            ],
+            Back = (0.03f, 0.25f),
+            OnBar = (script, root) => GuideScreen.IconButton(root, nameof(AnimationScript.HomeBtnPressed), Anchors.Box(0.27f, 0.012f, 0.39f, 0.078f),
+                NavigationIcons.Home, script.HomeBtnPressed),
+            Start = (0.41f, 0.73f),
+            Next = (0.75f, 0.97f),
+            Message = ("m_MessageCompass", "m_CompassMSGTXT",
+                "Cette étape nécessite une boussole, que votre téléphone ne semble pas avoir. Réglez l'azimut avec une boussole classique.",
+                StringKeys.NecessiteBoussole, nameof(AnimationScript.MessageCompassOkPressed)),
+            MessageOk = script => script.MessageCompassOkPressed,
+        });
+        (script.TitleTextOrientation, script.m_SubTitle, script.m_TitleBarProgression) = (parts.Title, parts.Subtitle, parts.Progress);
+        (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4) = (parts.Steps[0], parts.Steps[1], parts.Steps[2], parts.Steps[3]);
+        script.m_CommencerText = parts.Start;
+        (script.m_MessageCompass, script.m_CompassMSGTXT) = (parts.Message, parts.MessageText);
     }
 
     /// <summary>The animation's stage, its pieces and its player (one looping pass of <see cref="DishTurnAnimation.Length"/> s).</summary>

@@ -32,11 +32,9 @@ public sealed class MainLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
+        // The screen's background leaves the map area open for the map's camera: a band over it, another under it.
+        var (canvas, layers) = ScreenChrome.Screen(scene, Palette.Paper, backgroundArea: Anchors.Band(0.845f, 1f));
         var root = layers.content;
-        // The screen's background leaves the map area open for the map's camera.
-        Ui.Panel(root, "Background", Anchors.Band(0.845f, 1f), Palette.Paper);
         Ui.Panel(root, "BackgroundBottom", Anchors.Band(0f, 0.225f), Palette.Paper);
         // The language is settled before the screen's texts are set, so that the flag and the texts agree.
         var language = canvas.gameObject.AddComponent<Language>();
@@ -152,8 +150,6 @@ public sealed class MainLayout : IScreenLayout
         // Hints of the navigation buttons, over the map's messages.
         main.m_SatChooseHelp = MessagePanel(layers.messages, "m_SatChooseHelp", "Choisissez d'abord un satellite pour pouvoir continuer.", StringKeys.Selectionnezpouvoircontinuer, out main.m_CommentChooseSat);
         main.m_CommentNext = MessagePanel(layers.messages, "m_CommentNext", "Lancez d'abord l'installation une fois pour accéder aux outils.", StringKeys.PassezALEtape, out main.m_CommentNextText);
-
-        ScreenChrome.AddFader(scene);
     }
 
     /// <summary>

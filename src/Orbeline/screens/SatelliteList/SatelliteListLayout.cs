@@ -19,14 +19,12 @@ public sealed class SatelliteListLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
+        var (canvas, layers) = ScreenChrome.Screen(scene, ListBackground);
         var list = canvas.gameObject.AddComponent<LoadSatListScript>();
         list.m_SatellitesFile = PackagedCatalogue.ReadText();
         list.m_SatButtonPrefab = SatButtonTemplate();
 
         var content = layers.content;
-        Ui.Panel(content, "Background", Anchors.Fill(), ListBackground);
         var title = ScreenChrome.TitleBar(content, "TitleBar", "Choisissez un satellite");
         title.gameObject.name = "m_TitreGO";
         title.fontSize = 52f;
@@ -47,7 +45,6 @@ public sealed class SatelliteListLayout : IScreenLayout
             "Le satellite a été ajouté, mais il est sous l'horizon depuis votre emplacement : la liste ne montre que les satellites visibles d'ici.",
             StringKeys.AjouteSousHorizon, out _);
         BuildRemoveSatDialog(layers.dialogs, list);
-        ScreenChrome.AddFader(scene);
     }
 
     /// <summary>

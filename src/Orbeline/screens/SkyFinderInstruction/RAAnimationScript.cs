@@ -15,7 +15,7 @@ namespace Orbeline.Screens.SkyFinderInstruction;
 /// has no gyroscope), plays and pauses the animation, and leads to the sky view, on to the plumb line, or
 /// back to the main screen.
 /// </summary>
-public sealed class RAAnimationScript : Behaviour, ITranslatesFixedTexts
+public sealed class RAAnimationScript : Behaviour, ITranslatesFixedTexts, IInstructionScript
 {
     public Text? TitleTextEmplacement;
     public Text? m_SubTitle;

@@ -17,48 +17,40 @@ public sealed class SkyFinderInstructionLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
-        var root = layers.content;
-        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
-        var script = canvas.gameObject.AddComponent<RAAnimationScript>();
-
-        (script.TitleTextEmplacement, script.m_SubTitle, script.m_TitleBarProgression) = GuideScreen.Heading(root,
-            nameof(RAAnimationScript.TitleTextEmplacement), "Emplacement", StringKeys.Emplacement,
-            nameof(RAAnimationScript.m_SubTitle), "Absence d'obstacles", StringKeys.Absencedobstacles, InstallationProgress.Location);
-
-        var card = Ui.Panel(root, "AnimationCard", Anchors.Box(0.037f, 0.575f, 0.963f, 0.86f), Color.white, blocksTouches: false);
-        card.cornerRadius = 28f;
-        // The phone rises into the view from below it.
-        card.rectTransform.clipsChildren = true;
-        var player = BuildAnimation(card.transform);
-        GuideScreen.PlayPauseButton(card.transform, script.PlayPause, player);
-
-        var steps = Ui.Node(root, "Steps", Anchors.Box(0.05f, 0.1f, 0.95f, 0.565f));
-        var texts = InstructionSteps.Build(steps.transform, 36f,
-            ("m_Text1", "Placez-vous à l'endroit où la parabole sera installée.", StringKeys.ConsigneRA1),
-            ("m_Text2", "Tenez le téléphone droit devant vous, l'appareil photo tourné vers le ciel.", StringKeys.ConsigneRA2),
-            ("m_Text3", "Suivez la flèche pour trouver le satellite choisi.", StringKeys.ConsigneRA3),
-            ("m_Text4", "Quand le satellite est au centre, le cercle se remplit et le téléphone vibre.", StringKeys.ConsigneRA4),
-            ("m_Text5", "Vérifiez sur l'image qu'aucun arbre, bâtiment ou relief ne se trouve devant le satellite.", StringKeys.ConsigneRA5),
-            ("m_Text6", "Si un obstacle cache le satellite, choisissez un autre emplacement pour la parabole.", StringKeys.ConsigneRA6),
-            ("m_Text7", "Restez loin des objets métalliques pour que la boussole reste précise.", StringKeys.ConsigneRA7));
+        var (script, parts) = InstructionScreen.Build(scene, new InstructionContent<RAAnimationScript>
+        {
+            Title = (nameof(RAAnimationScript.TitleTextEmplacement), "Emplacement", StringKeys.Emplacement),
+            Subtitle = (nameof(RAAnimationScript.m_SubTitle), "Absence d'obstacles", StringKeys.Absencedobstacles),
+            Step = InstallationProgress.Location,
+            Card = Anchors.Box(0.037f, 0.575f, 0.963f, 0.86f),
+            // The phone rises into the view from below it.
+            ClipCard = true,
+            Animation = (_, card) => BuildAnimation(card),
+            Steps = Anchors.Box(0.05f, 0.1f, 0.95f, 0.565f),
+            StepFontSize = 36f,
+            StepTexts =
+            [
+                ("m_Text1", "Placez-vous à l'endroit où la parabole sera installée.", StringKeys.ConsigneRA1),
+                ("m_Text2", "Tenez le téléphone droit devant vous, l'appareil photo tourné vers le ciel.", StringKeys.ConsigneRA2),
+                ("m_Text3", "Suivez la flèche pour trouver le satellite choisi.", StringKeys.ConsigneRA3),
+                ("m_Text4", "Quand le satellite est au centre, le cercle se remplit et le téléphone vibre.", StringKeys.ConsigneRA4),
+                ("m_Text5", "Vérifiez sur l'image qu'aucun arbre, bâtiment ou relief ne se trouve devant le satellite.", StringKeys.ConsigneRA5),
+                ("m_Text6", "Si un obstacle cache le satellite, choisissez un autre emplacement pour la parabole.", StringKeys.ConsigneRA6),
+                ("m_Text7", "Restez loin des objets métalliques pour que la boussole reste précise.", StringKeys.ConsigneRA7),
+            ],
+            Back = (0.04f, 0.3f),
+            Start = (0.33f, 0.67f),
+            Next = (0.7f, 0.96f),
+            Message = ("m_CanvasAlert", "m_AlertCanvasText",
+                "Sans gyroscope, votre téléphone ne peut pas montrer les satellites dans le ciel. Vous pouvez passer à l'étape suivante.",
+                StringKeys.Sansgyroscopevous, nameof(RAAnimationScript.CloseAlerte)),
+            MessageOk = script => script.CloseAlerte,
+        });
+        (script.TitleTextEmplacement, script.m_SubTitle, script.m_TitleBarProgression) = (parts.Title, parts.Subtitle, parts.Progress);
         (script.m_Text1, script.m_Text2, script.m_Text3, script.m_Text4, script.m_Text5, script.m_Text6, script.m_Text7) =
-            (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], texts[6]);
-
-        GuideScreen.BottomBar(root);
-        GuideScreen.BarButton(root, nameof(RAAnimationScript.BackBtnPressed), 0.04f, 0.3f, "Retour", StringKeys.Retour, script.BackBtnPressed, Palette.Secondary);
-        var start = GuideScreen.BarButton(root, nameof(RAAnimationScript.CommencerPressed), 0.33f, 0.67f, "", null, script.CommencerPressed, Palette.Go);
-        script.m_CommencerText = Ui.Label(start.transform, "m_CommencerText", Anchors.Fill(12), "Commencer", 44f, TextAnchor.MiddleCenter,
-            Color.white, bold: true, key: StringKeys.Commencer);
-        script.m_CommencerText.bestFit = true;
-        GuideScreen.BarButton(root, nameof(RAAnimationScript.NextBtnPressed), 0.7f, 0.96f, "Suivant", StringKeys.Suivant, script.NextBtnPressed, Palette.Secondary);
-
-        script.m_CanvasAlert = GuideScreen.Message(layers.messages, "m_CanvasAlert", "m_AlertCanvasText",
-            "Sans gyroscope, votre téléphone ne peut pas montrer les satellites dans le ciel. Vous pouvez passer à l'étape suivante.",
-            StringKeys.Sansgyroscopevous, "CloseAlerte", script.CloseAlerte, out script.m_AlertCanvasText);
-
-        ScreenChrome.AddFader(scene);
+            (parts.Steps[0], parts.Steps[1], parts.Steps[2], parts.Steps[3], parts.Steps[4], parts.Steps[5], parts.Steps[6]);
+        script.m_CommencerText = parts.Start;
+        (script.m_CanvasAlert, script.m_AlertCanvasText) = (parts.Message, parts.MessageText);
     }
 
     /// <summary>The animation's stage, its pieces and its player (one pass of <see cref="SkyFinderAnimation.Length"/> s, played once).</summary>

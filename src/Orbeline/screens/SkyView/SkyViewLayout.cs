@@ -50,8 +50,8 @@ public sealed class SkyViewLayout : IScreenLayout
         arc.m_Belt.transform.SetParent(arc.transform);
         var markers = scene.Create("Satellites").transform;
 
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
+        // The camera's picture is the screen's backdrop: no background over it.
+        var (canvas, layers) = ScreenChrome.Screen(scene, background: null);
         var root = layers.content;
         var sky = canvas.gameObject.AddComponent<RASatScript>();
         sky.m_SatellitePrefab = SatelliteMarker.Template();
@@ -100,8 +100,6 @@ public sealed class SkyViewLayout : IScreenLayout
             StringKeys.Lessatellitesne, nameof(CInputManager.CloseAlerte), input.CloseAlerte, out input.m_AlertCanvasText);
         // The alert's text is the compass message until an alert of another kind is shown.
         direction.m_MsgBoussoleDesactived = input.m_AlertCanvasText;
-
-        ScreenChrome.AddFader(scene);
     }
 
     /// <summary>The camera's picture on a surface that its own orthographic camera sees whole, far from the sky view's world.</summary>

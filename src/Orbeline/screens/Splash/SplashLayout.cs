@@ -1,4 +1,5 @@
 using Orbeline.Engine;
+using Orbeline.Flow;
 using Orbeline.I18n;
 using Orbeline.State;
 using Orbeline.Widgets;
@@ -13,9 +14,9 @@ public sealed class SplashLayout : IScreenLayout
     public static void Build(Scene scene)
     {
         scene.Create("ParametreScript").AddComponent<ParametreScriptHolder>();
-        var canvas = Ui.Canvas(scene);
-        Ui.Panel(canvas.transform, "Background", Anchors.Fill(), Color.From255(8, 18, 40));
-        var image = Ui.Picture(canvas.transform, "m_splash", Anchors.Fill(), SplashPictures.Splash);
+        // Where every run begins: nothing to fade in from.
+        var (canvas, layers) = ScreenChrome.Screen(scene, Color.From255(8, 18, 40), fader: false);
+        var image = Ui.Picture(layers.content, "m_splash", Anchors.Fill(), SplashPictures.Splash);
         image.preserveAspect = false;
         var title = Ui.Label(image.transform, "Title", Anchors.Band(0.87f, 0.96f), "Orbeline", 150f, TextAnchor.MiddleCenter, Color.white, bold: true);
         title.raycastTarget = false;

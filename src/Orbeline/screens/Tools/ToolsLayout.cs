@@ -18,10 +18,8 @@ public sealed class ToolsLayout : IScreenLayout
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene);
-        var layers = ScreenChrome.Layers(canvas);
+        var (canvas, layers) = ScreenChrome.Screen(scene, Palette.Paper);
         var root = layers.content;
-        Ui.Panel(root, "Background", Anchors.Fill(), Palette.Paper);
         // Added first so that it wakes first: it labels every panel before it opens one of them.
         var tools = canvas.gameObject.AddComponent<ToolsScript>();
         // The messages' controller, on the layer over every panel; the hub's exit and privacy buttons call it.
@@ -37,8 +35,6 @@ public sealed class ToolsLayout : IScreenLayout
         tools.m_CalibrationCanvas.SetActive(false);
         ToolPanelsLayout.BuildRecap(root, tools, hub);
         ToolsMessagesPanelLayout.Build(layers.messages, messages, hub);
-
-        ScreenChrome.AddFader(scene);
     }
 
     private static GameObject BuildHub(Transform root, ToolsScript tools, ToolsMessagesScript messages)

@@ -1,7 +1,7 @@
 using Orbeline.Engine;
-using Orbeline.Flow;
+using Orbeline.Widgets;
 
-namespace Orbeline.Widgets;
+namespace Orbeline.Flow;
 
 /// <summary>
 /// Pieces the guide screens share with the installation's other steps: the heading with the progress strip,
