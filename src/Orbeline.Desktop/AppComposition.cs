@@ -1,4 +1,9 @@
+using Orbeline.Catalogue;
 using Orbeline.Desktop.Commands;
+using Orbeline.Desktop.Window;
+using Orbeline.Gazetteer;
+using Orbeline.Map;
+using Orbeline.Platform.Pictures;
 using Orbeline.Engine;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Cache;
@@ -121,6 +126,7 @@ public static class AppComposition
         var mapCache = new DiskCache(Path.Combine(cacheFolder ?? CacheFolder.Resolve(Environment.GetEnvironmentVariable), MapCacheFolderName));
         var web = new HttpWebClient(mapCache);
         var webHold = headless ? new WebTimeHold(web) : null;
+        var pictureText = new PictureText();
         var app = new OrbelineApp(runtime =>
         {
             var services = runtime.services;
@@ -137,6 +143,12 @@ public static class AppComposition
             services.Register<IUrlOpener>(device.UrlOpener);
             services.Register<ICameraService>(cameraService);
             services.Register<IWebClient>(webHold ?? (IWebClient)web);
+            services.Register<IPictureText>(pictureText);
+            if (webHold != null) services.Register<IBackgroundWork>(webHold);
+            // Only where a setting names one: the site dialog then offers its search button.
+            if (OnlineGeocoder.FromSetting(settings.GeocoderUrl, webHold ?? (IWebClient)web, mapCache,
+                    TileSource.UserAgentFor(NumberText.Format(AppState.ReleaseVersion))) is { } geocoder)
+                services.Register(geocoder);
             var sound = new AudioSound(audio ?? new SilentAudioOutput(), () => runtime.scenes.activeScene);
             services.Register<ISound>(sound);
             runtime.AddHook(sound, FramePhase.Sound);

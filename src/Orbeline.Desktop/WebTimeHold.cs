@@ -7,11 +7,12 @@ namespace Orbeline.Desktop;
 /// On the headless host simulated time runs far faster than the network answers: a map picture that takes
 /// 200 ms to come would arrive tens of simulated seconds late. This web client keeps the requests it passes
 /// on, so that the headless frame driver can hold the clock while one is in flight, as if the network
-/// answered at once. Each request still ends by its own time limit.
+/// answered at once. Each request still ends by its own time limit. The app's other work off the frame
+/// thread (a list read, a picture painted) is held for the same way.
 /// </summary>
-public sealed class WebTimeHold(IWebClient inner) : IWebClient
+public sealed class WebTimeHold(IWebClient inner) : IWebClient, IBackgroundWork
 {
-    private readonly List<IWebRequest> _inFlight = new();
+    private readonly List<IPending> _inFlight = new();
     private readonly object _gate = new();
 
     public IWebRequest GetText(string url, WebLimits limits) => Keep(inner.GetText(url, limits));
@@ -22,9 +23,15 @@ public sealed class WebTimeHold(IWebClient inner) : IWebClient
 
     public IWebRequest GetPicture(string url, WebLimits limits, WebRequestOptions options) => Keep(inner.GetPicture(url, limits, options));
 
+    /// <summary>The app's other work off the frame thread, held for in the same way.</summary>
+    public void Add(IPending work)
+    {
+        lock (_gate) _inFlight.Add(work);
+    }
+
     private IWebRequest Keep(IWebRequest request)
     {
-        lock (_gate) _inFlight.Add(request);
+        Add(request);
         return request;
     }
 

@@ -55,19 +55,16 @@ public sealed class PlaceLookup
 
     /// <summary>
     /// The geocoder the settings name (settings.json of the home, else ORBELINE_GEOCODER_URL), its answers
-    /// kept in the cache folder; null when none is set.
+    /// kept in the cache folder with the map's pictures; null when none is set.
     /// </summary>
     public static OnlineGeocoder? GeocoderOfSettings(Func<string, string?> environment)
     {
         string home = OrbelineHome.Resolve(null, environment);
         var settings = DeploymentSettingsLoader.Load(home, environment);
         if (string.IsNullOrWhiteSpace(settings.GeocoderUrl)) return null;
-        var cache = new DiskCache(Path.Combine(CacheFolder.Resolve(environment), GeocoderCacheFolder));
+        var cache = new DiskCache(Path.Combine(CacheFolder.Resolve(environment), AppComposition.MapCacheFolderName));
         return OnlineGeocoder.FromSetting(settings.GeocoderUrl, HttpWebClient.Shared, cache, TileSource.UserAgentFor(NumberText.Format(AppState.ReleaseVersion)));
     }
-
-    /// <summary>The folder of the cache folder where the geocoder's answers are kept.</summary>
-    public const string GeocoderCacheFolder = "geocoder";
 
     /// <summary>The place called <paramref name="name"/>; null with a sentence saying why when there is none.</summary>
     public PlaceChoice? Find(string name, out string? problem)
@@ -106,6 +103,7 @@ public sealed class PlaceLookup
     {
         var search = geocoder.Search(name);
         while (!search.isDone) Thread.Sleep(20);
+        geocoder.FlushKept(TimeSpan.FromSeconds(2));
         if (search.Places.Count == 0)
         {
             problem = search.Error != null

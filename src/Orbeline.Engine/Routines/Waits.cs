@@ -36,6 +36,22 @@ public interface IPending
     bool isDone { get; }
 }
 
+/// <summary>Work on a worker (reading a large file, painting a picture) seen as something a routine waits for.</summary>
+public sealed class WaitForTask(Task task) : IPending
+{
+    public bool isDone => task.IsCompleted;
+}
+
+/// <summary>
+/// Where the host hears of work the app runs off the frame thread: the headless host holds its simulated
+/// clock until that work is done, as it does for a web request, so that a scenario's waits mean the same
+/// whatever the machine's speed. The window does not register one: its clock is real time.
+/// </summary>
+public interface IBackgroundWork
+{
+    void Add(IPending work);
+}
+
 /// <summary>Resume when a condition holds, checked once per frame.</summary>
 public sealed class WaitUntil : IPending
 {

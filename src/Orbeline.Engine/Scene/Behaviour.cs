@@ -57,5 +57,8 @@ public abstract class Behaviour : Component
     /// <summary>A service the host registered (preference store, device, web client…).</summary>
     protected T Service<T>() where T : class => Rt.services.Get<T>();
 
+    /// <summary>A service the host may have registered (one that a setting turns on); null when it did not.</summary>
+    protected T? TryService<T>() where T : class => Rt.services.TryGet<T>();
+
     public GameObject Instantiate(Template template, Transform? parent = null) => Rt.Instantiate(template, parent, scene);
 }

@@ -95,6 +95,9 @@ public sealed class OnlineGeocoder
         _cache?.Write(SearchUrl(query), new CacheEntry(Encoding.UTF8.GetBytes(body), now, now + KeptFor, null, null));
     }
 
+    /// <summary>Waits (for a while at most) until the answers kept are on the disk: for a program about to end.</summary>
+    public void FlushKept(TimeSpan limit) => _cache?.Flush(limit);
+
     /// <summary>The places of an answer (a JSON array of objects with lat, lon and display_name); null, with why, for one that cannot be read.</summary>
     public static IReadOnlyList<GeocodedPlace>? Read(string body, out string? problem)
     {

@@ -57,6 +57,12 @@ public sealed class LanguageFilesTests : IDisposable
         "LatitudeManquante", "LongitudeSiteManquante", "LatitudeNonNumerique", "LongitudeNonNumerique", "LatitudeHorsBornes", "LongitudeHorsBornes",
     ];
 
+    /// <summary>Keys of the site dialog's search for a town, and of the recap's sky chart and installation sheet.</summary>
+    private static readonly string[] PlanningKeys =
+    [
+        "RechercherLieu", "RechercherEnLigne", "ChargementLieux", "AucunLieu", "ListeLieuxIllisible", "RechercheEnCours", "RechercheEchouee", "AucuneAdresse", "CarteDuCiel", "FicheInstallation", "FicheEnregistree", "FicheNonEnregistree", "CielDepuis", "VueDegagee", "VueMasquee", "VueSousHorizon", "LegendeCiel", "AzimutMagnetique", "DeclinaisonMagnetique", "Site",
+    ];
+
     public LanguageFilesTests() => AppRun.Begin();
 
     public void Dispose() { }
@@ -75,7 +81,7 @@ public sealed class LanguageFilesTests : IDisposable
         Assert.True(table.IsLoaded);
         Assert.Equal(80, ScreenKeys.Distinct().Count());
         Assert.Empty(LabelKeys.Intersect(ScreenKeys));
-        string[] expected = [.. ScreenKeys, .. LabelKeys, .. MapKeys, .. GuidanceKeys];
+        string[] expected = [.. ScreenKeys, .. LabelKeys, .. MapKeys, .. GuidanceKeys, .. PlanningKeys];
         // Each file holds exactly this set, so the six files hold the same keys.
         var missing = expected.Where(key => !table.Strings.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text));
         Assert.Empty(missing);

@@ -108,25 +108,29 @@ public sealed class MainLayout : IScreenLayout
 
         // Typed coordinates, a dialog over the help and the hints.
         main.m_EnterLatLongMsg = entryPanel.gameObject;
-        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.33f, 0.94f, 0.76f), Color.white);
+        var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.26f, 0.94f, 0.82f), Color.white);
         entryBox.cornerRadius = 24f;
-        main.m_EnterLatLongMsgTxt = Ui.Label(entryBox.transform, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.7f, 0.95f, 0.97f),
+        // The coordinates under the search for a town, which goes over them when it finds some.
+        var entry = Ui.Node(entryBox.transform, "Entry", Anchors.Box(0f, 0f, 1f, SiteSearchLayout.Top - 0.04f)).transform;
+        main.m_EnterLatLongMsgTxt = Ui.Label(entry, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.7f, 0.95f, 0.97f),
             "Entrez la latitude et la longitude de l'emplacement, en degrés : le sud et l'ouest sont négatifs (par exemple 48.85 et 2.35, ou -22.91 et -43.17)",
             40f, key: StringKeys.EnterLatLon);
         main.m_EnterLatLongMsgTxt.bestFit = true;
-        Ui.Label(entryBox.transform, "LatitudeCaption", Anchors.Box(0.05f, 0.53f, 0.3f, 0.68f), "Lat", 44f, TextAnchor.MiddleLeft);
-        main.m_LatitudeIn = Ui.Input(entryBox.transform, "m_LatitudeIn", Anchors.Box(0.3f, 0.53f, 0.95f, 0.68f), "48.85");
+        Ui.Label(entry, "LatitudeCaption", Anchors.Box(0.05f, 0.53f, 0.3f, 0.68f), "Lat", 44f, TextAnchor.MiddleLeft);
+        main.m_LatitudeIn = Ui.Input(entry, "m_LatitudeIn", Anchors.Box(0.3f, 0.53f, 0.95f, 0.68f), "48.85");
         main.m_LatitudeIn.onValueChanged.Add(main.LatitudeTyped);
-        Ui.Label(entryBox.transform, "LongitudeCaption", Anchors.Box(0.05f, 0.36f, 0.3f, 0.51f), "Lon", 44f, TextAnchor.MiddleLeft);
-        main.m_LongitudeIn = Ui.Input(entryBox.transform, "m_LongitudeIn", Anchors.Box(0.3f, 0.36f, 0.95f, 0.51f), "2.35");
+        Ui.Label(entry, "LongitudeCaption", Anchors.Box(0.05f, 0.36f, 0.3f, 0.51f), "Lon", 44f, TextAnchor.MiddleLeft);
+        main.m_LongitudeIn = Ui.Input(entry, "m_LongitudeIn", Anchors.Box(0.3f, 0.36f, 0.95f, 0.51f), "2.35");
         main.m_LongitudeIn.onValueChanged.Add(main.LongitudeTyped);
         // Why the typed site was refused, between the inputs and the buttons.
-        main.m_EnterLatLongError = Ui.Label(entryBox.transform, nameof(MainScript.m_EnterLatLongError), Anchors.Box(0.05f, 0.2f, 0.95f, 0.35f), "", 34f,
+        main.m_EnterLatLongError = Ui.Label(entry, nameof(MainScript.m_EnterLatLongError), Anchors.Box(0.05f, 0.2f, 0.95f, 0.35f), "", 34f,
             TextAnchor.MiddleCenter, Palette.Danger, bold: true);
         main.m_EnterLatLongError.bestFit = true;
-        var cancel = Ui.Button(entryBox.transform, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.18f), "", main.CloseEnterLatLongMsg, Palette.Secondary);
+        var cancel = Ui.Button(entry, "CloseEnterLatLongMsg", Anchors.Box(0.05f, 0.04f, 0.48f, 0.18f), "", main.CloseEnterLatLongMsg, Palette.Secondary);
         main.m_EnterLatLongMsgCancelTxt = Ui.Label(cancel.transform, "m_EnterLatLongMsgCancelTxt", Anchors.Fill(12), "Annuler", 44f, TextAnchor.MiddleCenter, Color.white, bold: true, key: StringKeys.Annuler);
-        Ui.Button(entryBox.transform, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.18f), "OK", main.EnterLatLong);
+        Ui.Button(entry, "EnterLatLong", Anchors.Box(0.52f, 0.04f, 0.95f, 0.18f), "OK", main.EnterLatLong);
+        var search = SiteSearchLayout.Build(entryBox.transform, main.m_LatitudeIn, main.m_LongitudeIn);
+        entryPanel.gameObject.GetComponent<Dialog>()!.confirm = search.EnterOr(main.EnterLatLong);
         entryPanel.gameObject.SetActive(false);
 
         // The update notice; back means later.

@@ -108,5 +108,6 @@ internal static class ToolsMessagesPanelLayout
         + "adresse qui vérifie la connexion et le serveur de versions (pour savoir si une mise à jour existe). Comme tout serveur web, ceux-ci voient "
         + "l'adresse IP de votre ordinateur.\n\n"
         + "Le bouton de contact ouvre votre messagerie avec un message à compléter, et le bouton de notation ouvre la page de l'application dans "
-        + "votre navigateur : rien n'est envoyé sans votre action.";
+        + "votre navigateur : rien n'est envoyé sans votre action.\n\n"
+        + "Les noms de villes viennent de GeoNames (www.geonames.org), sous licence CC BY 4.0. Si une recherche d'adresses en ligne est configurée, le texte tapé dans la recherche lui est envoyé quand vous touchez son bouton, et pas avant.";
 }
