@@ -22,6 +22,9 @@ return RunCommandLine(args);
 
 static int RunCommandLine(string[] args)
 {
+    // A command's standard error carries its own sentences and the errors; the libraries' notes (which native
+    // library was loaded) are kept for a run of the app that asks for them.
+    Log.Sink.EchoDebugLines = false;
     // Standard output through one buffer: a batch of a million rows is written in large blocks.
     var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
     var streams = new CommandStreams(stdout, Console.Error,

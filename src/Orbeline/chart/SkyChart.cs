@@ -64,6 +64,16 @@ public static class SkyChart
     public static readonly Color ClearColour = new(0.08f, 0.5f, 0.2f);
     public static readonly Color HiddenColour = new(0.8f, 0.12f, 0.08f);
 
+    /// <summary>
+    /// A text's size, made smaller where the text would be wider than <paramref name="room"/>: the letters of a
+    /// sans-serif face are about half the size wide on average, bold ones a little more.
+    /// </summary>
+    public static float FittingSize(string text, float size, float room, bool bold = true)
+    {
+        float perLetter = bold ? 0.6f : 0.52f;
+        return text.Length == 0 || text.Length * perLetter * size <= room ? size : room / (text.Length * perLetter);
+    }
+
     /// <summary>The chart's height for a width: the disc and the lines over and under it.</summary>
     public static int HeightFor(int width) => (int)MathF.Round(width * 1.16f);
 
@@ -95,7 +105,8 @@ public static class SkyChart
         var frame = FrameFor(width);
         float unit = width / 1000f;
 
-        drawing.Add(new TextShape(new Vector2(width * 0.5f, width * 0.055f), scene.Texts.Title, 34f * unit, Ink, TextAlign.Middle, true));
+        drawing.Add(new TextShape(new Vector2(width * 0.5f, width * 0.055f), scene.Texts.Title, FittingSize(scene.Texts.Title, 34f * unit, width * 0.94f),
+            Ink, TextAlign.Middle, true));
         DrawSky(drawing, frame, scene.Texts.Cardinals, unit);
         foreach (var obstacle in scene.Obstacles) DrawObstacle(drawing, frame, obstacle.Normalised(), unit);
         DrawArc(drawing, frame, scene.Latitude, scene.Longitude, scene.Satellite, unit);
@@ -105,11 +116,13 @@ public static class SkyChart
 
         string line = sight.Clear ? scene.Texts.Clear
             : sight.BelowHorizon ? scene.Texts.BelowHorizon
-            : string.Format(CultureInfo.InvariantCulture, scene.Texts.Hidden, MathF.Round(scene.Obstacles[sight.HiddenBy].Normalised().Bearing));
+            : scene.Texts.Hidden.Replace("{0}", MathF.Round(scene.Obstacles[sight.HiddenBy].Normalised().Bearing).ToString(CultureInfo.InvariantCulture),
+                StringComparison.Ordinal);
         float below = frame.Centre.y + frame.Radius + width * 0.075f;
         drawing.Add(new TextShape(new Vector2(width * 0.5f, below + 36f * unit), line, 34f * unit, sight.Clear ? ClearColour : HiddenColour,
             TextAlign.Middle, true));
-        drawing.Add(new TextShape(new Vector2(width * 0.5f, below + 78f * unit), scene.Texts.Legend, 21f * unit, Faint, TextAlign.Middle, false));
+        drawing.Add(new TextShape(new Vector2(width * 0.5f, below + 78f * unit), scene.Texts.Legend,
+            FittingSize(scene.Texts.Legend, 21f * unit, width * 0.96f, bold: false), Faint, TextAlign.Middle, false));
         return drawing;
     }
 

@@ -147,6 +147,7 @@ public static class StringKeys
     public const string AzimutMagnetique = "AzimutMagnetique";
     public const string DeclinaisonMagnetique = "DeclinaisonMagnetique";
     public const string Site = "Site";
+    public const string NotesFiche = "NotesFiche";
     public const string Tournerlatete = "Tournerlatete";
     public const string Toutdeselectionner = "Toutdeselectionner";
     public const string Toutselectionner = "Toutselectionner";

@@ -60,7 +60,9 @@ public sealed class LanguageFilesTests : IDisposable
     /// <summary>Keys of the site dialog's search for a town, and of the recap's sky chart and installation sheet.</summary>
     private static readonly string[] PlanningKeys =
     [
-        "RechercherLieu", "RechercherEnLigne", "ChargementLieux", "AucunLieu", "ListeLieuxIllisible", "RechercheEnCours", "RechercheEchouee", "AucuneAdresse", "CarteDuCiel", "FicheInstallation", "FicheEnregistree", "FicheNonEnregistree", "CielDepuis", "VueDegagee", "VueMasquee", "VueSousHorizon", "LegendeCiel", "AzimutMagnetique", "DeclinaisonMagnetique", "Site",
+        "RechercherLieu", "RechercherEnLigne", "ChargementLieux", "AucunLieu", "ListeLieuxIllisible", "RechercheEnCours", "RechercheEchouee",
+        "AucuneAdresse", "CarteDuCiel", "FicheInstallation", "FicheEnregistree", "FicheNonEnregistree", "CielDepuis", "VueDegagee", "VueMasquee",
+        "VueSousHorizon", "LegendeCiel", "AzimutMagnetique", "DeclinaisonMagnetique", "Site", "NotesFiche",
     ];
 
     public LanguageFilesTests() => AppRun.Begin();

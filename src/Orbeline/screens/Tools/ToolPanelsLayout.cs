@@ -172,14 +172,17 @@ internal static class ToolPanelsLayout
         tools.Titre1AffinerLesRegl = ToolPage.Label(content.transform, nameof(ToolsScript.Titre1AffinerLesRegl), Anchors.Box(0.05f, 0.27f, 0.95f, 0.335f),
             "Affiner les réglages", StringKeys.Affinerlesreglages, 50f, bold: true);
         tools.Text1GuideVousDevezMaintenant = ToolPage.Label(content.transform, nameof(ToolsScript.Text1GuideVousDevezMaintenant),
-            Anchors.Box(0.06f, 0.05f, 0.94f, 0.26f),
+            Anchors.Box(0.06f, RecapPlanningLayout.Top + 0.01f, 0.94f, 0.26f),
             "Vous devez maintenant affiner l'orientation en suivant la qualité du signal sur votre décodeur ou avec un pointeur.",
             StringKeys.Vousdevezmaintenant, 42f);
+
+        var planning = RecapPlanningLayout.Build(page, content.transform);
 
         ToolPage.Back(page, recap.BackBtnPressed);
         var finish = ToolPage.Next(page, recap.HomeBtnPressed, nameof(FinalisationScript.HomeBtnPressed), caption: "", colour: Palette.Go);
         tools.TextTerminer = Ui.Label(finish.transform, nameof(ToolsScript.TextTerminer), Anchors.Fill(12), "Terminer", 48f, TextAnchor.MiddleCenter,
             Color.white, bold: true, key: StringKeys.Terminer);
+        RecapPlanningLayout.BuildChartPage(page, planning);
     }
 
     /// <summary>A row of the recap: the angle's name on the left, its value on the right; the row's bottom at <paramref name="bottom"/>.</summary>
