@@ -111,7 +111,7 @@ public sealed class MainLayout : IScreenLayout
         var entryBox = Ui.Panel(entryPanel.transform, "Box", Anchors.Box(0.06f, 0.26f, 0.94f, 0.82f), Color.white);
         entryBox.cornerRadius = 24f;
         // The coordinates under the search for a town, which goes over them when it finds some.
-        var entry = Ui.Node(entryBox.transform, "Entry", Anchors.Box(0f, 0f, 1f, SiteSearchLayout.Top - 0.04f)).transform;
+        var entry = Ui.Node(entryBox.transform, "Entry", Anchors.Box(0f, 0f, 1f, SiteSearchLayout.Top)).transform;
         main.m_EnterLatLongMsgTxt = Ui.Label(entry, "m_EnterLatLongMsgTxt", Anchors.Box(0.05f, 0.7f, 0.95f, 0.97f),
             "Entrez la latitude et la longitude de l'emplacement, en degrés : le sud et l'ouest sont négatifs (par exemple 48.85 et 2.35, ou -22.91 et -43.17)",
             40f, key: StringKeys.EnterLatLon);
