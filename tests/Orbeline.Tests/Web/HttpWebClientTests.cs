@@ -3,6 +3,7 @@ using Orbeline.Platform.Web;
 
 namespace Orbeline.Tests.Web;
 
+[Collection(ProcessAllocations.Name)]
 public sealed class HttpWebClientTests : IDisposable
 {
     private static readonly WebLimits Quick = new(TimeSpan.FromSeconds(5), 1024 * 1024);
