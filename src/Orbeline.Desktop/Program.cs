@@ -61,6 +61,10 @@ static int RunApp(CommandLineOptions options)
         return StartChecks.Fail(noDisplay);
     if (!StartChecks.TryPrepareHome(options.Home, Environment.GetEnvironmentVariable, out string home, out string? noHome))
         return StartChecks.Fail(noHome!);
+    // One program per home: held until the last preference write is on the disk, let go of by the system
+    // however the process ends.
+    using var homeLock = HomeLock.TryTake(home, out string? inUse);
+    if (homeLock == null) return StartChecks.Fail(inUse!);
 
     if (!options.Headless) return RunWindow(home, options, track);
 

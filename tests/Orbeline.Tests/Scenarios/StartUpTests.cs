@@ -80,4 +80,70 @@ public sealed class StartUpTests
         using var dump = JsonDocument.Parse(File.ReadAllText(work.File("second.json")));
         Assert.False(dump.RootElement.GetProperty("state").GetProperty("isTheFirstRunAfterInstall").GetBoolean());
     }
+
+    [Fact]
+    public void A_second_start_on_a_home_in_use_ends_with_one_sentence_and_the_first_keeps_its_store()
+    {
+        using var work = new TempFolder();
+        string home = work.File("home");
+        File.WriteAllText(work.File("second.scn"), "pref set stray text from the second\nquit\n");
+        var start = Offline.Apply(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = work.Path,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        foreach (string a in new[] { Executable.Dll, "--headless", "--home", home }) start.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            // Running once its start has written the store.
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(home, "preferences.json")), TimeSpan.FromSeconds(60)), "the first never started");
+
+            var second = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "second.scn");
+
+            Assert.Equal(StartChecks.CannotStart, second.code);
+            string[] lines = second.output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(["Orbeline cannot start: another Orbeline is running with this home: " + home
+                + "; quit it, or choose another home with --home DIR or ORBELINE_HOME."], lines);
+            // Commands that need no home take no lock.
+            Assert.Equal(0, Executable.Run(work.Path, "angles", "48.85", "2.35", "19.2E").code);
+        }
+        finally
+        {
+            // Ctrl+C: the first quits as a person would have it, its store written.
+            using (var interrupt = System.Diagnostics.Process.Start("kill", ["-INT", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                interrupt.WaitForExit();
+            if (!first.WaitForExit(30_000)) first.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, first.ExitCode);
+        string stored = File.ReadAllText(Path.Combine(home, "preferences.json"));
+        Assert.Contains("notFirstExecution", stored);
+        Assert.DoesNotContain("stray", stored);
+
+        // Once the first has gone, the home is free.
+        File.WriteAllText(work.File("third.scn"), "pref set after text yes\nquit\n");
+        Assert.Equal(0, Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "third.scn").code);
+        Assert.Contains("after", File.ReadAllText(Path.Combine(home, "preferences.json")));
+    }
+
+    [Fact]
+    public void A_home_whose_files_are_a_pipe_and_a_link_to_a_device_still_runs_its_scenario_to_the_end()
+    {
+        using var work = new TempFolder();
+        string home = work.File("home");
+        Directory.CreateDirectory(home);
+        SpecialFiles.MakePipe(Path.Combine(home, "preferences.json"));
+        File.CreateSymbolicLink(Path.Combine(home, "settings.json"), "/dev/zero");
+        File.WriteAllText(work.File("run.scn"), "wait 3\nexpect scene 1\npref set kept text yes\nquit\n");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var (code, output) = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "run.scn");
+
+        Assert.True(code == 0, output);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "the start waited on the pipe or read the device");
+        Assert.Contains("OrbelineLog Preferences " + Path.Combine(home, "preferences.json") + " is a named pipe, not a regular file; moved it to ", output);
+        Assert.Contains("OrbelineLog Settings: " + Path.Combine(home, "settings.json") + " is a link to /dev/zero, outside its folder, using the defaults", output);
+        Assert.Contains("kept", File.ReadAllText(Path.Combine(home, "preferences.json")));
+    }
 }
