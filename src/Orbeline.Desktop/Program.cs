@@ -121,14 +121,31 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     {
         StartChecks.ReleaseDisplay();
     }
-    using (window)
+    WindowedApp started;
+    try
     {
-        using var started = starting.Result();
+        started = starting.Result();
+    }
+    catch
+    {
+        window.Dispose();
+        throw;
+    }
+    try
+    {
         Func<WindowFrameDriver, int>? scenario = null;
         if (options.ScenarioFile is string file)
             scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true, windowScreenshot: driver.ScreenshotWindow).RunFile(file, Console.Error);
-        int result = DesktopHost.Run(window, started.App, started.Hooks, scenario);
+        return DesktopHost.Run(window, started.App, started.Hooks, scenario);
+    }
+    finally
+    {
+        // A quit that always ends: the quit handlers run, the window's pictures are freed and the window
+        // closes at once; out of sight, the preferences are written and the sound device is let go of within
+        // its time limit (a sound server that died can hold its close for ever).
         started.Composed.Runtime.Quit();
-        return result;
+        started.ReleasePictures();
+        window.Dispose();
+        started.Dispose();
     }
 }

@@ -75,13 +75,26 @@ public sealed class WindowedApp : IDisposable
         FullRedraw = options.FullRedraw,
     };
 
-    /// <summary>Frees the panel's and the camera's pictures (while the window is open), the sound and the app's device.</summary>
-    public void Dispose()
+    private bool _picturesReleased;
+
+    /// <summary>Frees the pictures the panel and the camera hold on the GPU: done while the window is still open, once.</summary>
+    public void ReleasePictures()
     {
+        if (_picturesReleased) return;
+        _picturesReleased = true;
         _camera.Dispose();
         _webcam?.Dispose();
         _panel.Dispose();
-        Hooks.Audio?.Dispose();
+    }
+
+    /// <summary>
+    /// What a quit leaves to do once the window has closed: the pictures freed if they were not, the app's
+    /// device stopped and its preferences written, then the sound device let go of within its time limit.
+    /// </summary>
+    public void Dispose()
+    {
+        ReleasePictures();
         Composed.Dispose();
+        Hooks.Audio?.Dispose();
     }
 }

@@ -65,14 +65,32 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public IAudioVoice CreateVoice(short[] samples, int sampleRate) => _mixer.CreateVoice(samples, sampleRate);
 
+    /// <summary>How long closing the device may take before the program leaves without it.</summary>
+    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Closes the device, waiting for it at most <see cref="CloseLimit"/>. The sound library's close joins
+    /// the device's own thread, and a sound server that died mid-tone leaves that thread waiting on it for
+    /// ever: the close then goes on by itself on a background thread, which the process's end takes with it,
+    /// and one line says so.
+    /// </summary>
     public void Dispose()
     {
         if (_closed) return;
         _closed = true;
-        Raylib.StopAudioStream(_stream);
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
-        Volatile.Write(ref s_mixer, null);
+        var stream = _stream;
+        var closing = new Thread(() =>
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+            Volatile.Write(ref s_mixer, null);
+        })
+        { IsBackground = true, Name = "Audio close" };
+        closing.Start();
+        if (!closing.Join(CloseLimit))
+            Log.Notice("Audio: the sound device did not close within " + CloseLimit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " s (its sound server may have gone); leaving without it");
     }
 
     /// <summary>Called on the sound card's thread for the next samples; it must never throw into native code.</summary>

@@ -88,6 +88,44 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
     }
 
     /// <summary>
+    /// The sound server dies while the tone plays, and the user quits: the sound library's close would wait on
+    /// the dead server for ever, so the window closes and the program leaves without it, within two seconds.
+    /// </summary>
+    [Fact]
+    public async Task With_the_sound_server_killed_mid_tone_a_quit_still_ends_within_two_seconds()
+    {
+        if (!PulseNullSink.Installed)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "pulseaudio and parecord are needed (the test script installs them)");
+            return;
+        }
+        using var work = new TempFolder();
+        string home = Path.Combine(work.Path, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, "preferences.json"),
+            """{ "notFirstExecution": { "type": "int", "value": "0" }, "isRASceneVisited": { "type": "int", "value": "0" } }""");
+        string onTarget = Compass[..Compass.IndexOf("pose 338.09", StringComparison.Ordinal)];
+        File.WriteAllText(work.File("killed.scn"), onTarget + "dump tone.json\nwait 5\npref set quitting text yes\ndump quit.json\nquit\n");
+        using var pulse = PulseNullSink.Start();
+
+        var running = Task.Run(() =>
+        {
+            var run = Executable.RunInVirtualDisplay(work.Path, pulse.Environment, "--home", home, "--fix", "48.85,2.35", "--scenario", "killed.scn");
+            return (run.code, run.output, ended: DateTime.UtcNow);
+        });
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(work.File("tone.json")) || running.IsCompleted, TimeSpan.FromSeconds(100)), "the compass never played");
+        pulse.Kill();
+        var (code, output, ended) = await running;
+
+        Assert.True(code == 0, output);
+        var quitAt = File.GetLastWriteTimeUtc(work.File("quit.json"));
+        Assert.True(ended - quitAt < TimeSpan.FromSeconds(2), $"the program ended {(ended - quitAt).TotalSeconds:F2} s after the quit");
+        Assert.Contains("Audio: the sound device did not close within 1 s", output);
+        // The preferences were written before the sound was let go of.
+        Assert.Contains("quitting", File.ReadAllText(Path.Combine(home, "preferences.json")));
+    }
+
+    /// <summary>
     /// No sound server answers and ALSA knows no card. Quiet, the start writes at most two lines to standard
     /// error, one of them saying the program runs silent; verbose, the native libraries' own lines and the
     /// settings come too. A map key set in the environment is never written, either way.

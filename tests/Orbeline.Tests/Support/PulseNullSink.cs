@@ -71,6 +71,23 @@ public sealed class PulseNullSink : IDisposable
         return new Recorder(Process.Start(start)!, wavPath);
     }
 
+    /// <summary>Kills the daemon outright, as a crash would: its clients are left waiting on a server that is gone.</summary>
+    public void Kill()
+    {
+        string pidFile = Path.Combine(_runtime.Path, "pulse", "pid");
+        if (!File.Exists(pidFile) || !int.TryParse(File.ReadAllText(pidFile).Trim(), out int pid)) return;
+        try
+        {
+            using var daemon = Process.GetProcessById(pid);
+            daemon.Kill();
+            daemon.WaitForExit(5000);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Gone already.
+        }
+    }
+
     public void Dispose()
     {
         string pidFile = Path.Combine(_runtime.Path, "pulse", "pid");
