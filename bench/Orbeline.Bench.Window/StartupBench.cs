@@ -18,7 +18,7 @@ public static class StartupBench
 
     public static int Run(Options options)
     {
-        if (!File.Exists(Path.Combine(Figures.Here, "published", "app", "Orbeline.Desktop.dll")))
+        if (!File.Exists(Path.Combine(Figures.Here, "published", "app", "Orbeline.Desktop")))
         {
             Console.Error.WriteLine("the published app is missing: build this benchmark with -c Release, which publishes it beside it");
             return 2;
@@ -29,7 +29,7 @@ public static class StartupBench
         File.WriteAllText(scenario, "frames 1\nquit\n");
         ProcessStartInfo App(string? cache = null)
         {
-            var start = Program(cache, Path.Combine("published", "app", "Orbeline.Desktop.dll"), "--home", Path.Combine(work, "home"), "--window", "1280x800", "--scenario", scenario, "--verbose");
+            var start = Program(cache, Path.Combine("published", "app", "Orbeline.Desktop"), "--home", Path.Combine(work, "home"), "--window", "1280x800", "--scenario", scenario, "--verbose");
             Figures.SetOffline(start);
             return start;
         }
@@ -73,16 +73,24 @@ public static class StartupBench
     }
 
     /// <param name="cache">A cache folder of its own (empty at first), or null for the machine's.</param>
-    private static ProcessStartInfo Program(string? cache, string dll, params string[] args)
+    /// <param name="program">An assembly, started by dotnet, or a program as it ships (the app's one file), started as it is.</param>
+    private static ProcessStartInfo Program(string? cache, string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        string path = Path.Combine(Figures.Here, program);
+        bool assembly = path.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(assembly ? "dotnet" : path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (cache != null) start.Environment["XDG_CACHE_HOME"] = cache;
-        start.ArgumentList.Add(Path.Combine(Figures.Here, dll));
+        if (cache != null)
+        {
+            start.Environment["XDG_CACHE_HOME"] = cache;
+            // The one file's native libraries are unpacked on a machine's first start, there.
+            start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = cache;
+        }
+        if (assembly) start.ArgumentList.Add(path);
         foreach (string a in args) start.ArgumentList.Add(a);
         return start;
     }

@@ -15,7 +15,8 @@ internal static class AnglesBatchBench
 {
     public static int Run(long rows, int rounds)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "published", "app", "Orbeline.Desktop.dll");
+        // The program as it ships: one file, run as it is.
+        string app = Path.Combine(AppContext.BaseDirectory, "published", "app", "Orbeline.Desktop");
         if (!File.Exists(app))
         {
             Console.Error.WriteLine("the published app is missing: build this benchmark with -c Release, which publishes it beside it");
@@ -31,11 +32,11 @@ internal static class AnglesBatchBench
             var ours = new List<Timing>();
             var theirs = new List<Timing>();
             // One of each not counted: the file and both programs in the page cache.
-            Measure("dotnet", [app, "angles", "--csv", file]);
+            Measure(app, ["angles", "--csv", file]);
             if (c != null) Measure(c, [file]);
             for (int i = 0; i < rounds; i++)
             {
-                ours.Add(Measure("dotnet", [app, "angles", "--csv", file]));
+                ours.Add(Measure(app, ["angles", "--csv", file]));
                 if (c != null) theirs.Add(Measure(c, [file]));
             }
             Report("angles --csv (published)", rows, ours);

@@ -3,6 +3,7 @@ using Orbeline.Desktop;
 using Orbeline.Desktop.Commands;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
+using Orbeline.Platform.Files;
 using Orbeline.Platform.Location.Tracks;
 using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Settings;
@@ -46,8 +47,12 @@ static int RunApp(CommandLineOptions options)
     // The run's log begins here, so that what the track's reader says is kept with the rest. A track
     // that cannot be played is a bad argument, said before anything opens.
     AppRun.Begin();
-    // Without --verbose, standard error gets the errors and a few notices; the run keeps every line (dumps, scenarios).
+    // Without --verbose, standard error gets the errors and a few notices; the run keeps every line (dumps, scenarios),
+    // and writes them all to its file in the state folder.
     Log.Sink.EchoDebugLines = options.Verbose;
+    using var logFile = RunLogFile.Start(StateFolder.Resolve(Environment.GetEnvironmentVariable), DateTime.Now, Environment.ProcessId, out string? noLogFile);
+    if (logFile != null) Log.Sink.Copy = logFile.Write;
+    else Log.Notice("Log: this run's log is not kept in a file (" + noLogFile + ")");
     RecordedTrack? track = null;
     if (options.TrackFile is string trackFile)
     {

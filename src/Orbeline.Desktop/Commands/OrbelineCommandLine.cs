@@ -39,6 +39,9 @@ public static class OrbelineCommandLine
 
     public const string PrefStressUsage = "usage: pref-stress FILE [SECONDS]";
 
+    /// <summary>The icon's name in the desktop's icon theme, as the desktop entry names it.</summary>
+    public const string IconName = "orbeline";
+
     /// <summary>The slowest a track plays: a hundredth of its recorded pace.</summary>
     public const double MinTrackSpeed = 0.01;
 
@@ -120,6 +123,7 @@ public static class OrbelineCommandLine
             PrefStress = BuildPrefStress(streams);
             Root.Add(Angles);
             Root.Add(PrefStress);
+            Root.Add(BuildIcons(streams));
         }
 
         private static RootCommand BuildRoot(Func<CommandLineOptions, int> runApp)
@@ -404,6 +408,18 @@ public static class OrbelineCommandLine
             };
             command.Hidden = true;
             command.SetAction(parse => PrefStressCommand.Run(parse.GetValue(file)!, parse.GetValue(seconds), streams.Out));
+            return command;
+        }
+
+        private static Command BuildIcons(CommandStreams streams)
+        {
+            var folder = new Argument<string>("FOLDER") { Description = "The icon theme's folder (share/icons/hicolor)." };
+            var command = new Command("icons", "Writes the program's icon into an icon theme, SIZExSIZE/apps/orbeline.png at each usual size (the installation uses it).")
+            {
+                folder,
+            };
+            command.Hidden = true;
+            command.SetAction(parse => Window.WindowIcon.WriteTheme(parse.GetValue(folder)!, IconName, streams.Error) ? 0 : 1);
             return command;
         }
 

@@ -15,7 +15,7 @@ public static class PlainAppFlags
     /// Tokens that the full parser takes for something other than a value wherever they stand: its
     /// commands and its help and version flags. A value spelled like one of them is declined.
     /// </summary>
-    private static readonly string[] Reserved = ["angles", "pref-stress", "--help", "-h", "-?", "/h", "/?", "--version"];
+    private static readonly string[] Reserved = ["angles", "pref-stress", "icons", "--help", "-h", "-?", "/h", "/?", "--version"];
 
     /// <summary>
     /// The options of a plain start; false (and the defaults) when the arguments are anything else, which the

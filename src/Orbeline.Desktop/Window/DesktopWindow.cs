@@ -52,6 +52,8 @@ public sealed class DesktopWindow : IDisposable
         _options = options;
         // Finding and reading the fonts needs no window: it runs while the window opens.
         var fonts = Background<FontSet.Located>.Run("Fonts", FontSet.Locate);
+        // So does drawing the window's icon.
+        var icon = Background<byte[][]>.Run("Icon", WindowIcon.Draw);
         Raylib.SetTraceLogLevel(NativeChatter.Level);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -65,13 +67,14 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("Orbeline cannot open its window: the display refused it (--verbose shows why); run it on a desktop, or with --headless.");
         _displayScale = DisplayScale.Of();
+        WindowIcon.Apply(icon.Result());
         if (placement != null) FitDisplay(placement);
         Raylib.SetWindowMinSize(480, 360);
         _input = new WindowInput();
         // The mouse button's own connection to the X server is opened beside the first frame, which would
         // otherwise wait for its round trips; until it is there, the button is read once a frame.
         _buttons = Background<X11Buttons?>.Run("Mouse button", X11Buttons.TryOpen);
-        _screenSaver = new ScreenSaverHold(ScreenSaverHold.WindowId());
+        _screenSaver = new ScreenSaverHold(ScreenSaverHold.WindowId);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The window keeps its own rate: Raylib's would hold only the frames that draw.
         Raylib.SetTargetFPS(0);

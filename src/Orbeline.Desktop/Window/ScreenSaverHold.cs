@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Orbeline.Engine;
-using Raylib_cs;
 
 namespace Orbeline.Desktop.Window;
 
@@ -21,7 +20,8 @@ public sealed class ScreenSaverHold : IDisposable
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(5);
 
-    private readonly string? _window;
+    private readonly Func<ulong> _windowId;
+    private string? _window;
     private readonly string _program;
     private readonly Func<ProcessStartInfo, int?> _run;
     private readonly object _gate = new();
@@ -33,15 +33,23 @@ public sealed class ScreenSaverHold : IDisposable
     /// <param name="run">Runs the program and gives its exit code, null when it could not be started (tests replace it).</param>
     /// <param name="program">The program to run, <see cref="Program"/> but in tests.</param>
     public ScreenSaverHold(ulong windowId, Func<ProcessStartInfo, int?>? run = null, string program = Program)
+        : this(() => windowId, run, program)
+    {
+    }
+
+    /// <param name="windowId">Finds the window's X11 id, the first time the hold is asked for, off the frame thread; 0 where there is none.</param>
+    public ScreenSaverHold(Func<ulong> windowId, Func<ProcessStartInfo, int?>? run = null, string program = Program)
     {
         _program = program;
-        _window = windowId == 0 ? null : "0x" + windowId.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
+        _windowId = windowId;
         _run = run ?? RunAndWait;
     }
 
-    /// <summary>The open window's X11 id (the window library's native handle on X11), 0 without an X server.</summary>
-    public static unsafe ulong WindowId() =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? 0 : (ulong)(nuint)Raylib.GetWindowHandle();
+    /// <summary>
+    /// The open window's X11 id, as the X server knows it (the window library's own handle is not that id),
+    /// 0 without an X server.
+    /// </summary>
+    public static ulong WindowId() => X11Buttons.FindOwnWindow();
 
     /// <summary>Called every frame with whether the app asks for the screen to stay on; acts only on a change.</summary>
     public void Follow(bool keepOn)
@@ -70,6 +78,8 @@ public sealed class ScreenSaverHold : IDisposable
     private void Apply(string verb)
     {
         if (Volatile.Read(ref _failed) != 0) return;
+        if (_window == null && _windowId() is var id and not 0)
+            _window = "0x" + id.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
         if (_window == null)
         {
             Fail("the window has no X11 id");

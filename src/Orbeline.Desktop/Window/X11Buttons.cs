@@ -122,9 +122,54 @@ public sealed unsafe partial class X11Buttons : IDisposable
     /// <summary>Window managers put a frame or two around a window: deeper than this is not a window of ours.</summary>
     private const int MaxDepth = 6;
 
-    private bool IsOwn(nuint window)
+    private bool IsOwn(nuint window) => IsOwn(_display, _pidAtom, window);
+
+    /// <summary>
+    /// This program's window on the display as the X server knows it, found by the process id the window
+    /// library sets on it (a window manager's frames around it looked into); 0 without an X server or before
+    /// the window is there. On a connection of its own, opened and closed here: it runs off the frame thread.
+    /// </summary>
+    public static nuint FindOwnWindow()
     {
-        if (XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, XACardinal, out _, out int format, out nuint items, out _, out nint data) != 0)
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        nint display = 0;
+        try
+        {
+            display = XOpenDisplay(0);
+            if (display == 0) return 0;
+            return Search(display, XInternAtom(display, "_NET_WM_PID", 0), XDefaultRootWindow(display), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+        finally
+        {
+            if (display != 0) XCloseDisplay(display);
+        }
+
+        static nuint Search(nint display, nuint pidAtom, nuint parent, int depth)
+        {
+            if (depth >= MaxDepth || XQueryTree(display, parent, out _, out _, out nint children, out uint count) == 0) return 0;
+            try
+            {
+                var list = (nuint*)children;
+                for (uint i = 0; i < count; i++)
+                    if (IsOwn(display, pidAtom, list[i])) return list[i];
+                for (uint i = 0; i < count; i++)
+                    if (Search(display, pidAtom, list[i], depth + 1) is var found and not 0) return found;
+                return 0;
+            }
+            finally
+            {
+                if (children != 0) XFree(children);
+            }
+        }
+    }
+
+    private static bool IsOwn(nint display, nuint pidAtom, nuint window)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, XACardinal, out _, out int format, out nuint items, out _, out nint data) != 0)
             return false;
         if (data == 0) return false;
         // Format-32 properties come back as an array of C longs.
@@ -203,6 +248,9 @@ public sealed unsafe partial class X11Buttons : IDisposable
     [LibraryImport(X11)]
     private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
         out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
     [LibraryImport(X11)] private static partial int XFree(nint data);

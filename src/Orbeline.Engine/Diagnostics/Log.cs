@@ -21,6 +21,9 @@ public sealed class LogSink
     /// </summary>
     public bool EchoDebugLines { get; set; } = true;
 
+    /// <summary>Where every line also goes as it is written, whatever is echoed (the run's file); null for nowhere.</summary>
+    public Action<string>? Copy { get; set; }
+
     /// <summary>A debug line: kept, and echoed only when <see cref="EchoDebugLines"/>.</summary>
     public void WriteDebug(string line) => Write(line, EchoDebugLines);
 
@@ -39,6 +42,7 @@ public sealed class LogSink
             else _start = (_start + 1) % Capacity;
         }
         if (echo && EchoToStandardError) Console.Error.WriteLine(line);
+        Copy?.Invoke(line);
     }
 
     /// <summary>The kept lines, oldest first.</summary>

@@ -10,7 +10,9 @@ public sealed class MagneticModel
 
     private const int MaxStackScratch = 512;
 
-    private static readonly Lazy<MagneticModel> s_default = new(() => Load(DefaultAssetPath()));
+    private static readonly Lazy<MagneticModel> s_default = new(() => new(MagneticCoefficients.Parse(
+        Files.Packaged.ReadText(typeof(MagneticModel).Assembly, "assets/" + DefaultAssetName)
+        ?? throw new InvalidOperationException("the program carries no " + DefaultAssetName))));
 
     private readonly MagneticCoefficients _c;
     private readonly double[] _schmidt;
@@ -51,12 +53,10 @@ public sealed class MagneticModel
 
     public int MaxDegree => _c.MaxDegree;
 
-    /// <summary>The model shipped in the assets folder beside the program, loaded once.</summary>
+    /// <summary>The model the program carries, loaded once.</summary>
     public static MagneticModel LoadDefault() => s_default.Value;
 
     public static MagneticModel Load(string path) => new(MagneticCoefficients.Parse(File.ReadAllText(path)));
-
-    public static string DefaultAssetPath() => Path.Combine(AppContext.BaseDirectory, "assets", DefaultAssetName);
 
     /// <summary>Declination in degrees (east positive) at sea level at the given time.</summary>
     public double DeclinationAt(double latitude, double longitude, DateTime time) =>

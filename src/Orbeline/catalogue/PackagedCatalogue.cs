@@ -2,16 +2,21 @@ using Orbeline.Engine;
 
 namespace Orbeline.Catalogue;
 
-/// <summary>The read-only satellite catalogue shipped beside the program in assets/.</summary>
+/// <summary>The read-only satellite catalogue the program carries among its assets.</summary>
 public static class PackagedCatalogue
 {
     public const string FileName = "satellites.txt";
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
+    /// <summary>The catalogue text the program carries; empty (with an error line) when it carries none.</summary>
+    public static string ReadText()
+    {
+        string? text = Orbeline.Platform.Files.Packaged.ReadText(typeof(PackagedCatalogue).Assembly, "assets/" + FileName);
+        if (text != null) return text;
+        Log.Error("PackagedCatalogue: the program carries no satellite catalogue (assets/" + FileName + ")");
+        return string.Empty;
+    }
 
-    /// <summary>The catalogue text from the program's assets; empty (with an error line) when it cannot be read.</summary>
-    public static string ReadText() => ReadText(DefaultPath);
-
+    /// <summary>A catalogue's text from a file; empty (with an error line) when it cannot be read.</summary>
     public static string ReadText(string path)
     {
         try

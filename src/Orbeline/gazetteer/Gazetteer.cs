@@ -66,12 +66,25 @@ public sealed partial class Gazetteer
         return _countryNames[_country[index]][column < 0 ? 0 : column];
     }
 
-    /// <summary>The folder the program's assets are in.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>One of the gazetteer's files as the program carries it among its assets; null when it carries none.</summary>
+    public static string? PackagedText(string file) =>
+        Orbeline.Platform.Files.Packaged.ReadText(typeof(Gazetteer).Assembly, "assets/" + file);
+
+    /// <summary>The gazetteer the program carries; null, with the reason, when it carries none.</summary>
+    public static Gazetteer? LoadPackaged(out string? problem)
+    {
+        string? placesText = PackagedText(PlacesFile), countriesText = PackagedText(CountriesFile), lettersText = PackagedText(LettersFile);
+        if (placesText == null || countriesText == null || lettersText == null)
+        {
+            problem = "the program carries no list of places (assets/" + PlacesFile + ", " + CountriesFile + ", " + LettersFile + ")";
+            return null;
+        }
+        return Read(placesText, countriesText, lettersText, "assets/" + PlacesFile, out problem);
+    }
 
     /// <summary>
-    /// Reads the gazetteer from a folder holding <see cref="PlacesFile"/> and <see cref="CountriesFile"/>;
-    /// null, with the reason, when they cannot be read. Rows that cannot be read are left out.
+    /// Reads the gazetteer from a folder holding <see cref="PlacesFile"/>, <see cref="CountriesFile"/> and
+    /// <see cref="LettersFile"/>; null, with the reason, when they cannot be read. Rows that cannot be read are left out.
     /// </summary>
     public static Gazetteer? Load(string folder, out string? problem)
     {
@@ -87,12 +100,17 @@ public sealed partial class Gazetteer
             problem = "the list of places cannot be read: " + e.Message;
             return null;
         }
+        return Read(placesText, countriesText, lettersText, Path.Combine(folder, PlacesFile), out problem);
+    }
+
+    private static Gazetteer? Read(string placesText, string countriesText, string lettersText, string placesName, out string? problem)
+    {
         var keys = PlaceKey.Read(lettersText);
         var countries = CountryRows.Read(countriesText);
         var places = PlaceRows.Read(placesText, countries, keys);
         if (places.names.Count == 0)
         {
-            problem = "the list of places " + Path.Combine(folder, PlacesFile) + " holds no place that can be read";
+            problem = "the list of places " + placesName + " holds no place that can be read";
             return null;
         }
         problem = null;
@@ -113,7 +131,7 @@ public sealed partial class Gazetteer
         {
             return s_shared ??= Task.Run(() =>
             {
-                var read = Load(DefaultFolder, out string? problem);
+                var read = LoadPackaged(out string? problem);
                 if (read == null) Log.Error("Gazetteer: " + problem);
                 return read;
             });

@@ -27,24 +27,26 @@ public sealed class Lang
     public bool IsLoaded { get; private set; }
 
     /// <summary>
-    /// (Re)loads the table from a language file given as "Language/LanguageEn": a relative path is taken
-    /// from the program's folder, and the extension is added.
+    /// (Re)loads the table from a language file given as "Language/LanguageEn", the extension added: a
+    /// relative path names one of the language files the program carries, a rooted one a file on disk.
     /// </summary>
     public void setLanguage(string path)
     {
         Strings = new Dictionary<string, string>(StringComparer.Ordinal);
         IsLoaded = false;
 
-        string file = Resolve(path);
-        if (!File.Exists(file))
-        {
-            Log.Error(NoLanguageMessage);
-            return;
-        }
-
+        string file = path + FileExtension;
         try
         {
-            using var text = new StreamReader(file, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            using var stream = Path.IsPathRooted(file)
+                ? (File.Exists(file) ? File.OpenRead(file) : null)
+                : Orbeline.Platform.Files.Packaged.Open(typeof(Lang).Assembly, file.Replace('\\', '/'));
+            if (stream == null)
+            {
+                Log.Error(NoLanguageMessage);
+                return;
+            }
+            using var text = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             Load(text, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,12 +90,6 @@ public sealed class Lang
 
         Strings = strings;
         IsLoaded = true;
-    }
-
-    private static string Resolve(string path)
-    {
-        string withExtension = path + FileExtension;
-        return Path.IsPathRooted(withExtension) ? withExtension : Path.Combine(AppContext.BaseDirectory, withExtension);
     }
 
     private static void Fail(string file, string reason) =>

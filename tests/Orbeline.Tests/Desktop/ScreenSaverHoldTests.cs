@@ -71,4 +71,35 @@ public sealed class ScreenSaverHoldTests
 
         Assert.Contains("orbeline-no-such-program could not be run", Assert.Single(Notices()));
     }
+
+    [Fact]
+    public void The_desktop_s_screen_saver_is_held_off_while_the_app_keeps_the_screen_on_and_let_go_when_the_window_closes()
+    {
+        if (!VirtualDisplay.CanRun() || !Installation.CanRun("xdg-screensaver") || !Installation.CanRun("xset")) return;
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("main.scn"), ScenarioSteps.Shown(1) + "dump " + work.File("main.json") + "\nwait 30\n");
+        using var display = VirtualDisplay.Open(work.Path);
+        Assert.DoesNotContain("timeout:  0 ", display.Tool("xset", "q"));
+        var program = display.Start(work.Path, "--home", "home", "--scenario", "main.scn");
+        VirtualDisplay.WaitForDump(work.File("main.json"), program);
+
+        // The main screen keeps the screen on: the X server's saver is off until the window closes.
+        Until(() => display.Tool("xset", "q").Contains("timeout:  0 ", StringComparison.Ordinal), "the saver was not held off");
+        display.Xdotool("windowfocus", "--sync", display.WindowId());
+        display.Xdotool("key", "ctrl+q");
+        var (code, output) = display.Finish(program, 30);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain(ScreenSaverHold.CannotHold, output);
+        Until(() => !display.Tool("xset", "q").Contains("timeout:  0 ", StringComparison.Ordinal), "the saver was not let go");
+    }
+
+    private static void Until(Func<bool> condition, string why)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, why);
+            Thread.Sleep(100);
+        }
+    }
 }

@@ -29,6 +29,9 @@ public sealed class WindowSizeWindowTests
         int width = opened.GetProperty("width").GetInt32(), height = opened.GetProperty("height").GetInt32();
         Assert.True(width <= 1600 && height <= 1000 && height >= 800, $"{width}x{height} is not made for a 1600x1000 display");
         Assert.Equal("beside", opened.GetProperty("panelPlace").GetString());
+        // It shows the program's icon, and its class is the one the desktop entry names.
+        Assert.Contains("_NET_WM_ICON(CARDINAL)", display.Tool("xprop", "-id", window, "_NET_WM_ICON"));
+        Assert.Contains("\"Orbeline\"", display.Tool("xprop", "-id", window, "WM_CLASS"));
 
         // Keys as a keyboard sends them, to the window that has the focus.
         display.Xdotool("windowfocus", "--sync", window);
@@ -52,6 +55,9 @@ public sealed class WindowSizeWindowTests
         string preferences = File.ReadAllText(Path.Combine(work.Path, "home", "preferences.json"));
         Assert.Contains("\"kept\"", preferences);
         Assert.DoesNotContain("satName", preferences);
+        // The run's log, every line of it, in a file of its own in the state folder.
+        string log = Assert.Single(Directory.GetFiles(Path.Combine(work.Path, "state", "orbeline"), "run-*.log"));
+        Assert.Contains("Window: full screen", File.ReadAllText(log));
 
         File.WriteAllText(work.File("second.scn"), "wait 1.5\ndump " + work.File("again.json") + "\n");
         var again = display.Start(work.Path, "--home", "home", "--scenario", "second.scn");

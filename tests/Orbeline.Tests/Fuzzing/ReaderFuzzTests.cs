@@ -91,7 +91,7 @@ public sealed class ReaderFuzzTests(ITestOutputHelper output)
         using var folder = new TempFolder();
         byte[][] samples =
         [
-            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Language", "LanguageEn" + Lang.FileExtension)),
+            System.Text.Encoding.UTF8.GetBytes(Orbeline.Platform.Files.Packaged.ReadText(typeof(Lang).Assembly, "Language/LanguageEn" + Lang.FileExtension)!),
             """<?xml version="1.0" encoding="utf-8"?><r><s name="A">x &amp; <b>y</b></s><s name="B"/></r>"""u8.ToArray(),
         ];
         int cases = 0;

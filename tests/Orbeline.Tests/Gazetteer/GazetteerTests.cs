@@ -89,8 +89,7 @@ public class GazetteerTests
     {
         // The script writes the ASCII names and the app folds typed text: both must agree, or a name typed
         // with its accents would miss the place it names.
-        string file = Path.Combine(GazetteerData.DefaultFolder, GazetteerData.PlacesFile);
-        var disagreeing = File.ReadLines(file)
+        var disagreeing = GazetteerData.PackagedText(GazetteerData.PlacesFile)!.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(line => !line.StartsWith('#'))
             .Select(line => line.Split('\t'))
             .Where(f => f[1].Length > 0 && Shipped.Keys.Fold(f[0]) != Shipped.Keys.Fold(f[1]))

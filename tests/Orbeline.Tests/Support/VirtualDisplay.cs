@@ -101,23 +101,15 @@ public sealed class VirtualDisplay : IDisposable
     /// Sets the display's dots per inch as a desktop does (its Xft.dpi resource, which programs read as they
     /// open): 192 is a scale of 2.
     /// </summary>
-    public void SetDpi(int dpi)
-    {
-        var start = new ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = _display;
-        start.Environment["XAUTHORITY"] = _authority;
-        foreach (string a in new[] { "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t" + dpi + "\n" })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "xprop: " + error);
-    }
+    public void SetDpi(int dpi) => Tool("xprop", "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi:\t" + dpi + "\n");
 
     /// <summary>Runs xdotool with these arguments on the display, waits for it and returns what it printed (a search's window ids).</summary>
-    public string Xdotool(params string[] args)
+    public string Xdotool(params string[] args) => Tool("xdotool", args);
+
+    /// <summary>Runs an X tool (xdotool, xprop) on the display, waits for it and returns what it printed; it must succeed.</summary>
+    public string Tool(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = _display;
         start.Environment["XAUTHORITY"] = _authority;
         foreach (string a in args) start.ArgumentList.Add(a);
@@ -125,7 +117,7 @@ public sealed class VirtualDisplay : IDisposable
         var error = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + error.Result);
+        Assert.True(p.ExitCode == 0, program + " " + string.Join(' ', args) + ": " + error.Result);
         return output;
     }
 

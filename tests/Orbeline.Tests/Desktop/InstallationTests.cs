@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Orbeline.Tests.Desktop;
+
+/// <summary>The program published once for the installation tests, as <c>dotnet publish</c> makes it: one file.</summary>
+public sealed class PublishedProgram : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public PublishedProgram()
+    {
+        var (code, output) = Installation.Run("dotnet", Installation.Repository, "publish", Path.Combine(Installation.Repository, "src", "Orbeline.Desktop"),
+            "-c", "Release", "-o", _folder.Path, "--nologo", "-v", "quiet");
+        Assert.True(code == 0, "dotnet publish failed:\n" + output);
+        Files = Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName).Order().ToArray()!;
+        File = Path.Combine(_folder.Path, "Orbeline.Desktop");
+    }
+
+    /// <summary>What the publish left in its folder.</summary>
+    public string[] Files { get; }
+
+    /// <summary>The program's one file.</summary>
+    public string File { get; }
+
+    public void Dispose() => _folder.Dispose();
+}
+
+/// <summary>
+/// The program as a person installs it: published as one file that carries its languages, catalogue and assets
+/// and runs from an empty folder; installed with its desktop entry and icon in their XDG places by the install
+/// script, and taken out again.
+/// </summary>
+public sealed class InstallationTests(PublishedProgram published) : IClassFixture<PublishedProgram>
+{
+    [Fact]
+    public void The_desktop_entry_passes_the_desktop_s_validator()
+    {
+        if (!Installation.CanRun("desktop-file-validate")) return;
+        var (code, output) = Installation.Run("desktop-file-validate", Installation.Repository, Path.Combine(Installation.Repository, "packaging", "orbeline.desktop"));
+        Assert.True(code == 0 && output.Trim().Length == 0, output);
+    }
+
+    [Fact]
+    public void The_published_program_is_one_file_that_runs_a_scenario_from_an_empty_folder()
+    {
+        Assert.Equal(["Orbeline.Desktop"], published.Files);
+        using var empty = new TempFolder();
+        string program = empty.File("orbeline");
+        // A copy keeps the file's mode: it runs as it is.
+        File.Copy(published.File, program);
+        string scenario = string.Join('\n',
+            ScenarioSteps.Shown(1), "until CloseInternetMsg active 10", "tap CloseInternetMsg",
+            ScenarioSteps.TypeParisAndPickAstra, "dump " + empty.File("dump.json"), "quit") + "\n";
+        File.WriteAllText(empty.File("journey.scn"), scenario);
+
+        var (code, output) = Installation.RunOffline(program, empty.Path, "--headless", "--home", "home", "--scenario", "journey.scn");
+
+        Assert.True(code == 0, output);
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(empty.File("dump.json")));
+        var root = dump.RootElement;
+        // The catalogue chose from, the magnetic model's declination and the language's texts all came from inside it.
+        Assert.StartsWith("Astra", root.GetProperty("preferences").GetProperty("satName").GetProperty("value").GetString());
+        Assert.True(Math.Abs(root.GetProperty("device").GetProperty("declination").GetDouble()) > 0.5, "no magnetic model");
+        Assert.DoesNotContain(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("OrbelineLog Lang", StringComparison.Ordinal));
+        Assert.Contains(root.GetProperty("objects").EnumerateArray(), o => o.GetProperty("text").GetString() is "Satellites" or "Satellite");
+        Assert.False(Directory.Exists(empty.File("Language")) || Directory.Exists(empty.File("assets")));
+    }
+
+    [Fact]
+    public void The_install_script_puts_the_program_its_entry_and_its_icon_in_their_places_and_takes_them_out()
+    {
+        using var prefix = new TempFolder();
+        string script = Path.Combine(Installation.Repository, "scripts", "install.sh");
+
+        var (code, output) = Installation.Run("bash", prefix.Path, script, "--from", published.File, prefix.Path);
+
+        Assert.True(code == 0, output);
+        string bin = Path.Combine(prefix.Path, "bin", "orbeline");
+        string entry = Path.Combine(prefix.Path, "share", "applications", "orbeline.desktop");
+        string[] icons = Directory.GetFiles(Path.Combine(prefix.Path, "share", "icons", "hicolor"), "orbeline.png", SearchOption.AllDirectories);
+        Assert.True(File.Exists(bin) && File.Exists(entry), output);
+        Assert.Contains(Path.Combine("48x48", "apps", "orbeline.png"), string.Join('\n', icons));
+        Assert.Contains(Path.Combine("256x256", "apps", "orbeline.png"), string.Join('\n', icons));
+        Assert.Contains("Exec=\"" + bin + "\"", File.ReadAllText(entry));
+        if (Installation.CanRun("desktop-file-validate"))
+        {
+            var validated = Installation.Run("desktop-file-validate", prefix.Path, entry);
+            Assert.True(validated.code == 0 && validated.output.Trim().Length == 0, validated.output);
+        }
+
+        using var empty = new TempFolder();
+        var angles = Installation.RunOffline(bin, empty.Path, "angles", "48.85", "2.35", "19.2E");
+        Assert.True(angles.code == 0, angles.output);
+        Assert.Contains("azimuth 158.09", angles.output);
+
+        var removed = Installation.Run("bash", prefix.Path, script, "--uninstall", prefix.Path);
+        Assert.True(removed.code == 0, removed.output);
+        Assert.False(File.Exists(bin) || File.Exists(entry));
+        Assert.Empty(Directory.GetFiles(prefix.Path, "orbeline*", SearchOption.AllDirectories));
+    }
+}
+
+internal static class Installation
+{
+    /// <summary>The repository's root: the folder above the tests that holds the solution.</summary>
+    public static string Repository { get; } = Find();
+
+    private static string Find()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Orbeline.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository's root is not above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Whether a tool is here; outside CI a machine without it lets the test end early.</summary>
+    public static bool CanRun(string tool)
+    {
+        if (Executable.OnPath(tool)) return true;
+        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", tool + " is needed (the test script installs it)");
+        return false;
+    }
+
+    public static (int code, string output) Run(string program, string folder, params string[] args) => Launch(program, folder, args, offline: false);
+
+    /// <summary>The same with every address the program would call on a closed loopback port, its folders in <paramref name="folder"/>.</summary>
+    public static (int code, string output) RunOffline(string program, string folder, params string[] args) => Launch(program, folder, args, offline: true);
+
+    private static (int code, string output) Launch(string program, string folder, string[] args, bool offline)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        if (offline)
+        {
+            Offline.Apply(start);
+            // Where the one file unpacks its native libraries on its first start.
+            start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(folder, "bundle");
+        }
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException(program + " did not finish within 5 minutes");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output + error.Result);
+    }
+}
