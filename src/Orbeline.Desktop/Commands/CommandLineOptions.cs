@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 
 namespace Orbeline.Desktop.Commands;
@@ -10,8 +11,8 @@ namespace Orbeline.Desktop.Commands;
 /// </summary>
 public sealed record CommandLineOptions
 {
-    public const int DefaultScreenWidth = 1080;
-    public const int DefaultScreenHeight = 1920;
+    public const int DefaultScreenWidth = AppFacts.DefaultScreenWidth;
+    public const int DefaultScreenHeight = AppFacts.DefaultScreenHeight;
 
     /// <summary>Accuracies of a <c>--fix</c> given without them, in metres.</summary>
     public const float DefaultFixAccuracy = LocationFixText.DefaultHorizontalAccuracy;

@@ -1,4 +1,4 @@
-using Orbeline.Desktop.Commands;
+using Orbeline.Platform.Device;
 
 namespace Orbeline.Desktop.Window;
 
@@ -6,8 +6,8 @@ namespace Orbeline.Desktop.Window;
 public sealed class DesktopOptions
 {
     /// <summary>The phone screen in pixels (what the app lays itself out for).</summary>
-    public int ScreenWidth { get; init; } = CommandLineOptions.DefaultScreenWidth;
-    public int ScreenHeight { get; init; } = CommandLineOptions.DefaultScreenHeight;
+    public int ScreenWidth { get; init; } = AppFacts.DefaultScreenWidth;
+    public int ScreenHeight { get; init; } = AppFacts.DefaultScreenHeight;
 
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 800;

@@ -2,9 +2,9 @@ using System.Globalization;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Geometry;
-using Orbeline.I18n;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Map;
 

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Preferences;
 
@@ -16,7 +15,7 @@ public sealed class ParametreScriptHolder : Behaviour
         var prefs = Service<IPreferenceStore>();
         // The language is settled before the string table is first loaded, so that the very first screen
         // of a first run already speaks the system's language.
-        if (!ParametreScript.singleton_exist) Language.Settle(prefs, Service<IAppFacts>().SystemLanguage);
+        if (!ParametreScript.singleton_exist) RunLanguage.Settle(prefs, Service<IAppFacts>().SystemLanguage);
         if (!ParametreScript.TryStartUp(prefs))
         {
             GameObject.Destroy(gameObject);

@@ -1,4 +1,3 @@
-using Orbeline.I18n;
 
 namespace Orbeline.State;
 

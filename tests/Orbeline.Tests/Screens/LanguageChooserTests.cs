@@ -1,7 +1,7 @@
 using Orbeline.Engine;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.State;
+using Orbeline.Widgets;
 using static Orbeline.Tests.Screens.MainScreenKit;
 
 namespace Orbeline.Tests.Screens;

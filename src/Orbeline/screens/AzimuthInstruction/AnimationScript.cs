@@ -2,7 +2,6 @@ using System.Collections;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;

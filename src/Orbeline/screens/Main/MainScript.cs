@@ -1,7 +1,6 @@
 using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;

@@ -3,12 +3,12 @@ using Orbeline.Catalogue;
 using Orbeline.Engine;
 using Orbeline.Flow;
 using Orbeline.Geometry;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.Screens.Tools;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.SkyView;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Orbeline.Engine;
-using Orbeline.I18n;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Splash;
 

@@ -8,6 +8,7 @@ using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 

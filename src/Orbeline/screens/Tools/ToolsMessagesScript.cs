@@ -1,11 +1,11 @@
 using System.Net;
 using Orbeline.Catalogue;
 using Orbeline.Engine;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Preferences;
 using Orbeline.Platform.Settings;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 

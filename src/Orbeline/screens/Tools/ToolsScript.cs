@@ -1,11 +1,11 @@
 using System.Globalization;
 using Orbeline.Engine;
 using Orbeline.Flow;
-using Orbeline.I18n;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 

@@ -3,7 +3,7 @@ using Orbeline.Platform.Device;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 
-namespace Orbeline.I18n;
+namespace Orbeline.Widgets;
 
 /// <summary>
 /// The language flag of the main screen: it shows the current language and moves to the next of the six
@@ -19,7 +19,7 @@ public sealed class Language : Behaviour
 
     public override void Awake()
     {
-        Settle(Service<IPreferenceStore>(), Service<IAppFacts>().SystemLanguage);
+        RunLanguage.Settle(Service<IPreferenceStore>(), Service<IAppFacts>().SystemLanguage);
         ShowFlag(ParametreScript.language);
     }
 
@@ -36,32 +36,6 @@ public sealed class Language : Behaviour
         ParametreScript.InitLanguage();
         scenes.LoadScene(scene.buildIndex);
     }
-
-    /// <summary>
-    /// Sets the run's language from the stored choice, or on a first run from the system language, which
-    /// is then stored. The string table is not reloaded here.
-    /// </summary>
-    public static void Settle(IPreferenceStore prefs, string systemLanguage)
-    {
-        if (prefs.HasKey(PreferenceKeys.Language))
-        {
-            ParametreScript.language = prefs.GetString(PreferenceKeys.Language);
-            return;
-        }
-        ParametreScript.language = CodeOfSystemLanguage(systemLanguage);
-        prefs.SetString(PreferenceKeys.Language, ParametreScript.language);
-    }
-
-    /// <summary>The code for a system language name; every language without its own file reads English.</summary>
-    public static string CodeOfSystemLanguage(string name) => name switch
-    {
-        "French" => "Fr",
-        "Spanish" => "Es",
-        "Portuguese" => "Po",
-        "German" => "Al",
-        "Italian" => "It",
-        _ => "En",
-    };
 
     /// <summary>The code after <paramref name="code"/> in the cycle, or null for a code outside the six.</summary>
     public static string? Next(string code)

@@ -1,7 +1,6 @@
 using Orbeline.Engine;
-using Orbeline.Widgets;
 
-namespace Orbeline.I18n;
+namespace Orbeline.Widgets;
 
 /// <summary>The six language flags, drawn once per process at 3:2.</summary>
 public static class Flags

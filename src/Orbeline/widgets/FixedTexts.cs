@@ -1,7 +1,7 @@
 using Orbeline.Engine;
 using Orbeline.State;
 
-namespace Orbeline.I18n;
+namespace Orbeline.Widgets;
 
 /// <summary>A controller that puts the fixed labels under its object into the current language.</summary>
 public interface ITranslatesFixedTexts;

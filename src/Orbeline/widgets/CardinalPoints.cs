@@ -1,7 +1,8 @@
 using Orbeline.Engine;
+using Orbeline.I18n;
 using Orbeline.State;
 
-namespace Orbeline.I18n;
+namespace Orbeline.Widgets;
 
 /// <summary>The four cardinal points' letters on a compass face, north, east, south, west, in the current language.</summary>
 public static class CardinalPoints
