@@ -11,6 +11,7 @@ using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Pictures;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
+using Orbeline.Widgets;
 
 namespace Orbeline.Screens.Tools;
 
