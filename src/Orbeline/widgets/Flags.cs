@@ -21,12 +21,13 @@ public static class Flags
     private static readonly Color DarkGreen = Color.From255(0, 102, 0);
     private static readonly Color PortugueseRed = Color.From255(255, 0, 0);
 
-    public static Texture2D Fr => _fr ??= VerticalBands("flag-fr", 1, 1, 1, Blue, White, Red);
-    public static Texture2D It => _it ??= VerticalBands("flag-it", 1, 1, 1, Green, White, Red);
-    public static Texture2D Al => _al ??= HorizontalBands("flag-al", 1, 1, 1, Black, Red, Gold);
-    public static Texture2D Es => _es ??= HorizontalBands("flag-es", 1, 2, 1, Red, Yellow, Red);
-    public static Texture2D Po => _po ??= DrawPortugal();
-    public static Texture2D En => _en ??= DrawUnion();
+    // Two runs in one process (the tests') may ask for a flag at once: each gets the one flag that was kept.
+    public static Texture2D Fr => LazyInitializer.EnsureInitialized(ref _fr, () => VerticalBands("flag-fr", 1, 1, 1, Blue, White, Red));
+    public static Texture2D It => LazyInitializer.EnsureInitialized(ref _it, () => VerticalBands("flag-it", 1, 1, 1, Green, White, Red));
+    public static Texture2D Al => LazyInitializer.EnsureInitialized(ref _al, () => HorizontalBands("flag-al", 1, 1, 1, Black, Red, Gold));
+    public static Texture2D Es => LazyInitializer.EnsureInitialized(ref _es, () => HorizontalBands("flag-es", 1, 2, 1, Red, Yellow, Red));
+    public static Texture2D Po => LazyInitializer.EnsureInitialized(ref _po, DrawPortugal);
+    public static Texture2D En => LazyInitializer.EnsureInitialized(ref _en, DrawUnion);
 
     /// <summary>The flag of a language code, or null for a code outside the six.</summary>
     public static Texture2D? Of(string code) => code switch
