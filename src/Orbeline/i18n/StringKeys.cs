@@ -21,11 +21,14 @@ public static class StringKeys
     public const string AstuceCalibration = "AstuceCalibration";
     public const string AucunSatelliteVisible = "AucunSatelliteVisible";
     public const string Azimut = "Azimut";
+    public const string AzimutMagnetiqueLigne = "AzimutMagnetiqueLigne";
     public const string Boussole = "Boussole";
     public const string Calibration = "Calibration";
     public const string CalibrationReussie = "CalibrationReussie";
     public const string CalibrerVotre = "CalibrerVotre";
+    public const string CapMagnetique = "CapMagnetique";
     public const string Capteurs = "Capteurs";
+    public const string CapVrai = "CapVrai";
     public const string CarteDesactivee = "CarteDesactivee";
     public const string CarteEnregistree = "CarteEnregistree";
     public const string CarteIllisible = "CarteIllisible";
@@ -124,6 +127,7 @@ public static class StringKeys
     public const string SiteInstallation = "SiteInstallation";
     public const string Suivant = "Suivant";
     public const string Suivezlafleche = "Suivezlafleche";
+    public const string SurLAzimut = "SurLAzimut";
     public const string Tenezletelephone = "Tenezletelephone";
     public const string Terminer = "Terminer";
     public const string TextePolitique = "TextePolitique";
@@ -149,6 +153,8 @@ public static class StringKeys
     public const string Site = "Site";
     public const string NotesFiche = "NotesFiche";
     public const string Tournerlatete = "Tournerlatete";
+    public const string TournezADroite = "TournezADroite";
+    public const string TournezAGauche = "TournezAGauche";
     public const string Toutdeselectionner = "Toutdeselectionner";
     public const string Toutselectionner = "Toutselectionner";
     public const string TypeParabole = "TypeParabole";

@@ -40,6 +40,8 @@ public sealed class LanguageFilesTests : IDisposable
         "Inclinaison",
         // What the recap sums up: the satellite and the site.
         "SatelliteChoisi", "SiteInstallation",
+        // The compass's written guide: the heading, the turn to make, the tone's band, the magnetic azimuth.
+        "CapVrai", "CapMagnetique", "TournezADroite", "TournezAGauche", "SurLAzimut", "AzimutMagnetiqueLigne",
     ];
 
     /// <summary>Keys of the map's own texts: the caption of a kept copy and the sentences under the grid.</summary>

@@ -47,7 +47,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
                 ("m_Text1", "Posez le téléphone à plat sur le bras de la tête LNB, le haut du téléphone tourné vers la tête LNB.", StringKeys.ConsigneBoussole1),
                 ("m_Text2", "Éloignez-vous des objets métalliques et des appareils électriques, qui faussent la boussole.", StringKeys.ConsigneBoussole2),
                 ("m_Text3", "Tournez lentement la parabole : les bips s'accélèrent à mesure que vous approchez de l'azimut.", StringKeys.ConsigneBoussole3),
-                ("m_Text4", "Quand le son devient continu, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4),
+                ("m_Text4", "Quand le son devient continu, ou que « Sur l'azimut » s'affiche sous la boussole, la parabole est dans la bonne direction : serrez les écrous.", StringKeys.ConsigneBoussole4),
             ],
             Back = (0.03f, 0.25f),
             OnBar = (script, root) => GuideScreen.IconButton(root, nameof(AnimationScript.HomeBtnPressed), Anchors.Box(0.27f, 0.012f, 0.39f, 0.078f),

@@ -26,9 +26,13 @@ internal static class CompassPanelLayout
         compass.m_BeepClip = CompassSounds.Beep;
         compass.m_ToneClip = CompassSounds.Tone;
 
-        ToolPage.Label(page.transform, "AzimutCaption", Anchors.Box(0.1f, 0.845f, 0.9f, 0.89f), "Azimut", StringKeys.Azimut, 44f, colour: Palette.Caption);
-        compass.m_Longitude = Ui.Label(page.transform, nameof(CompassScript.m_Longitude), Anchors.Box(0.2f, 0.775f, 0.8f, 0.845f), ToolPanelsLayout.NoAngle, 100f,
+        ToolPage.Label(page.transform, "AzimutCaption", Anchors.Box(0.1f, 0.853f, 0.9f, 0.895f), "Azimut", StringKeys.Azimut, 44f, colour: Palette.Caption);
+        compass.m_Longitude = Ui.Label(page.transform, nameof(CompassScript.m_Longitude), Anchors.Box(0.2f, 0.792f, 0.8f, 0.853f), ToolPanelsLayout.NoAngle, 100f,
             TextAnchor.MiddleCenter, Palette.Ink, bold: true);
+        // Beside the true azimuth, the one a magnetic compass reads.
+        compass.m_MagneticAzimuthText = ToolPage.Label(page.transform, nameof(CompassScript.m_MagneticAzimuthText), Anchors.Box(0.18f, 0.762f, 0.82f, 0.792f),
+            "", null, 34f, colour: Palette.Caption);
+        compass.m_MagneticAzimuthText.gameObject.SetActive(false);
 
         compass.m_soundButton = Ui.Button(page.transform, nameof(CompassScript.m_soundButton), Anchors.At(0.88f, 0.735f, 130f, 130f), "",
             compass.SoundPressed, Color.white);
@@ -59,6 +63,17 @@ internal static class CompassPanelLayout
         compass.m_Target = needle.rectTransform;
         compass.m_SatImage = pictures.Picture(page.transform, nameof(CompassScript.m_SatImage), Anchors.At(0.5f, 0.715f, 154f, 192f),
             () => CompassPictures.Target);
+
+        // The guide written out, under the dial: the heading, the turn still to make, and the banner of the tone's band.
+        compass.m_HeadingText = ToolPage.Label(page.transform, nameof(CompassScript.m_HeadingText), Anchors.Box(0.06f, 0.197f, 0.94f, 0.235f),
+            "", null, 36f, colour: Palette.Caption);
+        compass.m_DifferenceText = ToolPage.Label(page.transform, nameof(CompassScript.m_DifferenceText), Anchors.Box(0.06f, 0.152f, 0.94f, 0.195f),
+            "", null, 44f, colour: Palette.Ink, bold: true);
+        var onTarget = Ui.Panel(page.transform, nameof(CompassScript.m_OnTarget), Anchors.Box(0.1f, 0.097f, 0.9f, 0.147f), Palette.Go, blocksTouches: false);
+        onTarget.cornerRadius = 40f;
+        ToolPage.Label(onTarget.transform, "Text", Anchors.Fill(16), "", null, 42f, colour: Color.white, bold: true);
+        compass.m_OnTarget = onTarget.gameObject;
+        onTarget.gameObject.SetActive(false);
 
         ToolPage.Back(page, compass.BackBtnPressed);
         compass.m_NextBtn = ToolPage.Next(page, compass.NextBtnPressed, nameof(CompassScript.m_NextBtn)).gameObject;

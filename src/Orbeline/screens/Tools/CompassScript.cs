@@ -6,6 +6,7 @@ using Orbeline.I18n;
 using Orbeline.Platform.Audio;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Location;
+using Orbeline.Platform.Magnetics;
 using Orbeline.Platform.Preferences;
 using Orbeline.State;
 using Orbeline.Widgets;
@@ -13,9 +14,11 @@ using Orbeline.Widgets;
 namespace Orbeline.Screens.Tools;
 
 /// <summary>
-/// The compass tool: the azimuth of the chosen satellite, a dial turned so that the azimuth stands at its
-/// top and a needle on it that follows the phone's heading, and a guide by ear: a beep that comes quicker
-/// as the heading nears the azimuth, a continuous tone once it is on it.
+/// The compass tool: the azimuth of the chosen satellite (and its magnetic azimuth at the site), a dial turned
+/// so that the azimuth stands at its top and a needle on it that follows the phone's heading, and a guide by
+/// ear: a beep that comes quicker as the heading nears the azimuth, a continuous tone once it is on it. The
+/// same guide is written for a person who cannot hear it: the heading, how far to turn and which way, and a
+/// banner that shows exactly while the tone would play.
 /// </summary>
 public sealed class CompassScript : Behaviour
 {
@@ -26,6 +29,9 @@ public sealed class CompassScript : Behaviour
     public const float OnTarget = 0.01f;
 
     private const float DegreesToRadians = 0.017453292f;
+
+    /// <summary>Degrees from the heading within which the needle counts as at rest on it.</summary>
+    private const float AtRest = 5e-4f;
     private static readonly WaitForSeconds s_beforeCompassCheck = new(1f);
 
     /// <summary>The needle, turned about the screen normal by the smoothed −heading (its local rotation).</summary>
@@ -35,6 +41,18 @@ public sealed class CompassScript : Behaviour
     public RectTransform? m_CompassBody;
 
     public Text? m_Longitude;
+
+    /// <summary>The azimuth on a magnetic compass: the true one less the declination at the site, as the angles command gives it.</summary>
+    public Text? m_MagneticAzimuthText;
+
+    /// <summary>The phone's heading as the panel uses it (true north with a location fix, else magnetic).</summary>
+    public Text? m_HeadingText;
+
+    /// <summary>How far the dish must turn to the azimuth, and which way.</summary>
+    public Text? m_DifferenceText;
+
+    /// <summary>Shown exactly while the continuous tone would play, whether the sound is on or not.</summary>
+    public GameObject? m_OnTarget;
     public Image? m_SatImage;
     public Button? m_soundButton;
     public GameObject? m_TitleBarProgression;
@@ -66,6 +84,9 @@ public sealed class CompassScript : Behaviour
     /// <summary>A satellite and a site were found when the panel was shown.</summary>
     public bool isSatSelected;
 
+    /// <summary>The needle is within the tone's band of the azimuth (<see cref="OnTarget"/>).</summary>
+    public bool isOnTarget;
+
     /// <summary>The sound switch: one for every compass panel for the whole run, never stored.</summary>
     public static bool m_SoundOn
     {
@@ -77,6 +98,13 @@ public sealed class CompassScript : Behaviour
     private Routine? _beepLoop;
     private ICompass? _compass;
     private ILocationService? _location;
+
+    // The written guide: each sentence split once, each label rewritten only when its reading changes.
+    private AngleSentence? _trueHeading, _magneticHeading, _turnRight, _turnLeft;
+    private string _onAzimuth = "";
+
+    /// <summary>The needle has been set to a heading in this showing (at the compass's first reading).</summary>
+    private bool _needleTurned;
 
     public override void Awake()
     {
@@ -94,6 +122,19 @@ public sealed class CompassScript : Behaviour
             if (m_CompassMSGTXT != null) m_CompassMSGTXT.text = ParametreScript.getString(StringKeys.NecessiteBoussole);
             CardinalPoints.Translate(m_CardinalPoints);
         }
+        _trueHeading = Sentence(m_HeadingText, StringKeys.CapVrai, "{heading}");
+        _magneticHeading = Sentence(m_HeadingText, StringKeys.CapMagnetique, "{heading}");
+        _turnRight = Sentence(m_DifferenceText, StringKeys.TournezADroite, "{angle}");
+        _turnLeft = Sentence(m_DifferenceText, StringKeys.TournezAGauche, "{angle}");
+        _onAzimuth = ParametreScript.getString(StringKeys.SurLAzimut);
+        if (m_OnTarget?.GetComponentInChildren<Text>() is { } banner) banner.text = _onAzimuth;
+    }
+
+    private static AngleSentence Sentence(Text? label, string key, string place)
+    {
+        var sentence = new AngleSentence(label);
+        sentence.Use(ParametreScript.getString(key), place);
+        return sentence;
     }
 
     public override void OnEnable()
@@ -105,16 +146,26 @@ public sealed class CompassScript : Behaviour
         // The true heading needs a location fix.
         _location!.Start();
 
+        string? magneticAzimuth = null;
         if (ParametreScript.TryGetTarget(Service<IPreferenceStore>(), out var site, out double satellite))
         {
             azimut = SatCalcul.getAzimuth(site.latitude, site.longitude, satellite);
             if (m_Longitude != null) m_Longitude.text = AngleText.Degrees(azimut);
             if (m_CompassBody != null) m_CompassBody.transform.rotation = Quaternion.Euler(0f, 0f, azimut);
             isSatSelected = true;
+            magneticAzimuth = MagneticAzimuthLine(site.latitude, site.longitude, azimut);
         }
+        if (m_MagneticAzimuthText != null)
+        {
+            m_MagneticAzimuthText.text = magneticAzimuth ?? "";
+            m_MagneticAzimuthText.gameObject.SetActive(magneticAzimuth != null);
+        }
+        _needleTurned = false;
+        SetOnTarget(false);
 
         m_SatImage?.gameObject.SetActive(isSatSelected);
         m_soundButton?.gameObject.SetActive(isSatSelected);
+        m_DifferenceText?.gameObject.SetActive(isSatSelected);
         if (isSatSelected)
         {
             if (m_SoundOn) StartBeepLoop();
@@ -127,19 +178,94 @@ public sealed class CompassScript : Behaviour
     {
         if (input.backKeyDown) BackKey();
 
-        float heading = _location!.Status == LocationStatus.Running ? _compass!.TrueHeading : _compass!.MagneticHeading;
+        bool trueNorth = _location!.Status == LocationStatus.Running;
+        float heading = trueNorth ? _compass!.TrueHeading : _compass!.MagneticHeading;
+        (trueNorth ? _trueHeading : _magneticHeading)?.Show(heading);
+        if (isSatSelected) ShowDifference(Mathf.DeltaAngle(heading, azimut));
         if (m_Target == null) return;
         var needle = m_Target.transform;
-        needle.localRotation = Quaternion.Slerp(needle.localRotation, Quaternion.Euler(0f, 0f, -heading), 2f * time.deltaTime);
+        var pointing = Quaternion.Euler(0f, 0f, -heading);
+        // The needle starts where the phone points, rather than sweeping from north through the azimuth: a
+        // whole step of the same interpolation, so that the later steps find it as they leave it.
+        float step = !_needleTurned && _compass.HasReading ? 1f : 2f * time.deltaTime;
+        _needleTurned |= _compass.HasReading;
+        // At rest on the heading the needle is left alone: another step would only move it by rounding.
+        if (MathF.Abs(Mathf.DeltaAngle(needle.localRotation.eulerAngles.z, -heading)) > AtRest)
+            needle.localRotation = Quaternion.Slerp(needle.localRotation, pointing, step);
 
-        if (isSatSelected && m_SoundOn && m_CompassBody != null)
+        if (isSatSelected && m_CompassBody != null)
         {
-            // The dial stands at the azimuth and the needle at −heading on it: their sum is the azimuth
-            // minus the heading, whatever multiple of 360° each carries.
-            float r = m_CompassBody.transform.rotation.eulerAngles.z;
-            float t = needle.localRotation.eulerAngles.z;
-            audioSleepTime = MathF.Abs(MathF.Sin((r + t) * DegreesToRadians * 0.5f));
+            float distance = NeedleDistance();
+            if (m_SoundOn) audioSleepTime = distance;
+            // The written guide's "on target" is the tone's own test, sound or no sound.
+            SetOnTarget(distance < OnTarget);
         }
+    }
+
+    /// <summary>
+    /// The distance from the needle to the azimuth as the pause factor: the dial stands at the azimuth and
+    /// the needle at −heading on it, so their sum is the azimuth minus the heading, whatever multiple of 360°
+    /// each carries.
+    /// </summary>
+    private float NeedleDistance()
+    {
+        float r = m_CompassBody!.transform.rotation.eulerAngles.z;
+        float t = m_Target!.transform.localRotation.eulerAngles.z;
+        return MathF.Abs(MathF.Sin((r + t) * DegreesToRadians * 0.5f));
+    }
+
+    /// <summary>
+    /// The pause factor as of now, for the loop's first pass: the needle's once it follows the heading;
+    /// before that, the heading's own; without a reading yet, facing away (a beep, never the tone on a guess).
+    /// </summary>
+    private float SleepTimeNow()
+    {
+        if (_compass == null || !_compass.HasReading) return 1f;
+        if (_needleTurned && m_Target != null && m_CompassBody != null) return NeedleDistance();
+        float heading = _location!.Status == LocationStatus.Running ? _compass.TrueHeading : _compass.MagneticHeading;
+        return MathF.Abs(MathF.Sin((azimut - heading) * DegreesToRadians * 0.5f));
+    }
+
+    /// <summary>
+    /// "Turn the dish 6.35° to the right": a positive difference turns the dish clockwise, seen from above;
+    /// one that rounds to nothing is "0.00°", with no way to turn.
+    /// </summary>
+    private void ShowDifference(float difference)
+    {
+        if (MathF.Abs(difference) < 0.005f)
+        {
+            if (m_DifferenceText != null) m_DifferenceText.text = NoTurn;
+            return;
+        }
+        (difference > 0f ? _turnRight : _turnLeft)?.Show(MathF.Abs(difference));
+    }
+
+    private const string NoTurn = "0.00°";
+
+    private void SetOnTarget(bool on)
+    {
+        isOnTarget = on;
+        if (m_OnTarget != null && m_OnTarget.activeSelf != on) m_OnTarget.SetActive(on);
+    }
+
+    /// <summary>"Magnetic azimuth: 212.21°" at the site and today's date; null when the magnetic model cannot be read.</summary>
+    private static string? MagneticAzimuthLine(double latitude, double longitude, float azimuth)
+    {
+        double declination;
+        try
+        {
+            declination = MagneticModel.LoadDefault().DeclinationAt(latitude, longitude, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error("CompassScript: no magnetic azimuth, the magnetic model cannot be read: " + e.Message);
+            return null;
+        }
+        // As the angles command gives it: the true azimuth less the declination, in [0, 360).
+        double magnetic = (azimuth - declination) % 360.0;
+        if (magnetic < 0) magnetic += 360.0;
+        return ParametreScript.getString(StringKeys.AzimutMagnetiqueLigne)
+            .Replace("{azimuth}", AngleText.Degrees((float)magnetic), StringComparison.Ordinal);
     }
 
     /// <summary>The tone must not outlive the panel: leaving the screen silences it.</summary>
@@ -217,6 +343,9 @@ public sealed class CompassScript : Behaviour
     /// </summary>
     private void StartBeepLoop()
     {
+        // The first pass decides at once: on the heading as it is now, not on a factor left from before
+        // (0 at the panel's start, or the last one before the sound was switched off).
+        audioSleepTime = SleepTimeNow();
         StopCoroutine(_beepLoop);
         _beepLoop = StartCoroutine(StartBeep());
     }

@@ -113,15 +113,140 @@ public sealed class CompassToolTests
     }
 
     [Fact]
-    public void The_first_pass_plays_the_tone_before_any_heading_is_read_and_the_next_pass_corrects_it()
+    public void Facing_away_neither_the_first_pass_nor_a_sound_switched_back_on_plays_the_tone()
     {
+        // The panel opens facing away: its first pass beeps, on the heading as it reads now.
         using var rig = new Rig(heading: Azimuth - 180f, pastFadeIn: false);
-        Assert.True(rig.sound.TonePlaying);
-        Assert.Empty(rig.sound.Beeps);
-
-        rig.t.driver.Wait(0.3);
-        Assert.False(rig.sound.TonePlaying);
         Assert.Single(rig.sound.Beeps);
+        rig.t.driver.Wait(2);
+        Assert.Empty(TonePlays(rig));
+
+        // On the azimuth the tone plays; the sound is switched off there and on again facing away.
+        rig.compass.MagneticHeading = Azimuth;
+        rig.t.driver.Wait(5); // the needle swings round
+        Assert.True(rig.sound.TonePlaying);
+        rig.script.SoundPressed();
+        rig.compass.MagneticHeading = Azimuth - 90f;
+        rig.t.driver.Wait(3);
+        int tones = TonePlays(rig).Count(), beeps = rig.sound.Beeps.Count();
+        rig.script.SoundPressed();
+
+        Assert.Equal(beeps + 1, rig.sound.Beeps.Count());
+        rig.t.driver.Wait(1);
+        Assert.Equal(tones, TonePlays(rig).Count());
+        Assert.False(rig.sound.TonePlaying);
+    }
+
+    private static IEnumerable<double> TonePlays(Rig rig) => rig.sound.players.Where(p => p.Loop).SelectMany(p => p.plays);
+
+    [Theory]
+    // The phone's heading, then what the panel writes: the turn still to make, and whether it is in the tone's band (about 1.15°).
+    [InlineData(158.09f, "0.00°", true)]
+    [InlineData(157.5f, "Tournez la parabole de 0.59° vers la droite", true)]
+    [InlineData(159.2f, "Tournez la parabole de 1.11° vers la gauche", true)]
+    [InlineData(156.9f, "Tournez la parabole de 1.19° vers la droite", false)]
+    [InlineData(170f, "Tournez la parabole de 11.91° vers la gauche", false)]
+    [InlineData(340f, "Tournez la parabole de 178.09° vers la droite", false)]
+    public void The_heading_the_turn_to_make_and_the_on_target_banner_are_written_and_the_banner_shows_exactly_while_the_tone_plays(
+        float heading, string turn, bool onTarget)
+    {
+        using var rig = new Rig(heading: heading);
+        rig.t.driver.Wait(3);
+
+        Assert.Equal("Cap du téléphone (nord magnétique) : " + Orbeline.Geometry.AngleText.Degrees(heading), TextOf(rig.t, "m_HeadingText"));
+        Assert.Equal(turn, TextOf(rig.t, "m_DifferenceText"));
+        Assert.Equal(onTarget, Shown(rig.t, "m_OnTarget"));
+        Assert.Equal(onTarget, rig.sound.TonePlaying);
+
+        // Without sound the banner says the same.
+        rig.script.SoundPressed();
+        rig.t.driver.Wait(1);
+        Assert.Equal(onTarget, Shown(rig.t, "m_OnTarget"));
+        Assert.False(rig.sound.TonePlaying);
+    }
+
+    [Fact]
+    public void The_heading_written_is_the_one_the_panel_uses_true_once_the_location_runs()
+    {
+        using var rig = new Rig(language: "En", heading: 100f);
+        rig.compass.TrueHeading = 102.5f;
+        rig.t.driver.Step();
+        Assert.Equal("Phone heading (magnetic north): 100.00°", TextOf(rig.t, "m_HeadingText"));
+
+        rig.location.Status = LocationStatus.Running;
+        rig.t.driver.Step();
+        Assert.Equal("Phone heading (true north): 102.50°", TextOf(rig.t, "m_HeadingText"));
+        Assert.Equal("On the azimuth: tighten the bolts", TextOf(rig.t, "m_OnTarget/Text"));
+    }
+
+    [Fact]
+    public void The_magnetic_azimuth_stands_beside_the_true_one_as_the_angles_command_prints_it()
+    {
+        using var rig = new Rig(language: "En");
+        var stdout = new StringWriter();
+        Orbeline.Desktop.Commands.OrbelineCommandLine.Run(["angles", "48.85", "2.35", "19.2E"],
+            new Orbeline.Desktop.Commands.CommandStreams(stdout, TextWriter.Null, () => TextReader.Null), _ => 1,
+            Orbeline.Platform.Magnetics.DeclinationHook.Create());
+        string printed = stdout.ToString().Split('\n').Single(l => l.StartsWith("magnetic-azimuth ", StringComparison.Ordinal))["magnetic-azimuth ".Length..];
+
+        Assert.Equal("Magnetic azimuth: " + printed.Trim() + "°", TextOf(rig.t, "m_MagneticAzimuthText"));
+    }
+
+    [Fact]
+    public void On_the_phone_the_written_heading_follows_the_pose_and_the_banner_shows_within_the_tones_band_only()
+    {
+        using var work = new TempFolder();
+        using var server = new Orbeline.Tests.Web.LoopbackServer();
+        server.ServePlainMapAndNoUpdate();
+        string home = work.File("home");
+        Directory.CreateDirectory(home);
+        // An installation once begun: the tools button opens the hub.
+        File.WriteAllText(Path.Combine(home, "preferences.json"),
+            """{ "notFirstExecution": { "type": "int", "value": "0" }, "isRASceneVisited": { "type": "int", "value": "0" }, "isListSceneVisited": { "type": "int", "value": "0" }, "language": { "type": "text", "value": "En" } }""");
+        File.WriteAllLines(work.File("compass.scn"),
+        [
+            "location enabled off",
+            "wait 6",
+            "expect scene 1",
+            "tap MessageBoxOK",
+            .. ScenarioSteps.Lines(ScenarioSteps.TypeParisWithAstraChosen),
+            "location enabled on",
+            "tap ToolsBtnDown",
+            "wait 4",
+            "tap CompassPressed",
+            "wait 5.5",
+            "tap m_CalibrationCanvas/Skip",
+            "tap m_messageSkip/Box/Close",
+            "pose 200 0 0",
+            "wait 4",
+            "expect m_HeadingText text Phone heading (true north): 200.00°",
+            "expect m_DifferenceText text Turn the dish 41.91° to the left",
+            "expect m_OnTarget hidden",
+            "dump away.json",
+            "pose 159.2 0 0",   // 1.11° off the azimuth: within the tone's band
+            "wait 4",
+            "expect m_OnTarget active",
+            "pose 159.3 0 0",   // 1.21° off: out of it
+            "wait 4",
+            "expect m_OnTarget hidden",
+        ]);
+
+        var (code, output) = Executable.Run(server, work.Path, "--headless", "--home", home, "--scenario", "compass.scn");
+
+        Assert.True(code == 0, output);
+        using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("away.json")));
+        Assert.Contains(dump.RootElement.GetProperty("objects").EnumerateArray(),
+            o => o.GetProperty("name").GetString() == "m_MagneticAzimuthText" && o.GetProperty("text").GetString()!.StartsWith("Magnetic azimuth: 15", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_target_the_heading_is_written_but_no_turn_no_banner_and_no_magnetic_azimuth()
+    {
+        using var rig = new Rig(paris: false, heading: 45f);
+        rig.t.driver.Wait(1);
+
+        Assert.Equal("Cap du téléphone (nord magnétique) : 45.00°", TextOf(rig.t, "m_HeadingText"));
+        Assert.False(Shown(rig.t, "m_DifferenceText") || Shown(rig.t, "m_OnTarget") || Shown(rig.t, "m_MagneticAzimuthText"));
     }
 
     [Fact]
