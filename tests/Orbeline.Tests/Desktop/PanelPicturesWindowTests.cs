@@ -41,7 +41,9 @@ public class PanelPicturesWindowTests
             "screenshot " + first,
             // Back to the hub, and to the compass again.
             "tap m_CompassCanvas/BackBtnPressed",
-            .. ScenarioSteps.Lines(ScenarioSteps.Shown(3)),
+            // The tools screen again, loaded anew: the old one is scene 3 too, and clear until its fade-out begins.
+            "until mainCanvas active 15",
+            .. ScenarioSteps.Lines(ScenarioSteps.FadedIn),
             .. compass,
             "screenshot " + again,
         ]);
