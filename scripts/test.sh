@@ -13,14 +13,16 @@ command -v dotnet >/dev/null 2>&1 || { echo "dotnet (the .NET 10 SDK) is needed 
 # OpenGL, X11 and its extensions at run time), with xdotool playing the mouse and the keyboard; text needs
 # fontconfig and a font; the location tests feed a real gpsd a recorded log of their own (gpsd alone: the
 # package with gpsfake depends on a plotting stack of some 250 packages); the sound tests play into a sound
-# server of their own and record it; an SVG reader (rsvg-convert) reads the sky charts the program writes;
+# server of their own and record it: PipeWire with its session manager and its PulseAudio server, 33 packages
+# where PulseAudio's daemon would bring 74 (its ALSA plugins pull in a video codec library); an SVG reader (rsvg-convert) reads the sky charts the program writes;
 # the location tests start a D-Bus daemon of their own for a GeoClue2 service; xprop sets the virtual display's
 # dots per inch, as a desktop does on a dense screen; the window holds the screen saver off with xdg-screensaver
 # (xdg-utils), which on a bare X server turns its blanking off with xset (x11-xserver-utils); the installation's
 # test validates the desktop entry (desktop-file-utils).
 # Nothing is installed beyond what these need: no recommended packages.
 needed=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
-        xdotool x11-utils x11-xserver-utils xdg-utils desktop-file-utils fontconfig fonts-dejavu-core gpsd pulseaudio pulseaudio-utils librsvg2-bin dbus-daemon)
+        xdotool x11-utils x11-xserver-utils xdg-utils desktop-file-utils fontconfig fonts-dejavu-core gpsd
+        pipewire pipewire-pulse wireplumber librsvg2-bin dbus-daemon)
 
 # Only "install ok installed" counts: a package removed with its configuration left behind is still known
 # to dpkg, but its files are gone.
@@ -51,7 +53,7 @@ if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; 
         "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends "${missing[@]}"
     fi
 else
-    echo "no dpkg/apt-get here: install a virtual X server (xvfb-run), Mesa, fontconfig with a font, ALSA, PulseAudio and gpsd yourself" >&2
+    echo "no dpkg/apt-get here: install a virtual X server (xvfb-run), Mesa, fontconfig with a font, ALSA, PipeWire and gpsd yourself" >&2
 fi
 
 results="$repo/TestResults"

@@ -36,7 +36,7 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
     [Fact]
     public void The_desktop_entry_passes_the_desktop_s_validator()
     {
-        if (!Installation.CanRun("desktop-file-validate")) return;
+        Installation.SkipUnless("desktop-file-validate");
         var (code, output) = Installation.Run("desktop-file-validate", Installation.Repository, Path.Combine(Installation.Repository, "packaging", "orbeline.desktop"));
         Assert.True(code == 0 && output.Trim().Length == 0, output);
     }
@@ -83,11 +83,9 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
         Assert.Contains(Path.Combine("48x48", "apps", "orbeline.png"), string.Join('\n', icons));
         Assert.Contains(Path.Combine("256x256", "apps", "orbeline.png"), string.Join('\n', icons));
         Assert.Contains("Exec=\"" + bin + "\"", File.ReadAllText(entry));
-        if (Installation.CanRun("desktop-file-validate"))
-        {
-            var validated = Installation.Run("desktop-file-validate", prefix.Path, entry);
-            Assert.True(validated.code == 0 && validated.output.Trim().Length == 0, validated.output);
-        }
+        Installation.SkipUnless("desktop-file-validate");
+        var validated = Installation.Run("desktop-file-validate", prefix.Path, entry);
+        Assert.True(validated.code == 0 && validated.output.Trim().Length == 0, validated.output);
 
         using var empty = new TempFolder();
         var angles = Installation.RunOffline(bin, empty.Path, "angles", "48.85", "2.35", "19.2E");
@@ -113,13 +111,8 @@ internal static class Installation
         throw new InvalidOperationException("the repository's root is not above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Whether a tool is here; outside CI a machine without it lets the test end early.</summary>
-    public static bool CanRun(string tool)
-    {
-        if (Executable.OnPath(tool)) return true;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", tool + " is needed (the test script installs it)");
-        return false;
-    }
+    /// <summary>Skips the test, saying why, where a tool it needs is not installed.</summary>
+    public static void SkipUnless(string tool) => Assert.SkipUnless(Executable.OnPath(tool), tool + " is not installed (the test script installs it)");
 
     public static (int code, string output) Run(string program, string folder, params string[] args) => Launch(program, folder, args, offline: false);
 

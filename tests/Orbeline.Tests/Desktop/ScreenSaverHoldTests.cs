@@ -75,7 +75,9 @@ public sealed class ScreenSaverHoldTests
     [Fact]
     public void The_desktop_s_screen_saver_is_held_off_while_the_app_keeps_the_screen_on_and_let_go_when_the_window_closes()
     {
-        if (!VirtualDisplay.CanRun() || !Installation.CanRun("xdg-screensaver") || !Installation.CanRun("xset")) return;
+        VirtualDisplay.SkipUnlessAvailable();
+        Installation.SkipUnless("xdg-screensaver");
+        Installation.SkipUnless("xset");
         using var work = new TempFolder();
         File.WriteAllText(work.File("main.scn"), ScenarioSteps.Shown(1) + "dump " + work.File("main.json") + "\nwait 30\n");
         using var display = VirtualDisplay.Open(work.Path);

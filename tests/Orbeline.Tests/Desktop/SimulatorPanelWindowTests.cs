@@ -17,7 +17,7 @@ public sealed class SimulatorPanelWindowTests
     [Fact]
     public void Every_kind_of_control_answers_a_quick_click_a_held_click_and_a_drag()
     {
-        if (!VirtualDisplay.CanRun()) return;
+        VirtualDisplay.SkipUnlessAvailable();
         using var work = new TempFolder();
         File.WriteAllText(work.File("panel.scn"), Dumps(work, 3));
         using var display = VirtualDisplay.Open(work.Path);
@@ -77,11 +77,7 @@ public sealed class SimulatorPanelWindowTests
     [Fact]
     public void The_panel_drawn_from_its_own_picture_is_the_panel_drawn_straight()
     {
-        if (!Executable.OnPath("xvfb-run"))
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "xvfb-run is needed (the test script installs it)");
-            return;
-        }
+        Assert.SkipUnless(Executable.OnPath("xvfb-run"), "xvfb-run is not installed (the test script installs it)");
         using var work = new TempFolder();
         string[] shots = [work.File("picture.png"), work.File("straight.png")];
         for (int i = 0; i < 2; i++)

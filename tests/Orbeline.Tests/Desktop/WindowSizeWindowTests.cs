@@ -11,7 +11,7 @@ public sealed class WindowSizeWindowTests
     [Fact]
     public void The_window_fits_the_display_F11_fills_it_Ctrl_Q_quits_as_the_app_does_and_the_next_run_opens_at_the_last_size()
     {
-        if (!VirtualDisplay.CanRun()) return;
+        VirtualDisplay.SkipUnlessAvailable();
         using var work = new TempFolder();
         File.WriteAllText(work.File("first.scn"), string.Join('\n',
             "wait 2", "dump " + work.File("d0.json"),
@@ -69,7 +69,7 @@ public sealed class WindowSizeWindowTests
     [Fact]
     public void On_a_display_of_twice_the_density_the_panel_is_drawn_twice_as_large()
     {
-        if (!VirtualDisplay.CanRun()) return;
+        VirtualDisplay.SkipUnlessAvailable();
         using var work = new TempFolder();
         File.WriteAllText(work.File("dpi.scn"), "wait 2\ndump " + work.File("d.json") + "\n");
         using var display = VirtualDisplay.Open(work.Path, "2560x1600x24");

@@ -3,39 +3,53 @@ using System.Diagnostics;
 namespace Orbeline.Tests;
 
 /// <summary>
-/// A sound server of the test's own, with a sink that plays into nothing: a program pointed at it
-/// (<see cref="Server"/>, for PULSE_SERVER) plays in real time, and <see cref="Record"/> captures what it
-/// plays from the sink's monitor. The daemon lives in a runtime folder of its own, reads no configuration of
-/// the machine's, and is stopped by the process id it wrote there, so tests side by side never share one.
+/// A sound server of the test's own, with a sink that plays into nothing: PipeWire with its session manager and
+/// its PulseAudio server (which the program's sound library speaks to), on a D-Bus session bus of their own. A
+/// program pointed at it (<see cref="Environment"/>) plays in real time, and <see cref="Record"/> captures what
+/// it plays from the sink's monitor. The daemons live in a runtime folder of their own, read no configuration of
+/// the user's, and are stopped by the processes started here, so tests side by side never share one.
 /// </summary>
+/// <remarks>
+/// PipeWire rather than PulseAudio: with its session manager and its PulseAudio server it comes to 33 packages
+/// on top of what the other tests need, where PulseAudio's daemon brings 74 (its ALSA plugins pull in a video
+/// codec library among others).
+/// </remarks>
 public sealed class PulseNullSink : IDisposable
 {
     public const string SinkName = "orbeline_capture";
 
+    private static readonly string[] Programs = ["dbus-daemon", "pipewire", "wireplumber", "pipewire-pulse", "pw-cli", "pw-record"];
+
     private readonly TempFolder _runtime = new();
     private readonly TempFolder _home = new();
+    private readonly List<Process> _daemons = [];
+    private Process? _pulse;
 
     private PulseNullSink() { }
 
     /// <summary>The address a client is given in PULSE_SERVER.</summary>
     public string Server => "unix:" + Path.Combine(_runtime.Path, "pulse", "native");
 
-    /// <summary>Whether this machine has the daemon and the recorder (the test script installs them).</summary>
-    public static bool Installed => Found("pulseaudio") && Found("parecord");
+    /// <summary>Whether this machine has the daemons and the recorder (the test script installs them).</summary>
+    public static bool Installed => Programs.All(Found);
 
-    /// <summary>Starts the daemon: no default script (only the two modules loaded here), never leaving by itself.</summary>
+    /// <summary>Starts the bus, PipeWire, its session manager and its PulseAudio server, then the sink.</summary>
     public static PulseNullSink Start()
     {
         var sink = new PulseNullSink();
         try
         {
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(sink._runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var (code, output) = sink.Run("pulseaudio", TimeSpan.FromSeconds(20), "-n", "--daemonize=yes", "--exit-idle-time=-1",
-                "--disallow-exit", "--use-pid-file=yes", "--disable-shm=yes",
-                "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=" + SinkName + " rate=44100 channels=1");
-            if (code != 0) throw new InvalidOperationException("pulseaudio did not start (" + code + "): " + output);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (!File.Exists(Path.Combine(sink._runtime.Path, "pulse", "native")) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            sink.Daemon("dbus-daemon", "--session", "--nofork", "--address=unix:path=" + Path.Combine(sink._runtime.Path, "bus"));
+            sink.WaitFor("bus");
+            sink.Daemon("pipewire");
+            sink.WaitFor("pipewire-0");
+            sink.Daemon("wireplumber");
+            sink._pulse = sink.Daemon("pipewire-pulse");
+            sink.WaitFor(Path.Combine("pulse", "native"));
+            var (code, output) = sink.Run("pw-cli", TimeSpan.FromSeconds(20), "create-node", "adapter",
+                "{ factory.name=support.null-audio-sink node.name=" + SinkName + " media.class=Audio/Sink audio.position=[MONO] audio.rate=44100 object.linger=true }");
+            if (code != 0) throw new InvalidOperationException("the null sink was not made (" + code + "): " + output);
             return sink;
         }
         catch
@@ -45,44 +59,71 @@ public sealed class PulseNullSink : IDisposable
         }
     }
 
-    /// <summary>The environment a client of this server runs with (the server takes clients without a cookie).</summary>
-    public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["PULSE_SERVER"] = Server };
+    /// <summary>The environment a client of this server runs with: its address, and the sink as its default.</summary>
+    public IReadOnlyDictionary<string, string?> Environment => new Dictionary<string, string?> { ["PULSE_SERVER"] = Server, ["PULSE_SINK"] = SinkName };
 
-    /// <summary>The daemon keeps its socket, its process id and its cookie in folders of its own.</summary>
+    /// <summary>The daemons keep their sockets and state in folders of their own, and meet on their own bus.</summary>
     private void ApplyToDaemon(ProcessStartInfo start)
     {
         start.Environment["XDG_RUNTIME_DIR"] = _runtime.Path;
         start.Environment["HOME"] = _home.Path;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home.Path, ".config");
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_home.Path, ".local", "state");
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(_runtime.Path, "bus");
+        start.Environment.Remove("DISPLAY");
+    }
+
+    private Process Daemon(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in args) start.ArgumentList.Add(a);
+        ApplyToDaemon(start);
+        var process = Process.Start(start)!;
+        // What they say is read and dropped, so that a full pipe never holds them.
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        _daemons.Add(process);
+        return process;
+    }
+
+    private void WaitFor(string socket)
+    {
+        string path = Path.Combine(_runtime.Path, socket);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!File.Exists(path))
+        {
+            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("the sound server's " + socket + " did not come");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>Starts recording the sink's monitor, mono 16-bit at 44.1 kHz, into a WAV file.</summary>
     public Recorder Record(string wavPath)
     {
-        var start = new ProcessStartInfo("parecord")
+        var start = new ProcessStartInfo("pw-record")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (string a in new[] { "-d", SinkName + ".monitor", "--file-format=wav", "--format=s16le", "--rate=44100", "--channels=1",
-                     "--latency-msec=10", wavPath })
+        foreach (string a in new[] { "--target", SinkName, "-P", "{ stream.capture.sink=true }", "--rate", "44100", "--channels", "1",
+                     "--format", "s16", "--latency", "10ms", wavPath })
             start.ArgumentList.Add(a);
-        start.Environment["PULSE_SERVER"] = Server;
+        ApplyToDaemon(start);
         return new Recorder(Process.Start(start)!, wavPath);
     }
 
-    /// <summary>Kills the daemon outright, as a crash would: its clients are left waiting on a server that is gone.</summary>
+    /// <summary>Kills the PulseAudio server outright, as a crash would: its clients are left waiting on a server that is gone.</summary>
     public void Kill()
     {
-        string pidFile = Path.Combine(_runtime.Path, "pulse", "pid");
-        if (!File.Exists(pidFile) || !int.TryParse(File.ReadAllText(pidFile).Trim(), out int pid)) return;
         try
         {
-            using var daemon = Process.GetProcessById(pid);
-            daemon.Kill();
-            daemon.WaitForExit(5000);
+            if (_pulse is { HasExited: false }) _pulse.Kill();
+            _pulse?.WaitForExit(5000);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        catch (InvalidOperationException)
         {
             // Gone already.
         }
@@ -90,22 +131,18 @@ public sealed class PulseNullSink : IDisposable
 
     public void Dispose()
     {
-        string pidFile = Path.Combine(_runtime.Path, "pulse", "pid");
-        if (File.Exists(pidFile) && int.TryParse(File.ReadAllText(pidFile).Trim(), out int pid))
+        // The last started first: the bus goes once nothing speaks on it.
+        for (int i = _daemons.Count - 1; i >= 0; i--)
         {
             try
             {
-                using var daemon = Process.GetProcessById(pid);
-                daemon.Kill();
-                daemon.WaitForExit(5000);
-            }
-            catch (ArgumentException)
-            {
-                // Gone already.
+                if (!_daemons[i].HasExited) _daemons[i].Kill();
+                _daemons[i].WaitForExit(5000);
             }
             catch (InvalidOperationException)
             {
             }
+            _daemons[i].Dispose();
         }
         _runtime.Dispose();
         _home.Dispose();

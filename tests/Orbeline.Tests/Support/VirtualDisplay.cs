@@ -21,13 +21,9 @@ public sealed class VirtualDisplay : IDisposable
         _authority = authority;
     }
 
-    /// <summary>Whether the display and xdotool can run here; outside CI a machine without them lets the test end early.</summary>
-    public static bool CanRun()
-    {
-        if (Executable.OnPath("xvfb-run") && Executable.OnPath("xdotool")) return true;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null or "", "xvfb-run and xdotool are needed (the test script installs them)");
-        return false;
-    }
+    /// <summary>Skips the test, saying why, where the display or xdotool cannot run.</summary>
+    public static void SkipUnlessAvailable() =>
+        Assert.SkipUnless(Executable.OnPath("xvfb-run") && Executable.OnPath("xdotool"), "xvfb-run and xdotool are not installed (the test script installs them)");
 
     /// <summary>Opens a display of the given size in a folder of the test's (which also holds the display's address).</summary>
     public static VirtualDisplay Open(string folder, string size = "1600x1000x24")
