@@ -1,7 +1,7 @@
 using Orbeline.Bench.Window;
 
 // The window beside its floor, a bare Raylib-cs program, in one run, under the X display it is given
-// (xvfb-run -a -s "-screen 0 1600x1000x24" for software OpenGL, as the figures in the README were taken):
+// (xvfb-run -a -s "-screen 0 1600x1000x24" for software OpenGL, as the figures in docs/performance.md were taken):
 //   scenes  [--frames N] [--rounds R] [--only LABEL,...] [--msaa]
 //                                                          every screen, still and in motion, against a bare loop
 //                                                          issuing as many draws; the default command
