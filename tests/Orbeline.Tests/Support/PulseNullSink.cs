@@ -40,6 +40,11 @@ public sealed class PulseNullSink : IDisposable
         try
         {
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(sink._runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            // A graph that moves in blocks of about 43 ms: a machine busy with the rest of the suite still feeds
+            // it in time (at the 10 ms a sound library may ask for, the busiest moments break the tone).
+            string conf = Path.Combine(sink._home.Path, ".config", "pipewire", "pipewire.conf.d");
+            Directory.CreateDirectory(conf);
+            File.WriteAllText(Path.Combine(conf, "quantum.conf"), "context.properties = { default.clock.rate = 44100 default.clock.min-quantum = 2048 default.clock.quantum = 2048 }\n");
             sink.Daemon("dbus-daemon", "--session", "--nofork", "--address=unix:path=" + Path.Combine(sink._runtime.Path, "bus"));
             sink.WaitFor("bus");
             sink.Daemon("pipewire");
@@ -109,7 +114,7 @@ public sealed class PulseNullSink : IDisposable
             RedirectStandardOutput = true,
         };
         foreach (string a in new[] { "--target", SinkName, "-P", "{ stream.capture.sink=true }", "--rate", "44100", "--channels", "1",
-                     "--format", "s16", "--latency", "10ms", wavPath })
+                     "--format", "s16", wavPath })
             start.ArgumentList.Add(a);
         ApplyToDaemon(start);
         return new Recorder(Process.Start(start)!, wavPath);
