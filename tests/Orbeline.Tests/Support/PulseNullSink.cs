@@ -40,7 +40,7 @@ public sealed class PulseNullSink : IDisposable
         try
         {
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(sink._runtime.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            // A graph that moves in blocks of about 43 ms: a machine busy with the rest of the suite still feeds
+            // A graph that moves in blocks of about 46 ms: a machine busy with the rest of the suite still feeds
             // it in time (at the 10 ms a sound library may ask for, the busiest moments break the tone).
             string conf = Path.Combine(sink._home.Path, ".config", "pipewire", "pipewire.conf.d");
             Directory.CreateDirectory(conf);
