@@ -12,7 +12,7 @@ namespace Orbeline.Tests.Scenarios;
 /// </summary>
 public sealed class InstallationScenarioTests
 {
-    private const string Installation = """
+    private static readonly string Installation = """
         location enabled off
         wait 6
         expect scene 1

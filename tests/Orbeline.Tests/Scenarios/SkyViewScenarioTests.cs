@@ -12,7 +12,7 @@ namespace Orbeline.Tests.Scenarios;
 /// </summary>
 public sealed class SkyViewScenarioTests
 {
-    private const string Journey = """
+    private static readonly string Journey = """
         location enabled off
         wait 6
         expect scene 1

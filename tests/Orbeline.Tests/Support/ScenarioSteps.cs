@@ -4,20 +4,21 @@ namespace Orbeline.Tests;
 internal static class ScenarioSteps
 {
     /// <summary>Paris typed in the coordinates dialog, then 19.2° E tapped on the list: back on the main screen.</summary>
-    public const string TypeParisAndPickAstra =
+    public static readonly string TypeParisAndPickAstra =
         TypeParis +
         "tap SelectSatScene\n" +
-        "until scene 2 10\n" +
-        FadedIn +
+        Shown(2) +
         "tap text:19.2 E\n" +
-        "until scene 1 10\n" +
-        FadedIn;
+        Shown(1);
 
     /// <summary>
-    /// Until the screen's fade-in is over: a touch before then lands on the fader. The fader is clear only while
-    /// a screen is shown (from the touch that leaves a screen it darkens), so after such a touch this holds once
-    /// the next screen has faded in.
+    /// Until the fader is dark: the screen left has faded out, or the next one, which starts dark, is open.
+    /// The first frame of a fade-out may leave the fader all but clear, so a change of screen is waited for
+    /// by its darkness, not by the fader no longer being clear.
     /// </summary>
+    public const string FadedOut = "until FaderCanvas/Fader color 0 0 0 1 15\n";
+
+    /// <summary>Until the screen's fade-in is over: a touch before then lands on the fader.</summary>
     public const string FadedIn = "until FaderCanvas/Fader color 0 0 0 0 10\n";
 
     /// <summary>
@@ -31,7 +32,7 @@ internal static class ScenarioSteps
         "tap CloseInternetMsg\n";
 
     /// <summary>Until screen <paramref name="scene"/> is open and shown.</summary>
-    public static string Shown(int scene) => $"until scene {scene} 15\n" + FadedIn;
+    public static string Shown(int scene) => FadedOut + $"until scene {scene} 15\n" + FadedIn;
 
     /// <summary>Paris typed in the coordinates dialog and 19.2° E made the chosen satellite without the list.</summary>
     public const string TypeParisWithAstraChosen =
