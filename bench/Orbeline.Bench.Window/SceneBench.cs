@@ -1,64 +1,136 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
-using Orbeline.Catalogue;
-using Orbeline.Geometry;
-using Orbeline.Screens.Tools;
-using Orbeline.State;
 using Orbeline.Desktop;
 using Orbeline.Desktop.Commands;
 using Orbeline.Desktop.Window;
 using Orbeline.Engine;
-using Orbeline.Platform.Location;
+using Orbeline.Scenarios;
+using Orbeline.State;
 
 namespace Orbeline.Bench.Window;
 
 /// <summary>
-/// Every screen in the app's own window (1280 × 800, as it opens), measured twice: still (nothing touched, so
-/// the window draws only what changes) and in motion (the phone screen and the panel drawn in every frame, as
-/// when something on them moves all the time); and beside each, in the same run, the floor: a bare Raylib-cs
-/// loop in a window of the same size issuing as many shapes and texts per frame as the app's frame in motion.
+/// Every screen of the app in its own window (1280 × 800, as it opens), reached as a person reaches them in one
+/// run: the splash, the main screen while the location is sought (no fix, as on every start of the simulated
+/// phone), the site typed, the list, the installation from the sky-finder instructions through the sky view,
+/// the tools' panels (the compass after its calibration is skipped) and the recap, then the tools' hub. A screen
+/// at rest is measured once it has settled (its fades, hints and downloads over): still (nothing touched, so the
+/// window draws only what changes) and in motion (the phone screen and the panel drawn in every frame); a screen
+/// that plays (the splash, the acquisition, the phone turning in front of the sky view) is measured as it plays.
+/// Beside each, in the same run, the floor: a bare Raylib-cs loop in a window of the same size.
 /// </summary>
 public static class SceneBench
 {
-    /// <summary>
-    /// A screen to measure: how to get there, whether its scaled time is held (the splash would leave), and what
-    /// moves before every frame measured (the phone turning in front of the sky view).
-    /// </summary>
-    private sealed record Case(string label, int scene, Action<WindowedApp>? prepare = null, bool holdTime = false,
-        Action<WindowedApp>? everyFrame = null);
+    private enum Kind
+    {
+        /// <summary>Measured once nothing has moved for a second (at most <see cref="SettleSeconds"/> after arriving).</summary>
+        AtRest,
+        /// <summary>Measured from the moment it is reached, while it plays; never in motion.</summary>
+        AsItPlays,
+    }
 
     /// <summary>
-    /// Every screen of the app's screen table, the tools screen once per tool panel, so that a new screen is
-    /// measured as soon as it is declared; a screen needs a line in <see cref="Prepare"/> only when it needs
-    /// more than its build index to open.
+    /// A stop of the journey: the scenario lines that take a person there from the stop before, the screen that
+    /// must then be open, how it is measured, what moves before every frame (the phone turning), and the most
+    /// frames a figure can have while the screen lasts (the splash leaves, the acquisition ends).
     /// </summary>
-    private static IEnumerable<Case> Cases()
-    {
-        foreach (var screen in SceneIndex.All)
-        {
-            if (screen.Index == SceneIndex.Tools)
-            {
-                foreach (var field in typeof(ToolCode).GetFields(BindingFlags.Public | BindingFlags.Static))
-                {
-                    if (!field.IsLiteral) continue;
-                    int tool = (int)field.GetRawConstantValue()!;
-                    yield return new Case(screen.Name + ":" + field.Name, screen.Index, app =>
-                    {
-                        Prepare(app, screen.Index);
-                        ParametreScript.toolToLoad = tool;
-                    });
-                }
-                continue;
-            }
-            int index = screen.Index;
-            yield return new Case(screen.Name, index, app => Prepare(app, index), holdTime: index == SceneIndex.Splash);
-            // The sky view as it is used: the phone sweeping slowly along the arc, so the camera's picture, the rig
-            // and the needle change in every frame.
-            if (index == SceneIndex.SkyView)
-                yield return new Case(screen.Name + ":turning", index, app => Prepare(app, index), everyFrame: TurnThePhone);
-        }
-    }
+    private sealed record Stop(string label, string steps, int scene, Kind kind = Kind.AtRest, Action<WindowedApp>? everyFrame = null,
+        int maxFrames = int.MaxValue, int? rounds = null);
+
+    private const double SettleSeconds = 20;
+
+    /// <summary>How long the acquisition of a first fix lasts on the main screen, less its fade-in.</summary>
+    private const int AcquisitionFrames = 17 * 60;
+
+    private static IEnumerable<Stop> Journey(Options options) =>
+    [
+        // The splash lasts 2.5 s of its own: one figure, from its first frame.
+        new("Splash", "", SceneIndex.Splash, Kind.AsItPlays, maxFrames: 90, rounds: 1),
+        new("MainScreen:acquiring", "wait 3", SceneIndex.Main, Kind.AsItPlays, maxFrames: AcquisitionFrames / options.rounds),
+        // The acquisition gives up after 20 s and asks for the site; the machine is offline, so the map says so too.
+        new("MainScreen", """
+            wait 17
+            expect m_EnterLatLongMsg active
+            type m_LatitudeIn 48.85
+            type m_LongitudeIn 2.35
+            tap EnterLatLong
+            wait 2
+            tap CloseInternetMsg
+            """, SceneIndex.Main),
+        new("SatelliteList", """
+            tap SelectSatScene
+            wait 6.5
+            """, SceneIndex.SatelliteList),
+        new("SkyFinderInstruction", """
+            tap text:19.2 E
+            wait 4
+            expect scene 1
+            tap CloseInternetMsg
+            tap StartInstallation
+            wait 5.5
+            """, SceneIndex.SkyFinderInstruction),
+        new("SkyView:calibration", """
+            tap CommencerPressed
+            wait 5.5
+            expect m_CalibrationCanvas active
+            """, SceneIndex.SkyView),
+        new("SkyView", """
+            tap m_CalibrationCanvas/Skip
+            tap m_messageSkip/Box/Close
+            pose 158.09 31.64 0
+            wait 1
+            expect m_fullCircle active
+            """, SceneIndex.SkyView),
+        // The sky view as it is used: the phone sweeping slowly along the arc, so the camera's picture, the rig
+        // and the needle change in every frame.
+        new("SkyView:turning", "", SceneIndex.SkyView, Kind.AsItPlays, TurnThePhone),
+        new("Tools:PlumbLine", """
+            pose 158.09 31.64 0
+            wait 1
+            tap m_NextBtn
+            wait 5.5
+            expect filCanvas active
+            tap HideFilHelp
+            """, SceneIndex.Tools),
+        new("Tools:Polarisation", """
+            tap filCanvas/m_NextBtn
+            wait 5.5
+            expect m_PolarisationCanvas active
+            """, SceneIndex.Tools),
+        new("Tools:Elevation", """
+            tap m_PolarisationCanvas/NextBtnPressed
+            wait 5.5
+            expect m_ElavationCanvas active
+            """, SceneIndex.Tools),
+        new("AzimuthInstruction", """
+            tap m_ElavationCanvas/NextBtnPressed
+            wait 5.5
+            """, SceneIndex.AzimuthInstruction),
+        new("Tools:Calibration", """
+            tap CommencerPressed
+            wait 5.5
+            expect m_CalibrationCanvas active
+            """, SceneIndex.Tools),
+        new("Tools:Compass", """
+            tap m_CalibrationCanvas/Skip
+            tap m_messageSkip/Box/Close
+            expect m_CompassCanvas active
+            """, SceneIndex.Tools),
+        new("Tools:Recap", """
+            tap m_CompassCanvas/m_NextBtn
+            wait 5.5
+            expect m_FinalisationCanvas active
+            """, SceneIndex.Tools),
+        new("Tools:Hub", """
+            tap HomeBtnPressed
+            wait 5.5
+            expect scene 1
+            tap CloseInternetMsg
+            tap ToolsBtnDown
+            wait 1
+            expect mainCanvas active
+            """, SceneIndex.Tools),
+    ];
 
     /// <summary>A sweep to and fro across the south, the camera 30° up, a quarter of a degree a frame.</summary>
     private static void TurnThePhone(WindowedApp app)
@@ -67,50 +139,6 @@ public static class SceneBench
         int frame = app.App.runtime.time.frameCount % 480;
         float bearing = 128f + (frame < 240 ? frame : 480 - frame) * 0.25f;
         device.SetPose(bearing, 30f, 0f);
-    }
-
-    /// <summary>
-    /// What a screen needs before it opens: the list, a choice to make; the tools, an installation under way at a
-    /// site; the sky view the same, with the favourites a choice on the list leaves, and the phone pointed at the
-    /// satellite.
-    /// </summary>
-    private static void Prepare(WindowedApp app, int scene)
-    {
-        var prefs = app.Composed.Preferences;
-        switch (scene)
-        {
-            case SceneIndex.SatelliteList:
-                ParametreScript.isChoosingOneSatScene = true;
-                break;
-            case SceneIndex.Tools:
-                InstallingInParis(app);
-                break;
-            case SceneIndex.SkyView:
-                InstallingInParis(app);
-                ParametreScript.previousLevel = SceneIndex.Main;
-                prefs.SetString(PreferenceKeys.Favourites, DefaultFavourites());
-                app.Composed.Device.PlacePose(158.09f, 31.64f, 0f);
-                break;
-        }
-    }
-
-    private static void InstallingInParis(WindowedApp app)
-    {
-        var prefs = app.Composed.Preferences;
-        prefs.SetString(PreferenceKeys.SatName, "Astra 1KR/1L/1M/1N");
-        prefs.SetFloat(PreferenceKeys.SatLongitude, 19.2f);
-        prefs.SetString(PreferenceKeys.SatEW, "E");
-        ParametreScript.centerLocation ??= new GoogleMapLocation();
-        ParametreScript.centerLocation.latitude = 48.85;
-        ParametreScript.centerLocation.longitude = 2.35;
-        ParametreScript.isInstallation = true;
-    }
-
-    /// <summary>Every fifth satellite above Paris's horizon, as the list leaves them after 19.2° East is chosen (those near it left out).</summary>
-    private static string DefaultFavourites()
-    {
-        var visible = EffectiveCatalogue.Read(null, PackagedCatalogue.ReadText(), s => SatCalcul.getElevation(48.85, 2.35, s.signedLongitude) > 0f);
-        return RecordList.Write(visible.Where((s, i) => i % 5 == 0 && !(s.orientation == "E" && MathF.Abs(19.2f - s.longitude) < 10f)));
     }
 
     /// <summary>What a frame in motion issued: shapes and the pixels they covered, texts, their characters and mean size.</summary>
@@ -130,7 +158,7 @@ public static class SceneBench
     /// </summary>
     private static readonly Draws BareLoop = new(160, 1280 * 800, 90, 90 * 12, 20);
 
-    private sealed record Result(Case @case, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb,
+    private sealed record Result(Stop stop, FrameCost still, double drawnShare, FrameCost motion, Draws draws, FrameCost floor, double floorPeakMb,
         double peakMb = double.NaN)
     {
         /// <summary>Pixels of the phone, as the window showed it at rest, that differ from the whole screen drawn afresh (0: identical).</summary>
@@ -140,8 +168,9 @@ public static class SceneBench
     public static int Run(Options options)
     {
         string home = Path.Combine(Path.GetTempPath(), "orbeline-window-bench-" + Guid.NewGuid().ToString("N"));
-        var command = new CommandLineOptions { Fix = new LocationFix(48.85f, 2.35f, 5f, 5f), Msaa = options.msaa };
+        var command = new CommandLineOptions { Msaa = options.msaa };
         var results = new List<Result>();
+        int failed = 0;
         // One run of the app, begun here as the program begins it; the bench's window and loudspeaker are the program's.
         AppRun.Begin();
         using (var window = new DesktopWindow(WindowedApp.WindowFor(command)))
@@ -152,13 +181,17 @@ public static class SceneBench
             try
             {
                 window.Attach(app.App.runtime, app.Hooks);
-                foreach (var c in Cases())
+                var runner = new ScenarioRunner(new WindowFrameDriver(app.App.runtime, window), realTime: true);
+                foreach (var stop in Journey(options))
                 {
-                    if (options.only.Count > 0 && !options.only.Contains(c.label)) continue;
-                    if (!Open(window, app, c)) continue;
-                    results.Add(Measure(window, app, c, options) with { peakMb = PeakMegabytes() });
-                    app.App.runtime.time.timeScale = 1f;
-                    Console.Error.WriteLine("measured " + c.label);
+                    if (!Reach(window, app, runner, stop))
+                    {
+                        failed = 1;
+                        break;
+                    }
+                    if (options.only.Count > 0 && !options.only.Contains(stop.label)) continue;
+                    results.Add(Measure(window, app, stop, options) with { peakMb = PeakMegabytes() });
+                    Console.Error.WriteLine("measured " + stop.label);
                 }
             }
             finally
@@ -169,7 +202,7 @@ public static class SceneBench
         }
         try { Directory.Delete(home, recursive: true); } catch (IOException) { }
         Print(results, options);
-        return 0;
+        return failed;
     }
 
     private static double PeakMegabytes()
@@ -179,23 +212,40 @@ public static class SceneBench
         return me.PeakWorkingSet64 / 1048576.0;
     }
 
-    private static bool Open(DesktopWindow window, WindowedApp app, Case c)
+    /// <summary>Plays the lines that lead to a stop and, for a screen at rest, lets it settle; false (said why) when the way there failed.</summary>
+    private static bool Reach(DesktopWindow window, WindowedApp app, ScenarioRunner runner, Stop stop)
     {
-        var runtime = app.App.runtime;
-        if (c.scene != SceneIndex.Splash)
+        var why = new StringWriter();
+        if (runner.Run(stop.label, stop.steps, why) != ScenarioRunner.Held)
         {
-            c.prepare?.Invoke(app);
-            runtime.scenes.LoadNow(c.scene);
+            Console.Error.Write("the way to " + why);
+            return false;
         }
-        if (c.holdTime) runtime.time.timeScale = 0f;
-        // Fades in, the first downloads tried (and refused: every address is closed), the screen settled.
-        Frames(window, c.holdTime ? 30 : 240);
-        if (runtime.scenes.activeScene?.buildIndex == c.scene) return true;
-        Console.Error.WriteLine($"{c.label}: scene {c.scene} did not stay open (scene {runtime.scenes.activeScene?.buildIndex} is)");
+        var runtime = app.App.runtime;
+        if (runtime.scenes.activeScene?.buildIndex != stop.scene)
+        {
+            Console.Error.WriteLine($"{stop.label}: scene {stop.scene} is not open (scene {runtime.scenes.activeScene?.buildIndex} is)");
+            return false;
+        }
+        if (stop.kind == Kind.AtRest && !Settle(window, runtime))
+            Console.Error.WriteLine($"{stop.label}: still changing after {SettleSeconds} s; measured as it is");
+        return true;
+    }
+
+    /// <summary>Runs frames until a whole second draws no more than the window's repairs; false when that never came.</summary>
+    private static bool Settle(DesktopWindow window, Runtime runtime)
+    {
+        double end = runtime.time.unscaledTime + SettleSeconds;
+        while (runtime.time.unscaledTime < end && !window.Closed)
+        {
+            long presents = window.Presents;
+            Frames(window, 60);
+            if (window.Presents - presents <= 3) return true;
+        }
         return false;
     }
 
-    private static Result Measure(DesktopWindow window, WindowedApp app, Case c, Options options)
+    private static Result Measure(DesktopWindow window, WindowedApp app, Stop stop, Options options)
     {
         var still = new List<FrameCost>();
         var motion = new List<FrameCost>();
@@ -204,31 +254,35 @@ public static class SceneBench
         Draws draws = default;
         double floorPeak = 0;
         int differing = 0;
-        for (int round = 0; round < options.rounds; round++)
+        int frames = Math.Min(options.frames, stop.maxFrames);
+        Action frame = stop.everyFrame == null ? window.Frame : () =>
         {
-            Action frame = c.everyFrame == null ? window.Frame : () =>
-            {
-                c.everyFrame(app);
-                window.Frame();
-            };
+            stop.everyFrame(app);
+            window.Frame();
+        };
+        for (int round = 0; round < (stop.rounds ?? options.rounds); round++)
+        {
             window.RedrawEveryFrame = false;
-            Frames(frame, 30);
             long drawn0 = window.Presents;
-            still.Add(FrameCost.Of(options.frames, frame));
-            drawn.Add((window.Presents - drawn0) / (double)options.frames);
-            differing = Math.Max(differing, window.PhonePixelsDifferingFromWholeRedraw());
-
-            window.RedrawEveryFrame = true;
-            Frames(frame, 30);
-            motion.Add(FrameCost.Of(options.frames, frame));
+            still.Add(FrameCost.Of(frames, frame));
+            drawn.Add((window.Presents - drawn0) / (double)frames);
             draws = Draws.OfLastFrame();
-            window.RedrawEveryFrame = false;
+            if (stop.kind == Kind.AtRest)
+            {
+                differing = Math.Max(differing, window.PhonePixelsDifferingFromWholeRedraw());
+                window.RedrawEveryFrame = true;
+                Frames(frame, 30);
+                motion.Add(FrameCost.Of(frames, frame));
+                draws = Draws.OfLastFrame();
+                window.RedrawEveryFrame = false;
+            }
 
-            var (cost, peak) = Floor(BareLoop, options.frames);
+            var (cost, peak) = Floor(BareLoop, frames);
             floor.Add(cost);
             floorPeak = Math.Max(floorPeak, peak);
         }
-        return new Result(c, FrameCost.Median(still), Figures.Median(drawn), FrameCost.Median(motion), draws, FrameCost.Median(floor), floorPeak)
+        var motionCost = motion.Count > 0 ? FrameCost.Median(motion) : new FrameCost(double.NaN, double.NaN, double.NaN);
+        return new Result(stop, FrameCost.Median(still), Figures.Median(drawn), motionCost, draws, FrameCost.Median(floor), floorPeak)
             { differing = differing };
     }
 
@@ -273,19 +327,25 @@ public static class SceneBench
         me.Refresh();
         Console.WriteLine(FormattableString.Invariant(
             $"Window 1280 x 800{(options.msaa ? " with 4x multisampling" : "")}, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
-        Console.WriteLine("still: nothing touched (the window draws what changes, where it changes); motion: the whole window drawn every frame;");
-        Console.WriteLine("bare: a bare Raylib-cs loop, run in turn, drawing 160 rectangles over the window and 90 texts of 12 characters at 20 px;");
-        Console.WriteLine("pres/s: presents a second while still; diff: pixels of the phone shown at rest that differ from a whole redraw.");
+        Console.WriteLine("ms: a screen at rest left alone once settled (the window draws what changes, where it changes), or one that plays (*) as it plays;");
+        Console.WriteLine("motion: the whole window drawn every frame; bare: a bare Raylib-cs loop, run in turn, drawing 160 rectangles over the window");
+        Console.WriteLine("and 90 texts of 12 characters at 20 px; pres/s: presents a second; diff: pixels of the phone shown at rest that differ from a");
+        Console.WriteLine("whole redraw; peak MB: the app's peak resident memory once the screen and those before it were shown.");
         Console.WriteLine();
-        Console.WriteLine($"{"scene",-24}{"still ms",9}{"fps",7}{"B/fr",6}{"pres/s",8}{"diff",6} |{"motion ms",10}{"fps",7} |{"bare ms",9}{"fps",7} |{"still/bare",11}{"motion/bare",12} |{"peak MB",8}");
+        Console.WriteLine($"{"screen",-24}{"ms",8}{"fps",7}{"B/fr",6}{"pres/s",8}{"diff",6} |{"motion ms",10} |{"bare ms",9}{"fps",7} |{"ms/bare",8}{"motion/bare",12} |{"peak MB",8}");
         foreach (var r in results)
         {
+            bool plays = r.stop.kind == Kind.AsItPlays;
+            string label = plays ? r.stop.label + " *" : r.stop.label;
+            string diff = plays ? "" : r.differing.ToString(CultureInfo.InvariantCulture);
+            string motion = plays ? "" : r.motion.cpuMs.ToString("F2", CultureInfo.InvariantCulture);
+            string motionRatio = plays ? "" : (r.motion.cpuMs / r.floor.cpuMs).ToString("F2", CultureInfo.InvariantCulture);
             Console.WriteLine(FormattableString.Invariant(
-                $"{r.@case.label,-24}{r.still.cpuMs,9:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare * r.still.fps,8:F1}{r.differing,6} |{r.motion.cpuMs,10:F2}{r.motion.fps,7:F1} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,11:F2}{r.motion.cpuMs / r.floor.cpuMs,12:F2} |{r.peakMb,8:F1}"));
+                $"{label,-24}{r.still.cpuMs,8:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare * r.still.fps,8:F1}{diff,6} |{motion,10} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,8:F2}{motionRatio,12} |{r.peakMb,8:F1}"));
         }
         double floorPeak = results.Count > 0 ? results.Max(r => r.floorPeakMb) : double.NaN;
         Console.WriteLine();
         Console.WriteLine(FormattableString.Invariant(
-            $"peak RSS: app {me.PeakWorkingSet64 / 1048576.0:F1} MB (after every scene), floor {floorPeak:F1} MB, ratio {me.PeakWorkingSet64 / 1048576.0 / floorPeak:F2}"));
+            $"peak RSS: app {me.PeakWorkingSet64 / 1048576.0:F1} MB (after every screen), floor {floorPeak:F1} MB, ratio {me.PeakWorkingSet64 / 1048576.0 / floorPeak:F2}"));
     }
 }
