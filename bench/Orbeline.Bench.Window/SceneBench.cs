@@ -35,7 +35,11 @@ public static class SceneBench
     /// frames a figure can have while the screen lasts (the splash leaves, the acquisition ends).
     /// </summary>
     private sealed record Stop(string label, string steps, int scene, Kind kind = Kind.AtRest, Action<WindowedApp>? everyFrame = null,
-        int maxFrames = int.MaxValue, int? rounds = null);
+        int maxFrames = int.MaxValue, int? rounds = null)
+    {
+        /// <summary>An object that comes by itself, waited for (at most <see cref="SettleSeconds"/>) before the steps.</summary>
+        public string? comes { get; init; }
+    }
 
     private const double SettleSeconds = 20;
 
@@ -49,14 +53,12 @@ public static class SceneBench
         new("MainScreen:acquiring", "wait 3", SceneIndex.Main, Kind.AsItPlays, maxFrames: AcquisitionFrames / options.rounds),
         // The acquisition gives up after 20 s and asks for the site; the machine is offline, so the map says so too.
         new("MainScreen", """
-            wait 17
-            expect m_EnterLatLongMsg active
             type m_LatitudeIn 48.85
             type m_LongitudeIn 2.35
             tap EnterLatLong
             wait 2
             tap CloseInternetMsg
-            """, SceneIndex.Main),
+            """, SceneIndex.Main) { comes = "m_EnterLatLongMsg" },
         new("SatelliteList", """
             tap SelectSatScene
             wait 6.5
@@ -215,13 +217,18 @@ public static class SceneBench
     /// <summary>Plays the lines that lead to a stop and, for a screen at rest, lets it settle; false (said why) when the way there failed.</summary>
     private static bool Reach(DesktopWindow window, WindowedApp app, ScenarioRunner runner, Stop stop)
     {
+        var runtime = app.App.runtime;
+        if (stop.comes != null && !Comes(window, app, stop.comes))
+        {
+            Console.Error.WriteLine($"{stop.label}: {stop.comes} did not come within {SettleSeconds} s");
+            return false;
+        }
         var why = new StringWriter();
         if (runner.Run(stop.label, stop.steps, why) != ScenarioRunner.Held)
         {
             Console.Error.Write("the way to " + why);
             return false;
         }
-        var runtime = app.App.runtime;
         if (runtime.scenes.activeScene?.buildIndex != stop.scene)
         {
             Console.Error.WriteLine($"{stop.label}: scene {stop.scene} is not open (scene {runtime.scenes.activeScene?.buildIndex} is)");
@@ -229,6 +236,18 @@ public static class SceneBench
         }
         if (stop.kind == Kind.AtRest && !Settle(window, runtime))
             Console.Error.WriteLine($"{stop.label}: still changing after {SettleSeconds} s; measured as it is");
+        return true;
+    }
+
+    private static bool Comes(DesktopWindow window, WindowedApp app, string path)
+    {
+        var driver = new FrameDriver(app.App.runtime);
+        double end = app.App.runtime.time.unscaledTime + SettleSeconds;
+        while (driver.Find(path)?.activeInHierarchy != true)
+        {
+            if (app.App.runtime.time.unscaledTime >= end || window.Closed) return false;
+            window.Frame();
+        }
         return true;
     }
 

@@ -122,6 +122,9 @@ public struct Quaternion : IEquatable<Quaternion>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
     {
         t = Mathf.Clamp01(t);
+        // A rotation carried toward its target frame after frame comes within single precision's rounding of it
+        // and would then wobble there by a bit or two for ever: there it is the target.
+        if (WithinRounding(a, b)) return b;
         a = Normalize(a);
         b = Normalize(b);
         float cos = Dot(a, b);
@@ -145,8 +148,23 @@ public struct Quaternion : IEquatable<Quaternion>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {
         t = Mathf.Clamp01(t);
+        if (WithinRounding(a, b)) return b;
         if (Dot(a, b) < 0f) b = new Quaternion(-b.x, -b.y, -b.z, -b.w);
         return Normalize(new Quaternion(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t, a.w + (b.w - a.w) * t));
+    }
+
+    /// <summary>
+    /// The largest difference of a component, between two rotations that are the same one, that single
+    /// precision's rounding of an interpolation leaves: two units in the last place of a component near 1.
+    /// </summary>
+    private const float RoundingOfOne = 2f / (1 << 23);
+
+    /// <summary>Whether a and b are the same rotation (either sign) to within the rounding of an interpolation between them.</summary>
+    private static bool WithinRounding(Quaternion a, Quaternion b)
+    {
+        float sign = Dot(a, b) < 0f ? -1f : 1f;
+        return MathF.Abs(a.x - sign * b.x) <= RoundingOfOne && MathF.Abs(a.y - sign * b.y) <= RoundingOfOne
+            && MathF.Abs(a.z - sign * b.z) <= RoundingOfOne && MathF.Abs(a.w - sign * b.w) <= RoundingOfOne;
     }
 
     /// <summary>The rotation that turns +z to <paramref name="forward"/> with +y as near to <paramref name="upwards"/> as it can.</summary>

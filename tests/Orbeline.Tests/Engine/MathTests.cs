@@ -111,6 +111,36 @@ public sealed class MathTests
         Assert.True(Quaternion.Angle(Quaternion.Lerp(from, to, t), Quaternion.Euler(0, 10 + 80 * effective, 0)) < 1f);
     }
 
+    /// <summary>
+    /// A needle carried toward a held heading by a factor of the frame's time, frames of uneven length as a
+    /// window's are: it comes to rest exactly on the target and stops changing, where single precision alone
+    /// would leave it wobbling by a bit or two for ever (and the screen redrawn for it).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 89.52069f)]
+    [InlineData(350f, 181.17935f)]
+    [InlineData(10f, 200.37213f)]
+    [InlineData(120f, 300f)]
+    public void Interpolating_frame_after_frame_toward_a_held_rotation_comes_to_rest_on_it(float from, float heading)
+    {
+        var random = new Random(7);
+        var target = Quaternion.Euler(0f, 0f, -heading);
+        foreach (bool slerp in new[] { true, false })
+        {
+            var q = Quaternion.Euler(0f, 0f, from);
+            int lastChange = 0;
+            for (int frame = 0; frame < 3000; frame++)
+            {
+                float t = 2f * (1f / 60f) * (0.7f + 0.6f * random.NextSingle());
+                var next = slerp ? Quaternion.Slerp(q, target, t) : Quaternion.Lerp(q, target, t);
+                if (!next.Equals(q)) lastChange = frame;
+                q = next;
+            }
+            Assert.True(lastChange < 2000, $"{(slerp ? "slerp" : "lerp")} still changing at frame {lastChange}: {q} toward {target}");
+            SameRotation(target, q);
+        }
+    }
+
     [Fact]
     public void Slerp_takes_the_shorter_arc()
     {
