@@ -140,7 +140,8 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     {
         Func<WindowFrameDriver, int>? scenario = null;
         if (options.ScenarioFile is string file)
-            scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true, windowScreenshot: driver.ScreenshotWindow).RunFile(file, Console.Error);
+            scenario = driver => new ScenarioRunner(driver, driver.Screenshot, realTime: true, windowScreenshot: driver.ScreenshotWindow,
+                redrawDifference: driver.RedrawDifference).RunFile(file, Console.Error);
         return DesktopHost.Run(window, started.App, started.Hooks, scenario);
     }
     finally

@@ -261,7 +261,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public int PhonePixelsDifferingFromWholeRedraw()
     {
-        if (_options.Msaa || Presents == 0) return 0;
+        // Drawn whole in every frame, the window has nothing drawn in parts to compare.
+        if (_options.Msaa || _options.FullRedraw || Presents == 0) return 0;
         var screen = _layout.Screen;
         int x = (int)MathF.Round(screen.x), y = (int)MathF.Round(screen.y);
         var box = new PixelBox(x, y, x + (int)MathF.Round(screen.width), y + (int)MathF.Round(screen.height));

@@ -46,6 +46,10 @@ public sealed class PhoneDamage
     private sealed class Drawn
     {
         public PixelBox Box;
+
+        /// <summary>Where it was placed, exactly: a move smaller than a pixel, which leaves the box as it was, still changes its pixels.</summary>
+        public Affine Transform;
+        public Rect Rect;
         public int Pass;
     }
 
@@ -203,14 +207,16 @@ public sealed class PhoneDamage
         {
             if (!_drawn.TryGetValue(go, out var before))
             {
-                _drawn.Add(go, before = new Drawn { Box = box });
+                _drawn.Add(go, before = new Drawn { Box = box, Transform = m, Rect = r });
                 Add(box);
             }
-            else if (stale || before.Box != box)
+            else if (stale || before.Box != box || before.Transform != m || before.Rect != r)
             {
                 Add(before.Box);
                 Add(box);
                 before.Box = box;
+                before.Transform = m;
+                before.Rect = r;
             }
             before.Pass = _pass;
         }

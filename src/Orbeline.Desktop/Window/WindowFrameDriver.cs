@@ -28,6 +28,9 @@ public sealed class WindowFrameDriver : FrameDriver
         if (!_window.Screenshot(path)) throw new IOException("The screenshot could not be written to " + path);
     }
 
+    /// <summary>Pixels of the phone as the window shows it that differ from the whole screen drawn afresh; 0 when none do.</summary>
+    public int RedrawDifference() => _window.PhonePixelsDifferingFromWholeRedraw();
+
     /// <summary>Draws a frame and writes a PNG of the whole window as it shows it; throws when it cannot be written.</summary>
     public void ScreenshotWindow(string path)
     {

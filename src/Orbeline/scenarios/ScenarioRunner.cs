@@ -21,16 +21,23 @@ public sealed class ScenarioRunner
     private readonly FrameDriver _driver;
     private readonly Action<string>? _screenshot;
     private readonly Action<string>? _windowScreenshot;
+    private readonly Func<int>? _redrawDifference;
     private readonly bool _realTime;
     private readonly IDeviceSimulator? _device;
 
     /// <param name="screenshot">Writes a PNG of the phone screen (the window only).</param>
     /// <param name="windowScreenshot">Writes a PNG of the whole window as shown, panel and all (the window only).</param>
-    public ScenarioRunner(FrameDriver driver, Action<string>? screenshot = null, bool realTime = false, Action<string>? windowScreenshot = null)
+    /// <param name="redrawDifference">
+    /// How many pixels of the phone screen as the window shows it, drawn again only where it changed, differ from
+    /// the whole screen drawn afresh (the window only).
+    /// </param>
+    public ScenarioRunner(FrameDriver driver, Action<string>? screenshot = null, bool realTime = false, Action<string>? windowScreenshot = null,
+        Func<int>? redrawDifference = null)
     {
         _driver = driver;
         _screenshot = screenshot;
         _windowScreenshot = windowScreenshot;
+        _redrawDifference = redrawDifference;
         _realTime = realTime;
         // A run without the phone's body (an engine fixture) says so at the first step that needs it.
         _device = runtime.services.TryGet<IDeviceSimulator>();
@@ -208,7 +215,7 @@ public sealed class ScenarioRunner
 
     private string? Expect(ScenarioStep step, string[] w)
     {
-        if (w.Length < 2) return "usage: expect PATH active|hidden|text|color …, expect scene N, expect log TEXT, expect pref KEY VALUE|absent";
+        if (w.Length < 2) return "usage: expect PATH active|hidden|text|color …, expect scene N, expect log TEXT, expect pref KEY VALUE|absent, expect redraw exact";
         switch (w[1])
         {
             case "scene":
@@ -221,6 +228,12 @@ public sealed class ScenarioRunner
                 return Log.Contains(fragment) ? null : $"no log line contains \"{fragment}\"";
             case "pref":
                 return ExpectPref(step, w);
+            case "redraw":
+                if (w.Length != 3 || w[2] != "exact") return "usage: expect redraw exact";
+                if (_redrawDifference == null) return "comparing redraws needs the window; this run is headless";
+                int differing = _redrawDifference();
+                return differing == 0 ? null
+                    : $"{differing.ToString(CultureInfo.InvariantCulture)} pixels of the phone as shown differ from the whole screen drawn afresh";
         }
 
         if (w.Length < 3) return "usage: expect PATH active|hidden|text TEXT|color R G B A";

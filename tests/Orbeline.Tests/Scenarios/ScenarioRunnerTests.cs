@@ -52,6 +52,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("wait soon", 1, "usage: wait SECONDS (a number of seconds, 0 or more)")]
     [InlineData("fly away", 1, "unknown command \"fly\"")]
     [InlineData("screenshot shot.png", 1, "a screenshot needs the window; this run is headless")]
+    [InlineData("expect redraw exact", 1, "comparing redraws needs the window; this run is headless")]
     [InlineData("pose 10 20 0", 1, "needs the virtual device, which this run does not have")]
     [InlineData("expect pref satName absent\npref set satName text Astra\nexpect pref satName Hotbird", 3, "expected satName = Hotbird, but it holds text \"Astra\"")]
     [InlineData("pref set count int 3.5", 1, "\"3.5\" is not a value of type int (text, int or float)")]
