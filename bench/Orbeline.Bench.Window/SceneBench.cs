@@ -104,10 +104,11 @@ public static class SceneBench
             wait 5.5
             expect m_ElavationCanvas active
             """, SceneIndex.Tools),
+        // Its animation loops as long as the screen is shown.
         new("AzimuthInstruction", """
             tap m_ElavationCanvas/NextBtnPressed
             wait 5.5
-            """, SceneIndex.AzimuthInstruction),
+            """, SceneIndex.AzimuthInstruction, Kind.AsItPlays),
         new("Tools:Calibration", """
             tap CommencerPressed
             wait 5.5
@@ -286,9 +287,9 @@ public static class SceneBench
             still.Add(FrameCost.Of(frames, frame));
             drawn.Add((window.Presents - drawn0) / (double)frames);
             draws = Draws.OfLastFrame();
+            differing = Math.Max(differing, window.PhonePixelsDifferingFromWholeRedraw());
             if (stop.kind == Kind.AtRest)
             {
-                differing = Math.Max(differing, window.PhonePixelsDifferingFromWholeRedraw());
                 window.RedrawEveryFrame = true;
                 Frames(frame, 30);
                 motion.Add(FrameCost.Of(frames, frame));
@@ -348,7 +349,7 @@ public static class SceneBench
             $"Window 1280 x 800{(options.msaa ? " with 4x multisampling" : "")}, {options.frames} frames a figure, median of {options.rounds}; CPU is the whole process's (every thread), per frame."));
         Console.WriteLine("ms: a screen at rest left alone once settled (the window draws what changes, where it changes), or one that plays (*) as it plays;");
         Console.WriteLine("motion: the whole window drawn every frame; bare: a bare Raylib-cs loop, run in turn, drawing 160 rectangles over the window");
-        Console.WriteLine("and 90 texts of 12 characters at 20 px; pres/s: presents a second; diff: pixels of the phone shown at rest that differ from a");
+        Console.WriteLine("and 90 texts of 12 characters at 20 px; pres/s: presents a second; diff: pixels of the phone as shown that differ from a");
         Console.WriteLine("whole redraw; peak MB: the app's peak resident memory once the screen and those before it were shown.");
         Console.WriteLine();
         Console.WriteLine($"{"screen",-24}{"ms",8}{"fps",7}{"B/fr",6}{"pres/s",8}{"diff",6} |{"motion ms",10} |{"bare ms",9}{"fps",7} |{"ms/bare",8}{"motion/bare",12} |{"peak MB",8}");
@@ -356,11 +357,10 @@ public static class SceneBench
         {
             bool plays = r.stop.kind == Kind.AsItPlays;
             string label = plays ? r.stop.label + " *" : r.stop.label;
-            string diff = plays ? "" : r.differing.ToString(CultureInfo.InvariantCulture);
             string motion = plays ? "" : r.motion.cpuMs.ToString("F2", CultureInfo.InvariantCulture);
             string motionRatio = plays ? "" : (r.motion.cpuMs / r.floor.cpuMs).ToString("F2", CultureInfo.InvariantCulture);
             Console.WriteLine(FormattableString.Invariant(
-                $"{label,-24}{r.still.cpuMs,8:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare * r.still.fps,8:F1}{diff,6} |{motion,10} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,8:F2}{motionRatio,12} |{r.peakMb,8:F1}"));
+                $"{label,-24}{r.still.cpuMs,8:F2}{r.still.fps,7:F1}{r.still.bytes,6:F0}{r.drawnShare * r.still.fps,8:F1}{r.differing,6} |{motion,10} |{r.floor.cpuMs,9:F2}{r.floor.fps,7:F1} |{r.still.cpuMs / r.floor.cpuMs,8:F2}{motionRatio,12} |{r.peakMb,8:F1}"));
         }
         double floorPeak = results.Count > 0 ? results.Max(r => r.floorPeakMb) : double.NaN;
         Console.WriteLine();
