@@ -9,7 +9,8 @@ namespace Orbeline.Calibration;
 /// time in the run only, fades it in, leaves it a moment, fades it out and hides itself. Later activations
 /// in the same run keep the picture invisible. The picture's opacity as laid out is read once, when the
 /// hint is created, so that a hint hidden before it faded in comes back to its full opacity, not to the 0
-/// it was left at.
+/// it was left at. Its one showing must be seen: while the calibration panel covers the screen its time
+/// does not run, and it starts again once the panel is closed.
 /// </summary>
 public sealed class CompassCalibrationScript : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class CompassCalibrationScript : Behaviour
     public float m_StartTime = 3f;
     public float m_DurationTime = 3f;
     public float m_FadingTime = 2f;
+
+    /// <summary>The calibration panel over the same screen: the hint waits while it is open.</summary>
+    public GameObject? m_WaitsFor;
 
     /// <summary>The picture's opacity as laid out.</summary>
     public float originalAlpha = 1f;
@@ -55,7 +59,13 @@ public sealed class CompassCalibrationScript : Behaviour
     {
         if (m_HintPicture == null) yield break;
         Fade(show: false, 0f);
-        yield return _beforeFadeIn;
+        // Under the calibration panel the hint would fade in and out unseen: its time starts once the panel is
+        // closed, and again if the panel was opened meanwhile.
+        do
+        {
+            while (Covered) yield return null;
+            yield return _beforeFadeIn;
+        } while (Covered);
         if (hasBeenShown) yield break;
         hasBeenShown = true;
         Fade(show: true, m_FadingTime);
@@ -65,6 +75,8 @@ public sealed class CompassCalibrationScript : Behaviour
         yield return _afterFadeOut;
         gameObject.SetActive(false);
     }
+
+    private bool Covered => m_WaitsFor != null && m_WaitsFor.activeInHierarchy;
 
     private void Fade(bool show, float duration)
     {

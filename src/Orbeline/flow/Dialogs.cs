@@ -17,6 +17,12 @@ public sealed class Dialog : Component
     /// <summary>Its confirming answer (OK, the answer that goes on) when it has another beside its way out; null: Enter closes it.</summary>
     public Action? confirm;
 
+    /// <summary>
+    /// The back key is not this dialog's: it stays open and the screen behind acts on the key (the tools
+    /// hub asks whether to quit over its unanswered rating questions).
+    /// </summary>
+    public bool backReachesScreen;
+
     /// <summary>Makes <paramref name="panel"/> a dialog closed by <paramref name="dismiss"/> (null: hidden) and confirmed by <paramref name="confirm"/>.</summary>
     public static GameObject Mark(GameObject panel, Action? dismiss = null, Action? confirm = null)
     {
@@ -111,7 +117,7 @@ public sealed class BackClosesFrontDialog : IFrameHook
     {
         if (!runtime.input.backKeyDown) return;
         var scene = runtime.scenes.activeScene;
-        if (scene == null || DialogLayer.FrontOf(scene) is not { } dialog) return;
+        if (scene == null || DialogLayer.FrontOf(scene) is not { } dialog || dialog.backReachesScreen) return;
         runtime.input.ConsumeBackKey();
         dialog.Dismiss();
     }

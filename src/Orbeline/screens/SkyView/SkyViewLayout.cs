@@ -68,7 +68,7 @@ public sealed class SkyViewLayout : IScreenLayout
         direction.m_Title = title;
         // The calibration tip, faded in and out once a run.
         // Its top lies under the installation's progress strip.
-        CalibrationPanelLayout.BuildHint(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, out var tip, contentTop: 0.64f);
+        var hint = CalibrationPanelLayout.BuildHint(root, "Tip", Anchors.Band(0.875f, 0.93f), Veil, out var tip, contentTop: 0.64f);
         tip.gameObject.name = nameof(RASatDirectionScript.m_AstuceText);
         tip.text = "Astuce : si les satellites semblent mal placés, calibrez la boussole depuis le menu Outils.";
         tip.key = StringKeys.AstuceCalibration;
@@ -93,7 +93,7 @@ public sealed class SkyViewLayout : IScreenLayout
 
         // The compass calibration comes first, over the view and its help (the turn-phone sign would blink through
         // it during the turn), under the alerts; not again when the user comes back from the list.
-        CalibrationPanelLayout.Build(layers.messages, notWhenBackFromList: true);
+        hint.m_WaitsFor = CalibrationPanelLayout.Build(layers.messages, notWhenBackFromList: true).gameObject;
 
         input.m_CanvasAlert = GuideScreen.Message(layers.messages, "m_CanvasAlert", "m_AlertCanvasText",
             "Les satellites ne peuvent pas être placés correctement : la boussole ne répond pas. Éloignez-vous des objets métalliques ou calibrez la boussole.",

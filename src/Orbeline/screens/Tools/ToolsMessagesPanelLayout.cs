@@ -34,6 +34,10 @@ internal static class ToolsMessagesPanelLayout
             (nameof(ToolsMessagesScript.MsgContacterOui), nameof(ToolsMessagesScript.m_MailOuiText), "Nous écrire", StringKeys.Contact, messages.MsgContacterOui),
             out messages.m_MailNonText, out messages.m_MailOuiText);
 
+        // Over an unanswered question of the rating the back key asks whether to quit, the question staying open.
+        foreach (var question in new[] { messages.m_CanvasMsgAimez, messages.m_CanvasMsgNoter, messages.m_CanvasMsgContact })
+            question.GetComponent<Dialog>()!.backReachesScreen = true;
+
         messages.m_PrivacyPolicy = Dialog.Mark(BuildPrivacyPolicy(layer, messages), messages.ClosePrivacyPolicy);
         messages.m_Debug = Dialog.Mark(BuildDebug(layer, messages), messages.CloseDebug);
 
@@ -46,8 +50,8 @@ internal static class ToolsMessagesPanelLayout
 
     /// <summary>A question over the dimmed screen, with its two answers: the left one to decline, the right one to go on.</summary>
     /// <remarks>
-    /// The back key closes it as a dialog: the exit confirmation by its cancel; a question it leaves unanswered
-    /// (the app asks it again in a later run).
+    /// The back key closes the exit confirmation by its cancel; over a question of the rating it reaches the
+    /// hub, which toggles the exit confirmation over it (see <see cref="Build"/>).
     /// </remarks>
     private static GameObject Question(Transform layer, string name, string textField, string text, string key, out Text? label,
         (string Handler, string Field, string Caption, string Key, Action OnClick) left,
@@ -86,17 +90,26 @@ internal static class ToolsMessagesPanelLayout
         return page;
     }
 
-    /// <summary>The debug panel: its title and the text that the sensor diagnostics fill every frame.</summary>
+    /// <summary>
+    /// The debug panel over the privacy policy, above its Close, which stays in sight and closes both: its
+    /// title, the text that the sensor diagnostics fill every frame, and its own button back to the policy.
+    /// </summary>
     private static GameObject BuildDebug(Transform layer, ToolsMessagesScript messages)
     {
         var page = ToolPage.Page(layer, nameof(ToolsMessagesScript.m_Debug), "DebugTitle", "Capteurs (diagnostic)", StringKeys.Capteurs, out _);
-        var text = Ui.Label(page.transform, "m_textDebug", new Anchors(0f, 0.13f, 1f, 0.91f, 40, 0, -40, 0), "", 30f, TextAnchor.UpperLeft);
+        page.GetComponent<RectTransform>()!.anchorMin = new Vector2(0f, DebugBottom);
+        // The title bar as tall as on the full-screen pages.
+        page.transform.Find("TitleBar")!.gameObject.GetComponent<RectTransform>()!.anchorMin = new Vector2(0f, 1f - 0.07f / (1f - DebugBottom));
+        var text = Ui.Label(page.transform, "m_textDebug", new Anchors(0f, 0.11f, 1f, 0.91f, 40, 0, -40, 0), "", 30f, TextAnchor.UpperLeft);
         text.bestFit = true;
         page.AddComponent<DebugScript>().m_textDebug = text;
-        Ui.Button(page.transform, nameof(ToolsMessagesScript.CloseDebug), Anchors.Box(0.25f, 0.025f, 0.75f, 0.1f), "Fermer",
-            messages.CloseDebug, key: StringKeys.Fermer);
+        Ui.Button(page.transform, nameof(ToolsMessagesScript.CloseDebug), Anchors.Box(0.25f, 0.02f, 0.75f, 0.095f), "Retour",
+            messages.CloseDebug, Palette.Secondary, key: StringKeys.Retour);
         return page;
     }
+
+    /// <summary>Where the debug panel's bottom stands: just above the policy's Close (0.025 to 0.1 of the screen).</summary>
+    private const float DebugBottom = 0.11f;
 
     private const string FrenchPolicy =
         "Orbeline ne collecte aucune donnée personnelle : pas de compte, pas de publicité, pas de mesure d'audience ni de traceur.\n\n"

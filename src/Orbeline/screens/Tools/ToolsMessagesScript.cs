@@ -55,7 +55,9 @@ public sealed class ToolsMessagesScript : Behaviour, ITranslatesFixedTexts
 
     /// <summary>
     /// On the hub the back key shows the exit confirmation; it never asks the rating question. While the
-    /// confirmation (or another message) is open, the back key closes that instead and does not reach here.
+    /// confirmation (or another message) is open, the back key closes that instead and does not reach here,
+    /// but for the questions of the rating: over one of them it shows the confirmation, and the next press
+    /// closes the confirmation again, the question staying open under it.
     /// </summary>
     public override void Update()
     {

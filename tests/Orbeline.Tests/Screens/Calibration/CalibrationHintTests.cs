@@ -33,6 +33,30 @@ public sealed class CalibrationHintTests
     }
 
     [Fact]
+    public void Under_the_calibration_panel_the_hint_waits_and_its_one_showing_comes_once_the_panel_is_closed()
+    {
+        // The location runs, so that its alert does not come over the panel meanwhile.
+        using var t = Open(calibrated: false, location: true);
+        var (picture, _) = HintOf(t);
+        Assert.True(Shown(t, "m_CalibrationCanvas"));
+
+        t.driver.Wait(12); // long past its time, the panel still open
+        Assert.False(CompassCalibrationScript.hasBeenShown);
+        Assert.Equal(0f, picture.alphaMultiplier);
+
+        t.driver.Tap("m_CalibrationCanvas/Skip");
+        t.driver.Tap("m_messageSkip/Box/Close");
+        Assert.False(Shown(t, "m_CalibrationCanvas"));
+        t.driver.Wait(2.9);
+        Assert.Equal(0f, picture.alphaMultiplier);
+        t.driver.Wait(2.2);
+        Assert.True(CompassCalibrationScript.hasBeenShown);
+        Assert.Equal(1f, picture.alphaMultiplier);
+        t.driver.Wait(3.1);
+        Assert.False(Shown(t, "Tip"));
+    }
+
+    [Fact]
     public void A_later_visit_in_the_same_run_keeps_the_hint_invisible_and_its_object_shown()
     {
         using var t = Open();

@@ -66,20 +66,59 @@ public sealed class ToolsMessagesTests
         Assert.Equal(!asked, Shown(t, "m_ExitMSG"));
     }
 
-    [Fact]
-    public void The_back_key_on_the_hub_closes_the_open_question_first_then_toggles_the_exit_confirmation()
+    [Theory]
+    [InlineData(null, "m_CanvasMsgAimez")]
+    [InlineData("MsgAimezOui", "m_CanvasMsgNoter")]
+    [InlineData("MsgAimezNon", "m_CanvasMsgContact")]
+    public void Over_an_unanswered_question_the_back_key_toggles_the_exit_confirmation_and_the_question_stays(string? answer, string question)
     {
         using var t = OpenHub();
         t.driver.Tap("m_ExitBtn");
+        if (answer != null) t.driver.Tap(answer);
+        Assert.True(Shown(t, question));
+
+        foreach (bool confirmation in new[] { true, false, true, false })
+        {
+            t.driver.PressBack();
+            Assert.Equal(confirmation, Shown(t, "m_ExitMSG"));
+            Assert.True(Shown(t, question));
+        }
+        Assert.Null(Leaving(t));
+    }
+
+    [Fact]
+    public void With_no_question_open_the_back_key_on_the_hub_toggles_the_exit_confirmation()
+    {
+        using var t = OpenHub();
+        foreach (bool confirmation in new[] { true, false, true })
+        {
+            t.driver.PressBack();
+            Assert.Equal(confirmation, Shown(t, "m_ExitMSG"));
+        }
+        Assert.False(Shown(t, "m_CanvasMsgAimez"));
+    }
+
+    [Fact]
+    public void The_debug_panel_leaves_the_policys_close_in_sight_and_one_back_returns_to_the_policy()
+    {
+        using var t = OpenHub();
+        t.driver.Tap("PrivacyPolicy");
+        for (int i = 0; i < ToolsMessagesScript.DebugPresses; i++) t.driver.Tap("ShowDebug");
+        Assert.True(Shown(t, "m_Debug"));
+
+        Rect Of(string path) => t.driver.Require(path).GetComponent<RectTransform>()!.screenRect;
+        var close = Of("m_PrivacyPolicy/ClosePrivacyPolicy");
+        var debug = Of("m_Debug");
+        Assert.True(close.yMax <= debug.y || close.y >= debug.yMax, $"the debug panel ({debug.y:0}..{debug.yMax:0}) hides the policy's Close ({close.y:0}..{close.yMax:0})");
 
         t.driver.PressBack();
-        Assert.False(Shown(t, "m_CanvasMsgAimez"));
-        Assert.False(Shown(t, "m_ExitMSG"));
-        t.driver.PressBack();
-        Assert.True(Shown(t, "m_ExitMSG"));
-        t.driver.PressBack();
-        Assert.False(Shown(t, "m_ExitMSG"));
-        Assert.Null(Leaving(t));
+        Assert.False(Shown(t, "m_Debug"));
+        Assert.True(Shown(t, "m_PrivacyPolicy"));
+
+        // The policy's Close, pressed over the debug panel, closes both.
+        for (int i = 0; i < ToolsMessagesScript.DebugPresses; i++) t.driver.Tap("ShowDebug");
+        t.driver.Tap("m_PrivacyPolicy/ClosePrivacyPolicy");
+        Assert.False(Shown(t, "m_Debug") || Shown(t, "m_PrivacyPolicy"));
     }
 
     [Fact]
