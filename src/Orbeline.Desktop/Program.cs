@@ -71,7 +71,22 @@ static int RunApp(CommandLineOptions options)
     using var homeLock = HomeLock.TryTake(home, out string? inUse);
     if (homeLock == null) return StartChecks.Fail(inUse!);
 
-    if (!options.Headless) return RunWindow(home, options, track);
+    if (!options.Headless)
+    {
+        Orbeline.Platform.Files.LineFile? record = null;
+        if (options.RecordFile is string recordFile)
+        {
+            try
+            {
+                record = Orbeline.Platform.Files.LineFile.Create(recordFile, replace: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return OrbelineCommandLine.Refuse(Console.Error, "--record: " + LogText.Outside(recordFile, 4096) + " cannot be written: " + e.Message, usage: null);
+            }
+        }
+        return RunWindow(home, options, track, record);
+    }
 
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
         fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, start: true);
@@ -100,7 +115,7 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
     return result;
 }
 
-static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
+static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track, Orbeline.Platform.Files.LineFile? record)
 {
     // The native libraries' own lines (the window's, OpenGL's, ALSA's) are settled once, before the
     // window and the loudspeaker are looked for: a run that is not verbose says what matters in its own lines.
@@ -110,7 +125,7 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     var audio = new LateAudioOutput();
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).
-    var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track));
+    var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track, record: record));
     DesktopWindow window;
     try
     {

@@ -18,8 +18,12 @@ public sealed class WindowedApp : IDisposable
     private readonly VirtualCameraPicture _camera;
     private readonly WebcamPicture? _webcam;
 
-    private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WebcamPicture? webcam, WindowHooks hooks)
+    private readonly Recording.SessionRecorder? _recorder;
+
+    private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WebcamPicture? webcam, WindowHooks hooks,
+        Recording.SessionRecorder? recorder)
     {
+        _recorder = recorder;
         this.Composed = composed;
         _panel = panel;
         _camera = camera;
@@ -35,11 +39,13 @@ public sealed class WindowedApp : IDisposable
     /// Composes the app, in the run the caller began, for the home folder and the command line's screen, fix
     /// or track, with the loudspeaker given, and opens the splash.
     /// </summary>
+    /// <param name="record">Where the session is written as a scenario (<c>--record</c>), already opened; null records nothing.</param>
     public static WindowedApp Start(string home, CommandLineOptions options, Orbeline.Platform.Audio.IAudioOutput audio,
-        RecordedTrack? track = null, Orbeline.Platform.Settings.DeploymentSettings? settings = null)
+        RecordedTrack? track = null, Orbeline.Platform.Settings.DeploymentSettings? settings = null, Orbeline.Platform.Files.LineFile? record = null)
     {
         var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight, settings, fix: options.Fix, audio: audio,
             track: track, trackSpeed: options.TrackSpeed, start: true);
+        var recorder = record != null ? new Recording.SessionRecorder(record, composed.Runtime, composed.Device, Describe(options)) : null;
         var uiEvents = composed.Runtime.FindHook<UiEvents>();
         var prefs = composed.Preferences;
         var panel = new SimulatorPanel(composed.Device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
@@ -56,9 +62,18 @@ public sealed class WindowedApp : IDisposable
             HostPictures = webcam != null ? new HostPictureList(webcam, camera) : camera,
             KeepScreenOn = () => composed.Device.Facts.KeepScreenOn,
             FirstFrameShown = audio is LateAudioOutput late ? late.Open : null,
+            InputObserver = recorder,
         };
-        return new WindowedApp(composed, panel, camera, webcam, hooks);
+        return new WindowedApp(composed, panel, camera, webcam, hooks, recorder);
     }
+
+    /// <summary>How the recorded session was started, for the scenario's first lines.</summary>
+    private static string Describe(CommandLineOptions options) =>
+        "a session of Orbeline's window, recorded " + DateTime.Now.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
+        + (options.ScreenWidth != CommandLineOptions.DefaultScreenWidth || options.ScreenHeight != CommandLineOptions.DefaultScreenHeight
+            ? FormattableString.Invariant($", the phone screen {options.ScreenWidth}x{options.ScreenHeight} (replay it with the same --screen)")
+            : "")
+        + (options.TrackFile != null ? "\nthe location followed a track (--track), which the replay does not play" : "");
 
     /// <summary>
     /// The window that shows this app: the command line's screen size, window size and multisampling; without a
@@ -93,6 +108,8 @@ public sealed class WindowedApp : IDisposable
     /// </summary>
     public void Dispose()
     {
+        // The recording ends with the session: its last wait, and the quit.
+        _recorder?.Dispose();
         ReleasePictures();
         Composed.Dispose();
         Hooks.Audio?.Dispose();

@@ -32,6 +32,9 @@ public sealed record CommandLineOptions
     /// <summary>How many times faster than recorded the track plays.</summary>
     public double TrackSpeed { get; init; } = 1.0;
 
+    /// <summary>Where the window's session is written as a scenario, when it is recorded.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>The window's size when it opens, when one was given.</summary>
     public (int Width, int Height)? Window { get; init; }
 

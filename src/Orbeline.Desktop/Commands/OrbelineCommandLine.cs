@@ -26,7 +26,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--window WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--msaa] [--verbose]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--window WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--record FILE] [--msaa] [--verbose]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor] [--json] [--chart FILE.svg|.png] [--obstacle BEARING,HEIGHT[,WIDTH]]...\n" +
         "       Orbeline.Desktop angles --place NAME SAT [the same options]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor] [--json]\n" +
@@ -200,6 +200,13 @@ public static class OrbelineCommandLine
                 },
             };
 
+            var record = new Option<string>("--record")
+            {
+                HelpName = "FILE",
+                Description = "Writes what you do in the window (taps, drags, keys, typing, the panel's pose and location) as a scenario that --headless --scenario FILE replays.",
+                CustomParser = r => NonEmpty(r, "--record", "a file to write the scenario to"),
+            };
+
             var fullRedraw = new Option<bool>("--full-redraw")
             {
                 Description = "Draws the whole window straight at every present, without the panel's picture of its own (to compare with).",
@@ -218,7 +225,7 @@ public static class OrbelineCommandLine
 
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, window, home, fix, track, trackSpeed, msaa, fullRedraw, verbose,
+                headless, scenario, screen, window, home, fix, track, trackSpeed, record, msaa, fullRedraw, verbose,
             };
             root.Validators.Add(r =>
             {
@@ -226,6 +233,8 @@ public static class OrbelineCommandLine
                     r.AddError("--fix and --track both set the simulated location: give one of them");
                 else if (r.GetResult(trackSpeed) != null && r.GetResult(track) == null)
                     r.AddError("--track-speed needs --track FILE");
+                else if (r.GetResult(record) != null && r.GetValue(headless))
+                    r.AddError("--record writes what is done in the window: it goes without --headless");
             });
             root.SetAction(parse =>
             {
@@ -240,6 +249,7 @@ public static class OrbelineCommandLine
                     Home = parse.GetValue(home),
                     Fix = parse.GetValue(fix),
                     TrackFile = parse.GetValue(track),
+                    RecordFile = parse.GetValue(record),
                     TrackSpeed = parse.GetValue(trackSpeed) ?? 1.0,
                     Window = windowSize,
                     Msaa = parse.GetValue(msaa),

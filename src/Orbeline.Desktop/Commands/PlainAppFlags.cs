@@ -25,7 +25,7 @@ public static class PlainAppFlags
     {
         options = new CommandLineOptions();
         bool headless = false, msaa = false, verbose = false;
-        string? scenario = null, home = null, track = null;
+        string? scenario = null, home = null, track = null, record = null;
         (int width, int height)? screen = null, window = null;
         LocationFix? fix = null;
         double? trackSpeed = null;
@@ -58,6 +58,9 @@ public static class PlainAppFlags
                 case "--home" when home == null:
                     home = value;
                     break;
+                case "--record" when record == null:
+                    record = value;
+                    break;
                 case "--track" when track == null:
                     track = value;
                     break;
@@ -82,7 +85,7 @@ public static class PlainAppFlags
             }
         }
         // What the full parser refuses together, it says better.
-        if ((fix != null && track != null) || (trackSpeed != null && track == null)) return false;
+        if ((fix != null && track != null) || (trackSpeed != null && track == null) || (record != null && headless)) return false;
         options = new CommandLineOptions
         {
             Headless = headless,
@@ -92,6 +95,7 @@ public static class PlainAppFlags
             Home = home,
             Fix = fix,
             TrackFile = track,
+            RecordFile = record,
             TrackSpeed = trackSpeed ?? 1.0,
             Window = window,
             Msaa = msaa,

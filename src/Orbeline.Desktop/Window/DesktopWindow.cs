@@ -94,6 +94,7 @@ public sealed class DesktopWindow : IDisposable
         Log.Debug(_fonts.Description);
         _renderer.Textures.HostPictures = hooks.HostPictures;
         if (hooks.Panel != null) _panel = hooks.Panel;
+        _input.Observer = hooks.InputObserver;
         // The touch dispatch is the app's from its construction: looked up once, not in every frame.
         _uiEvents = runtime.FindHook<UiEvents>();
         _layout = Layout();
@@ -148,6 +149,7 @@ public sealed class DesktopWindow : IDisposable
         if (panelArea.Width > 0f) _panel.Input(panelArea, pointer, _input.HostKeys, _displayScale);
 
         _runtime.Frame(MathF.Min(dt, MaxFrameSeconds));
+        _hooks.InputObserver?.AfterFrame();
         _screenSaver.Follow(_hooks.KeepScreenOn?.Invoke() == true);
         bool hostPictures = _hooks.HostPictures?.Update(MathF.Round(_layout.Screen.width) / _runtime.screenWidth) == true;
         changed |= hostPictures;

@@ -21,6 +21,9 @@ public sealed class WindowHooks
     /// <summary>Called once, right after the window's first frame is shown: what a start can leave until then runs here.</summary>
     public Action? FirstFrameShown { get; init; }
 
+    /// <summary>Told of the finger and the keys as the window reads them, and after each frame (a session's recorder).</summary>
+    public IInputObserver? InputObserver { get; init; }
+
     /// <summary>The loudspeaker, closed with the window.</summary>
     public Orbeline.Platform.Audio.IAudioOutput? Audio { get; init; }
 }

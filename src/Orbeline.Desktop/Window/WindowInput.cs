@@ -43,6 +43,9 @@ public sealed class WindowInput : IDisposable
         _buttons = buttons;
     }
 
+    /// <summary>Told of the finger's presses, moves and releases and of the back key and Enter, as they are read (a session's recorder).</summary>
+    public IInputObserver? Observer { get; set; }
+
     /// <summary>The mouse moved or was pressed, the wheel turned, or a key was pressed in the last poll.</summary>
     public bool Active { get; private set; }
 
@@ -100,7 +103,7 @@ public sealed class WindowInput : IDisposable
         if (count == 0)
         {
             // A held finger follows the pointer as the window library tracks it, outside the window too.
-            if (_fingerDown) input.SetFinger(0, true, phone);
+            if (_fingerDown) Finger(input, true, phone);
             return;
         }
         Active = true;
@@ -121,6 +124,7 @@ public sealed class WindowInput : IDisposable
                 pressedAt = window;
                 _leftDown = true;
                 if (_fingerDown || !inside) continue;
+                Observer?.FingerDown(phone);
                 input.SetFinger(0, true, phone);
                 _fingerDown = true;
             }
@@ -129,24 +133,37 @@ public sealed class WindowInput : IDisposable
                 if (_leftDown) released = true;
                 _leftDown = false;
                 if (!_fingerDown) continue;
+                Observer?.FingerUp(phone);
                 input.SetFinger(0, false, phone);
                 _fingerDown = false;
             }
         }
-        if (_fingerDown) input.SetFinger(0, true, phone);
+        if (_fingerDown) Finger(input, true, phone);
     }
 
     /// <summary>The button's state as the window library last saw it: a press and release between two frames are lost.</summary>
     private void SampleButton(InputState input, Orbeline.Engine.Vector2 phone, bool inside, bool leftDown)
     {
-        if (!_fingerDown && leftDown && inside && Raylib.IsMouseButtonPressed(MouseButton.Left)) _fingerDown = true;
+        if (!_fingerDown && leftDown && inside && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _fingerDown = true;
+            Observer?.FingerDown(phone);
+        }
         if (!_fingerDown) return;
-        if (leftDown) input.SetFinger(0, true, phone);
+        if (leftDown) Finger(input, true, phone);
         else
         {
+            Observer?.FingerUp(phone);
             input.SetFinger(0, false, phone);
             _fingerDown = false;
         }
+    }
+
+    /// <summary>The held finger where the pointer is now.</summary>
+    private void Finger(InputState input, bool down, Orbeline.Engine.Vector2 phone)
+    {
+        Observer?.FingerMoved(phone);
+        input.SetFinger(0, down, phone);
     }
 
     private static bool ReadActivity()
@@ -173,9 +190,15 @@ public sealed class WindowInput : IDisposable
             Active = true;
             switch (key)
             {
-                case KeyboardKey.Escape: input.PressBack(); break;
+                case KeyboardKey.Escape:
+                    Observer?.BackKey();
+                    input.PressBack();
+                    break;
                 case KeyboardKey.Backspace: input.Backspace(); break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.Enter(); break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
+                    Observer?.EnterKey();
+                    input.Enter();
+                    break;
                 case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; break;
                 case KeyboardKey.LeftControl or KeyboardKey.RightControl: control = true; break;
                 default:

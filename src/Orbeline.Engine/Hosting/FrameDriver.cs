@@ -9,6 +9,9 @@ public class FrameDriver
 {
     public const float FixedStep = 1f / 60f;
 
+    /// <summary>The frames a drag's moves take, between its press and its release.</summary>
+    public const int DragFrames = 10;
+
     public FrameDriver(Runtime runtime, Action? draw = null)
     {
         this.runtime = runtime;
@@ -125,7 +128,7 @@ public class FrameDriver
     }
 
     /// <summary>A one-finger drag from the object's centre by a distance in reference pixels (y down), over several frames.</summary>
-    public void Drag(string path, float dx, float dy, int frames = 10)
+    public void Drag(string path, float dx, float dy, int frames = DragFrames)
     {
         var go = Require(path);
         var rt = go.GetComponent<RectTransform>();
@@ -135,7 +138,7 @@ public class FrameDriver
         DragAt(start, dx, dy, frames);
     }
 
-    public void DragAt(Vector2 start, float dx, float dy, int frames = 10)
+    public void DragAt(Vector2 start, float dx, float dy, int frames = DragFrames)
     {
         float scale = Canvas.ScaleFor(runtime);
         runtime.input.SetFinger(0, true, start);

@@ -96,8 +96,13 @@ public sealed class DeviceCommands
         if (w.Length < 2) return "usage: location fix|enabled|status …";
         switch (w[1])
         {
+            case "fix" when w.Length == 3 && w[2] == "none":
+                if (_device.SimulatedLocation is not { } cleared)
+                    return $"location fix: the {_device.Location.Provider.Name} provider takes no fix by hand";
+                cleared.ClearFix();
+                return null;
             case "fix":
-                if (w.Length != 6) return "usage: location fix LAT LON HACC VACC";
+                if (w.Length != 6) return "usage: location fix LAT LON HACC VACC | location fix none";
                 if (!TryNumber(w[2], out float lat) || !TryNumber(w[3], out float lon) ||
                     !TryNumber(w[4], out float hacc) || !TryNumber(w[5], out float vacc))
                     return $"location fix: not a number in \"{string.Join(' ', w[2..])}\"";

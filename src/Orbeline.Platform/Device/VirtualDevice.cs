@@ -68,6 +68,9 @@ public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDevic
     /// <summary>A full turn of the screen about its normal is being played.</summary>
     public bool IsTurning => !double.IsNaN(_turnStart);
 
+    /// <summary>How long the full turn being played (or the last one) lasts, in seconds.</summary>
+    public double TurnSeconds => _turnSeconds;
+
     /// <summary>
     /// Turns the phone one full turn about its screen's normal (counter-clockwise as the user sees it, the
     /// calibration's turn) over <paramref name="seconds"/>, from its pose now; the bearing and elevation stay

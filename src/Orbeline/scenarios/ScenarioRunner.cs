@@ -102,8 +102,18 @@ public sealed class ScenarioRunner
                 if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frames)) return "usage: frames N (a whole number, 0 or more)";
                 _driver.Frames(frames);
                 return null;
+            case "tap" when w.Length >= 2 && w[1] == "at":
+                if (w.Length != 4 || !TryNumber(w[2], out double tx) || !TryNumber(w[3], out double ty)) return "usage: tap at X Y (phone-screen pixels)";
+                _driver.TapAt(new Vector2((float)tx, (float)ty));
+                return null;
             case "tap":
                 return Tap(step.RestAfter(1));
+            case "drag" when w.Length >= 2 && w[1] == "at":
+                if (w.Length != 6 || !TryNumber(w[2], out double sx) || !TryNumber(w[3], out double sy)
+                    || !TryNumber(w[4], out double adx) || !TryNumber(w[5], out double ady))
+                    return "usage: drag at X Y DX DY (from a phone-screen point, by reference pixels)";
+                _driver.DragAt(new Vector2((float)sx, (float)sy), (float)adx, (float)ady);
+                return null;
             case "drag":
                 if (w.Length != 4 || !TryNumber(w[2], out double dx) || !TryNumber(w[3], out double dy)) return "usage: drag PATH DX DY (reference pixels)";
                 return Visible(w[1], go => _driver.Drag(w[1], (float)dx, (float)dy));

@@ -23,6 +23,8 @@ public sealed class ScenarioRunnerTests
             tap Canvas/Press
             tap text:Press me
             expect Canvas/Counter text 2
+            tap at 540 480
+            expect Canvas/Counter text 3
             type Name  two  spaces kept
             expect Canvas/Name text  two  spaces kept
             toggle Sound on
@@ -50,6 +52,9 @@ public sealed class ScenarioRunnerTests
     [InlineData("tap text:Nobody shows this", 1, "no active object shows a text containing \"Nobody shows this\"")]
     [InlineData("type Canvas/Counter hello", 1, "Canvas/Counter is not a text input.")]
     [InlineData("wait soon", 1, "usage: wait SECONDS (a number of seconds, 0 or more)")]
+    [InlineData("tap at 540", 1, "usage: tap at X Y (phone-screen pixels)")]
+    [InlineData("drag at 10 10 right", 1, "usage: drag at X Y DX DY (from a phone-screen point, by reference pixels)")]
+    [InlineData("key home", 1, "usage: key back|enter")]
     [InlineData("fly away", 1, "unknown command \"fly\"")]
     [InlineData("screenshot shot.png", 1, "a screenshot needs the window; this run is headless")]
     [InlineData("expect redraw exact", 1, "comparing redraws needs the window; this run is headless")]

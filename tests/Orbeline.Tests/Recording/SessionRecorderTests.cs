@@ -1,0 +1,75 @@
+using Orbeline.Desktop.Recording;
+using Orbeline.Engine;
+using Orbeline.Platform.Device;
+using Orbeline.Platform.Files;
+using Orbeline.Platform.Location;
+using Orbeline.Scenarios;
+
+namespace Orbeline.Tests.Recording;
+
+/// <summary>A session's recording on the headless host: what the panel does to the phone and the finger on it, replayed.</summary>
+public sealed class SessionRecorderTests
+{
+    [Fact]
+    public void The_panel_s_changes_and_the_finger_are_written_so_that_a_replay_leaves_the_phone_as_the_session_did()
+    {
+        using var work = new TempFolder();
+        string path = work.File("session.scn");
+        using (var t = new TestApp(start: true))
+        {
+            var device = t.composed.Device;
+            var recorder = new SessionRecorder(LineFile.Create(path, replace: true), t.runtime, device, "a test's session");
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    t.driver.Step();
+                    recorder.AfterFrame();
+                }
+            }
+            Frames(30);
+            // A slider dragged across a few frames: where it stopped is what counts.
+            for (int i = 1; i <= 10; i++)
+            {
+                device.SetPose(new DevicePose(10f * i, 5f, 0f));
+                Frames(1);
+            }
+            Frames(30);
+            device.SimulatedLocation!.SetFix(new LocationFix(48.85f, 2.35f, 5f, 5f));
+            device.Location.IsEnabledByUser = true;
+            Frames(5);
+            device.CompassPresent = false;
+            device.HardIronOffset = new Vector3(20f, -5f, 0f);
+            device.Surroundings.Clear();
+            Frames(5);
+            // On the splash no widget takes a touch: the points are written.
+            recorder.FingerDown(new Vector2(540f, 900f));
+            recorder.FingerUp(new Vector2(541f, 902f));
+            Frames(3);
+            recorder.FingerDown(new Vector2(100f, 100f));
+            recorder.FingerMoved(new Vector2(250f, 100f));
+            recorder.FingerUp(new Vector2(400f, 100f));
+            Frames(3);
+            recorder.Dispose();
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Single(lines, l => l.StartsWith("pose ", StringComparison.Ordinal));
+        foreach (string expected in new[]
+                 {
+                     "pose 100 5 0", "location fix 48.85 2.35 5 5", "location enabled on", "sensor compass off", "hardiron 20 -5 0",
+                     "obstacle clear", "tap at 540 900", "drag at 100 100 300 0", "# the session ended here",
+                 })
+            Assert.Contains(expected, lines);
+
+        using var replay = new TestApp(start: true);
+        Assert.Equal(ScenarioRunner.Held, new ScenarioRunner(replay.driver).Run("session.scn", File.ReadAllText(path), TextWriter.Null));
+        var phone = replay.composed.Device;
+        Assert.Equal(new DevicePose(100f, 5f, 0f), phone.Pose);
+        Assert.Equal(new LocationFix(48.85f, 2.35f, 5f, 5f), phone.SimulatedLocation!.Target);
+        Assert.True(phone.Location.IsEnabledByUser);
+        Assert.False(phone.CompassPresent);
+        Assert.Equal(new Vector3(20f, -5f, 0f), phone.HardIronOffset);
+        Assert.Empty(phone.Surroundings.Obstacles);
+    }
+}
