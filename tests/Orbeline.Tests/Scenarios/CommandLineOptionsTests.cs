@@ -19,6 +19,9 @@ public sealed class CommandLineOptionsTests
         }, o);
         Assert.True(CommandLineOptions.TryParse(["--track", "walk.gpx", "--track-speed", "2,5"], out o, out error), error);
         Assert.Equal(("walk.gpx", 2.5), (o.TrackFile, o.TrackSpeed));
+        Assert.True(CommandLineOptions.TryParse(["--window", "1280x800", "--record", "session.scn"], out o, out error), error);
+        Assert.Equal(((int, int)?)(1280, 800), o.Window);
+        Assert.Equal("session.scn", o.RecordFile);
     }
 
     [Fact]
@@ -40,6 +43,8 @@ public sealed class CommandLineOptionsTests
 
     [Theory]
     [InlineData("--window")]
+    [InlineData("--window", "320x200")]
+    [InlineData("--record", "s.scn", "--headless")]
     [InlineData("--headless", "--screen", "1080")]
     [InlineData("--screen", "1080x-5")]
     [InlineData("--screen", "8x8")]
@@ -68,6 +73,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--msaa", "--screen", "720x1600", "--fix", "48.85,2.35,12.5,20", "--headless")]
     [InlineData("--track", "walk.gpx", "--track-speed", "2,5", "--home", "h")]
     [InlineData("--scenario", "a b.scn", "--home", "/tmp/a:b=c")]
+    [InlineData("--window", "1280x800", "--record", "session.scn", "--fix", "48.85,2.35")]
     public void A_plain_start_is_read_as_the_full_parser_reads_it(params string[] args)
     {
         Assert.True(PlainAppFlags.TryRead(args, out var plain));
@@ -112,7 +118,8 @@ public sealed class CommandLineOptionsTests
     {
         string[] tokens =
         [
-            "--headless", "--msaa", "--verbose", "--scenario", "--home", "--screen", "--fix", "--track", "--track-speed",
+            "--headless", "--msaa", "--verbose", "--scenario", "--home", "--screen", "--fix", "--track", "--track-speed", "--window", "--record",
+            "1280x800", "320x200", "icons",
             "s.scn", "/tmp/h", "720x1600", "1080x1920", "8x8", "48.85,2.35", "48.8,2.3,5,5", "48,8", "2,5", "3", "0", "1000", "1001",
             "", " ", "-1", "--", "-h", "--help", "/?", "--version", "angles", "pref-stress", "@args.rsp", "[diagram]", "--home=/x",
             "--screen:720x1600", "true", "false",
