@@ -72,10 +72,12 @@ public sealed partial class GoogleMap : Behaviour
     /// The centre <see cref="mapTexture"/> was fetched for (latitude, longitude): the picture is only ever
     /// kept and reused together with it, so a picture never stands for another place.
     /// </summary>
-    public static Vector2 mapTextureCentre { get => AppState.Current.mapTextureCentre; set => AppState.Current.mapTextureCentre = value; }
+    public static Vector2 mapTextureCentre { get => Kept.centre; set => Kept.centre = value; }
 
     /// <summary>Where <see cref="mapTexture"/> came from, kept with it.</summary>
-    public static MapPictureFacts mapTextureFacts { get => AppState.Current.mapTextureFacts; set => AppState.Current.mapTextureFacts = value; }
+    public static MapPictureFacts mapTextureFacts { get => Kept.facts; set => Kept.facts = value; }
+
+    private static KeptMapPictureFacts Kept => AppState.Current.Room<KeptMapPictureFacts>();
 
     public bool isSatSelected;
     public bool isConnected;

@@ -1,5 +1,4 @@
 using Orbeline.Engine;
-using Orbeline.Map;
 
 namespace Orbeline.State;
 
@@ -37,12 +36,6 @@ public sealed class AppState
     /// <summary>The last map picture downloaded, shared by every map for the whole run.</summary>
     public Texture2D? mapTexture;
 
-    /// <summary>The centre (latitude, longitude) <see cref="mapTexture"/> shows; the two are set together.</summary>
-    public Vector2 mapTextureCentre;
-
-    /// <summary>Where <see cref="mapTexture"/> came from, set with it.</summary>
-    public MapPictureFacts mapTextureFacts;
-
     /// <summary>The help groups' display-time multiplier; it only grows during a run.</summary>
     public int showingNum = 1;
 
@@ -57,6 +50,18 @@ public sealed class AppState
 
     /// <summary>Whether the sky view draws the geostationary arc: on at first, the user's switch for the rest of the run.</summary>
     public bool skyArcShown = true;
+
+    private readonly Dictionary<Type, object> _rooms = [];
+
+    /// <summary>
+    /// The class-wide values a room of the app keeps for itself in this run (the map's, about its kept picture),
+    /// made the first time the room asks: the state names no room's types.
+    /// </summary>
+    public T Room<T>() where T : class, new()
+    {
+        if (!_rooms.TryGetValue(typeof(T), out object? room)) _rooms.Add(typeof(T), room = new T());
+        return (T)room;
+    }
 
     private static readonly AsyncLocal<AppState?> s_current = new();
 

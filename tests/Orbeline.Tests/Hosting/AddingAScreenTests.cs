@@ -17,10 +17,8 @@ public sealed partial class AddingAScreenTests
     [Fact]
     public void A_screen_added_as_the_guide_says_builds_and_opens()
     {
-        string repository = RepositoryRoot();
-        var sources = Directory.EnumerateFiles(Path.Combine(repository, "src", "Orbeline"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
-                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+        string repository = Repository.Root;
+        var sources = Repository.SourceFiles(Path.Combine("src", "Orbeline"))
             .ToDictionary(f => Path.GetRelativePath(repository, f).Replace('\\', '/'), File.ReadAllText);
         int before = sources.Count;
 
@@ -145,13 +143,6 @@ public sealed partial class AddingAScreenTests
         var errors = result.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).Take(10).Select(d => d.ToString());
         Assert.True(result.Success, "the app with the guide's screen does not build:\n" + string.Join('\n', errors));
         return image.ToArray();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "Orbeline.slnx"))) return folder.FullName;
-        throw new InvalidOperationException("the tests run outside the repository");
     }
 
     /// <summary>

@@ -183,15 +183,15 @@ public sealed class RecapPlanning : Behaviour
     private static Texture2D MapPicture(SkyChartScene scene, out bool fromTiles)
     {
         fromTiles = false;
-        var state = AppState.Current;
-        var shown = state.mapTexture;
-        bool here = shown != null && Math.Abs(state.mapTextureCentre.x - scene.Latitude) < 1e-3 && Math.Abs(state.mapTextureCentre.y - scene.Longitude) < 1e-3;
+        var shown = GoogleMap.mapTexture;
+        var centre = GoogleMap.mapTextureCentre;
+        bool here = shown != null && Math.Abs(centre.x - scene.Latitude) < 1e-3 && Math.Abs(centre.y - scene.Longitude) < 1e-3;
         byte[]? pixels = here ? shown!.pixels : null;
         if (pixels == null || pixels.Length < shown!.width * shown.height * 4)
         {
             return GridPicture.Draw(MapSide, MapSide / 6.0);
         }
-        fromTiles = state.mapTextureFacts.Tiles != null;
+        fromTiles = GoogleMap.mapTextureFacts.Tiles != null;
         var copy = new Texture2D(shown.width, shown.height, "sheet map");
         Buffer.BlockCopy(pixels, 0, copy.pixels, 0, copy.pixels.Length);
         return copy;
