@@ -37,13 +37,43 @@ public sealed class GeoArcScript : Behaviour
 
     public bool hasArc { get; private set; }
 
+    /// <summary>The satellites' markers, once made: a longitude their names would cover is left out.</summary>
+    private IReadOnlyList<GameObject>? _markers;
+
     public override void Start()
     {
         hasArc = Service<IGyroscope>().IsPresent && ParametreScript.centerLocation is { } site && ParametreScript.IsSiteSet
             && Build(site.latitude, site.longitude);
         m_ArcToggle?.gameObject.SetActive(hasArc);
+        if (_markers != null) LeaveOutLabelsUnder(_markers);
         Apply();
     }
+
+    /// <summary>
+    /// The satellites' names come first: a longitude of the arc that one of them would cover is not written
+    /// (its tick stays), whichever of the two screens' parts is made first.
+    /// </summary>
+    public void LeaveOutLabelsUnder(IReadOnlyList<GameObject> markers)
+    {
+        _markers = markers;
+        if (m_Belt == null) return;
+        var belt = m_Belt.transform;
+        for (int i = 0; i < belt.childCount; i++)
+        {
+            var label = belt.GetChild(i);
+            if (label.gameObject.GetComponent<TextMesh>() is not { } mesh) continue;
+            float width = (mesh.text.Length * LabelCharacterWidth + 0.4f) * LabelSize;
+            for (int m = 0; m < markers.Count; m++)
+            {
+                if (!MarkerRows.NameCovers(markers[m], label, width, LabelSize)) continue;
+                label.gameObject.SetActive(false);
+                break;
+            }
+        }
+    }
+
+    // About how wide a character of the longitudes' bold font is, in line heights.
+    private const float LabelCharacterWidth = 0.55f;
 
     /// <summary>The switch: shows or hides the arc, for the rest of the run.</summary>
     public void ToggleArc()

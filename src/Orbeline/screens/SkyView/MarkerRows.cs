@@ -82,6 +82,20 @@ public static class MarkerRows
     }
 
     /// <summary>
+    /// Whether the name written for <paramref name="marker"/> covers, as seen from the camera, a text of
+    /// <paramref name="width"/> × <paramref name="height"/> hanging under the point of <paramref name="text"/>
+    /// (an arc's longitude), the gap between included; false when the marker's name is not written.
+    /// </summary>
+    public static bool NameCovers(GameObject marker, Transform text, float width, float height)
+    {
+        var plate = marker.transform.Find("Plate");
+        if (plate == null || !plate.gameObject.activeSelf || plate.gameObject.GetComponent<QuadRenderer>() is not { } quad) return false;
+        if ((marker.transform.position - text.position).magnitude > Neighbourhood) return false;
+        var at = plate.localPosition;
+        return Covers(text, new Box(width, height, 0f, -height * 0.5f), marker.transform, new Box(quad.size.x, quad.size.y, at.x, at.y));
+    }
+
+    /// <summary>
     /// Whether a part of <paramref name="other"/> (a rectangle in its own frame), projected from the origin onto
     /// the plane of <paramref name="me"/>, overlaps the box there (in my right and up axes), with the gap between:
     /// separating axes, those of the box and those of the projected part, tilted as the two markers differ.

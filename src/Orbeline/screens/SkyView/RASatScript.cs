@@ -106,6 +106,8 @@ public sealed class RASatScript : Behaviour, ITranslatesFixedTexts
         }
         // The chosen satellite's name keeps the first row above its ring; the others find rows around it.
         MarkerRows.Arrange(made, names, firstKeepsItsRow: chosen != null);
+        // The arc's longitudes give way to the names.
+        scene.FindObjectOfType<GeoArcScript>()?.LeaveOutLabelsUnder(made);
         // Made first, drawn last: the favourites' names never cover the chosen one's.
         chosen?.transform.SetAsLastSibling();
 

@@ -15,7 +15,11 @@ public static class SatelliteMarker
     /// <summary>The ring's side in world units, about 2.5° across at the markers' distance.</summary>
     public const float RingSize = 2.6f;
 
-    private const float LabelLift = 1.7f;
+    /// <summary>
+    /// The name's baseline above the ring's centre: its plate's lower edge then clears the ring's top by a
+    /// little (0.275), so that the name of a satellite never covers its own ring.
+    /// </summary>
+    private const float LabelLift = 2f;
 
     /// <summary>The plate behind the name is this tall, in world units.</summary>
     public const float PlateHeight = CharacterSize * 1.25f;

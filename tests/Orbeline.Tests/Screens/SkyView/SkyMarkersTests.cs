@@ -107,6 +107,72 @@ public sealed class SkyMarkersTests
         }
     }
 
+    /// <summary>The favourites the list leaves in Lisbon once 30° West is chosen.</summary>
+    private const string LisbonDefaults = "Intelsat 20/36;68.5;E|NSS-12;57;E|TurkmenAlem52E/MonacoSAT;52;E|Al Yah 2;47.5;E|Express AM7;40;E|"
+        + "Tiba-1;35.5;E|Astra 2E/2F/2G;28.2;E|Angosat-2;23;E|Eutelsat 16A;16;E|Eutelsat 7B/7C;7;E|Thor 5/6/7;0.8;W|Nilesat 201/301;7;W|"
+        + "Telstar 12 Vantage;15;W|Intelsat 23;53;W|Telstar 14R/19 Vantage;63;W|Arsat-1;72;W|Arsat-2;81;W|";
+
+    [Theory]
+    [InlineData(211.35f, 40.17f)]   // pointed at Hispasat 30 W from Lisbon
+    [InlineData(211.35f, 65f)]
+    [InlineData(185f, 25f)]
+    [InlineData(240f, 40f)]
+    public void On_the_screen_of_a_tilted_phone_no_name_covers_another_name_the_chosen_ring_or_a_longitude_of_the_arc(float bearing, float elevation)
+    {
+        using var t = Open(site: (38.72, -9.14), satellite: ("Hispasat 30W-5/30W-6", 30f, "W"), favourites: LisbonDefaults,
+            pose: (bearing, elevation, 0f), location: true);
+        t.driver.Wait(1);
+        var camera = Rig(t).m_camAR!;
+        Vector2[]? OnScreen(Vector3[] quad)
+        {
+            var points = quad.Select(camera.WorldToScreenPoint).ToArray();
+            if (points.Any(p => p.z <= 0f) || points.All(p => p.x < 0 || p.x > 1080 || p.y < 0 || p.y > 1920)) return null;
+            return points.Select(p => new Vector2(p.x, p.y)).ToArray();
+        }
+        var markers = Markers(t);
+        var chosen = markers.Single(m => LabelOf(m).text == "Hispasat 30W-5/30W-6 30 W");
+        var ring = OnScreen(Quad(chosen.transform.Find("Mark")!));
+        var names = markers.Where(m => m.transform.Find("Plate")!.gameObject.activeSelf)
+            .Select(m => (LabelOf(m).text, quad: OnScreen(Quad(m.transform.Find("Plate")!)))).Where(n => n.quad != null).ToArray();
+        var meshes = new List<TextMesh>();
+        t.scene.FindIncludingInactive("Belt")!.GetComponentsInChildren(meshes);
+        var longitudes = meshes.Where(l => l.gameObject.activeInHierarchy)
+            .Select(l => (l.text, quad: OnScreen(TextQuad(l)))).Where(l => l.quad != null).ToArray();
+        Assert.True(names.Length >= 3, $"{names.Length} names on the screen");
+
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (ring != null) Assert.True(Apart(names[i].quad!, ring), $"{names[i].text} covers the chosen satellite's ring");
+            for (int j = i + 1; j < names.Length; j++)
+                Assert.True(Apart(names[i].quad!, names[j].quad!), $"names overlap: {names[i].text} / {names[j].text}");
+            foreach (var longitude in longitudes)
+                Assert.True(Apart(names[i].quad!, longitude.quad!), $"{names[i].text} covers the arc's {longitude.text}");
+        }
+    }
+
+    /// <summary>An arc's longitude as drawn: hanging under its point, about as wide as its bold characters.</summary>
+    private static Vector3[] TextQuad(TextMesh label)
+    {
+        var part = label.transform;
+        float width = label.text.Length * 0.55f * label.characterSize, height = label.characterSize;
+        Vector3 r = part.right * (width / 2f), d = part.up * height, c = part.position;
+        return [c - r - d, c + r - d, c + r, c - r];
+    }
+
+    /// <summary>Whether two convex outlines on the screen are apart (separating axes).</summary>
+    private static bool Apart(Vector2[] a, Vector2[] b)
+    {
+        foreach (var poly in new[] { a, b })
+            for (int k = 0; k < poly.Length; k++)
+            {
+                Vector2 e = poly[(k + 1) % poly.Length] - poly[k], n = new(-e.y, e.x);
+                float aMin = a.Min(v => v.x * n.x + v.y * n.y), aMax = a.Max(v => v.x * n.x + v.y * n.y);
+                float bMin = b.Min(v => v.x * n.x + v.y * n.y), bMax = b.Max(v => v.x * n.x + v.y * n.y);
+                if (aMax <= bMin || bMax <= aMin) return true;
+            }
+        return false;
+    }
+
     /// <summary>The four corners of a quad in the world.</summary>
     private static Vector3[] Quad(Transform part)
     {
