@@ -215,10 +215,11 @@ public sealed class SoundOutputTests(ITestOutputHelper report)
     /// <summary>
     /// A pass of the beep loop resumes on the first frame after its wait (up to one 60 Hz frame late, 17 ms)
     /// and the sound card takes a play up at its next pull (about 10 ms later at most): measured gaps run
-    /// from 5 ms short to 28 ms long. 40 ms holds both with room for a busy machine, far below the 0.3 s that
-    /// separates the two expected gaps; the gaps while the dial swings round fall outside both.
+    /// from 5 ms short to 28 ms long, and up to 63 ms off on a machine running other test suites beside. 60 ms
+    /// holds nearly all of them, far below the 0.3 s that separates the two expected gaps; the gaps while the
+    /// dial swings round fall outside both.
     /// </summary>
-    private const double Tolerance = 0.04;
+    private const double Tolerance = 0.06;
 
     private static int CountNear(double[] gaps, double expected) => gaps.Count(g => Math.Abs(g - expected) <= Tolerance);
 }
