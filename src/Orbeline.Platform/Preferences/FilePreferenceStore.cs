@@ -409,12 +409,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
-    /// The stores open in this process, by file: a store opened on a file waits for the writes of the one
-    /// before it, and the process's exit waits for the last write of each.
+    /// The stores open in this process, by file, the last opened on each until it is disposed: a store opened on a
+    /// file waits for the writes of the one before it, and the process's exit waits for the last write of each.
     /// </summary>
     private static class OpenStores
     {
-        private static readonly Dictionary<string, WeakReference<FilePreferenceStore>> s_byPath = new(StringComparer.Ordinal);
+        private static readonly Dictionary<string, FilePreferenceStore> s_byPath = new(StringComparer.Ordinal);
         private static bool s_exitHooked;
 
         public static void Replace(string path, FilePreferenceStore store)
@@ -422,8 +422,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             FilePreferenceStore? earlier = null;
             lock (s_byPath)
             {
-                if (s_byPath.TryGetValue(path, out var weak)) weak.TryGetTarget(out earlier);
-                s_byPath[path] = new WeakReference<FilePreferenceStore>(store);
+                s_byPath.TryGetValue(path, out earlier);
+                s_byPath[path] = store;
                 if (!s_exitHooked)
                 {
                     s_exitHooked = true;
@@ -437,17 +437,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             lock (s_byPath)
             {
-                if (s_byPath.TryGetValue(path, out var weak) && weak.TryGetTarget(out var held) && ReferenceEquals(held, store))
+                if (s_byPath.TryGetValue(path, out var held) && ReferenceEquals(held, store))
                     s_byPath.Remove(path);
             }
         }
 
         private static void FlushAll()
         {
-            List<FilePreferenceStore> open = new();
-            lock (s_byPath)
-                foreach (var weak in s_byPath.Values)
-                    if (weak.TryGetTarget(out var store)) open.Add(store);
+            List<FilePreferenceStore> open;
+            lock (s_byPath) open = [.. s_byPath.Values];
             foreach (var store in open) store.Flush(QuitWaitLimit);
         }
     }
