@@ -74,7 +74,7 @@ public sealed unsafe class PictureText : IPictureText
 
     public string? SavePng(Texture2D picture, string path)
     {
-        byte[] pixels = picture.pixels;
+        Span<byte> pixels = picture.pixels;
         if (pixels.Length < picture.width * picture.height * 4) return "the picture holds no pixels";
         try
         {

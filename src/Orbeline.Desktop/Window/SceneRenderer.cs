@@ -17,7 +17,6 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>What changed on the phone screen since this renderer last drew it in the window.</summary>
     public PhoneDamage Damage { get; }
-    private Scene? _lastScene;
 
     /// <param name="hostPictures">The host's own pictures, drawn where a texture names one as its external source.</param>
     public SceneRenderer(FontSet fonts, IHostPictures? hostPictures = null)
@@ -40,15 +39,6 @@ public sealed class SceneRenderer : IDisposable
     {
         var active = runtime.scenes.activeScene;
         double now = runtime.time.unscaledTime;
-        if (!ReferenceEquals(active, _lastScene))
-        {
-            _lastScene = active;
-            Textures.BeginScene(now);
-        }
-        else
-        {
-            Textures.ReleaseUndrawn(now);
-        }
         Textures.BeginFrame();
         _cameras.Clear();
         _canvases.Clear();

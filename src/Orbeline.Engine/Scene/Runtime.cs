@@ -314,6 +314,7 @@ public sealed class Runtime
     {
         var roots = scene.rootObjects.ToArray();
         foreach (var go in roots) GameObject.Destroy(go);
+        scene.pictures.Release();
     }
 }
 

@@ -17,6 +17,9 @@ public sealed class Scene
     public Runtime? runtime { get; }
     public IReadOnlyList<GameObject> rootObjects => _roots;
 
+    /// <summary>The pictures the scene's objects show, released when the scene unloads.</summary>
+    public PictureStore pictures { get; } = new();
+
     /// <summary>Creates a root object in this scene.</summary>
     public GameObject Create(string name, string tag = "")
     {

@@ -38,24 +38,24 @@ public static class CalibrationPanelLayout
         var circle = Ui.Node(t, nameof(CalibrationStepsScript.m_StepPicture1), Anchors.At(0.5f, PictureY, PictureSize, PictureSize));
         steps.m_StepPicture1 = circle;
         // Each step's pictures are held while the step is shown.
-        var ringPictures = circle.AddComponent<PicturesWhileShown>();
+        var ringPictures = circle.AddComponent<PanelPictures>();
         const float ring = CalibrationPictures.RingSize, half = ring / 2f;
-        ringPictures.Picture(circle.transform, "RingTrack", Anchors.At(0.5f, 0.5f, ring, ring), () => CalibrationPictures.RingTrack);
+        ringPictures.Picture(circle.transform, "RingTrack", Anchors.At(0.5f, 0.5f, ring, ring), CalibrationPictures.RingTrack);
         steps.m_StepPicture1RightOk = RingHalf(circle.transform, ringPictures, nameof(CalibrationStepsScript.m_StepPicture1RightOk),
-            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, 0f, -half, half, half), () => CalibrationPictures.RingRight, origin: 1, clockwise: true);
+            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, 0f, -half, half, half), CalibrationPictures.RingRight, origin: 1, clockwise: true);
         steps.m_StepPicture1LeftOk = RingHalf(circle.transform, ringPictures, nameof(CalibrationStepsScript.m_StepPicture1LeftOk),
-            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -half, -half, 0f, half), () => CalibrationPictures.RingLeft, origin: 3, clockwise: false);
+            new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -half, -half, 0f, half), CalibrationPictures.RingLeft, origin: 3, clockwise: false);
         ringPictures.Picture(circle.transform, "Phone", Anchors.At(0.5f, 0.5f, CalibrationPictures.PhoneWidth, CalibrationPictures.PhoneHeight),
-            () => CalibrationPictures.Phone);
+            CalibrationPictures.Phone);
 
         // Step 2: the target fills the picture, whose width sets the cross's travel and the on-target bound.
-        var target = Ui.Picture(t, nameof(CalibrationStepsScript.m_StepPicture2), Anchors.At(0.5f, PictureY, PictureSize, PictureSize), null);
+        var target = Ui.Picture(t, nameof(CalibrationStepsScript.m_StepPicture2), Anchors.At(0.5f, PictureY, PictureSize, PictureSize), (Texture2D?)null);
         target.preserveAspect = false;
         steps.m_StepPicture2 = target.gameObject;
-        var targetPictures = target.gameObject.AddComponent<PicturesWhileShown>();
-        targetPictures.Show(target, () => CalibrationPictures.Target);
+        var targetPictures = target.gameObject.AddComponent<PanelPictures>();
+        targetPictures.Show(target, CalibrationPictures.Target);
         steps.m_StepPicture2Cross = targetPictures.Picture(target.transform, nameof(CalibrationStepsScript.m_StepPicture2Cross),
-            Anchors.At(0.5f, 0.5f, CalibrationPictures.CrossSize, CalibrationPictures.CrossSize), () => CalibrationPictures.Cross);
+            Anchors.At(0.5f, 0.5f, CalibrationPictures.CrossSize, CalibrationPictures.CrossSize), CalibrationPictures.Cross);
         var barTrack = Ui.Panel(target.transform, "ProgressTrack", new Anchors(0.1f, 0f, 0.9f, 0f, 0f, -70f, 0f, -34f), Palette.Well, blocksTouches: false);
         var bar = Ui.Panel(barTrack.transform, nameof(CalibrationStepsScript.m_progressBar), Anchors.Fill(), Palette.Go, blocksTouches: false);
         bar.fillMethod = FillMethod.Horizontal;
@@ -101,7 +101,7 @@ public static class CalibrationPanelLayout
         return hint;
     }
 
-    private static Image RingHalf(Transform parent, PicturesWhileShown pictures, string name, Anchors anchors, Func<Texture2D> picture, int origin,
+    private static Image RingHalf(Transform parent, PanelPictures pictures, string name, Anchors anchors, PictureRecipe picture, int origin,
         bool clockwise)
     {
         var half = pictures.Picture(parent, name, anchors, picture, Palette.Go);

@@ -15,20 +15,19 @@ internal static class CalibrationPictures
     public const float RingRadius = 280f, RingThickness = 56f;
     public const int TargetSize = 600, CrossSize = 120, PhoneWidth = 220, PhoneHeight = 380, HintIconSize = 160;
 
-    private static HeldPicture _track, _right, _left, _phone, _target, _cross, _hint;
 
-    public static Texture2D RingTrack => _track.Get(DrawTrack);
+    public static readonly PictureRecipe RingTrack = new(DrawTrack);
 
     /// <summary>The right half of the ring, its centre on the picture's left edge.</summary>
-    public static Texture2D RingRight => _right.Get(() => DrawHalf(right: true));
+    public static readonly PictureRecipe RingRight = new(() => DrawHalf(right: true));
 
     /// <summary>The left half of the ring, its centre on the picture's right edge.</summary>
-    public static Texture2D RingLeft => _left.Get(() => DrawHalf(right: false));
+    public static readonly PictureRecipe RingLeft = new(() => DrawHalf(right: false));
 
-    public static Texture2D Phone => _phone.Get(DrawPhone);
-    public static Texture2D Target => _target.Get(DrawTarget);
-    public static Texture2D Cross => _cross.Get(DrawCross);
-    public static Texture2D HintIcon => _hint.Get(DrawHintIcon);
+    public static readonly PictureRecipe Phone = new(DrawPhone);
+    public static readonly PictureRecipe Target = new(DrawTarget);
+    public static readonly PictureRecipe Cross = new(DrawCross);
+    public static readonly PictureRecipe HintIcon = new(DrawHintIcon);
 
     private static Texture2D DrawTrack()
     {

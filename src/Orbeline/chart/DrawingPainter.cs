@@ -124,7 +124,7 @@ public static class DrawingPainter
     private static void Picture(PixelCanvas canvas, PictureShape p)
     {
         var source = p.Picture;
-        byte[] from = source.pixels;
+        byte[] from = source.pixels.ToArray();
         if (from.Length < source.width * source.height * 4 || p.Area.width <= 0 || p.Area.height <= 0) return;
         int x0 = Math.Max(0, (int)p.Area.x), y0 = Math.Max(0, (int)p.Area.y);
         int x1 = Math.Min(canvas.width, (int)MathF.Ceiling(p.Area.xMax)), y1 = Math.Min(canvas.height, (int)MathF.Ceiling(p.Area.yMax));

@@ -42,7 +42,7 @@ public static class GuideScreen
     }
 
     /// <summary>A button showing only an icon, named after the handler it calls.</summary>
-    public static Button IconButton(Transform parent, string name, Anchors anchors, Texture2D icon, Action onClick, Color? background = null)
+    public static Button IconButton(Transform parent, string name, Anchors anchors, PictureRecipe icon, Action onClick, Color? background = null)
     {
         var button = Ui.Button(parent, name, anchors, "", onClick, background ?? Palette.Secondary);
         Ui.Picture(button.transform, "Icon", Anchors.Fill(22), icon);

@@ -32,6 +32,9 @@ public sealed partial class GoogleMap
     private Texture2D? _grid, _surroundings;
     private double _gridCellPixels, _surroundingsCellPixels;
 
+    /// <summary>The map's own pictures (its grids, the tiles over the picture), released with its screen or when replaced.</summary>
+    private PictureStore pictures => scene!.pictures;
+
     /// <summary>The reason the grid is on show, or null while a picture is (or nothing yet).</summary>
     public NoPictureReason? noPictureReason { get; private set; }
 
@@ -52,7 +55,8 @@ public sealed partial class GoogleMap
         _showingTilePicture = facts.Tiles != null;
         if (planeRenderer != null)
         {
-            planeRenderer.texture = picture;
+            // The picture is kept for the run; its GPU copy goes with this screen.
+            planeRenderer.texture = pictures.Show(picture);
             planeRenderer.enabled = true;
         }
         ShowSurroundings(facts.Tiles == null);
@@ -129,7 +133,8 @@ public sealed partial class GoogleMap
         double cell = GridPicture.CellPixels(WebMercator.MetresPerPixel(latitude, RequestZoom)) * PixelsPerPlanePixel;
         if (_surroundings == null || Math.Abs(cell - _surroundingsCellPixels) > 0.25)
         {
-            _surroundings = GridPicture.Draw((int)(size * SurroundingsScale * PixelsPerPlanePixel), cell);
+            pictures.Release(_surroundings);
+            _surroundings = pictures.Adopt(GridPicture.Draw((int)(size * SurroundingsScale * PixelsPerPlanePixel), cell));
             _surroundingsCellPixels = cell;
         }
         return _surroundings;
@@ -141,7 +146,8 @@ public sealed partial class GoogleMap
         double cell = GridPicture.CellPixels(WebMercator.MetresPerPixel(latitude, RequestZoom));
         if (_grid == null || Math.Abs(cell - _gridCellPixels) > 0.5)
         {
-            _grid = GridPicture.Draw(size, cell);
+            pictures.Release(_grid);
+            _grid = pictures.Adopt(GridPicture.Draw(size, cell));
             _gridCellPixels = cell;
         }
         return _grid;

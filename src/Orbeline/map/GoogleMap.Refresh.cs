@@ -171,7 +171,7 @@ public sealed partial class GoogleMap
     {
         if (Vector2.Distance(here, SiteNow()) < ReuseDistance)
         {
-            mapTexture = picture;
+            AppState.Current.keptPictures.KeepMap(picture);
             mapTextureCentre = here;
             mapTextureFacts = facts;
             ShowPicture(picture, facts);
@@ -179,6 +179,7 @@ public sealed partial class GoogleMap
         else
         {
             Log.Debug("map picture of " + StaticMapQuery.FixCentre(here.x, here.y) + " came after the site moved: not shown");
+            picture.Release();
         }
     }
 

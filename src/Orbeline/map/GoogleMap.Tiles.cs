@@ -156,31 +156,42 @@ public sealed partial class GoogleMap
         yield return new WaitUntil(() => stitching.IsCompleted);
         fetch.Dispose();
         if (_layerFetch == fetch) _layerFetch = null;
-        if (generation != _layerGeneration || !stitching.IsCompletedSuccessfully || m_TileLayer == null) yield break;
-
+        if (!stitching.IsCompletedSuccessfully) yield break;
         var layer = stitching.Result;
-        // The same texture is filled again when the size allows: the GPU copy is then updated in place.
+        if (generation != _layerGeneration || m_TileLayer == null)
+        {
+            layer.Release();
+            yield break;
+        }
+
+        // The same texture is filled again when the size allows: the GPU copy is then updated in place. A layer
+        // of another size replaces the one shown, which leaves the GPU with it.
         if (m_TileLayer.texture is { } shown && shown.width == layer.width && shown.height == layer.height && shown != mapTexture)
         {
-            Buffer.BlockCopy(layer.pixels, 0, shown.pixels, 0, layer.pixels.Length);
+            layer.pixels.CopyTo(shown.pixels);
             shown.Apply();
+            layer.Release();
         }
         else
         {
-            m_TileLayer.texture = layer;
+            pictures.Release(m_TileLayer.texture);
+            m_TileLayer.texture = pictures.Adopt(layer);
         }
         m_TileLayer.size = layerSize;
         m_TileLayer.transform.localPosition = new Vector3(centre.x, centre.y, LayerDepth);
         m_TileLayer.enabled = true;
     }
 
-    /// <summary>Takes the layer away and drops whatever is still being fetched for it.</summary>
+    /// <summary>Takes the layer away, its picture with it, and drops whatever is still being fetched for it.</summary>
     private void ClearTileLayer()
     {
         _layerGeneration++;
         _layerPlan = null;
         _layerFetch?.Cancel();
         _layerFetch = null;
-        if (m_TileLayer != null) m_TileLayer.enabled = false;
+        if (m_TileLayer == null) return;
+        m_TileLayer.enabled = false;
+        pictures.Release(m_TileLayer.texture);
+        m_TileLayer.texture = null;
     }
 }

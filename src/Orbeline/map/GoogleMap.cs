@@ -65,8 +65,8 @@ public sealed partial class GoogleMap : Behaviour
     public Vector3 mapScaleOrig;
     public Vector3 mouseOnClickPosition;
 
-    /// <summary>The last picture downloaded, kept for the whole run and shared by every map.</summary>
-    public static Texture2D? mapTexture { get => AppState.Current.mapTexture; set => AppState.Current.mapTexture = value; }
+    /// <summary>The last picture downloaded, kept for the whole run and shared by every map (see <see cref="KeptPictures"/>).</summary>
+    public static Texture2D? mapTexture => AppState.Current.keptPictures.map;
 
     /// <summary>
     /// The centre <see cref="mapTexture"/> was fetched for (latitude, longitude): the picture is only ever

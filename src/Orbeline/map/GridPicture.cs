@@ -35,7 +35,7 @@ public static class GridPicture
         Fill(picture, 0, middle - 2, side, 4, Axes);
         picture.Apply();
         // Once on the GPU the grid needs no pixels of its own; drawn again, it is the same.
-        picture.DrawnAgainBy(() => Draw(side, cellPixels).pixels);
+        picture.DrawnAgainBy(() => Draw(side, cellPixels));
         return picture;
     }
 

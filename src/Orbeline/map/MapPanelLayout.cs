@@ -103,7 +103,7 @@ public static class MapPanelLayout
         marker.transform.SetParent(overlay.transform);
         marker.transform.localPosition = new Vector3(0f, 0f, -0.05f);
         var markerQuad = marker.AddComponent<QuadRenderer>();
-        markerQuad.texture = MapPictures.Marker;
+        markerQuad.texture = Ui.PicturesOf(overlay.transform).Get(MapPictures.Marker);
         markerQuad.size = new Vector2(0.7f, 0.7f);
         marker.SetActive(false);
 
@@ -286,16 +286,15 @@ public static class MapPanelLayout
 /// <summary>The map's pictures, drawn for each visit.</summary>
 internal static class MapPictures
 {
-    private static HeldPicture _marker, _locateMe, _northArrow;
 
     /// <summary>An arrow pointing up the screen, tinted by the image's colour.</summary>
-    public static Texture2D NorthArrow => _northArrow.Get(DrawNorthArrow);
+    public static readonly PictureRecipe NorthArrow = new(DrawNorthArrow);
 
     /// <summary>A red dot in a white ring: the dish's site.</summary>
-    public static Texture2D Marker => _marker.Get(DrawMarker);
+    public static readonly PictureRecipe Marker = new(DrawMarker);
 
     /// <summary>A white crosshair, tinted by the icon's colour.</summary>
-    public static Texture2D LocateMe => _locateMe.Get(DrawLocateMe);
+    public static readonly PictureRecipe LocateMe = new(DrawLocateMe);
 
     private static Texture2D DrawMarker()
     {

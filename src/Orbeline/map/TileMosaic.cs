@@ -13,9 +13,9 @@ public static class TileMosaic
     public static Texture2D Stitch(TilePlan plan, IReadOnlyList<(PlacedTile place, Texture2D? picture)> tiles, Color fill, string name)
     {
         var mosaic = new Texture2D(plan.Width, plan.Height, name);
-        byte[] pixels = mosaic.pixels;
+        Span<byte> pixels = mosaic.pixels;
         Span<byte> rgba = [ToByte(fill.r), ToByte(fill.g), ToByte(fill.b), ToByte(fill.a)];
-        MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(rgba));
+        MemoryMarshal.Cast<byte, uint>(pixels).Fill(MemoryMarshal.Read<uint>(rgba));
 
         const int side = WebMercator.TileSize;
         foreach (var (place, picture) in tiles)
@@ -29,7 +29,7 @@ public static class TileMosaic
             for (int y = y0; y < y1; y++)
             {
                 int from = (int)(((y - tileTop) * side + (x0 - tileLeft)) * 4);
-                Buffer.BlockCopy(picture.pixels, from, pixels, (y * plan.Width + x0) * 4, rowBytes);
+                picture.pixels.Slice(from, rowBytes).CopyTo(pixels[((y * plan.Width + x0) * 4)..]);
             }
         }
         mosaic.Apply();

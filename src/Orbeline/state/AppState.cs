@@ -33,8 +33,8 @@ public sealed class AppState
     public Dictionary<string, string>? lang;
     public bool singleton_exist;
 
-    /// <summary>The last map picture downloaded, shared by every map for the whole run.</summary>
-    public Texture2D? mapTexture;
+    /// <summary>The pictures kept for the whole run: the last map picture.</summary>
+    public readonly KeptPictures keptPictures = new();
 
     /// <summary>The help groups' display-time multiplier; it only grows during a run.</summary>
     public int showingNum = 1;

@@ -38,9 +38,17 @@ public sealed class PlayPauseLook : Behaviour
 {
     public Animator? player;
     public Image? icon;
-    private readonly Texture2D _play = NavigationIcons.Play, _pause = NavigationIcons.Pause, _replay = NavigationIcons.Replay;
+    private Texture2D? _play, _pause, _replay;
 
-    public Texture2D IconFor(Animator shown) => shown.hasEnded ? _replay : shown.speed == 0f ? _play : _pause;
+    public override void Awake()
+    {
+        var pictures = scene!.pictures;
+        _play = pictures.Get(NavigationIcons.Play);
+        _pause = pictures.Get(NavigationIcons.Pause);
+        _replay = pictures.Get(NavigationIcons.Replay);
+    }
+
+    public Texture2D? IconFor(Animator shown) => shown.hasEnded ? _replay : shown.speed == 0f ? _play : _pause;
 
     public override void Update()
     {

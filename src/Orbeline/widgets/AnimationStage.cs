@@ -28,6 +28,10 @@ public sealed class AnimationStage : Behaviour
         return rt;
     }
 
+    /// <summary>Shows a picture of the piece's scene on a piece, stretched over it (the piece has the picture's proportions), taking no touches.</summary>
+    public static Image Show(RectTransform piece, PictureRecipe picture, Color? tint = null) =>
+        Show(piece, Ui.PicturesOf(piece.transform).Get(picture), tint);
+
     /// <summary>Shows a picture on a piece, stretched over it (the piece has the picture's proportions), taking no touches.</summary>
     public static Image Show(RectTransform piece, Texture2D? picture, Color? tint = null)
     {

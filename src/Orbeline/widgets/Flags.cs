@@ -2,12 +2,10 @@ using Orbeline.Engine;
 
 namespace Orbeline.Widgets;
 
-/// <summary>The six language flags, drawn once per process at 3:2.</summary>
+/// <summary>The six language flags at 3:2, drawn into the store of the screen that shows them.</summary>
 public static class Flags
 {
     public const int Width = 120, Height = 80;
-
-    private static Texture2D? _fr, _en, _es, _po, _al, _it;
 
     private static readonly Color Blue = Color.From255(0, 35, 149);
     private static readonly Color White = Color.white;
@@ -21,16 +19,15 @@ public static class Flags
     private static readonly Color DarkGreen = Color.From255(0, 102, 0);
     private static readonly Color PortugueseRed = Color.From255(255, 0, 0);
 
-    // Two runs in one process (the tests') may ask for a flag at once: each gets the one flag that was kept.
-    public static Texture2D Fr => LazyInitializer.EnsureInitialized(ref _fr, () => VerticalBands("flag-fr", 1, 1, 1, Blue, White, Red));
-    public static Texture2D It => LazyInitializer.EnsureInitialized(ref _it, () => VerticalBands("flag-it", 1, 1, 1, Green, White, Red));
-    public static Texture2D Al => LazyInitializer.EnsureInitialized(ref _al, () => HorizontalBands("flag-al", 1, 1, 1, Black, Red, Gold));
-    public static Texture2D Es => LazyInitializer.EnsureInitialized(ref _es, () => HorizontalBands("flag-es", 1, 2, 1, Red, Yellow, Red));
-    public static Texture2D Po => LazyInitializer.EnsureInitialized(ref _po, DrawPortugal);
-    public static Texture2D En => LazyInitializer.EnsureInitialized(ref _en, DrawUnion);
+    public static readonly PictureRecipe Fr = new(() => VerticalBands("flag-fr", 1, 1, 1, Blue, White, Red));
+    public static readonly PictureRecipe It = new(() => VerticalBands("flag-it", 1, 1, 1, Green, White, Red));
+    public static readonly PictureRecipe Al = new(() => HorizontalBands("flag-al", 1, 1, 1, Black, Red, Gold));
+    public static readonly PictureRecipe Es = new(() => HorizontalBands("flag-es", 1, 2, 1, Red, Yellow, Red));
+    public static readonly PictureRecipe Po = new(DrawPortugal);
+    public static readonly PictureRecipe En = new(DrawUnion);
 
     /// <summary>The flag of a language code, or null for a code outside the six.</summary>
-    public static Texture2D? Of(string code) => code switch
+    public static PictureRecipe? Of(string code) => code switch
     {
         "Fr" => Fr,
         "En" => En,

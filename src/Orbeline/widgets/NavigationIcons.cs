@@ -9,12 +9,11 @@ namespace Orbeline.Widgets;
 public static class NavigationIcons
 {
     private const int Size = 96;
-    private static HeldPicture _home, _play, _pause, _replay;
 
-    public static Texture2D Home => _home.Get(DrawHome);
-    public static Texture2D Play => _play.Get(DrawPlay);
-    public static Texture2D Pause => _pause.Get(DrawPause);
-    public static Texture2D Replay => _replay.Get(DrawReplay);
+    public static readonly PictureRecipe Home = new(DrawHome);
+    public static readonly PictureRecipe Play = new(DrawPlay);
+    public static readonly PictureRecipe Pause = new(DrawPause);
+    public static readonly PictureRecipe Replay = new(DrawReplay);
 
     private static Texture2D DrawHome()
     {

@@ -55,7 +55,7 @@ public sealed class PixelCanvas
         texture.SetPixel(0, y, c);
         var p = texture.pixels;
         if (p.Length == 0) return;
-        var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(p.AsSpan(y * width * 4, width * 4));
+        var row = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(p.Slice(y * width * 4, width * 4));
         row.Fill(row[0]);
     }
 

@@ -39,6 +39,14 @@ public static class Ui
         return image;
     }
 
+    /// <summary>A picture drawn into the store of the scene <paramref name="parent"/> stands in, and released with it.</summary>
+    public static Image Picture(Transform parent, string name, Anchors anchors, PictureRecipe picture, Color? tint = null) =>
+        Picture(parent, name, anchors, PicturesOf(parent).Get(picture), tint);
+
+    /// <summary>The pictures of the scene an object stands in.</summary>
+    public static PictureStore PicturesOf(Transform t) =>
+        t.gameObject.scene?.pictures ?? throw new InvalidOperationException(t.gameObject.name + " is in no scene: its pictures would have no owner.");
+
     public static Image Picture(Transform parent, string name, Anchors anchors, Texture2D? picture, Color? tint = null)
     {
         var image = Panel(parent, name, anchors, tint ?? Color.white, blocksTouches: false);

@@ -51,7 +51,7 @@ public class PanelPicturesWindowTests
         var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", home, "--fix", "48.85,2.35", "--scenario", "panels.scn", "--verbose");
 
         Assert.True(code == 0, output);
-        Assert.Contains("pictures let go of freed from the GPU", output);
+        Assert.Contains("GPU copies of pictures released freed", output);
         var before = ImageResult.FromMemory(File.ReadAllBytes(first), ColorComponents.RedGreenBlue).Data;
         var after = ImageResult.FromMemory(File.ReadAllBytes(again), ColorComponents.RedGreenBlue).Data;
         // The dial, its needle and the satellite's mark over it.

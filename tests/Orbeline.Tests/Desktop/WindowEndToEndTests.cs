@@ -57,7 +57,7 @@ public class WindowEndToEndTests
         var (code, output) = Executable.RunInVirtualDisplay(work.Path, "--home", work.File("home"), "--scenario", "again.scn", "--verbose");
 
         Assert.True(code == 0, output);
-        Assert.Contains("the screen does not show freed from the GPU", output);
+        Assert.Contains("GPU copies of pictures released freed", output);
         var first = ImageResult.FromMemory(File.ReadAllBytes(before), ColorComponents.RedGreenBlue).Data;
         var second = ImageResult.FromMemory(File.ReadAllBytes(after), ColorComponents.RedGreenBlue).Data;
         // Two of its pictures, drawn again from their new copies: the language's flag and the north arrow.

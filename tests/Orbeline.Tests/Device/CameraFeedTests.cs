@@ -19,7 +19,7 @@ public class CameraFeedTests
         Texture2D picture = Assert.IsType<Texture2D>(feed.Texture);
         Assert.Same(feed, picture.externalSource);
         Assert.Equal((1080, 1920), (picture.width, picture.height)); // the camera's own size, not the one asked for
-        Assert.Empty(picture.pixels); // a screen's worth of bytes it would never use
+        Assert.Equal(0, picture.pixels.Length); // a screen's worth of bytes it would never use
         feed.Play();
         Assert.Same(picture, feed.Texture);
 

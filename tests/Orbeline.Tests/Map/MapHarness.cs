@@ -119,7 +119,7 @@ public sealed class MapHarness : IDisposable
         Site.longitude = longitude;
         ParametreScript.isUserCorrection = true;
         location.IsEnabledByUser = false;
-        GoogleMap.mapTexture = new Texture2D(4, 4, "kept");
+        Orbeline.State.AppState.Current.keptPictures.KeepMap(new Texture2D(4, 4, "kept"));
         GoogleMap.mapTextureCentre = new Vector2((float)latitude, (float)longitude);
     }
 

@@ -131,6 +131,41 @@ public sealed class TileMapTests
         Assert.False(h.widgets.TileLayer.enabled);
     }
 
+    [Fact]
+    public void Each_layer_replaced_by_zooming_and_dragging_is_released_with_its_GPU_copy()
+    {
+        using var h = Tiles().TypedSite(ParisLatitude, ParisLongitude).Open();
+        h.PumpUntil(() => GoogleMap.mapTexture != null, "the picture");
+        h.PumpUntil(() => h.map.isConnected, "the probe");
+        var layers = new HashSet<Texture2D>();
+        int held = h.app.scene.pictures.count;
+
+        for (int cycle = 0; cycle < 4; cycle++)
+        {
+            h.map.ZoomIn();
+            h.PumpUntil(() => h.widgets.TileLayer.enabled, "the zoom 19 layer");
+            layers.Add(h.widgets.TileLayer.texture!);
+            h.map.ZoomOut();
+            h.map.ZoomOut();
+            h.PumpUntil(() => h.widgets.TileLayer.enabled, "the zoom 17 layer");
+            layers.Add(h.widgets.TileLayer.texture!);
+            h.map.ZoomIn();
+            h.app.driver.DragAt(Centre, 550f * (cycle % 2 == 0 ? 1 : -1), 500f);
+            h.PumpUntil(() => h.widgets.TileLayer.enabled && !layers.Contains(h.widgets.TileLayer.texture!), "the layer beside the picture");
+            layers.Add(h.widgets.TileLayer.texture!);
+        }
+
+        var shown = h.widgets.TileLayer.texture!;
+        Assert.True(layers.Count > 4, "the layers were filled in place, not replaced");
+        Assert.All(layers.Where(l => l != shown), l => Assert.True(l.released, "a layer no longer shown is kept"));
+        Assert.False(shown.released);
+        Assert.Equal(held + 1, h.app.scene.pictures.count);
+
+        h.map.Refresh();
+        Assert.True(shown.released, "the layer taken away by a refresh is kept");
+        Assert.False(GoogleMap.mapTexture!.released);
+    }
+
     /// <summary>The tiles of the camera's view, worked out from its size: the map area's shape and the plane's enlargement.</summary>
     private static void AssertViewTiles(MapHarness h, int zoom, double enlargement)
     {

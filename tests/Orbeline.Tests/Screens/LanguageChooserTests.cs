@@ -10,11 +10,13 @@ public sealed class LanguageChooserTests
 {
     private static Texture2D? FlagShown(TestApp t) => t.driver.Require("m_LanguageBtn").GetComponent<Image>()!.sprite;
 
+    private static string? FlagNameShown(TestApp t) => FlagShown(t)?.name;
+
     [Fact]
     public void Six_presses_of_the_flag_return_to_the_start_storing_each_language_and_relabelling_the_screen()
     {
         using var t = Open(before: t => t.prefs.SetString("language", "Fr"));
-        Assert.Same(Flags.Fr, FlagShown(t));
+        Assert.Equal("flag-fr", FlagNameShown(t));
         var seen = new List<string>();
         var titles = new List<string>();
         for (int press = 0; press < 6; press++)
@@ -24,7 +26,7 @@ public sealed class LanguageChooserTests
             PastFadeIn(t);
             seen.Add(t.prefs.GetString("language"));
             Assert.Equal(ParametreScript.language, seen[^1]);
-            Assert.Same(Flags.Of(seen[^1]), FlagShown(t));
+            Assert.Equal("flag-" + seen[^1].ToLowerInvariant(), FlagNameShown(t));
             titles.Add(FrameDriver.TextOf(t.driver.Require("m_TitleText"))!);
         }
         Assert.Equal(new[] { "En", "Es", "Po", "Al", "It", "Fr" }, seen);
@@ -65,7 +67,7 @@ public sealed class LanguageChooserTests
         using (var t = Open(new AppFacts { SystemLanguage = "German" }, before: t => t.prefs.SetString("language", "Es")))
         {
             Assert.Equal("Es", ParametreScript.language);
-            Assert.Same(Flags.Es, FlagShown(t));
+            Assert.Equal("flag-es", FlagNameShown(t));
         }
         using (var t = Open(new AppFacts { SystemLanguage = "German" }, before: t => t.prefs.SetString("language", "Xx")))
         {
@@ -90,7 +92,7 @@ public sealed class LanguageChooserTests
     [Fact]
     public void The_six_flags_are_distinct_pictures()
     {
-        var flags = new[] { Flags.Fr, Flags.En, Flags.Es, Flags.Po, Flags.Al, Flags.It };
+        var flags = new[] { Flags.Fr, Flags.En, Flags.Es, Flags.Po, Flags.Al, Flags.It }.Select(f => f.Draw()).ToList();
         var centres = flags.Select(f => f.GetPixel(Flags.Width / 2, Flags.Height / 2)).ToList();
         var corners = flags.Select(f => f.GetPixel(2, 2)).ToList();
         var signatures = centres.Zip(corners, (c, k) => (c, k)).Distinct().Count();

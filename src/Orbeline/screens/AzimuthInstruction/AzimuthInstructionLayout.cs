@@ -101,7 +101,7 @@ public sealed class AzimuthInstructionLayout : IScreenLayout
 
         var reading = Ui.Label(on, "Reading", Anchors.Fill(), "", 46f, TextAnchor.MiddleLeft, Palette.Ink, bold: true);
         stage.Place(reading.rectTransform, 120f, 555f, 220f, 80f);
-        var cover = AnimationStage.Show(stage.Piece(on, "Cover", cx, cy, 1000f, 600f), null, Color.clear);
+        var cover = AnimationStage.Show(stage.Piece(on, "Cover", cx, cy, 1000f, 600f), (Texture2D?)null, Color.clear);
 
         var animation = new DishTurnAnimation
         {

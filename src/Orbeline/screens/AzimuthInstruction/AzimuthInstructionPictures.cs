@@ -15,24 +15,23 @@ internal static class AzimuthInstructionPictures
     public static readonly Color OnTarget = Color.From255(22, 163, 74);
     public static readonly Color Heading = Palette.Accent;
 
-    private static HeldPicture _rose, _dish, _ray, _dashes, _satellite, _ring;
 
     /// <summary>The rose: a face with graduations every 10°, longer every 30°, the cardinal ones longest, north in red.</summary>
-    public static Texture2D Rose => _rose.Get(DrawRose);
+    public static readonly PictureRecipe Rose = new(DrawRose);
 
     /// <summary>The dish from above, facing up: its bowl, the arm to the LNB and the phone lying on the arm, top to the LNB.</summary>
-    public static Texture2D Dish => _dish.Get(DrawDish);
+    public static readonly PictureRecipe Dish = new(DrawDish);
 
     /// <summary>A plain ray from the centre outwards (up), white to be tinted: where the dish points.</summary>
-    public static Texture2D Ray => _ray.Get(() => DrawRay(dashed: false));
+    public static readonly PictureRecipe Ray = new(() => DrawRay(dashed: false));
 
     /// <summary>A dashed ray, white to be tinted: the bearing to reach.</summary>
-    public static Texture2D Dashes => _dashes.Get(() => DrawRay(dashed: true));
+    public static readonly PictureRecipe Dashes = new(() => DrawRay(dashed: true));
 
-    public static Texture2D Satellite => _satellite.Get(DrawSatellite);
+    public static readonly PictureRecipe Satellite = new(DrawSatellite);
 
     /// <summary>A soft ring, white to be tinted: a beep going out from the phone.</summary>
-    public static Texture2D Ring => _ring.Get(DrawRing);
+    public static readonly PictureRecipe Ring = new(DrawRing);
 
     private static Texture2D DrawRose()
     {

@@ -76,12 +76,13 @@ public sealed class MainLayout : IScreenLayout
         var flagButton = Ui.Button(mapArea.transform, "m_LanguageBtn", new Anchors(0, 1, 0, 1, 30, -130, 180, -30), "", null, Color.white);
         flagButton.GetComponent<Image>()!.cornerRadius = 6f;
         language.m_LanguageBtn = flagButton;
-        language.m_FrFlag = Flags.Fr;
-        language.m_EnFlag = Flags.En;
-        language.m_PoFlag = Flags.Po;
-        language.m_EsFlag = Flags.Es;
-        language.m_AlFlag = Flags.Al;
-        language.m_ItFlag = Flags.It;
+        var pictures = scene.pictures;
+        language.m_FrFlag = pictures.Get(Flags.Fr);
+        language.m_EnFlag = pictures.Get(Flags.En);
+        language.m_PoFlag = pictures.Get(Flags.Po);
+        language.m_EsFlag = pictures.Get(Flags.Es);
+        language.m_AlFlag = pictures.Get(Flags.Al);
+        language.m_ItFlag = pictures.Get(Flags.It);
         flagButton.onClick.AddListener(language.ChangeLanguage);
         Ui.Button(mapArea.transform, "ShowEnterLatLongMsg", new Anchors(0, 1, 0, 1, 30, -270, 180, -160), "Lat Lon", main.ShowEnterLatLongMsg, Color.white, Palette.Accent, 34f);
 

@@ -6,10 +6,9 @@ namespace Orbeline.Screens.Main;
 /// <summary>Pictures of the main screen, drawn for each visit.</summary>
 internal static class MainPictures
 {
-    private static HeldPicture _bubbleUp;
 
     /// <summary>A speech bubble pointing up and to the right, toward the information button.</summary>
-    public static Texture2D BubbleUp => _bubbleUp.Get(DrawBubbleUp);
+    public static readonly PictureRecipe BubbleUp = new(DrawBubbleUp);
 
     private static Texture2D DrawBubbleUp()
     {

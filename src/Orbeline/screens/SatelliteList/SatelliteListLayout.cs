@@ -22,7 +22,7 @@ public sealed class SatelliteListLayout : IScreenLayout
         var (canvas, layers) = ScreenChrome.Screen(scene, ListBackground);
         var list = canvas.gameObject.AddComponent<LoadSatListScript>();
         list.m_SatellitesFile = PackagedCatalogue.ReadText();
-        list.m_SatButtonPrefab = SatButtonTemplate();
+        list.m_SatButtonPrefab = SatButtonTemplate(scene.pictures);
 
         var content = layers.content;
         var title = ScreenChrome.TitleBar(content, "TitleBar", "Choisissez un satellite");
@@ -51,7 +51,7 @@ public sealed class SatelliteListLayout : IScreenLayout
     /// The satellite button: its height is set by the list from its position, its caption by the button
     /// itself; the horizontal anchors stay as here.
     /// </summary>
-    private static Template SatButtonTemplate() => new("SatButton", () =>
+    private static Template SatButtonTemplate(PictureStore pictures) => new("SatButton", () =>
     {
         var go = new GameObject("SatButton", LoadSatListScript.SatButtonTag);
         var rect = go.AddComponent<RectTransform>();
@@ -78,7 +78,8 @@ public sealed class SatelliteListLayout : IScreenLayout
         // At the right end of an added satellite's button: a bin, on a button of its own, that asks before removing.
         var remove = Ui.Button(go.transform, nameof(SelectSatScript.RemoveSatPressed), new Anchors(1, 0, 1, 1, -130, 10, -14, -10), "",
             select.RemoveSatPressed, Palette.Danger);
-        Ui.Picture(remove.transform, "Bin", Anchors.Fill(14), SatelliteListPictures.Bin);
+        // Every copy shows the screen's one bin.
+        Ui.Picture(remove.transform, "Bin", Anchors.Fill(14), pictures.Get(SatelliteListPictures.Bin));
         select.m_RemoveBtn = remove;
         remove.gameObject.SetActive(false);
         return go;

@@ -6,13 +6,12 @@ namespace Orbeline.Screens.SatelliteList;
 /// <summary>The list screen's pictures, drawn for each visit.</summary>
 internal static class SatelliteListPictures
 {
-    private static HeldPicture _backArrow, _bin;
 
     /// <summary>A left-pointing arrow for the return button, the same in every language.</summary>
-    public static Texture2D BackArrow => _backArrow.Get(DrawBackArrow);
+    public static readonly PictureRecipe BackArrow = new(DrawBackArrow);
 
     /// <summary>A waste bin, white, for the button that takes an added satellite out of the list.</summary>
-    public static Texture2D Bin => _bin.Get(DrawBin);
+    public static readonly PictureRecipe Bin = new(DrawBin);
 
     private static Texture2D DrawBin()
     {

@@ -22,17 +22,16 @@ internal static class SkyFinderInstructionPictures
 
     public static readonly Color Found = Color.From255(22, 163, 74);
 
-    private static HeldPicture _view, _phone, _mark, _arrow, _circle, _disc, _tick;
 
-    public static Texture2D View => _view.Get(DrawView);
-    public static Texture2D Phone => _phone.Get(DrawPhone);
-    public static Texture2D SatelliteMark => _mark.Get(DrawMark);
-    public static Texture2D Arrow => _arrow.Get(DrawArrow);
-    public static Texture2D Circle => _circle.Get(DrawCircle);
+    public static readonly PictureRecipe View = new(DrawView);
+    public static readonly PictureRecipe Phone = new(DrawPhone);
+    public static readonly PictureRecipe SatelliteMark = new(DrawMark);
+    public static readonly PictureRecipe Arrow = new(DrawArrow);
+    public static readonly PictureRecipe Circle = new(DrawCircle);
 
     /// <summary>A plain disc, white to be tinted, that the sky view fills round as the satellite stays centred.</summary>
-    public static Texture2D Disc => _disc.Get(DrawDisc);
-    public static Texture2D Tick => _tick.Get(DrawTick);
+    public static readonly PictureRecipe Disc = new(DrawDisc);
+    public static readonly PictureRecipe Tick = new(DrawTick);
 
     private static Texture2D DrawView()
     {

@@ -33,20 +33,21 @@ public static class SatelliteMarker
     // About how wide a character of the label's font is, in line heights; the plate is sized from it.
     private const float CharacterWidth = 0.47f;
 
-    public static Template Template() => new(RASatScript.MarkerTag, Build);
+    /// <summary>The marker's template; its copies show the pictures of <paramref name="pictures"/>, the sky view's.</summary>
+    public static Template Template(PictureStore pictures) => new(RASatScript.MarkerTag, () => Build(pictures));
 
-    private static GameObject Build()
+    private static GameObject Build(PictureStore pictures)
     {
         var marker = new GameObject(RASatScript.MarkerTag, RASatScript.MarkerTag);
         // Drawn in this order: the plate behind the name, then the name, then the ring.
         var plate = Child(marker, "Plate", new Vector3(0f, PlateCentre, 0.3f));
-        plate.AddComponent<QuadRenderer>().texture = SkyViewPictures.Plate;
+        plate.AddComponent<QuadRenderer>().texture = pictures.Get(SkyViewPictures.Plate);
         var label = Child(marker, "Label", new Vector3(0f, LabelLift, 0f)).AddComponent<TextMesh>();
         label.characterSize = CharacterSize;
         label.anchor = TextAnchor.LowerCenter;
         label.bold = true;
         var ring = Child(marker, "Mark", Vector3.zero).AddComponent<QuadRenderer>();
-        ring.texture = SkyViewPictures.MarkerRing;
+        ring.texture = pictures.Get(SkyViewPictures.MarkerRing);
         ring.size = new Vector2(RingSize, RingSize);
         return marker;
     }

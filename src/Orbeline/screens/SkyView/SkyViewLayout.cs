@@ -54,7 +54,7 @@ public sealed class SkyViewLayout : IScreenLayout
         var (canvas, layers) = ScreenChrome.Screen(scene, background: null);
         var root = layers.content;
         var sky = canvas.gameObject.AddComponent<RASatScript>();
-        sky.m_SatellitePrefab = SatelliteMarker.Template();
+        sky.m_SatellitePrefab = SatelliteMarker.Template(scene.pictures);
         sky.m_Markers = markers;
         sky.m_BackGroundGO = backdrop.gameObject;
         sky.m_SatellitesFile = PackagedCatalogue.ReadText();

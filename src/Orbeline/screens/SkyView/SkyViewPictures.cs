@@ -18,28 +18,27 @@ internal static class SkyViewPictures
     private static readonly Color Yellow = Color.From255(255, 235, 4);
     private static readonly Color Found = new(0.12f, 0.78f, 0.36f, 0.55f);
 
-    private static HeldPicture _arrow, _emptyCircle, _fullCircle, _ring, _plate, _turnPhone, _arcIcon;
 
     /// <summary>The arrow from the centre of the picture to its top: turned as a whole, it points at the target.</summary>
-    public static Texture2D Arrow => _arrow.Get(DrawArrow);
+    public static readonly PictureRecipe Arrow = new(DrawArrow);
 
     /// <summary>The ring around the centre of the view: the target is near.</summary>
-    public static Texture2D EmptyCircle => _emptyCircle.Get(() => DrawCircle(filled: false));
+    public static readonly PictureRecipe EmptyCircle = new(() => DrawCircle(filled: false));
 
     /// <summary>The same ring filled with a broad green band, its middle left clear: the target is in the centre.</summary>
-    public static Texture2D FullCircle => _fullCircle.Get(() => DrawCircle(filled: true));
+    public static readonly PictureRecipe FullCircle = new(() => DrawCircle(filled: true));
 
     /// <summary>A small white ring with a dark edge where a satellite stands; the marker's colour tints it.</summary>
-    public static Texture2D MarkerRing => _ring.Get(DrawMarkerRing);
+    public static readonly PictureRecipe MarkerRing = new(DrawMarkerRing);
 
     /// <summary>A dark, half-clear rounded plate, stretched behind a marker's name.</summary>
-    public static Texture2D Plate => _plate.Get(DrawPlate);
+    public static readonly PictureRecipe Plate = new(DrawPlate);
 
     /// <summary>A phone lying on its side and the arrow that stands it up.</summary>
-    public static Texture2D TurnPhone => _turnPhone.Get(DrawTurnPhone);
+    public static readonly PictureRecipe TurnPhone = new(DrawTurnPhone);
 
     /// <summary>The arc switch: an arc across the sky with the satellites on it, white on clear.</summary>
-    public static Texture2D ArcIcon => _arcIcon.Get(DrawArcIcon);
+    public static readonly PictureRecipe ArcIcon = new(DrawArcIcon);
 
     private static Texture2D DrawArrow()
     {

@@ -6,10 +6,9 @@ namespace Orbeline.Screens.Splash;
 /// <summary>The splash picture, drawn for each visit.</summary>
 public static class SplashPictures
 {
-    private static HeldPicture _splash;
 
     /// <summary>A dish under the night sky, aimed at a satellite on the arc.</summary>
-    public static Texture2D Splash => _splash.Get(DrawSplash);
+    public static readonly PictureRecipe Splash = new(DrawSplash);
 
     private static Texture2D DrawSplash()
     {

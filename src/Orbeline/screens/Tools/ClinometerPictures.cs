@@ -12,10 +12,9 @@ internal static class ClinometerPictures
 {
     public const int GaugeWidth = 110, GaugeHeight = 600, NeedleWidth = 190, NeedleHeight = 44;
 
-    private static HeldPicture _gauge, _needle;
 
-    public static Texture2D Gauge => _gauge.Get(DrawGauge);
-    public static Texture2D Needle => _needle.Get(DrawNeedle);
+    public static readonly PictureRecipe Gauge = new(DrawGauge);
+    public static readonly PictureRecipe Needle = new(DrawNeedle);
 
     private static Texture2D DrawGauge()
     {

@@ -21,7 +21,7 @@ internal static class CompassPanelLayout
             StringKeys.Orientation, InstallationProgress.Orientation, out tools.TitleTextOrientation, out var progress);
         tools.m_CompassCanvas = page;
         var compass = page.AddComponent<CompassScript>();
-        var pictures = page.AddComponent<PicturesWhileShown>();
+        var pictures = page.AddComponent<PanelPictures>();
         compass.m_TitleBarProgression = progress;
         compass.m_BeepClip = CompassSounds.Beep;
         compass.m_ToneClip = CompassSounds.Tone;
@@ -37,14 +37,16 @@ internal static class CompassPanelLayout
         compass.m_soundButton = Ui.Button(page.transform, nameof(CompassScript.m_soundButton), Anchors.At(0.88f, 0.735f, 130f, 130f), "",
             compass.SoundPressed, Color.white);
         var soundPicture = (Image)compass.m_soundButton.targetGraphic!;
-        soundPicture.sprite = ToolsPictures.SoundOn;
+        // The sound button's two small pictures stay with the screen: its script switches them.
+        var screenPictures = Ui.PicturesOf(page.transform);
+        soundPicture.sprite = screenPictures.Get(ToolsPictures.SoundOn);
         soundPicture.preserveAspect = true;
-        compass.m_AudioOnSprite = ToolsPictures.SoundOn;
-        compass.m_AudioOffSprite = ToolsPictures.SoundOff;
+        compass.m_AudioOnSprite = screenPictures.Get(ToolsPictures.SoundOn);
+        compass.m_AudioOffSprite = screenPictures.Get(ToolsPictures.SoundOff);
 
         // The dial is turned so that the azimuth stands at its top, under the satellite's mark; the needle
         // on it points at the heading, and reaches the mark when the dish is on the azimuth.
-        var dial = pictures.Picture(page.transform, nameof(CompassScript.m_CompassBody), Anchors.At(0.5f, 0.46f, DialSize, DialSize), () => CompassPictures.Dial);
+        var dial = pictures.Picture(page.transform, nameof(CompassScript.m_CompassBody), Anchors.At(0.5f, 0.46f, DialSize, DialSize), CompassPictures.Dial);
         compass.m_CompassBody = dial.rectTransform;
         compass.m_CardinalPoints =
         [
@@ -57,12 +59,12 @@ internal static class CompassPanelLayout
         float scale = DialSize / CompassPictures.Size, below = CompassPictures.NeedleHeight - CompassPictures.NeedlePivotY;
         var needle = pictures.Picture(dial.transform, nameof(CompassScript.m_Target),
             new Anchors(0.5f, 0.5f, 0.5f, 0.5f, -CompassPictures.NeedleWidth / 2f * scale, -below * scale, CompassPictures.NeedleWidth / 2f * scale,
-                CompassPictures.NeedlePivotY * scale), () => CompassPictures.Needle);
+                CompassPictures.NeedlePivotY * scale), CompassPictures.Needle);
         needle.preserveAspect = false;
         needle.rectTransform.pivot = new Vector2(0.5f, below / (float)CompassPictures.NeedleHeight);
         compass.m_Target = needle.rectTransform;
         compass.m_SatImage = pictures.Picture(page.transform, nameof(CompassScript.m_SatImage), Anchors.At(0.5f, 0.715f, 154f, 192f),
-            () => CompassPictures.Target);
+            CompassPictures.Target);
 
         // The guide written out, under the dial: the heading, the turn still to make, and the banner of the tone's band.
         compass.m_HeadingText = ToolPage.Label(page.transform, nameof(CompassScript.m_HeadingText), Anchors.Box(0.06f, 0.197f, 0.94f, 0.235f),

@@ -21,19 +21,18 @@ internal static class CompassPictures
     private static readonly Color Face = Color.white;
     private static readonly Color North = Color.From255(220, 50, 47);
 
-    private static HeldPicture _dial, _needle, _target;
 
     /// <summary>
     /// The dial: a ring with a graduation every 5°, longer ones every 10° and 30°, north's in red. The
     /// letters of the four points are labels over it, so that they follow the language.
     /// </summary>
-    public static Texture2D Dial => _dial.Get(DrawDial);
+    public static readonly PictureRecipe Dial = new(DrawDial);
 
     /// <summary>The heading needle: from the dial's centre up to its graduations, the dish's way.</summary>
-    public static Texture2D Needle => _needle.Get(DrawNeedle);
+    public static readonly PictureRecipe Needle = new(DrawNeedle);
 
     /// <summary>The satellite over the top of the dial, with the mark that points at the azimuth there.</summary>
-    public static Texture2D Target => _target.Get(DrawTarget);
+    public static readonly PictureRecipe Target = new(DrawTarget);
 
     private static Texture2D DrawDial()
     {
@@ -69,7 +68,7 @@ internal static class CompassPictures
     private static Texture2D DrawTarget()
     {
         var p = new PixelCanvas(240, 300, "compass-target");
-        var satellite = ToolsPictures.SatelliteIcon;
+        var satellite = ToolsPictures.SatelliteIcon.Draw();
         // The satellite icon copied into the upper part, the pointer below it.
         for (int y = 0; y < satellite.height; y++)
             for (int x = 0; x < satellite.width; x++)
@@ -79,6 +78,7 @@ internal static class CompassPictures
                 if (px[i + 3] == 0) continue;
                 p.Blend(x + 20, y, new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f));
             }
+        satellite.Release();
         p.Polygon(North, new Vector2(80, 220), new Vector2(160, 220), new Vector2(120, 296));
         return p.Finish();
     }

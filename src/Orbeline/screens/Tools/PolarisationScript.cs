@@ -8,14 +8,16 @@ namespace Orbeline.Screens.Tools;
 
 /// <summary>
 /// The polarisation panel: the LNB's skew for the site and the chosen satellite, and which way to turn it
-/// (the LNB turned clockwise for a skew of 0 or more, counter-clockwise for a negative one), that picture held only while
-/// the panel is shown.
+/// (the LNB turned clockwise for a skew of 0 or more, counter-clockwise for a negative one), that picture drawn into
+/// the panel's own store while it is shown and released when it is hidden.
 /// </summary>
 public sealed class PolarisationScript : Behaviour
 {
     public Text? m_Text;
     public GameObject? m_TitleBarProgression;
     public Image? m_RotationSens;
+
+    private readonly PictureStore _pictures = new();
 
     public override void OnEnable()
     {
@@ -27,15 +29,14 @@ public sealed class PolarisationScript : Behaviour
             if (m_Text != null) m_Text.text = AngleText.Degrees(skew);
             clockwise = skew >= 0;
         }
-        if (m_RotationSens != null) m_RotationSens.sprite = clockwise ? ToolsPictures.TurnClockwise : ToolsPictures.TurnCounterClockwise;
+        if (m_RotationSens != null) m_RotationSens.sprite = _pictures.Get(clockwise ? ToolsPictures.TurnClockwise : ToolsPictures.TurnCounterClockwise);
         if (!ParametreScript.isInstallation) m_TitleBarProgression?.SetActive(false);
     }
 
     public override void OnDisable()
     {
-        if (m_RotationSens == null) return;
-        m_RotationSens.sprite?.LetGoOfCopies();
-        m_RotationSens.sprite = null;
+        if (m_RotationSens != null) m_RotationSens.sprite = null;
+        _pictures.Release();
     }
 
     public override void Update()

@@ -23,10 +23,10 @@ internal static class ToolPanelsLayout
         // First the help, then the tool itself once the user starts it.
         var help = Ui.Node(page.transform, nameof(FilAPlombScript.m_FilAPlombInfoGO), Anchors.Band(ToolPage.ContentBottom, ToolPage.ContentTop));
         plumb.m_FilAPlombInfoGO = help;
-        var helpPictures = help.AddComponent<PicturesWhileShown>();
+        var helpPictures = help.AddComponent<PanelPictures>();
         tools.TitreVerifSupport = ToolPage.Label(help.transform, nameof(ToolsScript.TitreVerifSupport), Anchors.Box(0.05f, 0.86f, 0.95f, 0.96f),
             "Vérification du mât", StringKeys.Verificationdusupport, 56f, bold: true);
-        helpPictures.Picture(help.transform, "MastHelp", Anchors.Box(0.1f, 0.45f, 0.9f, 0.85f), () => ToolsPictures.MastHelp);
+        helpPictures.Picture(help.transform, "MastHelp", Anchors.Box(0.1f, 0.45f, 0.9f, 0.85f), ToolsPictures.MastHelp);
         tools.TextGuideMatFixation = ToolPage.Label(help.transform, nameof(ToolsScript.TextGuideMatFixation), Anchors.Box(0.06f, 0.2f, 0.94f, 0.44f),
             "Le mât de la parabole doit être bien vertical. Appuyez le téléphone debout contre le mât et redressez le mât jusqu'à ce que l'écran indique 0°.",
             StringKeys.Lematde, 42f);
@@ -36,15 +36,15 @@ internal static class ToolPanelsLayout
 
         var body = Ui.Node(page.transform, nameof(FilAPlombScript.m_FilAPlombBodyGO), Anchors.Band(ToolPage.ContentBottom, ToolPage.ContentTop));
         plumb.m_FilAPlombBodyGO = body;
-        var bodyPictures = body.AddComponent<PicturesWhileShown>();
+        var bodyPictures = body.AddComponent<PanelPictures>();
         var gauge = bodyPictures.Picture(body.transform, "PlumbScale",
-            Anchors.At(0.5f, 0.6f, ToolsPictures.PlumbScaleWidth, ToolsPictures.PlumbScaleHeight), () => ToolsPictures.PlumbScale);
+            Anchors.At(0.5f, 0.6f, ToolsPictures.PlumbScaleWidth, ToolsPictures.PlumbScaleHeight), ToolsPictures.PlumbScale);
         gauge.preserveAspect = false;
         // The needle hangs from the scale's hanging point and turns about it.
         float hangY = -ToolsPictures.PlumbPivotY;
         var needle = bodyPictures.Picture(gauge.transform, nameof(FilAPlombScript.m_TargetImage),
             new Anchors(0.5f, 1f, 0.5f, 1f, -ToolsPictures.PlumbNeedleWidth / 2f, hangY - ToolsPictures.PlumbNeedleHeight, ToolsPictures.PlumbNeedleWidth / 2f, hangY),
-            () => ToolsPictures.PlumbNeedle);
+            ToolsPictures.PlumbNeedle);
         needle.preserveAspect = false;
         needle.rectTransform.pivot = new Vector2(0.5f, 1f);
         plumb.m_TargetImage = needle;
@@ -72,7 +72,7 @@ internal static class ToolPanelsLayout
         polarisation.m_Text = Ui.Label(content.transform, nameof(PolarisationScript.m_Text), Anchors.Box(0.1f, 0.6f, 0.9f, 0.72f), NoAngle, ValueSize,
             TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         // The script gives it the picture of the turn when the panel is shown.
-        polarisation.m_RotationSens = Ui.Picture(content.transform, nameof(PolarisationScript.m_RotationSens), Anchors.Box(0.1f, 0.04f, 0.9f, 0.58f), null);
+        polarisation.m_RotationSens = Ui.Picture(content.transform, nameof(PolarisationScript.m_RotationSens), Anchors.Box(0.1f, 0.04f, 0.9f, 0.58f), (Texture2D?)null);
 
         ToolPage.Back(page, polarisation.BackBtnPressed);
         ToolPage.Next(page, polarisation.NextBtnPressed);
@@ -86,7 +86,7 @@ internal static class ToolPanelsLayout
         var elevation = page.AddComponent<ElevationScript>();
         elevation.m_TitleBarProgression = progress;
         var content = Ui.Node(page.transform, "Content", Anchors.Band(ToolPage.ContentBottom, ToolPage.ContentTop));
-        var pictures = content.AddComponent<PicturesWhileShown>();
+        var pictures = content.AddComponent<PanelPictures>();
 
         tools.TextGuideApresAvoir = ToolPage.Label(content.transform, nameof(ToolsScript.TextGuideApresAvoir), Anchors.Box(0.06f, 0.8f, 0.94f, 0.97f),
             "Desserrez les écrous de l'élévation, inclinez la parabole jusqu'à ce que l'échelle du support indique l'angle affiché, puis resserrez les écrous.",
@@ -96,7 +96,7 @@ internal static class ToolPanelsLayout
         elevation.m_Text = Ui.Label(content.transform, nameof(ElevationScript.m_Text), Anchors.Box(0.1f, 0.6f, 0.9f, 0.72f), NoAngle, ValueSize,
             TextAnchor.MiddleCenter, Palette.Accent, bold: true);
         elevation.m_OffsetScaleText = OffsetScaleLine(content.transform, Anchors.Box(0.05f, 0.53f, 0.95f, 0.6f));
-        pictures.Picture(content.transform, "ElevationPicture", Anchors.Box(0.04f, 0.3f, 0.7f, 0.52f), () => ToolsPictures.Elevation);
+        pictures.Picture(content.transform, "ElevationPicture", Anchors.Box(0.04f, 0.3f, 0.7f, 0.52f), ToolsPictures.Elevation);
         BuildClinometer(content.transform, pictures, Anchors.Box(0.72f, 0.3f, 0.96f, 0.52f));
 
         // The dish's kind: a motorised one gets the motor's angles on the recap.
@@ -122,16 +122,16 @@ internal static class ToolPanelsLayout
     }
 
     /// <summary>The clinometer beside the elevation's picture: its caption over the gauge, the needle on the gauge.</summary>
-    private static void BuildClinometer(Transform parent, PicturesWhileShown pictures, Anchors anchors)
+    private static void BuildClinometer(Transform parent, PanelPictures pictures, Anchors anchors)
     {
         var column = Ui.Node(parent, "Clinometer", anchors);
         ToolPage.Label(column.transform, "ClinometerCaption", Anchors.Box(0f, 0.86f, 1f, 1f), "Inclinaison de l'écran", StringKeys.Inclinaison, 30f,
             colour: Palette.Caption);
-        var gauge = pictures.Picture(column.transform, "ClinometerGauge", Anchors.Box(0.3f, 0.02f, 0.7f, 0.84f), () => ClinometerPictures.Gauge);
+        var gauge = pictures.Picture(column.transform, "ClinometerGauge", Anchors.Box(0.3f, 0.02f, 0.7f, 0.84f), ClinometerPictures.Gauge);
         gauge.preserveAspect = false;
         var clinometer = gauge.gameObject.AddComponent<ClinometerScript>();
         var needle = pictures.Picture(gauge.transform, nameof(ClinometerScript.m_ClinometerNeedle),
-            Anchors.At(0.5f, 0.5f, ClinometerPictures.NeedleWidth * 0.6f, ClinometerPictures.NeedleHeight * 0.6f), () => ClinometerPictures.Needle);
+            Anchors.At(0.5f, 0.5f, ClinometerPictures.NeedleWidth * 0.6f, ClinometerPictures.NeedleHeight * 0.6f), ClinometerPictures.Needle);
         needle.preserveAspect = false;
         clinometer.m_ClinometerNeedle = needle;
     }

@@ -41,15 +41,15 @@ public sealed class ToolsLayout : IScreenLayout
     {
         var hub = Ui.Panel(root, "mainCanvas", Anchors.Fill(), Palette.Paper).gameObject;
         tools.mainCanvas = hub;
-        var pictures = hub.AddComponent<PicturesWhileShown>();
+        var pictures = hub.AddComponent<PanelPictures>();
         tools.TitleTextOutils = ScreenChrome.TitleBar(hub.transform, "TitleBar", "Outils", StringKeys.Outils);
         tools.TitleTextOutils.gameObject.name = nameof(ToolsScript.TitleTextOutils);
 
-        tools.TextFilAPlomb = Tile(hub.transform, pictures, nameof(ToolsScript.FilAPlombPressed), 0.70f, () => ToolsPictures.PlumbIcon,
+        tools.TextFilAPlomb = Tile(hub.transform, pictures, nameof(ToolsScript.FilAPlombPressed), 0.70f, ToolsPictures.PlumbIcon,
             nameof(ToolsScript.TextFilAPlomb), "Fil à plomb", StringKeys.FilplombBtn, tools.FilAPlombPressed);
-        tools.TextSats = Tile(hub.transform, pictures, nameof(ToolsScript.SatellitesPressed), 0.52f, () => ToolsPictures.SatelliteIcon,
+        tools.TextSats = Tile(hub.transform, pictures, nameof(ToolsScript.SatellitesPressed), 0.52f, ToolsPictures.SatelliteIcon,
             nameof(ToolsScript.TextSats), "Satellites", StringKeys.Satellites, tools.SatellitesPressed);
-        tools.TextBoussole = Tile(hub.transform, pictures, nameof(ToolsScript.CompassPressed), 0.34f, () => ToolsPictures.CompassIcon,
+        tools.TextBoussole = Tile(hub.transform, pictures, nameof(ToolsScript.CompassPressed), 0.34f, ToolsPictures.CompassIcon,
             nameof(ToolsScript.TextBoussole), "Boussole", StringKeys.Boussole, tools.CompassPressed);
 
         Ui.Button(hub.transform, nameof(ToolsMessagesScript.PrivacyPolicy), Anchors.Box(0.06f, 0.2f, 0.48f, 0.28f), "Confidentialité",
@@ -73,7 +73,7 @@ public sealed class ToolsLayout : IScreenLayout
     }
 
     /// <summary>One of the hub's tool buttons: a white card with the tool's picture and its name.</summary>
-    private static Text Tile(Transform hub, PicturesWhileShown pictures, string handler, float bottom, Func<Texture2D> picture, string labelField,
+    private static Text Tile(Transform hub, PanelPictures pictures, string handler, float bottom, PictureRecipe picture, string labelField,
         string french, string key, Action onClick)
     {
         var tile = Ui.Button(hub, handler, Anchors.Box(0.06f, bottom, 0.94f, bottom + 0.16f), "", onClick, Color.white);

@@ -11,41 +11,39 @@ internal static class ToolsPictures
     private static readonly Color Brass = Color.From255(214, 160, 40);
     private static readonly Color Warning = Color.From255(220, 50, 47);
 
-    private static HeldPicture _plumbIcon, _satelliteIcon, _compassIcon, _plumbScale, _plumbNeedle, _mastHelp;
-    private static HeldPicture _turnClockwise, _turnCounterClockwise, _elevation, _soundOn, _soundOff;
 
     /// <summary>The hub's plumb-line button: a bob hanging from its cord.</summary>
-    public static Texture2D PlumbIcon => _plumbIcon.Get(DrawPlumbIcon);
+    public static readonly PictureRecipe PlumbIcon = new(DrawPlumbIcon);
 
     /// <summary>A satellite with its two solar panels: the hub's sky-view button and the compass's target.</summary>
-    public static Texture2D SatelliteIcon => _satelliteIcon.Get(() => DrawSatellite(200, "satellite-icon"));
+    public static readonly PictureRecipe SatelliteIcon = new(() => DrawSatellite(200, "satellite-icon"));
 
     /// <summary>The hub's compass button.</summary>
-    public static Texture2D CompassIcon => _compassIcon.Get(DrawCompassIcon);
+    public static readonly PictureRecipe CompassIcon = new(DrawCompassIcon);
 
     /// <summary>
     /// The plumb line's scale: the hanging point near the top centre (<see cref="PlumbPivotY"/>), a vertical
     /// reference and an arc with a tick every 5° of the needle's swing, the middle ones green.
     /// </summary>
-    public static Texture2D PlumbScale => _plumbScale.Get(DrawPlumbScale);
+    public static readonly PictureRecipe PlumbScale = new(DrawPlumbScale);
 
     /// <summary>The plumb line's needle: its cord from the top centre (where it hangs) down to the bob.</summary>
-    public static Texture2D PlumbNeedle => _plumbNeedle.Get(DrawPlumbNeedle);
+    public static readonly PictureRecipe PlumbNeedle = new(DrawPlumbNeedle);
 
     /// <summary>The plumb line's help: a phone held upright against the dish's mast.</summary>
-    public static Texture2D MastHelp => _mastHelp.Get(DrawMastHelp);
+    public static readonly PictureRecipe MastHelp = new(DrawMastHelp);
 
     /// <summary>The LNB seen from behind the dish, to be turned clockwise (a skew of 0 or more).</summary>
-    public static Texture2D TurnClockwise => _turnClockwise.Get(() => DrawTurn(clockwise: true));
+    public static readonly PictureRecipe TurnClockwise = new(() => DrawTurn(clockwise: true));
 
     /// <summary>The LNB seen from behind the dish, to be turned counter-clockwise (a negative skew).</summary>
-    public static Texture2D TurnCounterClockwise => _turnCounterClockwise.Get(() => DrawTurn(clockwise: false));
+    public static readonly PictureRecipe TurnCounterClockwise = new(() => DrawTurn(clockwise: false));
 
     /// <summary>A dish seen from the side, tilted up toward the satellite, with its elevation arc.</summary>
-    public static Texture2D Elevation => _elevation.Get(DrawElevation);
+    public static readonly PictureRecipe Elevation = new(DrawElevation);
 
-    public static Texture2D SoundOn => _soundOn.Get(() => DrawSpeaker(on: true));
-    public static Texture2D SoundOff => _soundOff.Get(() => DrawSpeaker(on: false));
+    public static readonly PictureRecipe SoundOn = new(() => DrawSpeaker(on: true));
+    public static readonly PictureRecipe SoundOff = new(() => DrawSpeaker(on: false));
 
     public const int PlumbScaleWidth = 1000, PlumbScaleHeight = 720, PlumbPivotY = 40;
     public const int PlumbNeedleWidth = 120, PlumbNeedleHeight = 640;

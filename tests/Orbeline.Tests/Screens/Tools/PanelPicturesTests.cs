@@ -45,7 +45,7 @@ public sealed class PanelPicturesTests
     }
 
     [Fact]
-    public void A_panel_closed_lets_go_of_its_pictures_and_shows_them_again_when_it_opens_again()
+    public void A_panel_closed_releases_its_pictures_and_draws_them_again_when_it_opens_again()
     {
         using var t = OpenForParis(ToolCode.Hub);
         var tools = Controller<ToolsScript>(t, "Canvas");
@@ -55,18 +55,21 @@ public sealed class PanelPicturesTests
         tools.ShowFilAPlomb();
         var shown = mast.sprite;
         Assert.Equal("mast-help", shown?.name);
+        var pixels = shown!.pixels.ToArray();
         Assert.Null(icon.sprite);
         Assert.Empty(HiddenPictures(t));
 
         tools.BackBtnPressed();
         Assert.Null(mast.sprite);
-        Assert.True(shown!.copiesUnwanted, "the renderer is not told it may free the picture's copy");
+        Assert.True(shown.released, "the picture outlives its panel: the renderer would keep its copy");
+        Assert.Equal(0, shown.pixels.Length);
         Assert.Equal("plumb-icon", icon.sprite?.name);
 
         tools.ShowFilAPlomb();
         Assert.Equal("mast-help", mast.sprite?.name);
-        // Held by nothing in between, the picture may have been drawn again: the same pixels either way.
-        Assert.Equal(shown.pixels, mast.sprite!.pixels);
+        // Drawn again for the panel shown again: the same pixels.
+        Assert.NotSame(shown, mast.sprite);
+        Assert.Equal(pixels, mast.sprite!.pixels.ToArray());
         Assert.Empty(HiddenPictures(t));
     }
 }
