@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using StbImageSharp;
 
 namespace Orbeline.Engine;
@@ -7,8 +6,8 @@ namespace Orbeline.Engine;
 /// A picture in memory as RGBA bytes, top row first. The renderer uploads it again whenever
 /// <see cref="version"/> changes. Its owner (a <see cref="PictureStore"/>, or whatever made it) releases it once
 /// nothing shows it: its pixels are freed at once and a renderer frees its GPU copy before it draws again. The
-/// pixels of a picture made here live outside the managed heap, so that freeing them returns their memory
-/// there and then; a decoded picture keeps the decoder's array. A picture nobody releases is freed with the
+/// pixels of a picture made here live outside the managed heap (<see cref="PixelMemory"/>), so that freeing them
+/// returns their memory there and then; a decoded picture keeps the decoder's array. A picture nobody releases is freed with the
 /// object, as any other.
 /// </summary>
 public sealed unsafe class Texture2D
@@ -189,12 +188,7 @@ public sealed unsafe class Texture2D
         drawn._native = null;
     }
 
-    private void Allocate()
-    {
-        int bytes = byteCount;
-        _native = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
-        GC.AddMemoryPressure(bytes);
-    }
+    private void Allocate() => _native = PixelMemory.Allocate(byteCount);
 
     private void FreePixels()
     {
@@ -205,8 +199,7 @@ public sealed unsafe class Texture2D
     private void FreeNative()
     {
         if (_native == null) return;
-        NativeMemory.Free(_native);
+        PixelMemory.Free(_native, byteCount);
         _native = null;
-        GC.RemoveMemoryPressure(byteCount);
     }
 }
