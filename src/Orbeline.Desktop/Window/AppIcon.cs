@@ -56,7 +56,9 @@ public static class AppIcon
         p.Ellipse(86 * k, 156 * k, 58 * k, 16 * k, -52, Color.From255(184, 194, 208));
         p.Line(78 * k, 156 * k, fx + 12 * k, fy - 14 * k, MathF.Max(1.2f, 7 * k), metal);
         p.Circle(fx + 12 * k, fy - 14 * k, MathF.Max(1.2f, 10 * k), Color.From255(56, 62, 74));
-        var pixels = p.Finish().pixels;
+        var picture = p.Finish();
+        var pixels = picture.pixels.ToArray();
+        picture.Release();
         RoundCorners(pixels, size);
         return pixels;
     }

@@ -58,7 +58,8 @@ public sealed class RecapPlanning : Behaviour
         if (m_SkyChartImage?.sprite is { } shown)
         {
             m_SkyChartImage.sprite = null;
-            shown.LetGoOfCopies();
+            // The chart is this page's own: it goes when the page closes, its GPU copy with it.
+            shown.Release();
         }
         if (m_SkyChartPage != null && m_SkyChartPage.activeSelf) m_SkyChartPage.SetActive(false);
     }
@@ -71,6 +72,7 @@ public sealed class RecapPlanning : Behaviour
             m_SkyChartImage.sprite = work.Result;
             m_SkyChartImage.color = Color.white;
         }
+        else if (work.IsCompletedSuccessfully) work.Result.Release();
         else if (work.Exception is { } failed) Log.Error("RecapPlanning: the sky chart could not be painted: " + failed.InnerException?.Message);
         _painting = null;
     }
@@ -90,7 +92,11 @@ public sealed class RecapPlanning : Behaviour
         var work = Task.Run(() =>
         {
             string path = PicturesFolder.FreePath(folder, inputs.FileName);
-            string? problem = text.SavePng(DrawingPainter.Paint(DrawSheet(inputs), text, "installation sheet"), path);
+            var sheet = DrawingPainter.Paint(DrawSheet(inputs), text, "installation sheet");
+            string? problem = text.SavePng(sheet, path);
+            // Nothing reads either picture after the worker.
+            sheet.Release();
+            inputs.Map.Release();
             return (path, problem);
         });
         TryService<IBackgroundWork>()?.Add(new WaitForTask(work));
@@ -186,14 +192,13 @@ public sealed class RecapPlanning : Behaviour
         var shown = GoogleMap.mapTexture;
         var centre = GoogleMap.mapTextureCentre;
         bool here = shown != null && Math.Abs(centre.x - scene.Latitude) < 1e-3 && Math.Abs(centre.y - scene.Longitude) < 1e-3;
-        byte[]? pixels = here ? shown!.pixels : null;
-        if (pixels == null || pixels.Length < shown!.width * shown.height * 4)
+        if (!here || shown!.pixels.Length < shown.width * shown.height * 4)
         {
             return GridPicture.Draw(MapSide, MapSide / 6.0);
         }
         fromTiles = GoogleMap.mapTextureFacts.Tiles != null;
         var copy = new Texture2D(shown.width, shown.height, "sheet map");
-        Buffer.BlockCopy(pixels, 0, copy.pixels, 0, copy.pixels.Length);
+        shown.pixels.CopyTo(copy.pixels);
         return copy;
     }
 

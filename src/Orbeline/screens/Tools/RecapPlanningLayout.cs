@@ -34,7 +34,7 @@ internal static class RecapPlanningLayout
     {
         var chart = ToolPage.Page(page.transform, nameof(RecapPlanning.m_SkyChartPage), "SkyChartTitle", "Carte du ciel", StringKeys.CarteDuCiel, out _);
         // The chart's own proportions (1000 by 1160) across the page's width.
-        planning.m_SkyChartImage = Ui.Picture(chart.transform, nameof(RecapPlanning.m_SkyChartImage), Anchors.Box(0.04f, 0.215f, 0.96f, 0.815f), null,
+        planning.m_SkyChartImage = Ui.Picture(chart.transform, nameof(RecapPlanning.m_SkyChartImage), Anchors.Box(0.04f, 0.215f, 0.96f, 0.815f), (Texture2D?)null,
             Color.clear);
         Ui.Button(chart.transform, nameof(RecapPlanning.CloseSkyChart), Anchors.Box(0.25f, 0.025f, 0.75f, 0.1f), "Fermer", planning.CloseSkyChart,
             key: StringKeys.Fermer);
