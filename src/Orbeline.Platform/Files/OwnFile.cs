@@ -32,7 +32,7 @@ public readonly record struct OwnFileRead(OwnFileStatus Status, byte[]? Bytes, s
 /// to /dev/zero would never end, and a huge file would be held whole in memory: each is refused before
 /// anything is read, and the reason says what it is.
 /// </summary>
-public static class OwnFile
+public static partial class OwnFile
 {
     public static OwnFileRead Read(string path, long maxBytes)
     {
@@ -172,6 +172,6 @@ public static class OwnFile
         };
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 }
