@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Orbeline.Engine;
 using NVector3 = System.Numerics.Vector3;
@@ -44,7 +43,7 @@ public sealed partial class CameraRenderer
         Rlgl.DrawRenderBatchActive();
         ScreenClip.Begin(x, y, w, h);
         if (camera.clearToBackground) Raylib.ClearBackground(Colors.ToRaylib(camera.backgroundColor));
-        else DepthClear.Clear();
+        else GlClear.Depth();
         ScreenClip.End();
 
         // GL's viewport counts rows from the bottom of the target.
@@ -199,22 +198,5 @@ public sealed partial class CameraRenderer
     {
         Rlgl.TexCoord2f(0f, 0f);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
-    }
-
-    /// <summary>Clears the depth buffer inside the current scissor, for a camera that keeps what is under it.</summary>
-    private static partial class DepthClear
-    {
-        private const uint DepthBufferBit = 0x100;
-        private static bool _unavailable;
-
-        [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-        private static partial void GlClear(uint mask);
-
-        public static void Clear()
-        {
-            if (_unavailable) return;
-            try { GlClear(DepthBufferBit); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
-        }
     }
 }

@@ -16,6 +16,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A frame longer than this (the window was dragged, the machine stalled) counts as this long.</summary>
     public const float MaxFrameSeconds = 1f / 3f;
 
+    /// <summary>How often, at most, the panel is drawn again for what it reads out while no hand is on it.</summary>
+    public const double PanelReadoutsPerSecond = 20;
+
     private static readonly RColor Background = new(38, 41, 48, 255);
 
     private readonly DesktopOptions _options;
@@ -35,9 +38,9 @@ public sealed class DesktopWindow : IDisposable
     private bool _firstFrameHandled;
     private bool _disposed;
     private readonly ScreenSaverHold _screenSaver;
-    private readonly WindowPicture _picture = new();
-    private WindowLayout _drawnLayout;
-    private bool _caretDrawn, _wasShakingDrawn, _panelContentsDrawn;
+    private readonly PhonePicture _picture = new();
+    private bool _caretDrawn;
+    private double _panelReadAt = double.NegativeInfinity;
     private string? _windowShot;
     private bool _windowShotSaved;
     private readonly PanelSurface _panelSurface = new();
@@ -159,10 +162,17 @@ public sealed class DesktopWindow : IDisposable
         // whose first layout and glyphs cost about a frame's time, are drawn from the next frame on.
         bool panelContents = Presents > 0;
         bool panelChanged = false;
+        double now = _pacer.Now;
         if (panelArea.Width > 0f && panelContents)
         {
             bool look = _panel.Update(panelArea, _fonts);
+            // What the panel only reads out (the sensors, the camera's view) is drawn again at most so often; what
+            // the hand does on it, at once. A change held back stays a change until it is drawn.
+            bool hand = Raylib.CheckCollisionPointRec(new System.Numerics.Vector2(pointer.Window.x, pointer.Window.y), panelArea)
+                || _input.HostKeys.Length > 0;
+            if (look && !hand && now - _panelReadAt < 1.0 / PanelReadoutsPerSecond) look = false;
             panelChanged = _options.FullRedraw ? look : _panelSurface.Refresh(_panel, panelArea, _fonts, look);
+            if (panelChanged) _panelReadAt = now;
         }
         changed |= panelChanged;
         bool shaking = _hooks.Vibrating?.Invoke() == true;
@@ -173,20 +183,15 @@ public sealed class DesktopWindow : IDisposable
         bool focused = Raylib.IsWindowFocused();
         changed |= focused != _wasFocused;
         _wasFocused = focused;
-        // The bezel and the whole phone are drawn again when the window's layout moved or the phone trembles.
-        bool whole = !layout.SameAs(_drawnLayout) || shaking || _wasShakingDrawn;
         changed |= _windowShot != null;
 
-        double now = _pacer.Now;
         bool caret = _uiEvents?.focused != null && Caret.IsOn(_runtime.time.unscaledTime);
         long version = _runtime.visibleVersion;
         if (_gate.ShouldDraw(version, caret, changed, now))
         {
-            Draw(shaking, panelArea, panelContents, new Redraw(whole, hostPictures, caret != _caretDrawn, panelChanged));
+            Draw(shaking, panelArea, panelContents, new Redraw(WholePhone: false, hostPictures, caret != _caretDrawn));
             _gate.Drawn(version, caret, now);
             _caretDrawn = caret;
-            _drawnLayout = layout;
-            _wasShakingDrawn = shaking;
         }
         else
         {
@@ -204,14 +209,14 @@ public sealed class DesktopWindow : IDisposable
         _pacer.WaitForNextFrame();
     }
 
-    /// <summary>What a frame that draws must draw again: the whole window, or the phone's changes and the panel if it changed.</summary>
-    private readonly record struct Redraw(bool Whole, bool HostPictures, bool Caret, bool Panel);
+    /// <summary>What a frame that draws must draw again of the phone: the whole screen, or where it changed (the host's pictures, the caret with the rest).</summary>
+    private readonly record struct Redraw(bool WholePhone, bool HostPictures, bool Caret);
 
     /// <summary>
-    /// Draws the window's picture, kept in a texture of the window's size from one frame to the next: the bezel
-    /// only when the window's layout moved, the phone screen only where it changed (the whole of it when more
-    /// than half did), the panel only when it changed; then shows the picture. With multisampling, which a
-    /// texture does not keep, everything is drawn straight to the window in every frame that draws.
+    /// Draws the window: the phone screen into its picture, kept from one frame to the next, only where it changed
+    /// (the whole of it when more than half did), then the background, the bezel, the phone's picture and the
+    /// panel's. With multisampling, which a texture does not keep, or when asked to, everything is drawn straight
+    /// to the window.
     /// </summary>
     private void Draw(bool shaking, Rectangle panelArea, bool panelContents, Redraw redraw)
     {
@@ -228,30 +233,28 @@ public sealed class DesktopWindow : IDisposable
             Raylib.ClearBackground(Background);
             DrawBezel(shake);
             _renderer.Render(_runtime, view);
-            if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
-            if (_windowShot != null) _windowShotSaved = WindowScreenshot.SaveDrawnFrame(_windowShot);
-            Raylib.EndDrawing();
         }
         else
         {
-            bool whole = redraw.Whole || _gate.EveryFrame || !_picture.Fits(width, height);
-            bool wholePhone = _renderer.Damage.Find(_runtime, view, whole, redraw.HostPictures, redraw.Caret);
-            _picture.Begin(width, height);
-            if (whole)
+            bool whole = redraw.WholePhone || _gate.EveryFrame || !_picture.Fits(view.Width, view.Height);
+            var inPicture = PhoneView.Filling(view.Width, view.Height);
+            bool wholePhone = _renderer.Damage.Find(_runtime, inPicture, whole, redraw.HostPictures, redraw.Caret);
+            if (wholePhone || _renderer.Damage.Boxes.Count > 0)
             {
-                Raylib.ClearBackground(Background);
-                DrawBezel(shake);
+                _picture.Begin(view.Width, view.Height);
+                if (wholePhone) _renderer.Render(_runtime, inPicture);
+                else _renderer.Render(_runtime, inPicture, _renderer.Damage.Boxes);
+                _picture.End();
             }
-            if (wholePhone) _renderer.Render(_runtime, view);
-            else if (_renderer.Damage.Boxes.Count > 0) _renderer.Render(_runtime, view, _renderer.Damage.Boxes);
-            if (panelArea.Width > 0f && (whole || redraw.Panel || panelContents != _panelContentsDrawn)) DrawPanel(panelArea, panelContents);
-            _panelContentsDrawn = panelContents;
-            _picture.End();
             Raylib.BeginDrawing();
-            _picture.Show();
-            if (_windowShot != null) _windowShotSaved = WindowScreenshot.SaveDrawnFrame(_windowShot);
-            Raylib.EndDrawing();
+            // Nothing in the window around the phone's picture has depth: the colour alone is cleared.
+            GlClear.Color(Background);
+            DrawBezel(shake);
+            _picture.Show(view.X, view.Y);
         }
+        if (panelArea.Width > 0f) DrawPanel(panelArea, panelContents);
+        if (_windowShot != null) _windowShotSaved = WindowScreenshot.SaveDrawnFrame(_windowShot);
+        Raylib.EndDrawing();
         DrawCount.EndFrame();
         // The start-up benchmark times the program to this line.
         if (Presents++ == 0) Log.Debug("Window: first frame shown");
@@ -265,12 +268,9 @@ public sealed class DesktopWindow : IDisposable
     {
         // Drawn whole in every frame, the window has nothing drawn in parts to compare.
         if (_options.Msaa || _options.FullRedraw || Presents == 0) return 0;
-        var screen = _layout.Screen;
-        int x = (int)MathF.Round(screen.x), y = (int)MathF.Round(screen.y);
-        var box = new PixelBox(x, y, x + (int)MathF.Round(screen.width), y + (int)MathF.Round(screen.height));
-        var shown = _picture.Read(box);
-        Draw(false, ToRectangle(_layout.PanelRect), true, new Redraw(Whole: true, HostPictures: false, Caret: false, Panel: false));
-        var whole = _picture.Read(box);
+        var shown = _picture.Read();
+        Draw(false, ToRectangle(_layout.PanelRect), true, new Redraw(WholePhone: true, HostPictures: false, Caret: false));
+        var whole = _picture.Read();
         try
         {
             int count = shown.Width * shown.Height * 3, differing = 0;

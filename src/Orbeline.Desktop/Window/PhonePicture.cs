@@ -3,20 +3,20 @@ using Raylib_cs;
 namespace Orbeline.Desktop.Window;
 
 /// <summary>
-/// The window's picture as last drawn, kept in a texture of the window's size, so that a frame draws only
-/// what changed into it and shows the whole: what a window's own buffers hold after they are shown is not
-/// to be relied on.
+/// The phone screen as last drawn, kept in a texture of the size the window shows it at, so that a frame
+/// draws into it only what changed, and the window, whose own buffers are not to be relied on once shown,
+/// copies the whole of it in every frame it shows.
 /// </summary>
-public sealed class WindowPicture : IDisposable
+public sealed class PhonePicture : IDisposable
 {
     private RenderTexture2D _target;
     private bool _loaded;
 
-    /// <summary>The picture has this size and holds what was drawn: false for a new or resized window.</summary>
+    /// <summary>The picture has this size and holds what was drawn: false for a new or resized phone.</summary>
     public bool Fits(int width, int height) => _loaded && _target.Texture.Width == width && _target.Texture.Height == height;
 
-    /// <summary>Draws into the picture from now on, made anew (empty) when the window's size changed.</summary>
-    public void Begin(int width, int height)
+    /// <summary>Draws into the picture from now on, the phone filling it; made anew (empty) when the phone's size changed.</summary>
+    public PhoneView Begin(int width, int height)
     {
         if (!Fits(width, height))
         {
@@ -25,32 +25,33 @@ public sealed class WindowPicture : IDisposable
             _loaded = true;
         }
         Raylib.BeginTextureMode(_target);
+        return PhoneView.Filling(width, height);
     }
 
     public void End() => Raylib.EndTextureMode();
 
     /// <summary>
-    /// Copies the picture to the window as it is, pixel for pixel: without blending, since what the phone's
-    /// widgets blended leaves partial alpha in it.
+    /// Copies the picture into the window with its top-left corner at (x, y), pixel for pixel: without blending,
+    /// since what the phone's widgets blended leaves partial alpha in it.
     /// </summary>
-    public void Show()
+    public void Show(int x, int y)
     {
+        if (!_loaded) return;
         var texture = _target.Texture;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render targets are stored bottom row first.
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), System.Numerics.Vector2.Zero, Color.White);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new System.Numerics.Vector2(x, y), Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCount.Shape(texture.Width * (float)texture.Height);
     }
 
-    /// <summary>The phone screen's pixels as the window shows them, top row first, RGB (a window test compares them).</summary>
-    public Image Read(PixelBox box)
+    /// <summary>The picture's pixels, top row first, RGB (to compare one drawing with another).</summary>
+    public Image Read()
     {
         Image image = Raylib.LoadImageFromTexture(_target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageCrop(ref image, new Rectangle(box.X0, box.Y0, box.Width, box.Height));
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         return image;
     }
