@@ -48,10 +48,10 @@ public sealed class WindowedApp : IDisposable
         var recorder = record != null ? new Recording.SessionRecorder(record, composed.Runtime, composed.Device, Describe(options)) : null;
         var uiEvents = composed.Runtime.FindHook<UiEvents>();
         var prefs = composed.Preferences;
+        var camera = new VirtualCameraPicture(composed.Cameras, composed.Device);
         var panel = new SimulatorPanel(composed.Device, () => uiEvents?.focused != null, (float)options.ScreenWidth / options.ScreenHeight,
             () => LineOfSight.TryDirectionOfChosen(prefs, out float azimuth, out float elevation) ? (azimuth, elevation) : null,
-            options.ScreenHeight);
-        var camera = new VirtualCameraPicture(composed.Cameras, composed.Device);
+            options.ScreenHeight, camera);
         // With the machine's own cameras, the app shows their picture; the simulator's preview keeps the virtual one.
         var webcam = composed.Webcams is { } webcams ? new WebcamPicture(webcams) : null;
         var hooks = new WindowHooks

@@ -46,17 +46,21 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     private WindowPointer _pointer;
     private int _drawnLook;
     private bool _drawnOnce;
-    private Orbeline.Engine.Quaternion _previewPose;
-    private int _previewSurroundings = -1;
+    private Orbeline.Engine.Quaternion _previewPose, _ownPose;
+    private int _previewSurroundings = -1, _ownSurroundings = -1;
     private int _previewWidth, _previewHeight;
+    private readonly VirtualCameraPicture? _phoneCamera;
+    private bool _previewIsPhones;
 
     /// <param name="textInputFocused">True while an input of the app has the keyboard: the arrow keys then belong to it unless the pointer is over the panel.</param>
     /// <param name="phoneAspect">The phone screen's width over its height, for the camera view.</param>
     /// <param name="chosenSatellite">Where the app's chosen satellite stands from its site, for the line of sight; null without one.</param>
     /// <param name="phoneScreenHeight">The phone screen's height in its own pixels: a right-drag across it turns the phone by the camera's field of view.</param>
+    /// <param name="phoneCamera">The phone camera's picture: while a screen shows it, the camera view is that picture, not one drawn again.</param>
     public SimulatorPanel(VirtualDevice device, Func<bool>? textInputFocused = null, float phoneAspect = 9f / 16f,
-        Func<(float azimuth, float elevation)?>? chosenSatellite = null, float phoneScreenHeight = 1920f)
+        Func<(float azimuth, float elevation)?>? chosenSatellite = null, float phoneScreenHeight = 1920f, VirtualCameraPicture? phoneCamera = null)
     {
+        _phoneCamera = phoneCamera;
         _device = device;
         _textInputFocused = textInputFocused ?? (() => false);
         PhoneAspect = phoneAspect;
@@ -145,19 +149,28 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
         _drawnOnce = true;
     }
 
-    /// <summary>The camera view is drawn again only when the phone turned, an obstacle changed or the view changed size.</summary>
+    /// <summary>
+    /// The camera view is the phone camera's own picture while a screen shows it; otherwise it is drawn again only
+    /// when the phone turned, an obstacle changed or the view changed size.
+    /// </summary>
     private void RenderPreviewIfMoved(Rectangle content, float row)
     {
         int w = PreviewWidth(content, row), h = (int)(row * PreviewRows);
-        var pose = _device.PoseRotation;
-        var around = _device.Surroundings;
-        if (_preview.HasPicture && pose.Equals(_previewPose) && around.Version == _previewSurroundings
-            && w == _previewWidth && h == _previewHeight) return;
-        _preview.Render(pose, around, w, h);
-        _previewPose = pose;
-        _previewSurroundings = around.Version;
         _previewWidth = w;
         _previewHeight = h;
+        _previewIsPhones = _phoneCamera != null && _phoneCamera.TryGetPicture(out _, out _previewPose, out _previewSurroundings);
+        if (_previewIsPhones) return;
+        var pose = _device.PoseRotation;
+        var around = _device.Surroundings;
+        var own = _preview.Target.Texture;
+        if (!_preview.HasPicture || !pose.Equals(_ownPose) || around.Version != _ownSurroundings || own.Width != w || own.Height != h)
+        {
+            _preview.Render(pose, around, w, h);
+            _ownPose = pose;
+            _ownSurroundings = around.Version;
+        }
+        _previewPose = _ownPose;
+        _previewSurroundings = _ownSurroundings;
     }
 
     /// <summary>A right-button drag that starts on the phone screen turns the phone, grabbing the scene.</summary>
@@ -481,15 +494,21 @@ public sealed class SimulatorPanel : IWindowPanel, IDisposable
     private void CameraSectionRows()
     {
         var r = _ui.Row(PreviewRows);
-        if (!_ui.Drawing || !_preview.HasPicture) return;
-        var texture = _preview.Target.Texture;
-        var dest = new Rectangle(r.X + (r.Width - texture.Width) * 0.5f, r.Y, texture.Width, texture.Height);
+        if (!_ui.Drawing) return;
+        Texture2D picture;
+        if (_previewIsPhones && _phoneCamera!.TryGetPicture(out var phones, out _, out _)) picture = phones;
+        else if (!_previewIsPhones && _preview.HasPicture) picture = _preview.Target.Texture;
+        else return;
+        var dest = new Rectangle(r.X + (r.Width - _previewWidth) * 0.5f, r.Y, _previewWidth, _previewHeight);
         // The picture follows the pose it was drawn from.
         _ui.AddToLook(_previewPose);
         _ui.AddToLook(_previewSurroundings);
         if (_ui.Pass == PanelPass.Draw)
         {
-            _preview.Draw(dest, RColor.White);
+            // Its middle at the view's shape (the phone's picture is the phone's size), rows stored bottom first.
+            float sourceWidth = MathF.Min(picture.Width, picture.Height * dest.Width / dest.Height);
+            var source = new Rectangle((picture.Width - sourceWidth) * 0.5f, 0f, sourceWidth, -picture.Height);
+            Raylib.DrawTexturePro(picture, source, dest, System.Numerics.Vector2.Zero, 0f, RColor.White);
             DrawCount.Shape(dest.Width * dest.Height);
         }
         _ui.Outline(dest, PanelUi.Dim);

@@ -54,6 +54,20 @@ public sealed class VirtualCameraPicture : IHostPictures, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The picture shown now, with the pose and the surroundings' version it was drawn from, for whatever else shows
+    /// the camera's view (the simulator's panel draws this one rather than a landscape of its own); false while no
+    /// feed plays.
+    /// </summary>
+    public bool TryGetPicture(out Raylib_cs.Texture2D picture, out Quaternion pose, out int surroundings)
+    {
+        bool shown = Showing && _landscape.HasPicture;
+        picture = shown ? _landscape.Target.Texture : default;
+        pose = _drawnPose;
+        surroundings = _drawnSurroundings;
+        return shown;
+    }
+
     /// <summary>This frame's picture, for a texture of a playing feed of this camera.</summary>
     public bool TryGet(object source, out HostPicture picture)
     {

@@ -85,15 +85,6 @@ public sealed unsafe class VirtualLandscape : IDisposable
         return _target;
     }
 
-    /// <summary>Draws the last picture upright into a rectangle of the window or of the phone screen.</summary>
-    public void Draw(Rectangle dest, RColor tint)
-    {
-        if (!_hasTarget) return;
-        var texture = _target.Texture;
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-        Raylib.DrawTexturePro(texture, source, dest, NVector2.Zero, 0f, tint);
-    }
-
     /// <summary>The sky or the ground as a polygon, coloured by the elevation seen at each corner.</summary>
     private void DrawHalf(in LandscapeProjection view, bool sky)
     {
