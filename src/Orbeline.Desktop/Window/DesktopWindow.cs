@@ -40,7 +40,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly ScreenSaverHold _screenSaver;
     private readonly PhonePicture _picture = new();
     private bool _caretDrawn;
-    private double _panelReadAt = double.NegativeInfinity;
+    private readonly ReadoutPace _panelPace = new(PanelReadoutsPerSecond);
     private string? _windowShot;
     private bool _windowShotSaved;
     private readonly PanelSurface _panelSurface = new();
@@ -165,14 +165,11 @@ public sealed class DesktopWindow : IDisposable
         double now = _pacer.Now;
         if (panelArea.Width > 0f && panelContents)
         {
-            bool look = _panel.Update(panelArea, _fonts);
-            // What the panel only reads out (the sensors, the camera's view) is drawn again at most so often; what
-            // the hand does on it, at once. A change held back stays a change until it is drawn.
             bool hand = Raylib.CheckCollisionPointRec(new System.Numerics.Vector2(pointer.Window.x, pointer.Window.y), panelArea)
                 || _input.HostKeys.Length > 0;
-            if (look && !hand && now - _panelReadAt < 1.0 / PanelReadoutsPerSecond) look = false;
+            bool look = _panelPace.Allows(_panel.Update(panelArea, _fonts), hand, now);
             panelChanged = _options.FullRedraw ? look : _panelSurface.Refresh(_panel, panelArea, _fonts, look);
-            if (panelChanged) _panelReadAt = now;
+            if (panelChanged) _panelPace.Drawn(now);
         }
         changed |= panelChanged;
         bool shaking = _hooks.Vibrating?.Invoke() == true;

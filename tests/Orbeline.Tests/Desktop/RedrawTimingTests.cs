@@ -40,6 +40,24 @@ public sealed class RedrawTimingTests
     }
 
     [Fact]
+    public void The_panels_readouts_are_drawn_twenty_times_a_second_and_what_the_hand_does_at_once()
+    {
+        var pace = new ReadoutPace(timesPerSecond: 20);
+        var drawnAt = new List<int>();
+        // Sixty frames of readings changing in every one, a hand on the panel in frames 30 and 31.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            double now = frame / 60.0;
+            if (!pace.Allows(lookChanged: true, hand: frame is 30 or 31, now)) continue;
+            pace.Drawn(now);
+            drawnAt.Add(frame);
+        }
+        Assert.Equal([0, 3, 6, 9, 12, 15, 18, 21, 24, 27, 30, 31, 34, 37, 40, 43, 46, 49, 52, 55, 58], drawnAt);
+        // Nothing changed, nothing drawn, whatever the time.
+        Assert.False(pace.Allows(lookChanged: false, hand: true, now: 5.0));
+    }
+
+    [Fact]
     public void The_pacer_holds_sixty_frames_a_second_on_average_and_a_stall_brings_no_burst_after_it()
     {
         double clock = 0;
