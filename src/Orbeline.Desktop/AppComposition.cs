@@ -22,7 +22,7 @@ namespace Orbeline.Desktop;
 /// <summary>The app with its platform services, as the executable runs it; the hosts only add the frame loop.</summary>
 public sealed class ComposedApp : IDisposable
 {
-    internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, VirtualDevice device,
+    internal ComposedApp(string home, DeploymentSettings settings, FilePreferenceStore preferences, IPhoneBody body,
         VirtualCameraService cameras, OrbelineApp app, DiskCache mapCache)
     {
         this.MapCache = mapCache;
@@ -30,14 +30,22 @@ public sealed class ComposedApp : IDisposable
         this.Home = home;
         this.Settings = settings;
         this.Preferences = preferences;
-        this.Device = device;
+        this.Body = body;
         this.App = app;
     }
 
     public string Home { get; }
     public DeploymentSettings Settings { get; }
     public FilePreferenceStore Preferences { get; }
-    public VirtualDevice Device { get; }
+    /// <summary>The phone's body: the simulated phone, or this machine's own (<c>--device real</c>).</summary>
+    public IPhoneBody Body { get; }
+
+    /// <summary>This machine's own body, in device mode.</summary>
+    public RealDevice? RealDevice => Body as RealDevice;
+
+    /// <summary>The simulated phone, which the simulator panel and the tests turn; there is none in device mode.</summary>
+    public VirtualDevice Device => Body as VirtualDevice
+        ?? throw new InvalidOperationException("The app runs on the real device: there is no simulated phone to turn.");
 
     /// <summary>The map pictures and tiles kept on disk.</summary>
     public DiskCache MapCache { get; }
@@ -61,7 +69,7 @@ public sealed class ComposedApp : IDisposable
     /// <summary>Stops the phone's body and waits for the last preference write (and, briefly, the cache's), as the platform's quit does.</summary>
     public void Dispose()
     {
-        Device.Dispose();
+        Body.Dispose();
         Preferences.Dispose();
         MapCache.Dispose();
     }
@@ -102,25 +110,33 @@ public static class AppComposition
     /// where pictures are kept (by default the XDG cache folder's "orbeline"); <paramref name="start"/> opens the
     /// splash, where every run of the program begins (tests open the screen they test instead). The app is
     /// composed into the run its host began (<see cref="AppRun.Begin"/>), whose state and log take the lines
-    /// the services write as they start.
+    /// the services write as they start. <paramref name="realDevice"/> picks the body (by default the "device"
+    /// setting's): this machine's own sensors, location and camera, or the simulated phone.
     /// </summary>
     public static ComposedApp Compose(string home, int screenWidth = CommandLineOptions.DefaultScreenWidth,
         int screenHeight = CommandLineOptions.DefaultScreenHeight, DeploymentSettings? settings = null,
         LocationFix? fix = null, bool headless = false, IAudioOutput? audio = null, Action<Services>? moreServices = null,
-        string? cacheFolder = null, RecordedTrack? track = null, double trackSpeed = 1, bool start = false)
+        string? cacheFolder = null, RecordedTrack? track = null, double trackSpeed = 1, bool start = false, bool? realDevice = null)
     {
         AppRun.EnsureBegun();
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
         Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + settings);
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
-        var device = CreateDevice(settings, fix, track, trackSpeed, screenWidth, screenHeight, headless);
+        bool real = realDevice ?? settings.IsRealDevice;
+        IPhoneBody device = real ? RealBody.Create(settings) : CreateDevice(settings, track, trackSpeed);
+        device.Facts.Identifier = settings.AppIdentifier;
+        device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));
+        // Without a window there is no desktop to open links on; they are logged instead.
+        if (headless) device.UrlOpener = new LoggingUrlOpener();
+        if (fix is LocationFix first) StartAt(device, first);
+        if (real && track != null) Log.Error($"AppComposition: --track ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
         // The camera delivers pictures of the phone screen's size: a backdrop filling the screen shows the
-        // landscape undistorted. "webcam" opts in to the machine's own cameras (none on a machine without one);
-        // the simulator's preview keeps a virtual camera either way.
+        // landscape undistorted. "webcam" opts in to the machine's own cameras (none on a machine without one),
+        // which the real device always plays; the simulator's preview keeps a virtual camera either way.
         Func<bool> present = () => device.CameraPresent;
         Func<(int, int)> pictureSize = () => (screenWidth, screenHeight);
-        var cameraService = CameraServices.Create(settings.Camera, present, pictureSize);
+        var cameraService = real ? RealBody.Cameras((RealDevice)device) : CameraServices.Create(settings.Camera, present, pictureSize);
         var cameras = cameraService as VirtualCameraService ?? new VirtualCameraService(present, pictureSize);
 
         var mapCache = new DiskCache(Path.Combine(cacheFolder ?? CacheFolder.Resolve(Environment.GetEnvironmentVariable), MapCacheFolderName));
@@ -178,29 +194,27 @@ public static class AppComposition
     /// <summary>The map's pictures and tiles, in the cache folder.</summary>
     public const string MapCacheFolderName = "map";
 
-    private static VirtualDevice CreateDevice(DeploymentSettings settings, LocationFix? fix, RecordedTrack? track, double trackSpeed,
-        int screenWidth, int screenHeight, bool headless)
+    /// <summary>The simulated position to start from, where the provider takes one by hand.</summary>
+    private static void StartAt(IPhoneBody device, LocationFix first)
     {
-        var location = new LocationService(LocationProviders.Create(settings.LocationFor(realDevice: false), settings.Gpsd));
+        if (device is VirtualDevice { SimulatedLocation: { } simulated } phone)
+        {
+            simulated.SetFix(first);
+            phone.SetSite(first.Latitude, first.Longitude);
+        }
+        else
+        {
+            Log.Error($"AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
+        }
+    }
+
+    private static VirtualDevice CreateDevice(DeploymentSettings settings, RecordedTrack? track, double trackSpeed)
+    {
+        var location = new LocationService(LocationProviders.Create(settings.LocationFor(realDevice: false), settings.Gpsd,
+            settings.GeoClueBus, settings.AppIdentifier));
         var device = new VirtualDevice(MagneticModel.LoadDefault(), location);
         // Without a fix of its own the phone stands at the site the user gives the app.
         if (device.SimulatedLocation is { } standing) standing.StandIn = SiteStandIn.Of(AppState.Current);
-        device.Facts.Identifier = settings.AppIdentifier;
-        device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));
-        // Without a window there is no desktop to open links on; they are logged instead.
-        if (headless) device.UrlOpener = new LoggingUrlOpener();
-        if (fix is LocationFix start)
-        {
-            if (device.SimulatedLocation is { } simulated)
-            {
-                simulated.SetFix(start);
-                device.SetSite(start.Latitude, start.Longitude);
-            }
-            else
-            {
-                Log.Error($"AppComposition: --fix ignored, the {device.Location.Provider.Name} provider takes no fix by hand");
-            }
-        }
         if (track != null)
         {
             if (device.SimulatedLocation is { } simulated)
@@ -217,7 +231,7 @@ public static class AppComposition
     }
 
     /// <summary>Moves the phone's body to the frame's time before the screens read its sensors.</summary>
-    private sealed class DeviceClock(VirtualDevice device) : IFrameHook
+    private sealed class DeviceClock(IPhoneBody device) : IFrameHook
     {
         public void BeforeUpdate(Runtime runtime) => device.Tick(runtime.time.unscaledTime);
 

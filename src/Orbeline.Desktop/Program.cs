@@ -89,7 +89,7 @@ static int RunApp(CommandLineOptions options)
     }
 
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
-        fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, start: true);
+        fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, start: true, realDevice: options.RealDevice);
     return RunHeadless(composed, options.ScenarioFile);
 }
 
@@ -123,9 +123,21 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     // The loudspeaker is looked for once the first frame is shown, which need not wait for its search.
     // Without a device the app runs silent.
     var audio = new LateAudioOutput();
+    var settings = DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
+    options = options with { RealDevice = options.RealDevice ?? settings.IsRealDevice };
+    if (options.RealDevice == true)
+    {
+        // A recording replays on the simulated phone; the real device's sensors cannot be written down as its lines.
+        if (record != null)
+        {
+            record.Dispose();
+            Log.Error("Program: --record ignored, it records sessions of the simulated phone and this one runs on the real device");
+        }
+        return RunOnRealDevice(home, options, settings, audio, track);
+    }
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).
-    var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track, record: record));
+    var starting = Background<WindowedApp>.Run("App start", () => WindowedApp.Start(home, options, audio, track, settings, record));
     DesktopWindow window;
     try
     {
@@ -151,6 +163,42 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
         window.Dispose();
         throw;
     }
+    return RunStarted(window, started, options);
+}
+
+// The phone's screen alone on this machine: the window opens first, since the app's screen is the display's.
+static int RunOnRealDevice(string home, CommandLineOptions options, DeploymentSettings settings, LateAudioOutput audio, RecordedTrack? track)
+{
+    DesktopWindow window;
+    try
+    {
+        window = new DesktopWindow(WindowedApp.WindowFor(options));
+    }
+    catch (WindowUnavailableException e)
+    {
+        return StartChecks.Fail(e.Message);
+    }
+    finally
+    {
+        StartChecks.ReleaseDisplay();
+    }
+    options = options with { ScreenWidth = window.PhoneScreenWidth, ScreenHeight = window.PhoneScreenHeight };
+    WindowedApp started;
+    try
+    {
+        started = WindowedApp.Start(home, options, audio, track, settings);
+    }
+    catch
+    {
+        window.Dispose();
+        throw;
+    }
+    return RunStarted(window, started, options);
+}
+
+// Runs the started app in its window, under the scenario when there is one, and closes both.
+static int RunStarted(DesktopWindow window, WindowedApp started, CommandLineOptions options)
+{
     try
     {
         Func<WindowFrameDriver, int>? scenario = null;

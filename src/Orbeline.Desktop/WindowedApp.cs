@@ -14,13 +14,13 @@ namespace Orbeline.Desktop;
 /// </summary>
 public sealed class WindowedApp : IDisposable
 {
-    private readonly SimulatorPanel _panel;
-    private readonly VirtualCameraPicture _camera;
+    private readonly SimulatorPanel? _panel;
+    private readonly VirtualCameraPicture? _camera;
     private readonly WebcamPicture? _webcam;
 
     private readonly Recording.SessionRecorder? _recorder;
 
-    private WindowedApp(ComposedApp composed, SimulatorPanel panel, VirtualCameraPicture camera, WebcamPicture? webcam, WindowHooks hooks,
+    private WindowedApp(ComposedApp composed, SimulatorPanel? panel, VirtualCameraPicture? camera, WebcamPicture? webcam, WindowHooks hooks,
         Recording.SessionRecorder? recorder)
     {
         _recorder = recorder;
@@ -44,7 +44,8 @@ public sealed class WindowedApp : IDisposable
         RecordedTrack? track = null, Orbeline.Platform.Settings.DeploymentSettings? settings = null, Orbeline.Platform.Files.LineFile? record = null)
     {
         var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight, settings, fix: options.Fix, audio: audio,
-            track: track, trackSpeed: options.TrackSpeed, start: true);
+            track: track, trackSpeed: options.TrackSpeed, start: true, realDevice: options.RealDevice);
+        if (composed.RealDevice != null) return OnRealDevice(composed, audio);
         var recorder = record != null ? new Recording.SessionRecorder(record, composed.Runtime, composed.Device, Describe(options)) : null;
         var uiEvents = composed.Runtime.FindHook<UiEvents>();
         var prefs = composed.Preferences;
@@ -76,13 +77,32 @@ public sealed class WindowedApp : IDisposable
         + (options.TrackFile != null ? "\nthe location followed a track (--track), which the replay does not play" : "");
 
     /// <summary>
+    /// The phone's screen alone on this machine's own body: the pointer is the finger, Escape the back key, the
+    /// camera's picture the machine's camera; nothing stands in for the body.
+    /// </summary>
+    private static WindowedApp OnRealDevice(ComposedApp composed, Orbeline.Platform.Audio.IAudioOutput audio)
+    {
+        var webcam = composed.Webcams is { } webcams ? new WebcamPicture(webcams) : null;
+        var hooks = new WindowHooks
+        {
+            Audio = audio,
+            HostPictures = webcam,
+            KeepScreenOn = () => composed.Body.Facts.KeepScreenOn,
+            FirstFrameShown = audio is LateAudioOutput late ? late.Open : null,
+        };
+        return new WindowedApp(composed, null, null, webcam, hooks, null);
+    }
+
+    /// <summary>
     /// The window that shows this app: the command line's screen size, window size and multisampling; without a
     /// window size, the <paramref name="placement"/>'s (the last run's, or one fitting the display) when given.
+    /// On the real device, the phone's screen alone, full screen, at the display's size unless <c>--screen</c> gave one.
     /// </summary>
     public static DesktopOptions WindowFor(CommandLineOptions options, WindowPlacement? placement = null) => new()
     {
-        ScreenWidth = options.ScreenWidth,
-        ScreenHeight = options.ScreenHeight,
+        ScreenWidth = options.RealDevice == true && !options.ScreenGiven ? 0 : options.ScreenWidth,
+        ScreenHeight = options.RealDevice == true && !options.ScreenGiven ? 0 : options.ScreenHeight,
+        PhoneOnly = options.RealDevice == true,
         WindowWidth = options.Window?.Width ?? 1280,
         WindowHeight = options.Window?.Height ?? 800,
         Placement = options.Window == null ? placement : null,
@@ -97,9 +117,9 @@ public sealed class WindowedApp : IDisposable
     {
         if (_picturesReleased) return;
         _picturesReleased = true;
-        _camera.Dispose();
+        _camera?.Dispose();
         _webcam?.Dispose();
-        _panel.Dispose();
+        _panel?.Dispose();
     }
 
     /// <summary>

@@ -21,6 +21,22 @@ public sealed record CommandLineOptions
     public string? ScenarioFile { get; init; }
     public int ScreenWidth { get; init; } = DefaultScreenWidth;
     public int ScreenHeight { get; init; } = DefaultScreenHeight;
+
+    /// <summary><c>--screen</c> was given: the phone screen has that size even where the display would set it (device mode).</summary>
+    public bool ScreenGiven { get; init; }
+
+    /// <summary>
+    /// <c>--device real</c> (true) runs on this machine's own sensors, location and camera, with the phone's
+    /// screen alone; <c>--device simulated</c> (false) on the simulated phone; null leaves it to the "device" setting.
+    /// </summary>
+    public bool? RealDevice { get; init; }
+
+    /// <summary>Reads <c>--device</c>'s value.</summary>
+    public static bool TryParseDevice(string text, out bool real)
+    {
+        real = text == "real";
+        return text is "real" or "simulated";
+    }
     public string? Home { get; init; }
 
     /// <summary>The simulated position to start with, when one was given.</summary>

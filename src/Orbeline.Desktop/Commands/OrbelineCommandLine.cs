@@ -26,7 +26,7 @@ public static class OrbelineCommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--window WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--record FILE] [--msaa] [--verbose]\n" +
+        "usage: Orbeline.Desktop [--headless] [--scenario FILE] [--screen WxH] [--window WxH] [--home DIR] [--fix LAT,LON[,HACC,VACC]] [--track FILE [--track-speed X]] [--record FILE] [--device simulated|real] [--msaa] [--verbose]\n" +
         "       Orbeline.Desktop angles LAT LON SAT [--offset DEG] [--motor] [--json] [--chart FILE.svg|.png] [--obstacle BEARING,HEIGHT[,WIDTH]]...\n" +
         "       Orbeline.Desktop angles --place NAME SAT [the same options]\n" +
         "       Orbeline.Desktop angles --csv FILE|- [--offset DEG] [--motor] [--json]\n" +
@@ -213,6 +213,19 @@ public static class OrbelineCommandLine
                 Hidden = true,
             };
 
+            var device = new Option<bool?>("--device")
+            {
+                HelpName = "simulated|real",
+                Description = "The phone's body: the simulated phone beside its panel (the default), or this machine's own sensors, location and camera, with the phone's screen alone, full screen (else the \"device\" setting).",
+                CustomParser = r =>
+                {
+                    string text = Token(r);
+                    if (CommandLineOptions.TryParseDevice(text, out bool real)) return real;
+                    r.AddError($"--device wants simulated or real, not \"{text}\"");
+                    return null;
+                },
+            };
+
             var msaa = new Option<bool>("--msaa")
             {
                 Description = "Smooths slanted edges in the window with 4x multisampling, at several times the CPU of a frame under software OpenGL.",
@@ -225,7 +238,7 @@ public static class OrbelineCommandLine
 
             var root = new RootCommand("Orbeline: aim a satellite dish. Without a command, opens the app's window at its splash screen.")
             {
-                headless, scenario, screen, window, home, fix, track, trackSpeed, record, msaa, fullRedraw, verbose,
+                headless, scenario, screen, window, home, fix, track, trackSpeed, record, device, msaa, fullRedraw, verbose,
             };
             root.Validators.Add(r =>
             {
@@ -246,6 +259,8 @@ public static class OrbelineCommandLine
                     ScenarioFile = parse.GetValue(scenario),
                     ScreenWidth = size?.Width ?? CommandLineOptions.DefaultScreenWidth,
                     ScreenHeight = size?.Height ?? CommandLineOptions.DefaultScreenHeight,
+                    ScreenGiven = size != null,
+                    RealDevice = parse.GetValue(device),
                     Home = parse.GetValue(home),
                     Fix = parse.GetValue(fix),
                     TrackFile = parse.GetValue(track),

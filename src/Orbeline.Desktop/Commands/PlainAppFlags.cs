@@ -29,6 +29,7 @@ public static class PlainAppFlags
         (int width, int height)? screen = null, window = null;
         LocationFix? fix = null;
         double? trackSpeed = null;
+        bool? realDevice = null;
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
@@ -76,6 +77,10 @@ public static class PlainAppFlags
                     if (!CommandLineOptions.TryParseFix(value, out LocationFix read)) return false;
                     fix = read;
                     break;
+                case "--device" when realDevice == null:
+                    if (!CommandLineOptions.TryParseDevice(value, out bool real)) return false;
+                    realDevice = real;
+                    break;
                 case "--track-speed" when trackSpeed == null:
                     if (!OrbelineCommandLine.TryReadTrackSpeed(value, out double speed)) return false;
                     trackSpeed = speed;
@@ -92,6 +97,8 @@ public static class PlainAppFlags
             ScenarioFile = scenario,
             ScreenWidth = screen?.width ?? CommandLineOptions.DefaultScreenWidth,
             ScreenHeight = screen?.height ?? CommandLineOptions.DefaultScreenHeight,
+            ScreenGiven = screen != null,
+            RealDevice = realDevice,
             Home = home,
             Fix = fix,
             TrackFile = track,

@@ -28,6 +28,12 @@ public sealed class DesktopOptions
     public int PanelWidth { get; init; } = 400;
 
     /// <summary>
+    /// The phone's screen alone, filling a borderless window the size of the display, with no bezel and no
+    /// panel (the app on a real device). A screen size of 0 then means the display's own, turned to portrait.
+    /// </summary>
+    public bool PhoneOnly { get; init; }
+
+    /// <summary>
     /// Sizes the window for the display it opens on, as it was when it last closed if that still fits
     /// (<see cref="WindowWidth"/> and <see cref="WindowHeight"/> are then only its first guess); null keeps
     /// those as given.

@@ -58,13 +58,14 @@ public sealed class DesktopWindow : IDisposable
         // So does drawing the window's icon.
         var icon = Background<byte[][]>.Run("Icon", WindowIcon.Draw);
         Raylib.SetTraceLogLevel(NativeChatter.Level);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // The phone's screen alone is a borderless window as large as the display (a size of 0 is the display's).
+        var flags = (options.PhoneOnly ? ConfigFlags.UndecoratedWindow : ConfigFlags.ResizableWindow) | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         // A window sized for the display opens hidden and shows once it has its size.
-        var placement = options.Placement;
+        var placement = options.PhoneOnly ? null : options.Placement;
         if (placement != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        var (width, height) = placement?.Remembered ?? (options.WindowWidth, options.WindowHeight);
+        var (width, height) = options.PhoneOnly ? (0, 0) : placement?.Remembered ?? (options.WindowWidth, options.WindowHeight);
         Raylib.InitWindow(width, height, options.Title);
         // A window that did not open (no display, no OpenGL) would crash the first call that draws.
         if (!Raylib.IsWindowReady())
@@ -72,7 +73,11 @@ public sealed class DesktopWindow : IDisposable
         _displayScale = DisplayScale.Of();
         WindowIcon.Apply(icon.Result());
         if (placement != null) FitDisplay(placement);
-        Raylib.SetWindowMinSize(480, 360);
+        if (options.PhoneOnly) Raylib.SetWindowPosition(0, 0);
+        else Raylib.SetWindowMinSize(480, 360);
+        (PhoneScreenWidth, PhoneScreenHeight) = options.ScreenWidth > 0 && options.ScreenHeight > 0
+            ? (options.ScreenWidth, options.ScreenHeight)
+            : PortraitOf(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input = new WindowInput();
         // The mouse button's own connection to the X server is opened beside the first frame, which would
         // otherwise wait for its round trips; until it is there, the button is read once a frame.
@@ -87,6 +92,25 @@ public sealed class DesktopWindow : IDisposable
         _renderer = new SceneRenderer(_fonts);
         _layout = Layout();
     }
+
+    /// <summary>The phone screen's size in pixels, as given, or (phone screen alone) the display's turned to portrait.</summary>
+    public int PhoneScreenWidth { get; }
+    public int PhoneScreenHeight { get; }
+
+    /// <summary>
+    /// The portrait screen a display shows: itself when it stands upright, else its own shape turned upright and
+    /// fitted to its height (a 1920 × 1080 display shows a 608 × 1080 phone screen).
+    /// </summary>
+    public static (int Width, int Height) PortraitOf(int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0) return (Commands.CommandLineOptions.DefaultScreenWidth, Commands.CommandLineOptions.DefaultScreenHeight);
+        if (displayHeight >= displayWidth) return (displayWidth, displayHeight);
+        int width = (int)MathF.Round((float)displayHeight * displayHeight / displayWidth);
+        return (Math.Max(16, width), displayHeight);
+    }
+
+    /// <summary>Around the phone: the desk's grey beside the simulator, black around the screen alone.</summary>
+    private RColor WindowBackground => _options.PhoneOnly ? RColor.Black : Background;
 
     /// <summary>Puts the app and the host's additions into the window; frames can run from now on.</summary>
     public void Attach(Runtime runtime, WindowHooks hooks)
@@ -218,7 +242,8 @@ public sealed class DesktopWindow : IDisposable
     private void Draw(bool shaking, Rectangle panelArea, bool panelContents, Redraw redraw)
     {
         // A vibration shows as a quick side-to-side tremble of the phone.
-        float shake = shaking ? ShakeOffset(_runtime.time.unscaledTime, _layout.Bezel.width) : 0f;
+        // (Of the phone's frame: the screen alone stays put.)
+        float shake = shaking && !_options.PhoneOnly ? ShakeOffset(_runtime.time.unscaledTime, _layout.Bezel.width) : 0f;
         var screen = _layout.Screen;
         // On whole pixels, so that the phone's small text lands glyph for pixel.
         int x = (int)MathF.Round(screen.x + shake), y = (int)MathF.Round(screen.y);
@@ -227,7 +252,7 @@ public sealed class DesktopWindow : IDisposable
         if (_options.Msaa || _options.FullRedraw)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Background);
+            Raylib.ClearBackground(WindowBackground);
             DrawBezel(shake);
             _renderer.Render(_runtime, view);
         }
@@ -245,7 +270,7 @@ public sealed class DesktopWindow : IDisposable
             }
             Raylib.BeginDrawing();
             // Nothing in the window around the phone's picture has depth: the colour alone is cleared.
-            GlClear.Color(Background);
+            GlClear.Color(WindowBackground);
             DrawBezel(shake);
             _picture.Show(view.X, view.Y);
         }
@@ -312,7 +337,8 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private WindowLayout Layout() =>
-        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.ScreenWidth, _options.ScreenHeight, _options.PanelWidth, _displayScale);
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PhoneScreenWidth, PhoneScreenHeight,
+            _options.PhoneOnly ? 0 : _options.PanelWidth, _displayScale, bare: _options.PhoneOnly);
 
     /// <summary>The window's own keys: F11 turns full screen on and off, Ctrl+Q quits as closing the window does. True when it quit.</summary>
     private bool TakeWindowKeys()
@@ -368,6 +394,7 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     private void DrawBezel(float shake)
     {
+        if (_options.PhoneOnly) return; // the screen alone has no frame
         var bezel = _layout.Bezel;
         var screen = _layout.Screen;
         var body = new Rectangle(bezel.x + shake, bezel.y, bezel.width, bezel.height);

@@ -30,7 +30,8 @@ public readonly struct WindowLayout
 
     /// <param name="panelWidth">The panel's width beside a phone with room to spare, at a scale of 1; 0 for no panel.</param>
     /// <param name="scale">The display's scale (2 on a HiDPI screen): the panel's sizes and the margins grow with it.</param>
-    public WindowLayout(float windowWidth, float windowHeight, int screenWidth, int screenHeight, float panelWidth, float scale = 1f)
+    /// <param name="bare">The phone's screen alone (a real device): no bezel, no margin, no panel, as large as the window lets it be.</param>
+    public WindowLayout(float windowWidth, float windowHeight, int screenWidth, int screenHeight, float panelWidth, float scale = 1f, bool bare = false)
     {
         windowWidth = MathF.Floor(windowWidth);
         windowHeight = MathF.Floor(windowHeight);
@@ -40,7 +41,7 @@ public readonly struct WindowLayout
         Rect phoneArea = new(0f, 0f, windowWidth, windowHeight);
         PanelRect = new Rect(windowWidth, 0f, 0f, windowHeight);
 
-        if (panelWidth > 0f)
+        if (panelWidth > 0f && !bare)
         {
             float most = 1f - PhoneShare;
             float beside = Whole(MathF.Min(panelWidth * scale, windowWidth * most));
@@ -68,12 +69,13 @@ public readonly struct WindowLayout
             }
         }
 
-        float s = MathF.Max(PhoneScale(phoneArea.width, phoneArea.height, margin, screenWidth, screenHeight), 1e-3f);
+        float s = MathF.Max(bare ? MathF.Min(windowWidth / screenWidth, windowHeight / screenHeight)
+            : PhoneScale(phoneArea.width, phoneArea.height, margin, screenWidth, screenHeight), 1e-3f);
         float w = screenWidth * s, h = screenHeight * s;
         float x = phoneArea.x + (phoneArea.width - w) * 0.5f, y = phoneArea.y + (phoneArea.height - h) * 0.5f;
         Scale = s;
         Screen = new Rect(x, y, w, h);
-        Bezel = new Rect(x - w * Side, y - h * Ends, w * (1f + 2f * Side), h * (1f + 2f * Ends));
+        Bezel = bare ? Screen : new Rect(x - w * Side, y - h * Ends, w * (1f + 2f * Side), h * (1f + 2f * Ends));
     }
 
     /// <summary>Window pixels per phone pixel.</summary>

@@ -13,7 +13,7 @@ namespace Orbeline.Platform.Device;
 /// the magnetic model, which ties the compass to true north. A sensor the machine lacks reads as a phone
 /// without it reads; each one missing is said in one line at start. Readings change only in <see cref="Tick"/>.
 /// </summary>
-public sealed class RealDevice : IGyroscope, ICompass, IAccelerometer, IDeviceOrientation, IVibrator, IDeviceSimulator, IDisposable
+public sealed class RealDevice : IPhoneBody
 {
     private readonly IioSensors _sensors;
     private readonly IioSampler _sampler;
@@ -99,12 +99,19 @@ public sealed class RealDevice : IGyroscope, ICompass, IAccelerometer, IDeviceOr
 
     public void Vibrate() => Vibrator.Vibrate(Now);
 
+    /// <summary>
+    /// Where the device stands for the magnetic model while the location service has no fix of its own (the
+    /// site the user typed), or null.
+    /// </summary>
+    public Func<LocationFix?>? StandIn { get; set; }
+
     /// <summary>Advances to the frame's time: location, then the newest fused sample.</summary>
     public void Tick(double now)
     {
         Location.Tick(now);
         LocationFix fix = Location.LatestFix;
         if (fix.HasPosition) SetSite(fix.Latitude, fix.Longitude);
+        else if (StandIn?.Invoke() is { } site) SetSite(site.Latitude, site.Longitude);
         Refresh(now);
     }
 

@@ -10,7 +10,7 @@ namespace Orbeline.Platform.Device;
 /// switches, and the location service. Readings change only in <see cref="Tick"/>, once a frame, with the
 /// time given by the caller; the calendar (for the magnetic model's secular change) is a separate clock.
 /// </summary>
-public sealed class VirtualDevice : IGyroscope, ICompass, IAccelerometer, IDeviceOrientation, IVibrator, IDeviceSimulator, IDisposable
+public sealed class VirtualDevice : IPhoneBody
 {
     private readonly MagneticModel _magnetics;
     private readonly Func<DateTime> _calendar;

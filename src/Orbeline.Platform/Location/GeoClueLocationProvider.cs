@@ -42,6 +42,9 @@ public sealed class GeoClueLocationProvider : WatchingLocationProvider
     protected override string Describe() =>
         _busAddress == null ? "GeoClue2 on the system bus" : $"GeoClue2 on the bus at {LogText.Outside(_busAddress, 200)}";
 
+    /// <summary>On a real device the location service is one of its parts: the user is told when it cannot be reached.</summary>
+    protected override bool SaysOutagesAloud => true;
+
     protected override bool IsOutage(Exception e) =>
         e is DBusExceptionBase or IOException or SocketException or TimeoutException or OperationCanceledException;
 

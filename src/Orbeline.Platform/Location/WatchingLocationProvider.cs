@@ -42,6 +42,9 @@ public abstract class WatchingLocationProvider : ILocationProvider
     /// <summary>Whether an exception is the service being out of reach (one quiet line per outage) rather than a fault.</summary>
     protected abstract bool IsOutage(Exception e);
 
+    /// <summary>Whether the first line of an outage is for the user too (a notice), not only for a verbose run.</summary>
+    protected virtual bool SaysOutagesAloud => false;
+
     /// <summary>The status to report for a published one, given how old the last fix is; as published by default.</summary>
     protected virtual LocationStatus Aged(LocationStatus published, TimeSpan sinceFix) => published;
 
@@ -122,7 +125,11 @@ public abstract class WatchingLocationProvider : ILocationProvider
             }
             catch (Exception e) when (IsOutage(e))
             {
-                if (!unreachableLogged) Log.Debug($"{Describe()} unreachable: {e.Message}");
+                if (!unreachableLogged)
+                {
+                    if (SaysOutagesAloud) Log.Notice($"{Describe()} unreachable: {e.Message}; the location reads failed until it answers");
+                    else Log.Debug($"{Describe()} unreachable: {e.Message}");
+                }
                 unreachableLogged = true;
             }
             catch (Exception e)

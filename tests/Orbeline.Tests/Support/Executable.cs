@@ -23,6 +23,10 @@ public static class Executable
     public static (int code, string output) RunWith(IReadOnlyDictionary<string, string?> environment, string workingDirectory, params string[] args) =>
         Launch("dotnet", [Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(90), environment);
 
+    /// <summary>The same, with a loopback server for the map, the probe and the version check.</summary>
+    public static (int code, string output) RunWith(LoopbackServer server, IReadOnlyDictionary<string, string?> environment, string workingDirectory, params string[] args) =>
+        Launch("dotnet", [Dll, .. args], server, workingDirectory, TimeSpan.FromSeconds(90), environment);
+
     /// <summary>Runs the program in a window on a virtual X display (xvfb-run), offline.</summary>
     public static (int code, string output) RunInVirtualDisplay(string workingDirectory, params string[] args) =>
         RunInVirtualDisplay(workingDirectory, null, args);
