@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Orbeline.Tests.RealDevice;
+
+/// <summary>
+/// The program published for a Linux phone (arm64), from a copy of the sources so that the tests' own build is
+/// left alone: it builds, its launcher is an arm64 program, and it carries no window library of its own for
+/// that machine (the system's is loaded there).
+/// </summary>
+public sealed class Arm64PublishTests
+{
+    [Fact]
+    public async Task The_program_publishes_for_arm64_Linux()
+    {
+        string repo = RepositoryRoot();
+        using var work = new TempFolder();
+        foreach (string file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", ".editorconfig" })
+            if (File.Exists(Path.Combine(repo, file))) File.Copy(Path.Combine(repo, file), work.File(file));
+        Copy(Path.Combine(repo, "src"), work.File("src"));
+        string output = work.File("publish");
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.Path };
+        foreach (string a in new[] { "publish", "-r", "linux-arm64", "src/Orbeline.Desktop", "-o", output, "-nologo" }) start.ArgumentList.Add(a);
+        using var publish = Process.Start(start)!;
+        var said = publish.StandardOutput.ReadToEndAsync();
+        var errors = publish.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        await publish.WaitForExitAsync(limit.Token);
+        Assert.True(publish.ExitCode == 0, await said + await errors);
+
+        byte[] launcher = File.ReadAllBytes(Path.Combine(output, "Orbeline.Desktop"));
+        Assert.Equal("\u007fELF", System.Text.Encoding.ASCII.GetString(launcher, 0, 4));
+        Assert.Equal(0xB7, BitConverter.ToUInt16(launcher, 18)); // e_machine: AArch64
+        Assert.Empty(Directory.GetFiles(output, "libraylib*", SearchOption.AllDirectories));
+        Assert.True(File.Exists(Path.Combine(output, "Tmds.DBus.Protocol.dll")));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orbeline.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository is not above the tests' folder");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string dir in Directory.GetDirectories(from))
+        {
+            string name = Path.GetFileName(dir);
+            if (name is "bin" or "obj") continue;
+            Copy(dir, Path.Combine(to, name));
+        }
+    }
+}
