@@ -213,14 +213,14 @@ public static class OrbelineCommandLine
                 Hidden = true,
             };
 
-            var device = new Option<bool?>("--device")
+            var device = new Option<string>("--device")
             {
                 HelpName = "simulated|real",
                 Description = "The phone's body: the simulated phone beside its panel (the default), or this machine's own sensors, location and camera, with the phone's screen alone, full screen (else the \"device\" setting).",
                 CustomParser = r =>
                 {
                     string text = Token(r);
-                    if (CommandLineOptions.TryParseDevice(text, out bool real)) return real;
+                    if (CommandLineOptions.TryParseDevice(text, out _)) return text;
                     r.AddError($"--device wants simulated or real, not \"{text}\"");
                     return null;
                 },
@@ -260,7 +260,7 @@ public static class OrbelineCommandLine
                     ScreenWidth = size?.Width ?? CommandLineOptions.DefaultScreenWidth,
                     ScreenHeight = size?.Height ?? CommandLineOptions.DefaultScreenHeight,
                     ScreenGiven = size != null,
-                    RealDevice = parse.GetValue(device),
+                    RealDevice = parse.GetValue(device) is { } body ? body == "real" : null,
                     Home = parse.GetValue(home),
                     Fix = parse.GetValue(fix),
                     TrackFile = parse.GetValue(track),

@@ -104,6 +104,7 @@ public sealed class RealDeviceScenarioTests
 
         // The simulated phone, put in the turned pose after being centred.
         string simulated;
+        AppRun.Begin();
         using (var home = new TempFolder())
         using (var app = AppComposition.Compose(home.Path, settings: Served(server), headless: true, cacheFolder: home.File("cache")))
         {
@@ -117,6 +118,7 @@ public sealed class RealDeviceScenarioTests
         using var tree = new FakeIioTree();
         tree.Pose(aimed, FakeIioTree.Paris);
         using var work = new TempFolder();
+        AppRun.Begin();
         using var real = AppComposition.Compose(work.Path, settings: Served(server) with { IioRoot = tree.Root, Location = "simulated" },
             headless: true, cacheFolder: work.File("cache"), realDevice: true);
         var driver = real.CreateFixedStepDriver();

@@ -10,13 +10,17 @@ public sealed class CommandLineOptionsTests
     public void Every_flag_is_read_into_the_options()
     {
         Assert.True(CommandLineOptions.TryParse(
-            ["--headless", "--scenario", "s.scn", "--screen", "720x1600", "--home", "/tmp/h", "--fix", "48.85,2.35,12.5,20", "--msaa"],
+            ["--headless", "--scenario", "s.scn", "--screen", "720x1600", "--home", "/tmp/h", "--fix", "48.85,2.35,12.5,20", "--msaa", "--device", "real"],
             out var o, out string? error), error);
         Assert.Equal(new CommandLineOptions
         {
-            Headless = true, ScenarioFile = "s.scn", ScreenWidth = 720, ScreenHeight = 1600, Home = "/tmp/h",
-            Fix = new LocationFix(48.85f, 2.35f, 12.5f, 20f), Msaa = true,
+            Headless = true, ScenarioFile = "s.scn", ScreenWidth = 720, ScreenHeight = 1600, ScreenGiven = true, Home = "/tmp/h",
+            Fix = new LocationFix(48.85f, 2.35f, 12.5f, 20f), Msaa = true, RealDevice = true,
         }, o);
+        Assert.True(PlainAppFlags.TryRead(["--device", "simulated", "--headless"], out o));
+        Assert.Equal(false, o.RealDevice);
+        Assert.False(CommandLineOptions.TryParse(["--device", "phone"], out _, out error));
+        Assert.Contains("--device wants simulated or real", error);
         Assert.True(CommandLineOptions.TryParse(["--track", "walk.gpx", "--track-speed", "2,5"], out o, out error), error);
         Assert.Equal(("walk.gpx", 2.5), (o.TrackFile, o.TrackSpeed));
         Assert.True(CommandLineOptions.TryParse(["--window", "1280x800", "--record", "session.scn"], out o, out error), error);
