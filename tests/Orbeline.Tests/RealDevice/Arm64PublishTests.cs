@@ -22,9 +22,10 @@ public sealed class Arm64PublishTests
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.Path };
         foreach (string a in new[] { "publish", "-r", "linux-arm64", "src/Orbeline.Desktop", "-o", output, "-nologo" }) start.ArgumentList.Add(a);
         using var publish = Process.Start(start)!;
-        var said = publish.StandardOutput.ReadToEndAsync();
-        var errors = publish.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        var said = publish.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var errors = publish.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        limit.CancelAfter(TimeSpan.FromMinutes(4));
         await publish.WaitForExitAsync(limit.Token);
         Assert.True(publish.ExitCode == 0, await said + await errors);
 
