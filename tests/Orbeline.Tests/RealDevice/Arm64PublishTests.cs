@@ -5,8 +5,10 @@ namespace Orbeline.Tests.RealDevice;
 /// <summary>
 /// The program published for a Linux phone (arm64), from a copy of the sources so that the tests' own build is
 /// left alone: it builds, its launcher is an arm64 program, and it carries no window library of its own for
-/// that machine (the system's is loaded there).
+/// that machine (the system's is loaded there). It runs alone: a build takes every core for seconds, which
+/// would stretch the timings of the tests beside it.
 /// </summary>
+[Collection(WholeMachine.Name)]
 public sealed class Arm64PublishTests
 {
     [Fact]
@@ -54,4 +56,11 @@ public sealed class Arm64PublishTests
             Copy(dir, Path.Combine(to, name));
         }
     }
+}
+
+/// <summary>Tests that take every core for a while (a whole build) run alone, after the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeMachine
+{
+    public const string Name = "whole machine";
 }
