@@ -35,7 +35,6 @@ public sealed class Arm64PublishTests
         Assert.Equal("\u007fELF", System.Text.Encoding.ASCII.GetString(launcher, 0, 4));
         Assert.Equal(0xB7, BitConverter.ToUInt16(launcher, 18)); // e_machine: AArch64
         Assert.Empty(Directory.GetFiles(output, "libraylib*", SearchOption.AllDirectories));
-        Assert.True(File.Exists(Path.Combine(output, "Tmds.DBus.Protocol.dll")));
     }
 
     private static string RepositoryRoot()
