@@ -95,7 +95,7 @@ public sealed class RealDeviceScenarioTests
     }
 
     [Fact]
-    public void Turning_the_real_device_by_20_degrees_moves_the_needle_as_it_moves_on_the_simulated_phone()
+    public async Task Turning_the_real_device_by_20_degrees_moves_the_needle_as_it_moves_on_the_simulated_phone()
     {
         using var server = new LoopbackServer();
         server.ServePlainMapAndNoUpdate();
@@ -133,10 +133,10 @@ public sealed class RealDeviceScenarioTests
         {
             tree.Pose(aimed with { Bearing = 158.09f + 20f * (float)clock.Elapsed.TotalSeconds }, FakeIioTree.Paris, rate);
             driver.Step();
-            Thread.Sleep(5);
+            await Task.Delay(5, TestContext.Current.CancellationToken);
         }
         tree.Pose(turned, FakeIioTree.Paris);
-        Assert.True(RealDeviceTests.Settles(real.RealDevice!, turned), $"{real.RealDevice!.Pose}");
+        Assert.True(await RealDeviceTests.Settles(real.RealDevice!, turned), $"{real.RealDevice!.Pose}");
         Held(steps.Run("still", "wait 1\n", Said));
 
         Assert.Equal(simulated, NeedleState(real.Runtime));

@@ -47,7 +47,7 @@ public sealed class RealDeviceTests
     }
 
     [Fact]
-    public void A_turn_of_the_phone_is_followed_as_the_sampler_reads_it()
+    public async Task A_turn_of_the_phone_is_followed_as_the_sampler_reads_it()
     {
         using var tree = new FakeIioTree();
         var pose = new DevicePose(158.09f, 31.64f, 0f);
@@ -60,11 +60,11 @@ public sealed class RealDeviceTests
         while (clock.Elapsed.TotalSeconds < 1.0)
         {
             tree.Pose(pose with { Bearing = 158.09f + 20f * (float)clock.Elapsed.TotalSeconds }, FakeIioTree.Paris, rate);
-            Thread.Sleep(5);
+            await Task.Delay(5, TestContext.Current.CancellationToken);
         }
         var turned = pose with { Bearing = 178.09f };
         tree.Pose(turned, FakeIioTree.Paris);
-        Assert.True(Settles(real, turned), $"{real.Pose} for {turned}");
+        Assert.True(await Settles(real, turned), $"{real.Pose} for {turned}");
     }
 
     [Fact]
@@ -98,14 +98,14 @@ public sealed class RealDeviceTests
     }
 
     /// <summary>Waits, a few seconds at most, for the fused pose to come within 0.5° of the expected one.</summary>
-    internal static bool Settles(Platform.Device.RealDevice real, DevicePose expected)
+    internal static async Task<bool> Settles(Platform.Device.RealDevice real, DevicePose expected)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(8))
         {
             real.Tick(clock.Elapsed.TotalSeconds);
             if (Quaternion.Angle(expected.Normalised().Rotation3D, real.PoseRotation) < 0.5f) return true;
-            Thread.Sleep(20);
+            await Task.Delay(20, TestContext.Current.CancellationToken);
         }
         return false;
     }
