@@ -14,14 +14,14 @@ namespace Orbeline.Tests.RealDevice;
 /// </summary>
 public sealed class RealDeviceScenarioTests
 {
-    internal const string ToTheInstructions = ScenarioSteps.TypeParisAndPickAstra + """
+    internal static readonly string ToTheInstructions = ScenarioSteps.TypeParisAndPickAstra + """
         tap StartInstallation
         wait 5.5
         expect scene 6
 
         """;
 
-    internal const string ToTheSkyView = ToTheInstructions + """
+    internal static readonly string ToTheSkyView = ToTheInstructions + """
         tap CommencerPressed
         wait 5.5
         expect scene 4
