@@ -57,7 +57,10 @@ public sealed class Arm64PublishTests
     }
 }
 
-/// <summary>Tests that take every core for a while (a whole build) run alone, after the others.</summary>
+/// <summary>
+/// Tests that take every core for a while (a whole build) or run in real time against the sensors' own
+/// thread run alone, after the others, so that neither stretches the other tests' timings nor is stretched.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeMachine
 {

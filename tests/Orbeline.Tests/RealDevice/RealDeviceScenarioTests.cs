@@ -12,6 +12,7 @@ namespace Orbeline.Tests.RealDevice;
 /// <c>--device real --headless</c> runs of the real executable against a fake IIO tree and a GeoClue2 service
 /// on a private bus: the sky view reached as a person reaches it, with Paris typed and 19.2° E chosen.
 /// </summary>
+[Collection(WholeMachine.Name)]
 public sealed class RealDeviceScenarioTests
 {
     internal static readonly string ToTheInstructions = ScenarioSteps.TypeParisAndPickAstra + """

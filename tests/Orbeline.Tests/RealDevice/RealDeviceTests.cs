@@ -11,6 +11,7 @@ namespace Orbeline.Tests.RealDevice;
 /// The real device over a fake IIO tree posed as a phone in Paris: what the screens read from it is what they
 /// read from the simulated phone in the same pose.
 /// </summary>
+[Collection(WholeMachine.Name)]
 public sealed class RealDeviceTests
 {
     [Theory]
