@@ -4,7 +4,11 @@ using Orbeline.Platform.Location;
 
 namespace Orbeline.Tests.RealDevice;
 
-/// <summary>The GeoClue2 client against a GeoClue2 service on a private session bus.</summary>
+/// <summary>
+/// The GeoClue2 client against a GeoClue2 service on a private session bus. They run apart from the rest: beside
+/// the tests that interrupt a running program, those programs missed their Ctrl+C.
+/// </summary>
+[Collection(WholeMachine.Name)]
 public sealed class GeoClueProviderTests
 {
     [DBusFact]
