@@ -4,11 +4,7 @@ using Orbeline.Platform.Location;
 
 namespace Orbeline.Tests.RealDevice;
 
-/// <summary>
-/// The GeoClue2 client against a GeoClue2 service on a private session bus. They run apart from the rest: beside
-/// the tests that interrupt a running program, those programs missed their Ctrl+C.
-/// </summary>
-[Collection(WholeMachine.Name)]
+/// <summary>The GeoClue2 client against a GeoClue2 service on a private session bus.</summary>
 public sealed class GeoClueProviderTests
 {
     [DBusFact]
