@@ -135,12 +135,12 @@ internal static class Installation
             start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(folder, "bundle");
         }
         foreach (string a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        using var process = ChildProcess.Start(start);
         var error = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
-            process.Kill(entireProcessTree: true);
+            ChildProcess.Kill(process);
             throw new TimeoutException(program + " did not finish within 5 minutes");
         }
         process.WaitForExit();

@@ -65,7 +65,7 @@ public class GpsdIntegrationTests
         foreach (string a in new[] { "-N", "-n", "-b", "-S", port.ToString(CultureInfo.InvariantCulture), "-F", work.File("gpsd.sock"),
                      "tcp://127.0.0.1:" + feedPort.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
-        using Process daemon = Process.Start(start) ?? throw new InvalidOperationException("gpsd did not start");
+        using Process daemon = ChildProcess.Start(start);
         var errors = new System.Text.StringBuilder();
         daemon.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         daemon.OutputDataReceived += (_, _) => { };

@@ -74,7 +74,7 @@ public sealed class PreferenceKillTests : IDisposable
             UseShellExecute = false,
         };
         foreach (string argument in new[] { desktop, "pref-stress", file, "120" }) start.ArgumentList.Add(argument);
-        var process = Process.Start(start)!;
+        var process = ChildProcess.Start(start);
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         return process;

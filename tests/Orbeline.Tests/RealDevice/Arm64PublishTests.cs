@@ -23,12 +23,20 @@ public sealed class Arm64PublishTests
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.Path };
         foreach (string a in new[] { "publish", "-r", "linux-arm64", "src/Orbeline.Desktop", "-o", output, "-nologo" }) start.ArgumentList.Add(a);
-        using var publish = Process.Start(start)!;
+        using var publish = ChildProcess.Start(start);
         var said = publish.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var errors = publish.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
         limit.CancelAfter(TimeSpan.FromMinutes(4));
-        await publish.WaitForExitAsync(limit.Token);
+        try
+        {
+            await publish.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            // Cancelled or out of time: the build is stopped with its compilers.
+            ChildProcess.Kill(publish);
+        }
         Assert.True(publish.ExitCode == 0, await said + await errors);
 
         byte[] launcher = File.ReadAllBytes(Path.Combine(output, "Orbeline.Desktop"));

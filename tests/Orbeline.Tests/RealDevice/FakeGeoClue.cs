@@ -29,7 +29,7 @@ internal sealed class PrivateBus : IDisposable
         Address = "unix:path=" + _folder.File("bus");
         var start = new ProcessStartInfo(daemon) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", "--address=" + Address }) start.ArgumentList.Add(a);
-        _daemon = Process.Start(start)!;
+        _daemon = ChildProcess.Start(start);
         // The daemon prints its address once it listens.
         string? said = _daemon.StandardOutput.ReadLine();
         if (string.IsNullOrEmpty(said)) throw new InvalidOperationException("dbus-daemon did not start: " + _daemon.StandardError.ReadToEnd());

@@ -33,14 +33,16 @@ public static class Executable
 
     /// <summary>The same, with environment variables set (the sound server to use; a null value removes the variable).</summary>
     public static (int code, string output) RunInVirtualDisplay(string workingDirectory, IReadOnlyDictionary<string, string?>? environment, params string[] args) =>
-        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "dotnet", Dll, .. args], null, workingDirectory, TimeSpan.FromSeconds(120), environment);
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", .. ChildProcess.DyingWithParent("dotnet", Dll), .. args], null, workingDirectory,
+            TimeSpan.FromSeconds(120), environment);
 
     /// <summary>
     /// Runs a bash script on a virtual X display (xvfb-run), offline, beside what it starts there (the program,
     /// whose path it gets as its first argument, and the X tools that play a person at the keyboard).
     /// </summary>
     public static (int code, string output) RunScriptInVirtualDisplay(string workingDirectory, string script) =>
-        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", "bash", script, Dll], null, workingDirectory, TimeSpan.FromSeconds(120));
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", .. ChildProcess.DyingWithParent("bash", script, Dll)], null, workingDirectory,
+            TimeSpan.FromSeconds(120));
 
     /// <summary>Whether a program is on the PATH.</summary>
     public static bool OnPath(string program) =>
@@ -72,7 +74,8 @@ public static class Executable
         Process process;
         try
         {
-            process = Process.Start(start)!;
+            // xvfb-run is asked to end, so that it takes its display down with it.
+            process = ChildProcess.Start(start, program == "xvfb-run" ? ChildProcess.OnParentDeath.Terminate : ChildProcess.OnParentDeath.Kill);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
@@ -84,7 +87,7 @@ public static class Executable
             var stderr = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(limit))
             {
-                process.Kill(entireProcessTree: true);
+                ChildProcess.Kill(process);
                 throw new TimeoutException(program + " did not finish within " + limit.TotalSeconds + " s");
             }
             process.WaitForExit();

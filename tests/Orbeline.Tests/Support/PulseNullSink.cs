@@ -83,7 +83,7 @@ public sealed class PulseNullSink : IDisposable
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string a in args) start.ArgumentList.Add(a);
         ApplyToDaemon(start);
-        var process = Process.Start(start)!;
+        var process = ChildProcess.Start(start);
         // What they say is read and dropped, so that a full pipe never holds them.
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -117,7 +117,7 @@ public sealed class PulseNullSink : IDisposable
                      "--format", "s16", wavPath })
             start.ArgumentList.Add(a);
         ApplyToDaemon(start);
-        return new Recorder(Process.Start(start)!, wavPath);
+        return new Recorder(ChildProcess.Start(start), wavPath);
     }
 
     /// <summary>Kills the PulseAudio server outright, as a crash would: its clients are left waiting on a server that is gone.</summary>

@@ -31,9 +31,10 @@ public sealed class VirtualDisplay : IDisposable
         string address = Path.Combine(folder, "display.txt");
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, WorkingDirectory = folder };
         // No reset when the last program leaves: the display keeps what a test set on it (its dpi) for the next.
-        foreach (string a in new[] { "-a", "-s", "-screen 0 " + size + " -noreset", "bash", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt.tmp && mv display.txt.tmp display.txt && exec sleep 600" })
+        foreach (string a in new[] { "-a", "-s", "-screen 0 " + size + " -noreset" }) start.ArgumentList.Add(a);
+        foreach (string a in ChildProcess.DyingWithParent("bash", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt.tmp && mv display.txt.tmp display.txt && exec sleep 600"))
             start.ArgumentList.Add(a);
-        var server = Process.Start(start)!;
+        var server = ChildProcess.Start(start, ChildProcess.OnParentDeath.Terminate);
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!File.Exists(address))
         {
@@ -61,7 +62,7 @@ public sealed class VirtualDisplay : IDisposable
         start.Environment["XAUTHORITY"] = _authority;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (string a in args) start.ArgumentList.Add(a);
-        var process = Process.Start(start)!;
+        var process = ChildProcess.Start(start);
         // Read as it comes, so a full pipe never holds the program.
         var output = new System.Text.StringBuilder();
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
@@ -80,7 +81,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (!program.WaitForExit(seconds * 1000))
         {
-            program.Kill(entireProcessTree: true);
+            ChildProcess.Kill(program);
             throw new TimeoutException("the program did not end within " + seconds + " s:\n" + Output(program));
         }
         program.WaitForExit();
@@ -148,10 +149,10 @@ public sealed class VirtualDisplay : IDisposable
     {
         foreach (var p in _programs)
         {
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            ChildProcess.Kill(p);
             p.Dispose();
         }
-        try { if (!_server.HasExited) _server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        ChildProcess.Kill(_server);
         _server.Dispose();
     }
 }
