@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Orbeline.Desktop;
 using Orbeline.Desktop.Commands;
@@ -105,10 +106,17 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
     }
     else
     {
-        // Until the app quits, or Ctrl+C asks it to.
+        // Until the app quits, or Ctrl+C or a kill asks it to, in real time: a frame each fixed step, the time
+        // between them slept, so that a run left waiting costs next to nothing.
         bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        while (!runtime.hasQuit && !Volatile.Read(ref interrupted)) driver.Step();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Volatile.Write(ref interrupted, true); };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref interrupted, true); });
+        var pace = new RealTimePace(TimeSpan.FromSeconds(FrameDriver.FixedStep));
+        while (!runtime.hasQuit && !Volatile.Read(ref interrupted))
+        {
+            driver.Step();
+            pace.WaitForNextFrame();
+        }
     }
     // Leaving the program is the platform's quit: quit handlers run.
     runtime.Quit();

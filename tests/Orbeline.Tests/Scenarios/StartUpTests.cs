@@ -94,11 +94,20 @@ public sealed class StartUpTests
             RedirectStandardOutput = true,
         });
         foreach (string a in new[] { Executable.Dll, "--headless", "--home", home }) start.ArgumentList.Add(a);
-        using var first = System.Diagnostics.Process.Start(start)!;
+        using var first = ChildProcess.Start(start);
+        first.OutputDataReceived += (_, _) => { };
+        first.ErrorDataReceived += (_, _) => { };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
         try
         {
             // Running once its start has written the store.
             Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(home, "preferences.json")), TimeSpan.FromSeconds(60)), "the first never started");
+            // Without a scenario it runs in real time: waiting, it sleeps between its frames.
+            var used = first.TotalProcessorTime;
+            Thread.Sleep(2000);
+            first.Refresh();
+            Assert.True(first.TotalProcessorTime - used < TimeSpan.FromSeconds(1), "the waiting program used " + (first.TotalProcessorTime - used) + " of processor in 2 s");
 
             var second = Executable.Run(work.Path, "--headless", "--home", home, "--scenario", "second.scn");
 
@@ -111,10 +120,11 @@ public sealed class StartUpTests
         }
         finally
         {
-            // Ctrl+C: the first quits as a person would have it, its store written.
-            using (var interrupt = System.Diagnostics.Process.Start("kill", ["-INT", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                interrupt.WaitForExit();
-            if (!first.WaitForExit(30_000)) first.Kill(entireProcessTree: true);
+            // Stopped as a service manager stops it (a kill, which unlike Ctrl+C no background start ignores): the
+            // first quits as a person would have it, its store written.
+            using (var stop = System.Diagnostics.Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                stop.WaitForExit();
+            if (!first.WaitForExit(30_000)) ChildProcess.Kill(first);
         }
         Assert.Equal(0, first.ExitCode);
         string stored = File.ReadAllText(Path.Combine(home, "preferences.json"));
