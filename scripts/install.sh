@@ -73,7 +73,10 @@ fi
 install -D -m 755 "$from" "$bin"
 "$bin" icons "$icons"
 mkdir -p "$applications"
-sed "s|^Exec=.*|Exec=\"$bin\"|" "$repo/packaging/$name.desktop" > "$entry.tmp"
+# The path is written as it stands, whatever it holds (a space, & or |), not through a sed replacement.
+while IFS= read -r line || [[ -n "$line" ]]; do
+    if [[ "$line" == Exec=* ]]; then printf 'Exec="%s"\n' "$bin"; else printf '%s\n' "$line"; fi
+done < "$repo/packaging/$name.desktop" > "$entry.tmp"
 mv "$entry.tmp" "$entry"
 if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$entry"; fi
 refresh_caches

@@ -70,21 +70,23 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
     [Fact]
     public void The_install_script_puts_the_program_its_entry_and_its_icon_in_their_places_and_takes_them_out()
     {
-        using var prefix = new TempFolder();
+        using var folder = new TempFolder();
+        // A prefix as people name folders: spaces, and characters a shell or an editor's pattern would take as their own.
+        string prefix = folder.File("my apps & tools | it's");
         string script = Path.Combine(Installation.Repository, "scripts", "install.sh");
 
-        var (code, output) = Installation.Run("bash", prefix.Path, script, "--from", published.File, prefix.Path);
+        var (code, output) = Installation.Run("bash", folder.Path, script, "--from", published.File, prefix);
 
         Assert.True(code == 0, output);
-        string bin = Path.Combine(prefix.Path, "bin", "orbeline");
-        string entry = Path.Combine(prefix.Path, "share", "applications", "orbeline.desktop");
-        string[] icons = Directory.GetFiles(Path.Combine(prefix.Path, "share", "icons", "hicolor"), "orbeline.png", SearchOption.AllDirectories);
+        string bin = Path.Combine(prefix, "bin", "orbeline");
+        string entry = Path.Combine(prefix, "share", "applications", "orbeline.desktop");
+        string[] icons = Directory.GetFiles(Path.Combine(prefix, "share", "icons", "hicolor"), "orbeline.png", SearchOption.AllDirectories);
         Assert.True(File.Exists(bin) && File.Exists(entry), output);
         Assert.Contains(Path.Combine("48x48", "apps", "orbeline.png"), string.Join('\n', icons));
         Assert.Contains(Path.Combine("256x256", "apps", "orbeline.png"), string.Join('\n', icons));
         Assert.Contains("Exec=\"" + bin + "\"", File.ReadAllText(entry));
         Installation.SkipUnless("desktop-file-validate");
-        var validated = Installation.Run("desktop-file-validate", prefix.Path, entry);
+        var validated = Installation.Run("desktop-file-validate", folder.Path, entry);
         Assert.True(validated.code == 0 && validated.output.Trim().Length == 0, validated.output);
 
         using var empty = new TempFolder();
@@ -92,10 +94,10 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
         Assert.True(angles.code == 0, angles.output);
         Assert.Contains("azimuth 158.09", angles.output);
 
-        var removed = Installation.Run("bash", prefix.Path, script, "--uninstall", prefix.Path);
+        var removed = Installation.Run("bash", folder.Path, script, "--uninstall", prefix);
         Assert.True(removed.code == 0, removed.output);
         Assert.False(File.Exists(bin) || File.Exists(entry));
-        Assert.Empty(Directory.GetFiles(prefix.Path, "orbeline*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(prefix, "orbeline*", SearchOption.AllDirectories));
     }
 }
 
