@@ -33,8 +33,8 @@ public sealed class AnglesBatch
     private readonly PlaceLookup? _places;
     private readonly AnglesJson? _json;
 
-    // Where the header put the place and the satellite, when it named a place column; else −1.
-    private int _placeAt = -1, _satelliteAt = -1;
+    // Where the header put the place, the satellite and the coordinates, when it named a place column; else −1.
+    private int _placeAt = -1, _satelliteAt = -1, _latitudeAt = -1, _longitudeAt = -1;
     private bool _placeColumn;
 
     // The last site's declination: rows of one site for several satellites ask for it once.
@@ -71,7 +71,7 @@ public sealed class AnglesBatch
         char separator = ',';
         bool first = true;
         _placeColumn = false;
-        _placeAt = _satelliteAt = -1;
+        _placeAt = _satelliteAt = _latitudeAt = _longitudeAt = -1;
         while (lines.TryRead(out ReadOnlySpan<char> line, out bool tooLong))
         {
             if (!tooLong && line.IsWhiteSpace()) continue;
@@ -112,6 +112,11 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, 0, "a quote is not closed, or text follows a closing quote");
             return;
         }
+        if (_placeAt >= 0 && HasCoordinates(count))
+        {
+            CoordinatesRow(output, lineNumber, count);
+            return;
+        }
         if (_placeAt >= 0 ? count > Math.Max(_placeAt, _satelliteAt) : count == 2 && IsPlaceRow())
         {
             PlaceRow(output, lineNumber, _placeAt >= 0 ? _placeAt : 0, _placeAt >= 0 ? _satelliteAt : 1);
@@ -142,6 +147,48 @@ public sealed class AnglesBatch
             return;
         }
         WriteStart(output, lineNumber, Fields);
+        WriteValues(output);
+    }
+
+    /// <summary>
+    /// Whether a row of a file with a place column also gives its site's latitude and longitude: then they are
+    /// the site, as written, rather than the middle of the town named beside them.
+    /// </summary>
+    private bool HasCoordinates(int count)
+    {
+        if (_latitudeAt < 0 || _longitudeAt < 0 || count <= Math.Max(_latitudeAt, _longitudeAt)) return false;
+        ReadOnlySpan<char> scratch = _scratch;
+        return !scratch[_fields[_latitudeAt]].IsWhiteSpace() && !scratch[_fields[_longitudeAt]].IsWhiteSpace();
+    }
+
+    /// <summary>A row of a file with a place column that gives its coordinates: the place written as it is, and the figures.</summary>
+    private void CoordinatesRow(TextWriter output, int lineNumber, int count)
+    {
+        ReadOnlySpan<char> scratch = _scratch;
+        ReadOnlySpan<char> place = _placeAt < count ? scratch[_fields[_placeAt]] : default;
+        ReadOnlySpan<char> satelliteText = _satelliteAt < count ? scratch[_fields[_satelliteAt]] : default;
+        string? error = SiteText.TryRead(scratch[_fields[_latitudeAt]], scratch[_fields[_longitudeAt]], satelliteText,
+            out double latitude, out double longitude, out double satellite);
+        if (error != null)
+        {
+            WriteError(output, lineNumber, 0, error, place.ToString());
+            return;
+        }
+        _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
+        if (_json != null)
+        {
+            _json.Write(output, lineNumber, latitude, longitude, satellite, null, _report, null, RowWarning);
+            Rows++;
+            return;
+        }
+        WriteLineNumber(output, lineNumber);
+        output.Write(',');
+        CsvFields.Write(output, place);
+        foreach (int at in (ReadOnlySpan<int>)[_latitudeAt, _longitudeAt, _satelliteAt])
+        {
+            output.Write(',');
+            if (at < count) CsvFields.Write(output, scratch[_fields[at]]);
+        }
         WriteValues(output);
     }
 
@@ -216,17 +263,20 @@ public sealed class AnglesBatch
     private void ReadHeader(int count)
     {
         ReadOnlySpan<char> scratch = _scratch;
-        int place = -1, satellite = -1;
+        int place = -1, satellite = -1, latitude = -1, longitude = -1;
         for (int i = 0; i < Math.Min(count, MaxFields); i++)
         {
             ReadOnlySpan<char> name = scratch[_fields[i]];
             if (name.Equals(PlaceColumn, StringComparison.OrdinalIgnoreCase)) place = i;
             else if (name.Equals("satellite", StringComparison.OrdinalIgnoreCase) || name.Equals("sat", StringComparison.OrdinalIgnoreCase)) satellite = i;
+            else if (name.Equals("latitude", StringComparison.OrdinalIgnoreCase) || name.Equals("lat", StringComparison.OrdinalIgnoreCase)) latitude = i;
+            else if (name.Equals("longitude", StringComparison.OrdinalIgnoreCase) || name.Equals("lon", StringComparison.OrdinalIgnoreCase)) longitude = i;
         }
         if (place < 0) return;
         _placeColumn = true;
         _placeAt = place;
         _satelliteAt = satellite >= 0 ? satellite : place == 0 ? 1 : 0;
+        (_latitudeAt, _longitudeAt) = (latitude, longitude);
     }
 
     private double? CachedDeclination(double latitude, double longitude)

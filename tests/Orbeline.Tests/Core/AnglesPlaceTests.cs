@@ -69,4 +69,20 @@ public class AnglesPlaceTests
         // Without a header, a row of a town and a satellite is a place row too.
         Assert.Equal("1" + lines[1][1..], AnglesCommandTests.Run(["angles", "--csv", "-"], null, "Lisbon,30W\n").Out.Split('\n')[1]);
     }
+
+    [Fact]
+    public void In_a_batch_with_a_place_column_the_coordinates_a_row_gives_are_its_site_and_the_town_fills_in_only_where_they_are_empty()
+    {
+        string csv = "latitude,longitude,satellite,place\n43.3,5.4,19.2E,Paris\n,,19.2E,Paris\n91,5.4,19.2E,Home\n";
+
+        var (code, output, _) = AnglesCommandTests.Run(["angles", "--csv", "-"], null, csv);
+
+        Assert.Equal(AnglesCommand.SomeRowsBad, code);
+        string[] lines = output.TrimEnd('\n').Split('\n');
+        var marseille = AnglesCommandTests.Run(["angles", "43.3", "5.4", "19.2E"]).Out.Split('\n');
+        Assert.Equal("2,Paris,43.3,5.4,19.2E," + string.Join(",", marseille.Take(3).Select(l => l.Split(' ')[1])) + ",,,yes,", lines[1]);
+        Assert.StartsWith("3,\"Paris, France\",48.8534,2.3488,19.2E,", lines[2]);
+        Assert.StartsWith("4,Home,", lines[3]);
+        Assert.Contains("the latitude \"\"91\"\" is not", lines[3]);
+    }
 }
