@@ -52,9 +52,15 @@ public sealed class AnglesReport
         Func<double, double, double?>? declinationAt)
     {
         Array.Clear(_present);
+        // The satellite's longitude within half a turn of the site's: across the 180° meridian (a site at 180,
+        // a satellite at -180) the formulas would otherwise see a full turn between the two, and print 360.00
+        // for a bearing of 0 or a skew of 90 for none.
+        satellite = SatelliteNearSite(longitude, satellite);
         // A satellite far below the horizon still gets its real bearing: the app's own formula serves only
         // the satellites it can show.
         float azimuth = SatCalcul.TrueAzimuth(latitude, longitude, satellite);
+        // 360.00 and 0.00 are one bearing: written the one way.
+        if (Math.Round(azimuth, 2) >= 360.0) azimuth = 0f;
         float elevation = SatCalcul.getElevation(latitude, longitude, satellite);
         Set(Value.Azimuth, azimuth);
         Set(Value.Elevation, elevation);
@@ -75,6 +81,15 @@ public sealed class AnglesReport
             Set(Value.MotorAngle, PolarMount.MotorAngle(latitude, longitude, satellite));
         }
         AboveHorizon = elevation > 0f;
+    }
+
+    /// <summary>The satellite's longitude, turned by whole turns to lie within 180° of the site's.</summary>
+    internal static double SatelliteNearSite(double siteLongitude, double satellite)
+    {
+        double difference = satellite - siteLongitude;
+        if (difference > 180.0) return satellite - 360.0;
+        if (difference < -180.0) return satellite + 360.0;
+        return satellite;
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public class AnglesCommandTests
     [InlineData("0", "10", "10E", "90.00", "90.00", "0.00")] // right under the satellite
     [InlineData("48,85", "2,35", "5w", "189.72", "33.50", "6.38")] // the decimal comma, and w is west
     [InlineData("48.85", "2.35", "5 W", "189.72", "33.50", "6.38")]
+    // Site and satellite on either side of the 180° meridian, one place: no full turn between them.
+    [InlineData("-45", "180", "-180", "0.00", "38.17", "0.00")]
+    [InlineData("0", "180", "180W", "90.00", "90.00", "0.00")]
     public void Prints_the_three_angles_with_two_decimals(string lat, string lon, string sat, string az, string el, string skew)
     {
         var (code, output, error) = Run(["angles", lat, lon, sat]);
