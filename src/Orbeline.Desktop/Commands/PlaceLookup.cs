@@ -20,14 +20,23 @@ public sealed record PlaceChoice(string Name, string Label, string? CountryCode,
     {
         string line = string.Create(CultureInfo.InvariantCulture, $"place {Label} ({Latitude:0.0000}, {Longitude:0.0000})");
         if (CountryCode == null) line += ", found by the online geocoder";
-        if (Matches > 1)
+        if (Matches > 1 && OtherCode.Length > 0)
             line += string.Create(CultureInfo.InvariantCulture,
                 $": the largest of {Matches} places called {Name}; add the country for another, as \"{Name}, {OtherCode}\"");
+        else if (Matches > 1)
+            line += string.Create(CultureInfo.InvariantCulture,
+                $": the largest of {Matches} places called {Name}, all in {CountryName}; give LAT LON for another");
         return line;
     }
 
-    /// <summary>Set by the lookup for the hint of an ambiguous name: the code of the next largest place's country.</summary>
+    /// <summary>
+    /// Set by the lookup for the hint of an ambiguous name: the code of the country of the largest place of that
+    /// name that lies in another country than the one taken; empty when they all lie in the same one.
+    /// </summary>
     public string OtherCode { get; init; } = "";
+
+    /// <summary>The country of the place taken, in the command line's language.</summary>
+    public string CountryName { get; init; } = "";
 }
 
 /// <summary>
@@ -42,7 +51,8 @@ public sealed class PlaceLookup
 
     private readonly Func<GazetteerData?> _gazetteer;
     private readonly Lazy<OnlineGeocoder?> _geocoder;
-    private readonly int[] _found = new int[2];
+    // The places of one name, the largest first: enough to find one in another country than the largest's.
+    private readonly int[] _found = new int[64];
 
     public PlaceLookup(Func<GazetteerData?> gazetteer, Func<OnlineGeocoder?>? geocoder = null)
     {
@@ -91,11 +101,21 @@ public sealed class PlaceLookup
         }
         problem = null;
         var place = gazetteer[_found[0]];
-        return new PlaceChoice(place.Name, place.Name + ", " + gazetteer.CountryOf(_found[0], Language), place.CountryCode,
+        string country = gazetteer.CountryOf(_found[0], Language);
+        return new PlaceChoice(place.Name, place.Name + ", " + country, place.CountryCode,
             (float)place.Latitude, (float)place.Longitude, place.Population, count)
         {
-            OtherCode = count > 1 ? gazetteer[_found[1]].CountryCode : "",
+            OtherCode = OtherCountry(gazetteer, Math.Min(count, _found.Length), place.CountryCode),
+            CountryName = country,
         };
+    }
+
+    /// <summary>The code of the first of the places found that lies outside <paramref name="taken"/>; empty when none does.</summary>
+    private string OtherCountry(GazetteerData gazetteer, int found, string taken)
+    {
+        for (int i = 1; i < found; i++)
+            if (gazetteer[_found[i]].CountryCode != taken) return gazetteer[_found[i]].CountryCode;
+        return "";
     }
 
     /// <summary>The geocoder's first answer for the name, waited for (a second at most between two, as it asks).</summary>

@@ -26,16 +26,18 @@ public class AnglesPlaceTests
     }
 
     [Theory]
-    [InlineData("Paris", "place Paris, France (48.8534, 2.3488): the largest of ")]
-    [InlineData("paris, us", "place Paris, United States (33.6609, -95.5555)\n")]
-    [InlineData("SÃO PAULO", "place São Paulo, Brazil")]
-    public void Of_several_towns_of_one_name_the_largest_is_taken_unless_a_country_is_given(string name, string placeLine)
+    [InlineData("Paris", "place Paris, France (48.8534, 2.3488): the largest of ", "add the country for another, as \"Paris, US\"")]
+    [InlineData("paris, us", "place Paris, United States (33.6609, -95.5555)\n", "")]
+    [InlineData("SÃO PAULO", "place São Paulo, Brazil", "")]
+    // The next largest Springfields are American too: a country would pick none of them.
+    [InlineData("Springfield", "place Springfield, United States", "called Springfield, all in United States; give LAT LON for another\n")]
+    public void Of_several_towns_of_one_name_the_largest_is_taken_unless_a_country_is_given(string name, string placeLine, string hint)
     {
         var (code, output, _) = AnglesCommandTests.Run(["angles", "--place", name, "13E"]);
 
         Assert.Equal(0, code);
         Assert.StartsWith(placeLine, output);
-        if (name == "Paris") Assert.Contains("add the country for another, as \"Paris, US\"", output);
+        Assert.Contains(hint, output);
     }
 
     [Theory]
