@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Orbeline.Geometry;
 using Orbeline.Platform.Device;
@@ -23,7 +24,10 @@ public sealed class AnglesJson
     private char[] _chars = new char[1024];
     private readonly char[] _number = new char[AngleText.MaxLength];
 
-    public AnglesJson() => _json = new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = false });
+    // Names and sentences as they are written ("São Paulo", "no town called \"xyzzy\""): the output goes to
+    // programs and people, never into a web page, where only the escapes of markup would matter.
+    public AnglesJson() => _json = new Utf8JsonWriter(_bytes,
+        new JsonWriterOptions { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     /// <summary>One site and satellite's object; <paramref name="row"/> is the batch row's line number (0 for none), <paramref name="warning"/> why the magnetic figures may be off.</summary>
     public void Write(TextWriter output, int row, double latitude, double longitude, double satellite, PlaceChoice? place,
@@ -31,9 +35,9 @@ public sealed class AnglesJson
     {
         Begin(row);
         if (place != null) WritePlace(place);
-        _json.WriteNumber("latitude", (float)latitude);
-        _json.WriteNumber("longitude", (float)longitude);
-        _json.WriteNumber("satellite", (float)satellite);
+        _json.WriteNumber("latitude", Plain(latitude));
+        _json.WriteNumber("longitude", Plain(longitude));
+        _json.WriteNumber("satellite", Plain(satellite));
         for (int i = 0; i < AnglesReport.Names.Length; i++)
         {
             var value = (AnglesReport.Value)i;
@@ -82,12 +86,15 @@ public sealed class AnglesJson
         _json.WriteString("name", place.Name);
         _json.WriteString("label", place.Label);
         if (place.CountryCode != null) _json.WriteString("country", place.CountryCode);
-        _json.WriteNumber("latitude", (float)place.Latitude);
-        _json.WriteNumber("longitude", (float)place.Longitude);
+        _json.WriteNumber("latitude", Plain(place.Latitude));
+        _json.WriteNumber("longitude", Plain(place.Longitude));
         if (place.Population > 0) _json.WriteNumber("population", place.Population);
         _json.WriteNumber("matches", place.Matches);
         _json.WriteEndObject();
     }
+
+    /// <summary>A coordinate as single precision holds it, a typed -0 written 0 (adding +0 turns -0 into 0).</summary>
+    private static float Plain(double degrees) => (float)degrees + 0f;
 
     private void End(TextWriter output)
     {

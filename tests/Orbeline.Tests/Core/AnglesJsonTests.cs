@@ -51,6 +51,15 @@ public class AnglesJsonTests
     }
 
     [Fact]
+    public void Coordinates_and_names_are_written_as_a_person_reads_them()
+    {
+        // A typed -0 is the coordinate 0; a name keeps its letters and a sentence its quotes.
+        Assert.StartsWith("{\"latitude\":0,\"longitude\":0,\"satellite\":0,", AnglesCommandTests.Run(["angles", "-0", "-0", "-0", "--json"]).Out);
+        Assert.Contains("\"label\":\"São Paulo, Brazil\"", AnglesCommandTests.Run(["angles", "--place", "Sao Paulo", "70W", "--json"]).Out);
+        Assert.Contains("no town called \\\"xyzzy\\\"", AnglesCommandTests.Run(["angles", "--csv", "-", "--json"], null, "xyzzy,1E\n").Out);
+    }
+
+    [Fact]
     public void A_batch_writes_one_object_a_row_its_errors_included()
     {
         string csv = "lat,lon,sat\n48.85,2.35,19.2E\n91,0,5W\nLisbon,30W\n";
