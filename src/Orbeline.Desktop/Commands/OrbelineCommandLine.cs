@@ -130,7 +130,7 @@ public static class OrbelineCommandLine
         {
             var headless = new Option<bool>("--headless")
             {
-                Description = "Runs without a window: time advances in fixed steps of 1/60 s as fast as possible (until the app quits, or Ctrl+C).",
+                Description = "Runs without a window: with a scenario, time advances in fixed steps of 1/60 s as fast as possible; without one, in real time until the app quits, Ctrl+C or a kill.",
             };
             var scenario = new Option<string>("--scenario")
             {
@@ -444,7 +444,15 @@ public static class OrbelineCommandLine
                 folder,
             };
             command.Hidden = true;
-            command.SetAction(parse => Window.WindowIcon.WriteTheme(parse.GetValue(folder)!, IconName, streams.Error) ? 0 : 1);
+            command.SetAction(parse =>
+            {
+                if (!Window.RaylibLibrary.IsAvailable)
+                {
+                    streams.Error.WriteLine(Window.RaylibLibrary.Missing);
+                    return 1;
+                }
+                return Window.WindowIcon.WriteTheme(parse.GetValue(folder)!, IconName, streams.Error) ? 0 : 1;
+            });
             return command;
         }
 
