@@ -125,6 +125,11 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
 
 static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track, Orbeline.Platform.Files.LineFile? record)
 {
+    if (!RaylibLibrary.IsAvailable)
+    {
+        record?.Dispose();
+        return StartChecks.Fail(RaylibLibrary.Missing);
+    }
     // The native libraries' own lines (the window's, OpenGL's, ALSA's) are settled once, before the
     // window and the loudspeaker are looked for: a run that is not verbose says what matters in its own lines.
     NativeChatter.Apply(options.Verbose);

@@ -33,6 +33,12 @@ public sealed class NativeLibraryFallback
     /// <summary>What was loaded, as the log line said it; null before the first load.</summary>
     public string? Loaded { get; private set; }
 
+    /// <summary>
+    /// Loads the library now, as the bindings' first call would: false when neither the package nor the system
+    /// has it, so that a program can say so and stop before a call fails deep inside it.
+    /// </summary>
+    public bool TryLoad(Assembly assembly) => Resolve(_library, assembly, null) != IntPtr.Zero;
+
     /// <summary>Makes the bindings in <paramref name="assembly"/> load the library through this.</summary>
     public void Register(Assembly assembly) => NativeLibrary.SetDllImportResolver(assembly, Resolve);
 
