@@ -1,5 +1,6 @@
 using Orbeline.Engine;
 using Orbeline.Gazetteer;
+using Orbeline.I18n;
 using Orbeline.Platform.Web;
 using Orbeline.State;
 using Orbeline.Tests.Web;
@@ -108,5 +109,24 @@ public sealed class SiteSearchTests
         Assert.Equal("Rua Augusta, Lisboa, Portugal", TextAt(t, "m_Results/Result0"));
         t.driver.Tap("m_Results/Result0");
         Assert.Equal("38.7099", TextAt(t, "m_LatitudeIn"));
+    }
+
+    [Fact]
+    public void A_geocoder_that_fails_is_said_in_the_apps_language_and_its_reason_goes_to_the_log()
+    {
+        using var server = new LoopbackServer
+        {
+            Choose = target => target.StartsWith("/search?", StringComparison.Ordinal) ? LoopbackServer.Reply.Text("down", 500, "Internal Server Error") : null,
+        };
+        using var t = Open(moreServices: (s, app) =>
+            s.Register(new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), null, "Orbeline/3.2 (desktop)")));
+        t.driver.Tap("ShowEnterLatLongMsg");
+        t.driver.Type("m_SearchIn", "Rua Augusta, Lisboa");
+        t.driver.Tap("SearchOnline");
+        StepUntil(t, () => TextAt(t, "m_SearchStatus")!.StartsWith("La recherche en ligne a échoué", StringComparison.Ordinal));
+
+        Assert.Equal(ParametreScript.getString(StringKeys.RechercheEchouee), TextAt(t, "m_SearchStatus"));
+        Assert.DoesNotContain("500", TextAt(t, "m_SearchStatus"));
+        Assert.Contains(Log.Lines(), l => l.StartsWith("OrbelineLog SiteSearch: the online search failed: ", StringComparison.Ordinal) && l.Contains("500"));
     }
 }

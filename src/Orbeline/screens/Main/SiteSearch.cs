@@ -127,7 +127,9 @@ public sealed class SiteSearch : Behaviour
         yield return search;
         if (search.Error != null && search.Places.Count == 0)
         {
-            SetStatus(ParametreScript.getString(StringKeys.RechercheEchouee).Replace("{0}", search.Error, StringComparison.Ordinal));
+            // The reason is the program's own English: the log keeps it, the dialog says it in the app's language.
+            Log.Error("SiteSearch: the online search failed: " + search.Error);
+            SetStatus(ParametreScript.getString(StringKeys.RechercheEchouee));
             yield break;
         }
         _count = Math.Min(search.Places.Count, Shown);
