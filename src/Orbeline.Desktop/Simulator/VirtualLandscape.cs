@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Orbeline.Desktop.Window;
 using Orbeline.Engine;
 using Orbeline.Platform.Device;
 using NVector2 = System.Numerics.Vector2;
@@ -75,7 +76,8 @@ public sealed unsafe class VirtualLandscape : IDisposable
         Raylib.BeginTextureMode(_target);
         // Turns of the screen and the perspective change the winding of the shapes: draw both faces.
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(SkyHorizon);
+        // Nothing here has depth: the colour alone is cleared.
+        GlClear.Color(SkyHorizon);
         DrawHalf(view, sky: true);
         DrawHalf(view, sky: false);
         DrawObstacles(view, around);
