@@ -1,3 +1,6 @@
+using System.Buffers;
+using Orbeline.Geometry;
+
 namespace Orbeline.Desktop.Commands;
 
 /// <summary>
@@ -7,6 +10,9 @@ namespace Orbeline.Desktop.Commands;
 /// </summary>
 public static class CsvFields
 {
+    /// <summary>What an echoed field cannot carry as it is: a quote, a comma, a line end, a NUL.</summary>
+    private static readonly SearchValues<char> Special = SearchValues.Create(",\"\r\n\0");
+
     /// <summary>
     /// Splits <paramref name="line"/>; returns the number of fields (at most <paramref name="fields"/>'s
     /// length; more are counted but not kept), or −1 for a quote that is not closed or is followed by text.
@@ -78,12 +84,12 @@ public static class CsvFields
     public static void Write(TextWriter output, ReadOnlySpan<char> field)
     {
         bool formula = LooksLikeAFormula(field);
-        bool quoted = formula || field.IndexOfAny(",\"\r\n") >= 0;
-        if (!quoted && !field.Contains('\0'))
+        if (!formula && field.IndexOfAny(Special) < 0)
         {
             output.Write(field);
             return;
         }
+        bool quoted = formula || field.IndexOfAny(",\"\r\n") >= 0;
         if (quoted) output.Write('"');
         if (formula) output.Write('\'');
         foreach (char c in field)
@@ -111,6 +117,8 @@ public static class CsvFields
     /// <summary>A signed decimal number, with "." or the decimal comma: a spreadsheet reads it as a number, never as a formula.</summary>
     private static bool IsNumber(ReadOnlySpan<char> field)
     {
+        // A plain number, the common case, is one without the framework's general reading.
+        if (field.Length <= 64 && DecimalText.TryParse(field, out _)) return true;
         Span<char> copy = stackalloc char[Math.Min(field.Length, 64)];
         if (field.Length > copy.Length) return false;
         int n = 0;

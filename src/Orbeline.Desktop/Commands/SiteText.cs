@@ -1,4 +1,4 @@
-using System.Globalization;
+using Orbeline.Geometry;
 
 namespace Orbeline.Desktop.Commands;
 
@@ -67,16 +67,7 @@ public static class SiteText
         value = 0;
         text = text.Trim();
         if (text.IsEmpty || text.Length > MaxNumberLength) return false;
-        Span<char> number = stackalloc char[text.Length];
-        text.CopyTo(number);
-        int comma = number.IndexOf(',');
-        if (comma >= 0)
-        {
-            if (number.Contains('.') || number[(comma + 1)..].Contains(',')) return false;
-            number[comma] = '.';
-        }
-        return double.TryParse(number, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
-            && double.IsFinite(value) && Math.Abs(value) <= limit;
+        return DecimalText.TryParse(text, out value) && double.IsFinite(value) && Math.Abs(value) <= limit;
     }
 
     private static string Refusal(string what, ReadOnlySpan<char> text, string form) =>

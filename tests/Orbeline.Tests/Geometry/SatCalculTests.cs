@@ -144,3 +144,50 @@ public sealed class TwoDecimalsTests
         }
     }
 }
+
+public sealed class DecimalTextTests
+{
+    /// <summary>The framework's reading of a plain number, the decimal comma turned into a point.</summary>
+    private static bool Framework(string text, out double value) =>
+        double.TryParse(text.Replace(',', '.'), System.Globalization.NumberStyles.AllowLeadingSign | System.Globalization.NumberStyles.AllowDecimalPoint,
+            System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    private static void AgreesWithTheFramework(string text)
+    {
+        bool ours = Orbeline.Geometry.DecimalText.TryParse(text, out double value);
+        bool theirs = Framework(text, out double expected);
+        if (ours != theirs || (ours && BitConverter.DoubleToInt64Bits(value) != BitConverter.DoubleToInt64Bits(expected)))
+            Assert.Fail($"\"{text}\": {(ours ? value.ToString("R") : "refused")} where the framework reads {(theirs ? expected.ToString("R") : "refused")}");
+    }
+
+    [Theory]
+    // Signs, zeros (a negative zero stays negative), bare points, the comma, two points, and what a plain number never has.
+    [InlineData("-0"), InlineData("+0.0"), InlineData("-0,000"), InlineData("0.1"), InlineData("5."), InlineData(".5"), InlineData(",5")]
+    [InlineData("."), InlineData("-"), InlineData("+"), InlineData(""), InlineData("1.2.3"), InlineData("1,2.3"), InlineData("1,2,3"), InlineData("--1")]
+    [InlineData("1e5"), InlineData(" 1"), InlineData("1 "), InlineData("1_000"), InlineData("Infinity"), InlineData("NaN"), InlineData("5\0")]
+    // Just within and past the digits read exactly, and past the powers of ten read exactly.
+    [InlineData("999999999999999"), InlineData("9999999999999999"), InlineData("0.000000000000000000001"), InlineData("1.00000000000000000000001")]
+    [InlineData("179.99999999999999999999"), InlineData("-89.123456789012345678"), InlineData("0000000000000000000012.5")]
+    public void Edge_texts_are_read_as_the_framework_reads_them(string text) => AgreesWithTheFramework(text);
+
+    [Fact]
+    public void Random_numbers_agree_with_the_framework()
+    {
+        var random = new Random(2027);
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 300_000; i++)
+        {
+            text.Clear();
+            if (random.Next(3) == 0) text.Append(random.Next(2) == 0 ? '-' : '+');
+            int digits = random.Next(1, 24);
+            int point = random.Next(-1, digits + 1);
+            for (int d = 0; d < digits; d++)
+            {
+                if (d == point) text.Append(random.Next(2) == 0 ? '.' : ',');
+                text.Append((char)('0' + random.Next(10)));
+            }
+            if (point == digits) text.Append('.');
+            AgreesWithTheFramework(text.ToString());
+        }
+    }
+}
