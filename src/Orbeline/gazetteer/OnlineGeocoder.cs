@@ -34,6 +34,10 @@ public sealed class OnlineGeocoder
     private readonly WebRequestOptions _options;
     private readonly object _slotLock = new();
     private DateTimeOffset _nextSlot = DateTimeOffset.MinValue;
+    private readonly SharedSlot? _sharedSlot;
+
+    /// <summary>The file of the cache folder that holds when the last request went out, for every program using the folder.</summary>
+    public const string SlotFileName = "geocoder.slot";
 
     public OnlineGeocoder(string baseUrl, IWebClient web, DiskCache? cache, string userAgent, TimeProvider? clock = null)
     {
@@ -42,6 +46,7 @@ public sealed class OnlineGeocoder
         _cache = cache;
         _clock = clock ?? TimeProvider.System;
         _options = new WebRequestOptions { UserAgent = userAgent };
+        _sharedSlot = cache != null ? new SharedSlot(Path.Combine(cache.Folder, SlotFileName)) : null;
     }
 
     /// <summary>The geocoder a setting names: null when it is unset, or (with a log line) not a web address.</summary>
@@ -66,13 +71,17 @@ public sealed class OnlineGeocoder
     /// </summary>
     public GeocoderSearch Search(string query) => new(this, query.Trim());
 
-    /// <summary>When a search may go out: a second after the one before it, in the order they asked.</summary>
+    /// <summary>
+    /// When a search may go out: a second after the one before it, in the order they asked, this program's
+    /// and those of the other programs using the same cache folder. Called on a worker (it may read the disk).
+    /// </summary>
     internal DateTimeOffset ClaimSlot()
     {
         lock (_slotLock)
         {
             var now = _clock.GetUtcNow();
             var slot = now > _nextSlot ? now : _nextSlot;
+            if (_sharedSlot != null) slot = _sharedSlot.Claim(slot, Interval);
             _nextSlot = slot + Interval;
             return slot;
         }

@@ -73,6 +73,33 @@ public class OnlineGeocoderTests
         Assert.Equal(2, server.Requests.Count);
     }
 
+    [Fact]
+    public void Programs_that_share_the_cache_folder_keep_the_pace_together()
+    {
+        using var server = new LoopbackServer { Choose = _ => LoopbackServer.Reply.Text("[]") };
+        using var folder = new TempFolder();
+        var clock = new HandClock();
+        // Two runs of the command line, one after the other: two geocoders over one folder.
+        using var firstCache = new DiskCache(folder.Path);
+        using var secondCache = new DiskCache(folder.Path);
+        Done(new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), firstCache, "Orbeline/3.2 (desktop)", clock).Search("first"));
+        var second = new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), secondCache, "Orbeline/3.2 (desktop)", clock).Search("second");
+        clock.Now += TimeSpan.FromMilliseconds(900);
+        Thread.Sleep(200);
+
+        Assert.False(second.isDone);
+        Assert.Single(server.Requests);
+        clock.Now += TimeSpan.FromMilliseconds(100);
+        Done(second);
+        Assert.Equal(2, server.Requests.Count);
+
+        // A slot from a clock set back by an hour holds nobody up.
+        clock.Now -= TimeSpan.FromHours(1);
+        using var thirdCache = new DiskCache(folder.Path);
+        Done(new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), thirdCache, "Orbeline/3.2 (desktop)", clock).Search("third"));
+        Assert.Equal(3, server.Requests.Count);
+    }
+
     [Theory]
     [InlineData(200, "<html>busy</html>", "cannot be read")]
     [InlineData(200, "{\"lat\":1}", "not a list of places")]
