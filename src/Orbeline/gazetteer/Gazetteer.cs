@@ -21,9 +21,6 @@ public sealed partial class Gazetteer
     /// <summary>The least a search needs: fewer letters would match thousands of places.</summary>
     public const int MinQueryLength = 3;
 
-    /// <summary>The attribution the data's licence asks for, shown wherever the places are.</summary>
-    public const string Attribution = "Place names: GeoNames (www.geonames.org), CC BY 4.0";
-
     // The app's language codes, in the order of the countries file's name columns.
     private static readonly string[] LanguageColumns = ["En", "Fr", "Es", "Al", "It", "Po"];
 

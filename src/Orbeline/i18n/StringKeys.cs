@@ -152,6 +152,7 @@ public static class StringKeys
     public const string DeclinaisonMagnetique = "DeclinaisonMagnetique";
     public const string Site = "Site";
     public const string NotesFiche = "NotesFiche";
+    public const string SourceNomsDeLieux = "SourceNomsDeLieux";
     public const string Tournerlatete = "Tournerlatete";
     public const string TournezADroite = "TournezADroite";
     public const string TournezAGauche = "TournezAGauche";

@@ -64,7 +64,7 @@ public sealed class LanguageFilesTests : IDisposable
     [
         "RechercherLieu", "RechercherEnLigne", "ChargementLieux", "AucunLieu", "ListeLieuxIllisible", "RechercheEnCours", "RechercheEchouee",
         "AucuneAdresse", "CarteDuCiel", "FicheInstallation", "FicheEnregistree", "FicheNonEnregistree", "CielDepuis", "VueDegagee", "VueMasquee",
-        "VueSousHorizon", "LegendeCiel", "AzimutMagnetique", "DeclinaisonMagnetique", "Site", "NotesFiche",
+        "VueSousHorizon", "LegendeCiel", "AzimutMagnetique", "DeclinaisonMagnetique", "Site", "NotesFiche", "SourceNomsDeLieux",
     ];
 
     public LanguageFilesTests() => AppRun.Begin();

@@ -152,13 +152,13 @@ public sealed class RecapPlanning : Behaviour
 
     /// <summary>The recap's words for the chart and the sheet, read once on the frame thread.</summary>
     public sealed record Captions(string Title, string Site, string Satellite, string Azimuth, string Elevation, string Skew,
-        string MagneticAzimuth, string Declination, string Notes)
+        string MagneticAzimuth, string Declination, string Notes, string PlaceNames)
     {
         public static Captions Read() => new(ParametreScript.getString(StringKeys.FicheInstallation), ParametreScript.getString(StringKeys.Site),
             ParametreScript.getString(StringKeys.Satellite), ParametreScript.getString(StringKeys.Azimut),
             ParametreScript.getString(StringKeys.Elevation), ParametreScript.getString(StringKeys.Polarisation),
             ParametreScript.getString(StringKeys.AzimutMagnetique), ParametreScript.getString(StringKeys.DeclinaisonMagnetique),
-            ParametreScript.getString(StringKeys.NotesFiche));
+            ParametreScript.getString(StringKeys.NotesFiche), ParametreScript.getString(StringKeys.SourceNomsDeLieux));
     }
 
     private static SheetFacts Facts(SkyChartScene scene, string satellite, Texture2D map, bool mapFromTiles, string? offset, string? motor,
@@ -178,7 +178,7 @@ public sealed class RecapPlanning : Behaviour
             captions.Satellite, satellite,
             [(captions.Azimuth, AngleText.Degrees(azimuth)), (captions.Elevation, AngleText.Degrees(elevation)), (captions.Skew, AngleText.Degrees(skew))],
             [.. magnetic], notes, map, mapFromTiles ? TileSource.Attribution : null,
-            scene, captions.Notes, Gazetteer.Gazetteer.Attribution + " · Orbeline");
+            scene, captions.Notes, captions.PlaceNames + " · Orbeline");
     }
 
     /// <summary>"48.8500° N, 2.3500° E".</summary>

@@ -95,6 +95,18 @@ public sealed class RecapPlanningTests
     }
 
     [Fact]
+    public void A_french_sheet_is_french_down_to_its_place_names_line()
+    {
+        using var t = OpenForParis(ToolCode.Recap);
+        var planning = Controller<RecapPlanning>(t, "m_FinalisationCanvas");
+
+        var texts = RecapPlanning.DrawSheet(planning.SheetInputsNow()!).Shapes.OfType<TextShape>().Select(s => s.Text).ToList();
+
+        Assert.Contains("Azimut magnétique", texts);
+        Assert.Contains("Noms de lieux : GeoNames (www.geonames.org), CC BY 4.0 · Orbeline", texts);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_said_on_the_recap()
     {
         using var folder = new TempFolder();
