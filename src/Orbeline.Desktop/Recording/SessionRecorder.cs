@@ -160,7 +160,8 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         FlushTyping(now);
         _field = focused;
         _fieldText = focused?.text ?? "";
-        _fieldPath = focused != null ? PathOf(focused.gameObject, allowText: false) : null;
+        // `type` takes its path as one word.
+        _fieldPath = focused != null && PathOf(focused.gameObject, allowText: false) is { } path && !path.Any(char.IsWhiteSpace) ? path : null;
     }
 
     private void FlushTyping(double now)
@@ -170,10 +171,16 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
         if (text != _fieldText)
         {
             FlushPose();
-            Write(now, _fieldPath != null ? "type " + _fieldPath + " " + text : "# typed into a field no path names: " + text, 1);
+            // A line break (a screen may put one in a field) would end the line and make the rest a command of its own.
+            bool oneLine = text.IndexOfAny(LineBreaks) < 0;
+            Write(now, _fieldPath != null && oneLine ? "type " + _fieldPath + " " + text
+                : oneLine ? "# typed into a field no path names: " + text
+                : "# a text of several lines, which a scenario line cannot hold, was put into " + (_fieldPath ?? "a field no path names"), 1);
         }
         _fieldText = text;
     }
+
+    private static readonly char[] LineBreaks = ['\n', '\r'];
 
     // ---- the phone's body ----
 
@@ -303,9 +310,10 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
             string candidate = string.Join('/', names.Skip(names.Count - k));
             if (ReferenceEquals(_finder.Find(candidate), target)) return candidate;
         }
-        if (allowText && FrameDriver.TextOf(target) is { Length: > 0 } caption && !caption.Contains('\n'))
+        if (allowText && FrameDriver.TextOf(target) is { Length: > 0 } caption && caption.IndexOfAny(LineBreaks) < 0)
         {
-            string candidate = "text:" + caption;
+            // As the replay reads it: a line's trailing blanks are not part of a tap's words.
+            string candidate = "text:" + caption.TrimEnd();
             if (ReferenceEquals(_finder.Find(candidate), target)) return candidate;
         }
         return null;

@@ -119,7 +119,7 @@ public sealed class ScenarioRunner
                 return Visible(w[1], go => _driver.Drag(w[1], (float)dx, (float)dy));
             case "type":
                 if (step.Words.Length < 2) return "usage: type PATH TEXT";
-                return Visible(step.Words[1], _ => _driver.Type(step.Words[1], step.RestAfter(2)));
+                return Visible(step.Words[1], _ => _driver.Type(step.Words[1], step.WrittenRestAfter(2)));
             case "toggle":
                 if (w.Length != 3 || w[2] is not ("on" or "off")) return "usage: toggle PATH on|off";
                 return Visible(w[1], _ => _driver.SetToggle(w[1], w[2] == "on"));

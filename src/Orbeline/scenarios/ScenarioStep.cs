@@ -3,6 +3,12 @@ namespace Orbeline.Scenarios;
 /// <summary>One command of a scenario with the line it came from (1-based) and its text as written.</summary>
 public sealed record ScenarioStep(int LineNumber, string Text)
 {
+    /// <summary>
+    /// The line as written with only its line break and leading blanks taken off: the text a field is to
+    /// hold keeps its trailing spaces.
+    /// </summary>
+    public string Written { get; init; } = Text;
+
     /// <summary>The command's words, split on white space.</summary>
     public string[] Words { get; } = Text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
@@ -21,16 +27,21 @@ public sealed record ScenarioStep(int LineNumber, string Text)
     /// The rest of the line after the first <paramref name="count"/> words and the one space that follows
     /// them, kept exactly as written (free text: typed input, expected labels, log fragments).
     /// </summary>
-    public string RestAfter(int count)
+    public string RestAfter(int count) => Rest(Text, count);
+
+    /// <summary>The same from the line as written: its trailing blanks are part of the text (what is typed into a field).</summary>
+    public string WrittenRestAfter(int count) => Rest(Written, count);
+
+    private static string Rest(string text, int count)
     {
         int i = 0;
         for (int word = 0; word < count; word++)
         {
-            while (i < Text.Length && char.IsWhiteSpace(Text[i])) i++;
-            while (i < Text.Length && !char.IsWhiteSpace(Text[i])) i++;
+            while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
         }
-        if (i < Text.Length) i++; // the separator
-        return i < Text.Length ? Text[i..] : "";
+        if (i < text.Length) i++; // the separator
+        return i < text.Length ? text[i..] : "";
     }
 }
 
@@ -43,9 +54,10 @@ public static class ScenarioScript
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i].TrimEnd('\r').Trim();
+            string written = lines[i].TrimEnd('\r').TrimStart();
+            string line = written.TrimEnd();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(new ScenarioStep(i + 1, line));
+            steps.Add(new ScenarioStep(i + 1, line) { Written = written });
         }
         return steps;
     }

@@ -4,6 +4,7 @@ using Orbeline.Platform.Device;
 using Orbeline.Platform.Files;
 using Orbeline.Platform.Location;
 using Orbeline.Scenarios;
+using Orbeline.Tests.Screens;
 
 namespace Orbeline.Tests.Recording;
 
@@ -71,5 +72,34 @@ public sealed class SessionRecorderTests
         Assert.False(phone.CompassPresent);
         Assert.Equal(new Vector3(20f, -5f, 0f), phone.HardIronOffset);
         Assert.Empty(phone.Surroundings.Obstacles);
+    }
+
+    [Theory]
+    [InlineData("  Saint-Étienne #2  ", "  Saint-Étienne #2  ")]
+    [InlineData("48.85\u00a0", "48.85\u00a0")]
+    [InlineData("48.85\nquit", "")]
+    public void What_was_typed_is_replayed_as_it_was_and_a_text_no_line_can_hold_is_left_out(string typed, string replayed)
+    {
+        using var work = new TempFolder();
+        string path = work.File("typed.scn");
+        using (var t = MainScreenKit.Open())
+        {
+            t.driver.Tap("ShowEnterLatLongMsg");
+            var recorder = new SessionRecorder(LineFile.Create(path, replace: true), t.runtime, t.composed.Device, "typing");
+            t.driver.Tap("m_LatitudeIn");
+            recorder.AfterFrame();
+            t.driver.Require("m_LatitudeIn").GetComponent<InputField>()!.text = typed;
+            t.driver.Step();
+            recorder.AfterFrame();
+            t.driver.Tap("m_LongitudeIn");
+            recorder.AfterFrame();
+            recorder.Dispose();
+        }
+
+        using var replay = MainScreenKit.Open();
+        replay.driver.Tap("ShowEnterLatLongMsg");
+        Assert.Equal(ScenarioRunner.Held, new ScenarioRunner(replay.driver).Run("typed.scn", File.ReadAllText(path), TextWriter.Null));
+        Assert.False(replay.runtime.hasQuit);
+        Assert.Equal(replayed, replay.driver.Require("m_LatitudeIn").GetComponent<InputField>()!.text);
     }
 }
