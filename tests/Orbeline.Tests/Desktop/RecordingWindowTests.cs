@@ -15,6 +15,7 @@ public sealed class RecordingWindowTests
         "until CloseInternetMsg active 15", "dump " + work.File("s1.json"),
         "until CloseInternetMsg hidden 30", "dump " + work.File("s2.json"),
         "until m_EnterLatLongMsg active 30", "dump " + work.File("s3.json"),
+        "until m_LatitudeIn text 48.85 30", "dump " + work.File("s3-typed.json"),
         "until m_EnterLatLongMsg hidden 60", "dump " + work.File("s4.json"),
         "until scene 2 30", ScenarioSteps.FadedIn.TrimEnd(), "dump " + work.File("s5.json"),
         "until scene 1 30", ScenarioSteps.FadedIn.TrimEnd(), "wait 1", "dump " + work.File("s6.json"),
@@ -36,6 +37,9 @@ public sealed class RecordingWindowTests
         display.Xdotool("windowfocus", "--sync", window);
         Click(display, window, dialog, o => o.Name == "m_LatitudeIn");
         display.Xdotool("type", "--delay", "30", "48.85");
+        // The keys and the buttons reach the window by two connections: a click sent at once after the last key
+        // can be read first, and takes the field's keyboard away before that key lands. A person's hand is slower.
+        VirtualDisplay.WaitForDump(work.File("s3-typed.json"), program);
         Click(display, window, dialog, o => o.Name == "m_LongitudeIn");
         display.Xdotool("type", "--delay", "30", "2.35");
         // Enter ends the typing and confirms the dialog.
