@@ -147,6 +147,9 @@ public sealed class HttpWebClient : IWebClient
         public Texture2D? Texture { get; private set; }
         public bool FromCache { get; private set; }
         public DateTimeOffset FreshUntil { get; private set; }
+        public bool Sent => Volatile.Read(ref _sent);
+
+        private bool _sent;
 
         private async Task Run(HttpWebClient owner, string url, WebLimits limits, bool picture, WebRequestOptions options)
         {
@@ -162,7 +165,7 @@ public sealed class HttpWebClient : IWebClient
                 }
 
                 bool revalidate = kept != null && options.Cache == WebCacheUse.HttpRules;
-                var exchange = await Send(owner, url, limits, picture, options, revalidate ? kept : null).ConfigureAwait(false);
+                var exchange = await Send(this, owner, url, limits, picture, options, revalidate ? kept : null).ConfigureAwait(false);
                 DateTimeOffset now = owner._clock.GetUtcNow();
 
                 if (exchange.Status == 304 && revalidate)
@@ -225,7 +228,7 @@ public sealed class HttpWebClient : IWebClient
             return true;
         }
 
-        private static async Task<Exchange> Send(HttpWebClient owner, string url, WebLimits limits, bool picture,
+        private static async Task<Exchange> Send(Request request, HttpWebClient owner, string url, WebLimits limits, bool picture,
             WebRequestOptions options, CacheEntry? validators)
         {
             var cancel = options.Cancellation;
@@ -244,6 +247,9 @@ public sealed class HttpWebClient : IWebClient
             }
             try
             {
+                // Given up on as its connection came: it goes no further.
+                if (cancel.IsCancellationRequested) return Exchange.Unfinished(WebErrorTexts.Cancelled);
+                Volatile.Write(ref request._sent, true);
                 // The time limit starts once the request may go out.
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
                 limit.CancelAfter(limits.TimeLimit);

@@ -36,6 +36,13 @@ public interface IWebRequest : IPending
     /// included); a moment already past when it said nothing, or for a copy that stood in for a failed answer.
     /// </summary>
     DateTimeOffset FreshUntil { get; }
+
+    /// <summary>
+    /// The request has left the queue for a connection and may have reached the server. One that has not is
+    /// given up on first when several are, so that a connection freed by cutting one already out never goes to
+    /// another that is about to be cut.
+    /// </summary>
+    bool Sent { get; }
 }
 
 /// <summary>Error texts that mean the same from every web client.</summary>

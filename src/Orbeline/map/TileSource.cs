@@ -88,6 +88,8 @@ public sealed class TileSource
     /// <summary>Gives up on every tile under way and forgets the tiles kept: the map is put away.</summary>
     public void Stop()
     {
+        // Those still queued first: a connection freed by cutting one that is out must find none of them.
+        foreach (var shared in _underWay.Values) if (!shared.request.Sent) shared.cancel.Cancel();
         foreach (var shared in _underWay.Values) shared.cancel.Cancel();
         _underWay.Clear();
         _kept.Clear();
@@ -103,16 +105,22 @@ public sealed class TileSource
         return new SharedTile(key, request, cancel);
     }
 
-    /// <summary>One fetch no longer wants a tile: when none does, its request is given up on.</summary>
-    internal void Release(SharedTile shared)
+    /// <summary>
+    /// One fetch no longer wants its tiles: those no other fetch wants are given up on, the ones still queued
+    /// before the ones out, so that a connection freed by cutting one that is out goes to a tile still wanted.
+    /// </summary>
+    internal void Release(List<(PlacedTile place, KeptTile? kept, SharedTile? shared)> tiles)
     {
-        if (--shared.wanters > 0) return;
-        if (shared.request.isDone) Settle(shared);
-        else
+        foreach (var (_, _, shared) in tiles)
         {
-            shared.cancel.Cancel();
-            Forget(shared);
+            if (shared == null || --shared.wanters > 0) continue;
+            if (shared.request.isDone) Settle(shared);
+            else Forget(shared);
         }
+        foreach (var (_, _, shared) in tiles)
+            if (shared is { wanters: 0, settled: false } && !shared.request.Sent) shared.cancel.Cancel();
+        foreach (var (_, _, shared) in tiles)
+            if (shared is { wanters: 0, settled: false }) shared.cancel.Cancel();
     }
 
     /// <summary>A tile request that has ended: a tile that came is kept in memory, and the request is no longer under way.</summary>
@@ -276,7 +284,6 @@ public sealed class TileFetch : IPending, IDisposable
     {
         if (_released) return;
         _released = true;
-        foreach (var (_, _, shared) in _tiles)
-            if (shared != null) _source.Release(shared);
+        _source.Release(_tiles);
     }
 }
