@@ -29,6 +29,8 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     private readonly List<InputEvent> _events = new(8);
     private double _replayTime;
     private Press _press;
+    // The screen whose fade-in the replay has been told to wait for.
+    private Scene? _fadeInWaited;
     private bool _disposed;
 
     // What the phone's body was when last written.
@@ -73,6 +75,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     {
         public bool Active;
         public double Time;
+        public bool AfterFadeIn;
         public Vector2 Start, Last;
         public float Farthest;
         public string? Target, Scroll;
@@ -114,7 +117,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
             case InputKind.Down:
                 FlushTyping(now);
                 FlushPose();
-                _press = new Press { Active = true, Time = now, Start = e.Phone, Last = e.Phone, Target = e.Target, Scroll = e.Scroll };
+                _press = new Press { Active = true, Time = now, AfterFadeIn = FadeInOver(), Start = e.Phone, Last = e.Phone, Target = e.Target, Scroll = e.Scroll };
                 break;
             case InputKind.Move when _press.Active:
                 _press.Last = e.Phone;
@@ -138,6 +141,7 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
     private void WritePress()
     {
         float scale = Canvas.ScaleFor(_runtime);
+        if (_press.AfterFadeIn) WaitForFadeIn();
         if (_press.Farthest / scale <= UiEvents.DragThreshold)
         {
             Write(_press.Time, _press.Target != null ? "tap " + _press.Target : "tap at " + Point(_press.Start), 2);
@@ -274,9 +278,34 @@ public sealed class SessionRecorder : IInputObserver, IDisposable
                 _replayTime += wait * (double)FrameDriver.FixedStep;
             }
         }
+        if (_pendingLine != null)
+        {
+            _file.Write(_pendingLine);
+            _pendingLine = null;
+        }
         _file.Write(line);
         _replayTime += frames * (double)FrameDriver.FixedStep;
     }
+
+    /// <summary>Whether the screen shown has faded in (or has no fader): until then a touch lands on the fader.</summary>
+    private bool FadeInOver() =>
+        _runtime.scenes.activeScene is not { } scene || Orbeline.Flow.SceneFadeInOut2.Find(scene) is not { sceneStarting: true };
+
+    /// <summary>
+    /// A touch that came after the screen's fade-in must come after it in the replay too: the fade goes by
+    /// frames, and the window's frames are not the replay's fixed steps (a long first frame fades it further),
+    /// so the replay waits for the fade-in once a screen before its first touch there.
+    /// </summary>
+    private void WaitForFadeIn()
+    {
+        var scene = _runtime.scenes.activeScene;
+        if (scene == null || scene == _fadeInWaited || Orbeline.Flow.SceneFadeInOut2.Find(scene) == null) return;
+        _fadeInWaited = scene;
+        _pendingLine = "until " + FaderPath + " color 0 0 0 0 10";
+    }
+
+    private const string FaderPath = "FaderCanvas/Fader";
+    private string? _pendingLine;
 
     /// <summary>Ends the recording: what is pending, the wait to the session's end, and its quit when it quit.</summary>
     public void Dispose()

@@ -1,4 +1,5 @@
 using Orbeline.Desktop.Recording;
+using Orbeline.Flow;
 using Orbeline.Engine;
 using Orbeline.Platform.Device;
 using Orbeline.Platform.Files;
@@ -101,5 +102,41 @@ public sealed class SessionRecorderTests
         Assert.Equal(ScenarioRunner.Held, new ScenarioRunner(replay.driver).Run("typed.scn", File.ReadAllText(path), TextWriter.Null));
         Assert.False(replay.runtime.hasQuit);
         Assert.Equal(replayed, replay.driver.Require("m_LatitudeIn").GetComponent<InputField>()!.text);
+    }
+
+    [Fact]
+    public void A_touch_after_a_screen_faded_in_comes_after_its_fade_in_in_the_replay_too()
+    {
+        // A window's long frame fades a screen in sooner, in the app's time, than the replay's fixed steps do.
+        using var work = new TempFolder();
+        string path = work.File("session.scn");
+        using (var t = new TestApp(start: true))
+        {
+            var recorder = new SessionRecorder(LineFile.Create(path, replace: true), t.runtime, t.composed.Device, "a busy window's session");
+            void Frame(float seconds)
+            {
+                t.driver.Step(seconds);
+                recorder.AfterFrame();
+            }
+            // The main screen's first frame is long, as it is in a window that builds it.
+            for (int i = 0; i < 1000 && t.scene.buildIndex != SceneIndex.Main; i++) Frame(FrameDriver.FixedStep);
+            Frame(0.5f);
+            for (int i = 0; i < 1000 && SceneFadeInOut2.Find(t.scene)!.sceneStarting; i++) Frame(FrameDriver.FixedStep);
+            // The first touch on the main screen, in the first frame after its fade-in: the location message closed.
+            Assert.True(t.driver.Require("m_MessageGPS").activeInHierarchy);
+            Vector2 at = t.driver.Require("MessageBoxOK").GetComponent<RectTransform>()!.screenRect.center;
+            recorder.FingerDown(at);
+            t.runtime.input.SetFinger(0, true, at);
+            Frame(FrameDriver.FixedStep);
+            recorder.FingerUp(at);
+            t.runtime.input.SetFinger(0, false, at);
+            Frame(FrameDriver.FixedStep);
+            Assert.False(t.driver.Require("m_MessageGPS").activeInHierarchy);
+            recorder.Dispose();
+        }
+
+        using var replay = new TestApp(start: true);
+        Assert.Equal(ScenarioRunner.Held, new ScenarioRunner(replay.driver).Run("session.scn", File.ReadAllText(path), TextWriter.Null));
+        Assert.False(replay.driver.Require("m_MessageGPS").activeInHierarchy, File.ReadAllText(path));
     }
 }
