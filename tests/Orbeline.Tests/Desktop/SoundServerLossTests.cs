@@ -21,18 +21,18 @@ public sealed class SoundServerLossTests
             """{ "notFirstExecution": { "type": "int", "value": "0" }, "isRASceneVisited": { "type": "int", "value": "0" } }""");
         string onTarget = SoundOutputTests.Compass[..SoundOutputTests.Compass.IndexOf("pose 338.09", StringComparison.Ordinal)];
         File.WriteAllText(work.File("killed.scn"), onTarget + "dump tone.json\nwait 5\npref set quitting text yes\ndump quit.json\nquit\n");
+        // The moment the program ends is taken beside it, not once the virtual display has been taken down too.
+        File.WriteAllText(work.File("run.sh"), "program=\"$1\"; shift\ndotnet \"$program\" \"$@\"\ncode=$?\ndate +%s.%N > ended.txt\nexit $code\n");
         using var pulse = PulseNullSink.Start();
 
         var running = Task.Run(() =>
-        {
-            var run = Executable.RunInVirtualDisplay(work.Path, pulse.Environment, "--home", home, "--fix", "48.85,2.35", "--scenario", "killed.scn");
-            return (run.code, run.output, ended: DateTime.UtcNow);
-        });
+            Executable.RunScriptInVirtualDisplay(work.Path, "run.sh", pulse.Environment, "--home", home, "--fix", "48.85,2.35", "--scenario", "killed.scn"));
         Assert.True(SpinWait.SpinUntil(() => File.Exists(work.File("tone.json")) || running.IsCompleted, TimeSpan.FromSeconds(100)), "the compass never played");
         pulse.Kill();
-        var (code, output, ended) = await running;
+        var (code, output) = await running;
 
         Assert.True(code == 0, output);
+        var ended = DateTime.UnixEpoch.AddSeconds(double.Parse(File.ReadAllText(work.File("ended.txt")), System.Globalization.CultureInfo.InvariantCulture));
         var quitAt = File.GetLastWriteTimeUtc(work.File("quit.json"));
         Assert.True(ended - quitAt < TimeSpan.FromSeconds(2), $"the program ended {(ended - quitAt).TotalSeconds:F2} s after the quit");
         Assert.Contains("Audio: the sound device did not close within 1 s", output);

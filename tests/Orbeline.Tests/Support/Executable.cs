@@ -40,9 +40,10 @@ public static class Executable
     /// Runs a bash script on a virtual X display (xvfb-run), offline, beside what it starts there (the program,
     /// whose path it gets as its first argument, and the X tools that play a person at the keyboard).
     /// </summary>
-    public static (int code, string output) RunScriptInVirtualDisplay(string workingDirectory, string script) =>
-        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", .. ChildProcess.DyingWithParent("bash", script, Dll)], null, workingDirectory,
-            TimeSpan.FromSeconds(120));
+    public static (int code, string output) RunScriptInVirtualDisplay(string workingDirectory, string script,
+        IReadOnlyDictionary<string, string?>? environment = null, params string[] args) =>
+        Launch("xvfb-run", ["-a", "-s", "-screen 0 1600x1000x24", .. ChildProcess.DyingWithParent("bash", script, Dll), .. args], null, workingDirectory,
+            TimeSpan.FromSeconds(120), environment);
 
     /// <summary>Whether a program is on the PATH.</summary>
     public static bool OnPath(string program) =>
