@@ -121,9 +121,10 @@ public static class AppComposition
         AppRun.EnsureBegun();
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
-        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + settings);
-        var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         bool real = realDevice ?? settings.IsRealDevice;
+        // Said as this run uses them: --device real makes the device, and the location it defaults to, the real one's.
+        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + (real && !settings.IsRealDevice ? settings with { Device = "real" } : settings));
+        var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         IPhoneBody device = real ? RealBody.Create(settings) : CreateDevice(settings, track, trackSpeed);
         device.Facts.Identifier = settings.AppIdentifier;
         device.Facts.TrySetScreen(FormattableString.Invariant($"{screenWidth}x{screenHeight}"));

@@ -54,6 +54,9 @@ public sealed class RealDeviceScenarioTests
         Assert.Equal("real", device.GetProperty("body").GetString());
         Assert.False(device.GetProperty("sensors").GetProperty("gyroscope").GetBoolean());
         Assert.Equal("failed", device.GetProperty("location").GetProperty("status").GetString());
+        // The settings are said as the run uses them, --device real included.
+        Assert.Contains(dump.RootElement.GetProperty("log").EnumerateArray(),
+            l => l.GetString()!.Contains("location = geoclue", StringComparison.Ordinal) && l.GetString()!.Contains("device = real", StringComparison.Ordinal));
     }
 
     [DBusFact]
