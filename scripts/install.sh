@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs Orbeline as a desktop program, each piece in its XDG place under a prefix (default ~/.local):
 #   PREFIX/bin/orbeline                                   the program, one file that needs no .NET installed
-#   PREFIX/share/applications/orbeline.desktop            its entry in the desktop's menus
+#   PREFIX/share/applications/com.Mervanto.Orbeline.desktop  its entry in the desktop's menus, named by the app's id
+#                                                         (the location service knows the app by it)
 #   PREFIX/share/icons/hicolor/SIZExSIZE/apps/orbeline.png its icon, at the usual sizes
 #
 #   bash scripts/install.sh [PREFIX]                 publishes the program (dotnet needed) and installs it
@@ -42,7 +43,8 @@ esac
 bin="$prefix/bin/$name"
 applications="$prefix/share/applications"
 icons="$prefix/share/icons/hicolor"
-entry="$applications/$name.desktop"
+entry_id=com.Mervanto.Orbeline
+entry="$applications/$entry_id.desktop"
 
 # The desktop's caches of entries and icons, where it keeps them: refreshed when their tools are there.
 refresh_caches() {
@@ -51,7 +53,8 @@ refresh_caches() {
 }
 
 if $uninstall; then
-    rm -f "$bin" "$entry"
+    # The entry an earlier installation put under the program's name goes too.
+    rm -f "$bin" "$entry" "$applications/$name.desktop"
     shopt -s nullglob
     for icon in "$icons"/*/apps/"$name".png; do rm -f "$icon"; done
     [[ -d "$applications" ]] && refresh_caches
@@ -76,7 +79,7 @@ mkdir -p "$applications"
 # The path is written as it stands, whatever it holds (a space, & or |), not through a sed replacement.
 while IFS= read -r line || [[ -n "$line" ]]; do
     if [[ "$line" == Exec=* ]]; then printf 'Exec="%s"\n' "$bin"; else printf '%s\n' "$line"; fi
-done < "$repo/packaging/$name.desktop" > "$entry.tmp"
+done < "$repo/packaging/$entry_id.desktop" > "$entry.tmp"
 mv "$entry.tmp" "$entry"
 if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$entry"; fi
 refresh_caches

@@ -37,7 +37,7 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
     public void The_desktop_entry_passes_the_desktop_s_validator()
     {
         Installation.SkipUnless("desktop-file-validate");
-        var (code, output) = Installation.Run("desktop-file-validate", Installation.Repository, Path.Combine(Installation.Repository, "packaging", "orbeline.desktop"));
+        var (code, output) = Installation.Run("desktop-file-validate", Installation.Repository, Path.Combine(Installation.Repository, "packaging", "com.Mervanto.Orbeline.desktop"));
         Assert.True(code == 0 && output.Trim().Length == 0, output);
     }
 
@@ -79,7 +79,8 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
 
         Assert.True(code == 0, output);
         string bin = Path.Combine(prefix, "bin", "orbeline");
-        string entry = Path.Combine(prefix, "share", "applications", "orbeline.desktop");
+        // Named by the id the app gives the location service, which looks the entry up by it.
+        string entry = Path.Combine(prefix, "share", "applications", Platform.Settings.DeploymentSettings.DefaultAppIdentifier + ".desktop");
         string[] icons = Directory.GetFiles(Path.Combine(prefix, "share", "icons", "hicolor"), "orbeline.png", SearchOption.AllDirectories);
         Assert.True(File.Exists(bin) && File.Exists(entry), output);
         Assert.Contains(Path.Combine("48x48", "apps", "orbeline.png"), string.Join('\n', icons));
@@ -97,7 +98,7 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
         var removed = Installation.Run("bash", folder.Path, script, "--uninstall", prefix);
         Assert.True(removed.code == 0, removed.output);
         Assert.False(File.Exists(bin) || File.Exists(entry));
-        Assert.Empty(Directory.GetFiles(prefix, "orbeline*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(prefix, "*rbeline*", SearchOption.AllDirectories));
     }
 }
 

@@ -91,6 +91,27 @@ public sealed class RealDeviceTests
         Assert.DoesNotContain(Log.Lines(), l => l.Contains("no accelerometer", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_frame_reads_the_fused_sensors_without_allocating()
+    {
+        using var tree = new FakeIioTree();
+        tree.Pose(new DevicePose(158.09f, 31.64f, 0f), FakeIioTree.Paris);
+        using var real = Open(tree.Root);
+        ((IGyroscope)real).Enabled = true;
+        ((ICompass)real).Enabled = true;
+        for (int frame = 1; frame <= 60; frame++) real.Tick(frame / 60.0);
+
+        // The sampler allocates on its own thread, if at all; this is the frame's.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 61; frame <= 360; frame++)
+        {
+            real.Tick(frame / 60.0);
+            _ = real.Attitude;
+            _ = real.TrueHeading;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     internal static Platform.Device.RealDevice Open(string root)
     {
         var real = new Platform.Device.RealDevice(IioSensors.Open(root), MagneticModel.LoadDefault(), new LocationService(new SimulatedLocationProvider()));
