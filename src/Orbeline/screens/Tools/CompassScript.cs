@@ -180,8 +180,13 @@ public sealed class CompassScript : Behaviour
 
         bool trueNorth = _location!.Status == LocationStatus.Running;
         float heading = trueNorth ? _compass!.TrueHeading : _compass!.MagneticHeading;
-        (trueNorth ? _trueHeading : _magneticHeading)?.Show(heading);
-        if (isSatSelected) ShowDifference(Mathf.DeltaAngle(heading, azimut));
+        // Without a compass reading there is no heading to write: "0.00°" and a turn counted from north would
+        // send the dish the wrong way, while the message says a compass is needed.
+        bool reading = !_compass.GivesNoHeading();
+        ShowReadout(m_HeadingText, reading);
+        ShowReadout(m_DifferenceText, reading && isSatSelected);
+        if (reading) (trueNorth ? _trueHeading : _magneticHeading)?.Show(heading);
+        if (reading && isSatSelected) ShowDifference(Mathf.DeltaAngle(heading, azimut));
         if (m_Target == null) return;
         var needle = m_Target.transform;
         var pointing = Quaternion.Euler(0f, 0f, -heading);
@@ -241,6 +246,11 @@ public sealed class CompassScript : Behaviour
     }
 
     private const string NoTurn = "0.00°";
+
+    private static void ShowReadout(Text? label, bool shown)
+    {
+        if (label != null && label.gameObject.activeSelf != shown) label.gameObject.SetActive(shown);
+    }
 
     private void SetOnTarget(bool on)
     {

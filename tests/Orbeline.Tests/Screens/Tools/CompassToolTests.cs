@@ -249,6 +249,27 @@ public sealed class CompassToolTests
         Assert.False(Shown(rig.t, "m_DifferenceText") || Shown(rig.t, "m_OnTarget") || Shown(rig.t, "m_MagneticAzimuthText"));
     }
 
+    [Theory]
+    [InlineData(false, true)] // no compass at all
+    [InlineData(true, false)] // a compass that gives nothing
+    public void Without_a_compass_reading_no_heading_and_no_turn_are_written_and_they_come_with_the_first_reading(bool present, bool hasReading)
+    {
+        using var rig = new Rig(heading: Azimuth - 20f);
+        rig.compass.present = present;
+        rig.compass.hasReading = hasReading;
+        ParametreScript.toolToLoad = ToolCode.Compass;
+        rig.t.Open(SceneIndex.Tools);
+        rig.t.driver.Wait(2);
+
+        Assert.True(Shown(rig.t, "m_MessageCompass"));
+        Assert.False(Shown(rig.t, "m_HeadingText") || Shown(rig.t, "m_DifferenceText"));
+
+        rig.compass.present = rig.compass.hasReading = true;
+        rig.t.driver.Wait(1);
+        Assert.True(Shown(rig.t, "m_HeadingText") && Shown(rig.t, "m_DifferenceText"));
+        Assert.EndsWith("20.00° vers la droite", TextOf(rig.t, "m_DifferenceText"));
+    }
+
     [Fact]
     public void Switching_the_sound_off_silences_the_tone_at_once_and_keeps_it_off_for_the_run()
     {
