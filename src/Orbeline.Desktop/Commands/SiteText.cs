@@ -60,12 +60,13 @@ public static class SiteText
 
     /// <summary>
     /// A plain decimal number of degrees within ±<paramref name="limit"/>: a sign, digits, one "." or ","; no
-    /// exponent, no thousands separator, no infinity.
+    /// exponent, no thousands separator, no infinity. A "°" may follow it, as the app writes angles ("30°W").
     /// </summary>
     public static bool TryReadDegrees(ReadOnlySpan<char> text, double limit, out double value)
     {
         value = 0;
         text = text.Trim();
+        if (text.EndsWith("°")) text = text[..^1].TrimEnd();
         if (text.IsEmpty || text.Length > MaxNumberLength) return false;
         return DecimalText.TryParse(text, out value) && double.IsFinite(value) && Math.Abs(value) <= limit;
     }

@@ -29,6 +29,7 @@ public class AnglesCommandTests
     [InlineData("0", "10", "10E", "90.00", "90.00", "0.00")] // right under the satellite
     [InlineData("48,85", "2,35", "5w", "189.72", "33.50", "6.38")] // the decimal comma, and w is west
     [InlineData("48.85", "2.35", "5 W", "189.72", "33.50", "6.38")]
+    [InlineData("38.72°", "-9.14°", "30°W", "211.35", "40.17", "23.95")] // as the app writes them
     // Site and satellite on either side of the 180° meridian, one place: no full turn between them.
     [InlineData("-45", "180", "-180", "0.00", "38.17", "0.00")]
     [InlineData("0", "180", "180W", "90.00", "90.00", "0.00")]
