@@ -12,7 +12,7 @@ namespace Orbeline.Desktop.Commands;
 
 /// <summary>The place a name was taken for: what to call it, where it lies, and how many places bore that name.</summary>
 /// <param name="Label">"Lisbon, Portugal", as the place line says it.</param>
-/// <param name="Matches">How many places of the gazetteer have that name (1 for a geocoder's answer).</param>
+/// <param name="Matches">How many places of the gazetteer have that name: 0 when none has it and the largest whose name starts so was taken, 1 for a geocoder's answer.</param>
 public sealed record PlaceChoice(string Name, string Label, string? CountryCode, double Latitude, double Longitude, int Population, int Matches)
 {
     /// <summary>"place Lisbon, Portugal (38.7167, -9.1333)", and which of several it is.</summary>
@@ -20,7 +20,9 @@ public sealed record PlaceChoice(string Name, string Label, string? CountryCode,
     {
         string line = string.Create(CultureInfo.InvariantCulture, $"place {Label} ({Latitude:0.0000}, {Longitude:0.0000})");
         if (CountryCode == null) line += ", found by the online geocoder";
-        if (Matches > 1 && OtherCode.Length > 0)
+        if (Matches == 0)
+            line += ": no town is called \"" + Asked + "\"; this is the largest whose name starts so";
+        else if (Matches > 1 && OtherCode.Length > 0)
             line += string.Create(CultureInfo.InvariantCulture,
                 $": the largest of {Matches} places called {Name}; add the country for another, as \"{Name}, {OtherCode}\"");
         else if (Matches > 1)
@@ -37,6 +39,9 @@ public sealed record PlaceChoice(string Name, string Label, string? CountryCode,
 
     /// <summary>The country of the place taken, in the command line's language.</summary>
     public string CountryName { get; init; } = "";
+
+    /// <summary>The name as it was asked for, when no town bears it exactly (<see cref="Matches"/> is then 0).</summary>
+    public string Asked { get; init; } = "";
 }
 
 /// <summary>
@@ -92,6 +97,13 @@ public sealed class PlaceLookup
             return null;
         }
         int count = gazetteer.FindNamed(trimmed, _found);
+        // No town of that very name: the largest whose name starts so, as the site dialog offers it first
+        // ("New York" is "New York City" in the list, "Frankfurt" "Frankfurt am Main"); the line says so.
+        if (count == 0 && gazetteer.Search(trimmed, _found.AsSpan(0, 1)) == 1)
+        {
+            problem = null;
+            return Choice(gazetteer, 0, 0) with { Asked = Shown(trimmed) };
+        }
         if (count == 0 && _geocoder.Value is { } geocoder) return Geocode(geocoder, trimmed, out problem);
         if (count == 0)
         {
@@ -100,12 +112,18 @@ public sealed class PlaceLookup
             return null;
         }
         problem = null;
+        return Choice(gazetteer, count, Math.Min(count, _found.Length));
+    }
+
+    /// <summary>The first place found, of <paramref name="count"/> called so (<paramref name="written"/> of them in the buffer).</summary>
+    private PlaceChoice Choice(GazetteerData gazetteer, int count, int written)
+    {
         var place = gazetteer[_found[0]];
         string country = gazetteer.CountryOf(_found[0], Language);
         return new PlaceChoice(place.Name, place.Name + ", " + country, place.CountryCode,
             (float)place.Latitude, (float)place.Longitude, place.Population, count)
         {
-            OtherCode = OtherCountry(gazetteer, Math.Min(count, _found.Length), place.CountryCode),
+            OtherCode = OtherCountry(gazetteer, written, place.CountryCode),
             CountryName = country,
         };
     }

@@ -31,6 +31,8 @@ public class AnglesPlaceTests
     [InlineData("SÃO PAULO", "place São Paulo, Brazil", "")]
     // The next largest Springfields are American too: a country would pick none of them.
     [InlineData("Springfield", "place Springfield, United States", "called Springfield, all in United States; give LAT LON for another\n")]
+    // No town of that very name: the largest whose name starts so, said as such.
+    [InlineData("New York", "place New York City, United States (40.7143, -74.0060): no town is called \"New York\"; this is the largest whose name starts so\n", "")]
     public void Of_several_towns_of_one_name_the_largest_is_taken_unless_a_country_is_given(string name, string placeLine, string hint)
     {
         var (code, output, _) = AnglesCommandTests.Run(["angles", "--place", name, "13E"]);
