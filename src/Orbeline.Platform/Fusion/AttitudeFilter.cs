@@ -71,7 +71,10 @@ public sealed class AttitudeFilter
             error += Vector3.Cross(measuredUp, up);
         if (TryYawError(input, up, out float yaw))
             error += up * yaw;
-        _integral = Vector3.Clamp(_integral + error * (_integralGain * seconds), new Vector3(-MaxBias), new Vector3(MaxBias));
+        // Only a gyroscope has a bias to learn: without one, what the term learned from a turn would carry the
+        // attitude past where gravity and the field say it is, and take most of a minute to unlearn.
+        if (input.HasGyroscope)
+            _integral = Vector3.Clamp(_integral + error * (_integralGain * seconds), new Vector3(-MaxBias), new Vector3(MaxBias));
         Turn(error * Gain, seconds);
     }
 

@@ -34,6 +34,35 @@ public sealed class KnownPoseTests
         Near(new Num.Vector3(0f, 0f, 1f), Num.Vector3.Transform(Num.Vector3.UnitZ, filter.Orientation), 0.01f);
     }
 
+    [Fact]
+    public void Without_a_gyroscope_a_turn_read_by_the_field_alone_settles_on_it_and_not_beyond()
+    {
+        // Face up, then turned 20° to the right (clockwise seen from above) at once: a tablet without a
+        // gyroscope sees only the field swing the other way. There is no gyroscope bias to learn from that.
+        static MotionInput FaceUp(float bearing)
+        {
+            float b = bearing * MathF.PI / 180f;
+            var north = new Num.Vector3(-MathF.Sin(b), MathF.Cos(b), 0f);
+            return new MotionInput
+            {
+                HasAcceleration = true, Acceleration = new Num.Vector3(0f, 0f, 9.80665f),
+                HasField = true, Field = north * (float)North - new Num.Vector3(0f, 0f, (float)Down),
+            };
+        }
+        var filter = new AttitudeFilter();
+        filter.Update(FaceUp(0f), 0f);
+        float farthest = 0f, bearing = 0f;
+        for (int i = 0; i < 1000; i++)
+        {
+            filter.Update(FaceUp(20f), 0.01f);
+            var top = Num.Vector3.Transform(Num.Vector3.UnitY, filter.Orientation);
+            bearing = MathF.Atan2(top.X, top.Y) * 180f / MathF.PI;
+            farthest = MathF.Max(farthest, bearing);
+        }
+        Assert.InRange(bearing, 19.95f, 20.05f);
+        Assert.True(farthest < 20.05f, $"the heading overshot to {farthest}°");
+    }
+
     public static TheoryData<string, double[], double[]?, double?, float, float, float, float> Poses => new()
     {
         // Upright in portrait, the camera level toward magnetic north: the top edge up, the field along the
