@@ -17,7 +17,9 @@ public sealed class WindowSizeWindowTests
             "wait 2", "dump " + work.File("d0.json"),
             // The quit handlers take the chosen satellite out of the store; the rest is written before the program ends.
             "pref set satName text Astra 1KR", "pref set kept text yes",
-            "wait 2", "dump " + work.File("d1.json"),
+            // Each step waits for what the keys did, however long the machine takes to send them.
+            "until log Window: full screen 60", "dump " + work.File("d1.json"),
+            "until log Window: back in its window 60", "dump " + work.File("d1-back.json"),
             "wait 2", "dump " + work.File("d2.json"),
             "wait 60") + "\n");
         using var display = VirtualDisplay.Open(work.Path);
@@ -42,7 +44,7 @@ public sealed class WindowSizeWindowTests
 
         // Out of full screen, then a size of the person's own.
         display.Xdotool("key", "F11");
-        Thread.Sleep(300);
+        VirtualDisplay.WaitForDump(work.File("d1-back.json"), program);
         display.Xdotool("windowsize", window, "1100", "780");
         var resized = Window(VirtualDisplay.WaitForDump(work.File("d2.json"), program));
         Assert.False(resized.GetProperty("fullScreen").GetBoolean());
