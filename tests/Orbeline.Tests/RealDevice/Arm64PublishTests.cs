@@ -5,10 +5,10 @@ namespace Orbeline.Tests.RealDevice;
 /// <summary>
 /// The program published for a Linux phone (arm64), from a copy of the sources so that the tests' own build is
 /// left alone: it builds, its launcher is an arm64 program, and it carries no window library of its own for
-/// that machine (the system's is loaded there). It runs alone: a build takes every core for seconds, which
-/// would stretch the timings of the tests beside it.
+/// that machine (the system's is loaded there). It runs beside the other tests at the lowest priority and
+/// without build servers: the cores it takes are the ones the others leave idle, so it neither stretches their
+/// timings nor waits for them to end, and nothing of it outlives the test.
 /// </summary>
-[Collection(WholeMachine.Name)]
 public sealed class Arm64PublishTests
 {
     [Fact]
@@ -21,8 +21,9 @@ public sealed class Arm64PublishTests
         Copy(Path.Combine(repo, "src"), work.File("src"));
         string output = work.File("publish");
 
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.Path };
-        foreach (string a in new[] { "publish", "-r", "linux-arm64", "src/Orbeline.Desktop", "-o", output, "-nologo" }) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo("nice") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.Path };
+        foreach (string a in new[] { "-n", "19", "dotnet", "publish", "-r", "linux-arm64", "src/Orbeline.Desktop", "-o", output, "-nologo", "--disable-build-servers" })
+            start.ArgumentList.Add(a);
         using var publish = ChildProcess.Start(start);
         var said = publish.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var errors = publish.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
@@ -66,8 +67,8 @@ public sealed class Arm64PublishTests
 }
 
 /// <summary>
-/// Tests that take every core for a while (a whole build) or run in real time against the sensors' own
-/// thread run alone, after the others, so that neither stretches the other tests' timings nor is stretched.
+/// Tests that run in real time against the sensors' own thread run alone, after the others, so that they
+/// neither stretch the other tests' timings nor are stretched.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeMachine
