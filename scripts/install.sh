@@ -32,13 +32,19 @@ while (($# > 0)); do
     shift
 done
 prefix="${prefix:-$HOME/.local}"
-mkdir -p "$prefix"
-prefix="$(cd "$prefix" && pwd)"
 
-# The entry's Exec line quotes the path; characters that its quoting would have to escape are not taken.
-case "$prefix" in
-    *'"'* | *'`'* | *'$'* | *'\'* | *'%'* | *$'\n'*) echo "the prefix may not hold \", \`, \$, \\, % or a line break: $prefix" >&2; exit 2 ;;
-esac
+# The entry's Exec line quotes the path; characters that its quoting would have to escape are not taken
+# (checked before the folder is made, and again once it is made absolute).
+refuse_odd_prefix() {
+    case "$1" in
+        *'"'* | *'`'* | *'$'* | *'\'* | *'%'* | *$'\n'*) echo "the prefix may not hold \", \`, \$, \\, % or a line break: $1" >&2; exit 2 ;;
+    esac
+}
+refuse_odd_prefix "$prefix"
+$uninstall || mkdir -p "$prefix"
+[[ -d "$prefix" ]] || { echo "nothing is installed under $prefix" >&2; exit 0; }
+prefix="$(cd "$prefix" && pwd)"
+refuse_odd_prefix "$prefix"
 
 bin="$prefix/bin/$name"
 applications="$prefix/share/applications"

@@ -102,6 +102,26 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
     }
 }
 
+public sealed class InstallScriptRefusalTests
+{
+    [Fact]
+    public void A_prefix_the_entry_cannot_quote_is_refused_and_an_uninstall_from_nowhere_makes_nothing()
+    {
+        using var folder = new TempFolder();
+        string script = Path.Combine(Installation.Repository, "scripts", "install.sh");
+        string odd = folder.File("cost $5");
+        string nowhere = folder.File("never installed");
+
+        var refused = Installation.Run("bash", folder.Path, script, "--from", script, odd);
+        var uninstalled = Installation.Run("bash", folder.Path, script, "--uninstall", nowhere);
+
+        Assert.True(refused.code == 2, refused.output);
+        Assert.Contains("may not hold", refused.output);
+        Assert.True(uninstalled.code == 0, uninstalled.output);
+        Assert.False(Directory.Exists(odd) || Directory.Exists(nowhere));
+    }
+}
+
 internal static class Installation
 {
     /// <summary>The repository's root: the folder above the tests that holds the solution.</summary>
