@@ -109,10 +109,10 @@ public static class SkyChart
             Ink, TextAlign.Middle, true));
         DrawSky(drawing, frame, scene.Texts.Cardinals, unit);
         foreach (var obstacle in scene.Obstacles) DrawObstacle(drawing, frame, obstacle.Normalised(), unit);
-        DrawArc(drawing, frame, scene.Latitude, scene.Longitude, scene.Satellite, unit);
-
         var sight = scene.Sight;
-        if (!sight.BelowHorizon) DrawSatellite(drawing, frame, scene.SatelliteLabel, sight.Azimuth, sight.Elevation, unit);
+        Rect? labelBox = sight.BelowHorizon ? null : LabelBox(frame, scene.SatelliteLabel, sight.Azimuth, sight.Elevation, unit);
+        DrawArc(drawing, frame, scene.Latitude, scene.Longitude, scene.Satellite, unit, labelBox);
+        if (labelBox is Rect box) DrawSatellite(drawing, frame, scene.SatelliteLabel, sight.Azimuth, sight.Elevation, unit, box);
 
         string line = sight.Clear ? scene.Texts.Clear
             : sight.BelowHorizon ? scene.Texts.BelowHorizon
@@ -198,7 +198,7 @@ public static class SkyChart
     /// The geostationary arc above the horizon, a degree of longitude at a time, and a mark and its longitude
     /// every 10° (but beside the satellite's own).
     /// </summary>
-    private static void DrawArc(Drawing drawing, Frame frame, double latitude, double longitude, double satellite, float unit)
+    private static void DrawArc(Drawing drawing, Frame frame, double latitude, double longitude, double satellite, float unit, Rect? keepClear)
     {
         double half = GeostationaryArc.HalfSpan(latitude, 0f);
         if (half < 0) return;
@@ -224,9 +224,11 @@ public static class SkyChart
             var label = at + normal * (26f * unit);
             // Where the arc runs near the horizon the marks crowd: a longitude is named only clear of the last one named.
             if (Vector2.Distance(label, lastLabel) < 62f * unit) continue;
+            string name = GeostationaryArc.LongitudeLabel(l);
+            // Nor under the satellite's own label, which would hide it (near the zenith the arc runs under it).
+            if (keepClear is Rect box && Overlap(box, ArcLabelBox(label, name, unit))) continue;
             lastLabel = label;
-            drawing.Add(new TextShape(new Vector2(label.x, label.y + 8f * unit), GeostationaryArc.LongitudeLabel(l), 21f * unit, ArcLabel,
-                TextAlign.Middle, false));
+            drawing.Add(new TextShape(new Vector2(label.x, label.y + 8f * unit), name, 21f * unit, ArcLabel, TextAlign.Middle, false));
         }
     }
 
@@ -236,27 +238,48 @@ public static class SkyChart
         return frame.At(GeostationaryArc.AzimuthOf(d), GeostationaryArc.ElevationOf(d));
     }
 
-    /// <summary>The satellite's mark, the dish's bearing to it from the centre, and its name, azimuth and elevation beside it.</summary>
-    private static void DrawSatellite(Drawing drawing, Frame frame, string label, float azimuth, float elevation, float unit)
+    /// <summary>An arc longitude's text as drawn at <paramref name="label"/>, at about the face's usual width of a letter.</summary>
+    private static Rect ArcLabelBox(Vector2 label, string name, float unit)
+    {
+        float w = name.Length * 21f * 0.6f * unit;
+        return new Rect(label.x - w * 0.5f, label.y - 10f * unit, w, 22f * unit);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    private static string Figures(float azimuth, float elevation) => "az " + AngleText.Degrees(azimuth) + "   el " + AngleText.Degrees(elevation);
+
+    /// <summary>
+    /// Where the satellite's name and figures stand: toward the zenith from the mark, where the arc and its
+    /// longitudes are not; under it for a satellite near the zenith. Wide enough for the longer line at the
+    /// face's usual width of a letter.
+    /// </summary>
+    private static Rect LabelBox(Frame frame, string label, float azimuth, float elevation, float unit)
     {
         var at = frame.At(azimuth, elevation);
-        drawing.Add(new PolylineShape([frame.Centre, at], SatelliteColour, 2.5f * unit));
-        drawing.Add(new CircleShape(at, 11f * unit, SatelliteColour, Color.white, 3f * unit));
-        string figures = "az " + AngleText.Degrees(azimuth) + "   el " + AngleText.Degrees(elevation);
-        // Toward the zenith from the mark, where the arc and its longitudes are not; under it for a satellite near the zenith.
         var inward = frame.Centre - at;
         float distance = inward.magnitude;
         var step = distance > 120f * unit ? inward / distance : new Vector2(0f, 1f);
         var middle = at + step * (62f * unit);
-        float x = middle.x, y = middle.y - 8f * unit;
-        var align = TextAlign.Middle;
-        // Wide enough for the longer line at the face's usual width of a letter.
-        float w = MathF.Max(label.Length * 27f, figures.Length * 24f) * 0.56f * unit;
-        float x0 = x - w * 0.5f - 8f * unit;
-        drawing.Add(new PolygonShape(
-            [new Vector2(x0, y - 30f * unit), new Vector2(x0 + w + 16f * unit, y - 30f * unit), new Vector2(x0 + w + 16f * unit, y + 40f * unit),
-                new Vector2(x0, y + 40f * unit)], new Color(1f, 1f, 1f, 0.8f), Color.clear, 0f));
-        drawing.Add(new TextShape(new Vector2(x, y), label, 27f * unit, SatelliteColour, align, true));
-        drawing.Add(new TextShape(new Vector2(x, y + 31f * unit), figures, 24f * unit, Ink, align, false));
+        float w = MathF.Max(label.Length * 27f, Figures(azimuth, elevation).Length * 24f) * 0.56f * unit + 16f * unit;
+        float y = middle.y - 8f * unit;
+        return new Rect(middle.x - w * 0.5f, y - 30f * unit, w, 70f * unit);
     }
+
+    /// <summary>The satellite's mark, the dish's bearing to it from the centre, and its name, azimuth and elevation in <paramref name="box"/>.</summary>
+    private static void DrawSatellite(Drawing drawing, Frame frame, string label, float azimuth, float elevation, float unit, Rect box)
+    {
+        var at = frame.At(azimuth, elevation);
+        drawing.Add(new PolylineShape([frame.Centre, at], SatelliteColour, 2.5f * unit));
+        drawing.Add(new CircleShape(at, 11f * unit, SatelliteColour, Color.white, 3f * unit));
+        drawing.Add(new PolygonShape(
+            [new Vector2(box.x, box.y), new Vector2(box.x + box.width, box.y), new Vector2(box.x + box.width, box.y + box.height),
+                new Vector2(box.x, box.y + box.height)], LabelBackground, Color.clear, 0f));
+        float x = box.x + box.width * 0.5f, y = box.y + 30f * unit;
+        drawing.Add(new TextShape(new Vector2(x, y), label, 27f * unit, SatelliteColour, TextAlign.Middle, true));
+        drawing.Add(new TextShape(new Vector2(x, y + 31f * unit), Figures(azimuth, elevation), 24f * unit, Ink, TextAlign.Middle, false));
+    }
+
+    /// <summary>The half-clear white behind the satellite's label.</summary>
+    public static readonly Color LabelBackground = new(1f, 1f, 1f, 0.8f);
 }

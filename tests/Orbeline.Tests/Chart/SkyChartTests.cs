@@ -112,6 +112,25 @@ public class SkyChartTests
     }
 
     [Theory]
+    [InlineData(0.0, 0.0, 0.0)] // on the equator under the satellite: the arc runs right under its label
+    [InlineData(38.72, -9.14, -30.0)]
+    public void No_longitude_of_the_arc_is_written_under_the_satellites_label(double latitude, double longitude, double satellite)
+    {
+        var shapes = SkyChart.Draw(new SkyChartScene(latitude, longitude, satellite, "Hispasat 30W-5/30W-6 30°W", [], SkyChartTexts.English("t")), 1000).Shapes;
+
+        var box = shapes.OfType<PolygonShape>().Single(p => p.Fill == SkyChart.LabelBackground).Points;
+        var (x0, y0, x1, y1) = (box.Min(p => p.x), box.Min(p => p.y), box.Max(p => p.x), box.Max(p => p.y));
+        var longitudes = shapes.OfType<TextShape>().Where(t => t.Colour == SkyChart.ArcLabel).ToList();
+        Assert.NotEmpty(longitudes);
+        foreach (var text in longitudes)
+        {
+            float half = text.Text.Length * text.Size * 0.3f;
+            bool under = text.Baseline.x + half > x0 && text.Baseline.x - half < x1 && text.Baseline.y > y0 && text.Baseline.y - text.Size < y1;
+            Assert.False(under, $"{text.Text} at {text.Baseline} under the label ({x0:0}, {y0:0}) to ({x1:0}, {y1:0})");
+        }
+    }
+
+    [Theory]
     [InlineData("sky.jpg", 2, "--chart wants a file ending in .svg or .png")]
     [InlineData("missing-folder\0/sky.svg", 1, "the chart")]
     public void A_chart_that_cannot_be_written_says_so(string name, int exit, string sentence)
