@@ -75,8 +75,11 @@ public sealed record CommandLineOptions
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 16 and <= 8192 && height is >= 16 and <= 8192;
+            && width is >= 16 and <= MaxSide && height is >= 16 and <= MaxSide;
     }
+
+    /// <summary>The largest width or height a screen or a window may be given.</summary>
+    public const int MaxSide = 8192;
 
     public const int MinWindowWidth = 480, MinWindowHeight = 360;
 

@@ -195,7 +195,7 @@ public static class OrbelineCommandLine
                 {
                     string text = Token(r);
                     if (CommandLineOptions.TryParseWindow(text, out int w, out int h)) return (w, h);
-                    r.AddError($"--window wants WIDTHxHEIGHT in pixels from {CommandLineOptions.MinWindowWidth}x{CommandLineOptions.MinWindowHeight} up, like 1280x800, not \"{text}\"");
+                    r.AddError($"--window wants WIDTHxHEIGHT in pixels from {CommandLineOptions.MinWindowWidth}x{CommandLineOptions.MinWindowHeight} to {CommandLineOptions.MaxSide}x{CommandLineOptions.MaxSide}, like 1280x800, not \"{text}\"");
                     return null;
                 },
             };
