@@ -139,13 +139,7 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, Fields, error);
             return;
         }
-        _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
-        if (_json != null)
-        {
-            _json.Write(output, lineNumber, latitude, longitude, satellite, null, _report, null, RowWarning);
-            Rows++;
-            return;
-        }
+        if (Fill(output, lineNumber, latitude, longitude, satellite, null)) return;
         WriteStart(output, lineNumber, Fields);
         WriteValues(output);
     }
@@ -174,13 +168,7 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, 0, error, place.ToString());
             return;
         }
-        _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
-        if (_json != null)
-        {
-            _json.Write(output, lineNumber, latitude, longitude, satellite, null, _report, null, RowWarning);
-            Rows++;
-            return;
-        }
+        if (Fill(output, lineNumber, latitude, longitude, satellite, null)) return;
         WriteLineNumber(output, lineNumber);
         output.Write(',');
         CsvFields.Write(output, place);
@@ -208,13 +196,7 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, 0, error ?? "", name);
             return;
         }
-        _report.Fill(place.Latitude, place.Longitude, satellite, _choices, _cachedDeclination);
-        if (_json != null)
-        {
-            _json.Write(output, lineNumber, place.Latitude, place.Longitude, satellite, place, _report, null, RowWarning);
-            Rows++;
-            return;
-        }
+        if (Fill(output, lineNumber, place.Latitude, place.Longitude, satellite, place)) return;
         WriteLineNumber(output, lineNumber);
         if (_placeColumn)
         {
@@ -228,6 +210,16 @@ public sealed class AnglesBatch
         output.Write(',');
         CsvFields.Write(output, scratch[_fields[satelliteAt]]);
         WriteValues(output);
+    }
+
+    /// <summary>Fills the report for a row's site; with JSON, writes the row's object too and says it is done.</summary>
+    private bool Fill(TextWriter output, int lineNumber, double latitude, double longitude, double satellite, PlaceChoice? place)
+    {
+        _report.Fill(latitude, longitude, satellite, _choices, _cachedDeclination);
+        if (_json == null) return false;
+        _json.Write(output, lineNumber, latitude, longitude, satellite, place, _report, null, RowWarning);
+        Rows++;
+        return true;
     }
 
     private void WriteValues(TextWriter output)

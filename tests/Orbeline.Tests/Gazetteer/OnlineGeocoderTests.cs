@@ -54,36 +54,21 @@ public class OnlineGeocoderTests
         Assert.Single(server.Heads);
     }
 
-    [Fact]
-    public void Two_searches_go_out_a_second_apart()
-    {
-        using var server = new LoopbackServer { Choose = _ => LoopbackServer.Reply.Text("[]") };
-        var clock = new HandClock();
-        var geocoder = new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), null, "Orbeline/3.2 (desktop)", clock);
-
-        Done(geocoder.Search("first"));
-        var second = geocoder.Search("second");
-        clock.Now += TimeSpan.FromMilliseconds(900);
-        Thread.Sleep(200);
-
-        Assert.False(second.isDone);
-        Assert.Single(server.Requests);
-        clock.Now += TimeSpan.FromMilliseconds(100);
-        Done(second);
-        Assert.Equal(2, server.Requests.Count);
-    }
-
-    [Fact]
-    public void Programs_that_share_the_cache_folder_keep_the_pace_together()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // two runs of the command line one after the other: two geocoders over one cache folder
+    public void Two_searches_go_out_a_second_apart(bool twoPrograms)
     {
         using var server = new LoopbackServer { Choose = _ => LoopbackServer.Reply.Text("[]") };
         using var folder = new TempFolder();
-        var clock = new HandClock();
-        // Two runs of the command line, one after the other: two geocoders over one folder.
         using var firstCache = new DiskCache(folder.Path);
         using var secondCache = new DiskCache(folder.Path);
-        Done(new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), firstCache, "Orbeline/3.2 (desktop)", clock).Search("first"));
-        var second = new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), secondCache, "Orbeline/3.2 (desktop)", clock).Search("second");
+        var clock = new HandClock();
+        OnlineGeocoder Geocoder(DiskCache cache) => new(server.BaseUrl, new HttpWebClient(), twoPrograms ? cache : null, "Orbeline/3.2 (desktop)", clock);
+        var first = Geocoder(firstCache);
+
+        Done(first.Search("first"));
+        var second = (twoPrograms ? Geocoder(secondCache) : first).Search("second");
         clock.Now += TimeSpan.FromMilliseconds(900);
         Thread.Sleep(200);
 
@@ -92,11 +77,11 @@ public class OnlineGeocoderTests
         clock.Now += TimeSpan.FromMilliseconds(100);
         Done(second);
         Assert.Equal(2, server.Requests.Count);
-
-        // A slot from a clock set back by an hour holds nobody up.
+        if (!twoPrograms) return;
+        // A turn claimed by a clock since set back by an hour holds nobody up.
         clock.Now -= TimeSpan.FromHours(1);
         using var thirdCache = new DiskCache(folder.Path);
-        Done(new OnlineGeocoder(server.BaseUrl, new HttpWebClient(), thirdCache, "Orbeline/3.2 (desktop)", clock).Search("third"));
+        Done(Geocoder(thirdCache).Search("third"));
         Assert.Equal(3, server.Requests.Count);
     }
 
