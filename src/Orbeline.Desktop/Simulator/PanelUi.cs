@@ -278,7 +278,8 @@ public sealed class PanelUi
         Label(value, enabled ? TextColor : Dim, centred: true);
         Button(minus, label, "-", enabled);
         Button(plus, label, "+", enabled);
-        Label(new Rectangle(r.X, r.Y, labelW, r.Height), label, Dim);
+        // A little air between the label and its minus: a label shrunk to its cell would touch the button.
+        Label(new Rectangle(r.X, r.Y, MathF.Max(0f, labelW - Padding * 0.4f), r.Height), label, Dim);
         return 0;
     }
 
