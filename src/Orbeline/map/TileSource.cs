@@ -22,6 +22,9 @@ public sealed class TileSource
     /// <summary>How long a whole picture may take, whatever its tiles and the connections they wait for.</summary>
     public static readonly TimeSpan PictureDeadline = TimeSpan.FromSeconds(20);
 
+    /// <summary>Why a tile cut by the picture's deadline did not come.</summary>
+    internal string DeadlineText { get; }
+
     /// <summary>Decoded tiles kept in memory (256 KiB each): a view and its picture, and some to pan back to.</summary>
     public const int MemoryTiles = 64;
 
@@ -39,6 +42,7 @@ public sealed class TileSource
         Template = template;
         _clock = clock ?? TimeProvider.System;
         _deadline = deadline ?? PictureDeadline;
+        DeadlineText = "no answer within the picture's " + _deadline.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s";
         _options = new WebRequestOptions
         {
             UserAgent = UserAgentFor(appVersion),
@@ -263,7 +267,10 @@ public sealed class TileFetch : IPending, IDisposable
             if (!request.isDone || !request.Finished) unfinished++;
             if (request.Status == 0) unanswered++;
             else if (request.Status is >= 400 and <= 499) refused++;
-            firstError ??= request.isDone ? request.Error : WebErrorTexts.Cancelled;
+            string? error = request.isDone ? request.Error : WebErrorTexts.Cancelled;
+            // A tile this fetch still wanted was cut by the picture's deadline, not given up on.
+            if (!Cancelled && error == WebErrorTexts.Cancelled) error = _source.DeadlineText;
+            firstError ??= error;
         }
         return new TileOutcome(_tiles.Count, obtained, fromCache, refused, unanswered, unfinished, firstError);
     }

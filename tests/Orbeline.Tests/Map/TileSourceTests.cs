@@ -95,6 +95,7 @@ public sealed class TileSourceTests : IDisposable
         Assert.InRange(watch.Elapsed, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(3));
         var outcome = fetch.Outcome();
         Assert.Equal((9, 0, 9, 9), (outcome.Wanted, outcome.Obtained, outcome.Unfinished, outcome.Unanswered));
+        Assert.Equal("no answer within the picture's 1 s", outcome.FirstError);
         // Both connections went out and hung. When they are cut at the deadline, a request still queued behind
         // them may take a freed connection before its own cut reaches it (a busy machine runs the cuts late),
         // so up to one more per connection may have been seen, never the nine.
