@@ -19,7 +19,9 @@ public sealed class AnglesBatch
     public const string PlaceColumn = "place";
     private static readonly string[] InputColumns = ["latitude", "longitude", "satellite"];
     private const int Fields = 3;
-    private const int MaxFields = 4;
+    // A header may name its columns in any order among others (the command's own output read again): as many
+    // as are looked through for their names.
+    private const int MaxFields = 32;
 
     private readonly AnglesChoices _choices;
     private readonly AnglesReport.Value[] _columns;
@@ -112,7 +114,7 @@ public sealed class AnglesBatch
             WriteError(output, lineNumber, 0, "a quote is not closed, or text follows a closing quote");
             return;
         }
-        if (_placeAt >= 0 && HasCoordinates(count))
+        if (_latitudeAt >= 0 && _longitudeAt >= 0 && (_placeAt < 0 || HasCoordinates(count)))
         {
             CoordinatesRow(output, lineNumber, count);
             return;
@@ -155,27 +157,33 @@ public sealed class AnglesBatch
         return !scratch[_fields[_latitudeAt]].IsWhiteSpace() && !scratch[_fields[_longitudeAt]].IsWhiteSpace();
     }
 
-    /// <summary>A row of a file with a place column that gives its coordinates: the place written as it is, and the figures.</summary>
+    /// <summary>
+    /// A row read by the columns its header names: its coordinates, and the place written as it is when there
+    /// is a place column; then the figures.
+    /// </summary>
     private void CoordinatesRow(TextWriter output, int lineNumber, int count)
     {
         ReadOnlySpan<char> scratch = _scratch;
-        ReadOnlySpan<char> place = _placeAt < count ? scratch[_fields[_placeAt]] : default;
-        ReadOnlySpan<char> satelliteText = _satelliteAt < count ? scratch[_fields[_satelliteAt]] : default;
+        ReadOnlySpan<char> place = _placeAt >= 0 && _placeAt < count ? scratch[_fields[_placeAt]] : default;
+        ReadOnlySpan<char> satelliteText = _satelliteAt >= 0 && _satelliteAt < count ? scratch[_fields[_satelliteAt]] : default;
         string? error = SiteText.TryRead(scratch[_fields[_latitudeAt]], scratch[_fields[_longitudeAt]], satelliteText,
             out double latitude, out double longitude, out double satellite);
         if (error != null)
         {
-            WriteError(output, lineNumber, 0, error, place.ToString());
+            WriteError(output, lineNumber, 0, error, _placeColumn ? place.ToString() : null);
             return;
         }
         if (Fill(output, lineNumber, latitude, longitude, satellite, null)) return;
         WriteLineNumber(output, lineNumber);
-        output.Write(',');
-        CsvFields.Write(output, place);
+        if (_placeColumn)
+        {
+            output.Write(',');
+            CsvFields.Write(output, place);
+        }
         foreach (int at in (ReadOnlySpan<int>)[_latitudeAt, _longitudeAt, _satelliteAt])
         {
             output.Write(',');
-            if (at < count) CsvFields.Write(output, scratch[_fields[at]]);
+            if (at >= 0 && at < count) CsvFields.Write(output, scratch[_fields[at]]);
         }
         WriteValues(output);
     }
@@ -190,7 +198,8 @@ public sealed class AnglesBatch
         if (_places == null) error = "the places cannot be looked up here";
         else place = _places.Find(name, out error);
         double satellite = 0;
-        error ??= SiteText.TryReadSatelliteAlone(scratch[_fields[satelliteAt]], out satellite);
+        if (satelliteAt < 0) error ??= "the header names no satellite column (\"satellite\" or \"sat\")";
+        else error ??= SiteText.TryReadSatelliteAlone(scratch[_fields[satelliteAt]], out satellite);
         if (error != null || place == null)
         {
             WriteError(output, lineNumber, 0, error ?? "", name);
@@ -251,7 +260,7 @@ public sealed class AnglesBatch
         return !SiteText.TryReadDegrees(scratch[_fields[0]], 180, out _);
     }
 
-    /// <summary>A header with a place column: where the place and the satellite are.</summary>
+    /// <summary>A header that names its columns: where the place, the satellite and the coordinates are.</summary>
     private void ReadHeader(int count)
     {
         ReadOnlySpan<char> scratch = _scratch;
@@ -264,10 +273,17 @@ public sealed class AnglesBatch
             else if (name.Equals("latitude", StringComparison.OrdinalIgnoreCase) || name.Equals("lat", StringComparison.OrdinalIgnoreCase)) latitude = i;
             else if (name.Equals("longitude", StringComparison.OrdinalIgnoreCase) || name.Equals("lon", StringComparison.OrdinalIgnoreCase)) longitude = i;
         }
-        if (place < 0) return;
-        _placeColumn = true;
-        _placeAt = place;
-        _satelliteAt = satellite >= 0 ? satellite : place == 0 ? 1 : 0;
+        // Without a place column the rows are read by the columns' names only where these are not the plain
+        // three columns in their order (the command's own output, read again, has them after "line").
+        bool plain = latitude == 0 && longitude == 1 && satellite == 2 && count == Fields;
+        if (place < 0 && (latitude < 0 || longitude < 0 || satellite < 0 || plain)) return;
+        if (place >= 0)
+        {
+            _placeColumn = true;
+            _placeAt = place;
+        }
+        // A header of two columns, the place and another: the other is the satellite.
+        _satelliteAt = satellite >= 0 ? satellite : place >= 0 && count == 2 ? 1 - place : -1;
         (_latitudeAt, _longitudeAt) = (latitude, longitude);
     }
 

@@ -107,6 +107,20 @@ public class AnglesBatchTests
         Assert.Equal("the model, out of its dates", rows[2][^1]);
     }
 
+    [Theory]
+    [InlineData("latitude,longitude,satellite\n48.85,2.35,19.2E\n-33.92,18.42,19.2\n", "--motor")]
+    [InlineData("place,satellite\nLisbon,30W\nParis,19.2E\n")]
+    public void The_commands_own_output_read_again_gives_the_same_figures(string csv, params string[] options)
+    {
+        var (_, output, _) = AnglesCommandTests.Run(["angles", "--csv", "-", .. options], Declination, csv);
+
+        var (code, again, error) = AnglesCommandTests.Run(["angles", "--csv", "-", .. options], Declination, output);
+
+        Assert.True(code == 0, error);
+        // Its header names the columns after "line": they are read by their names, the figures as before.
+        Assert.Equal(output, again);
+    }
+
     [Fact]
     public void A_bad_first_row_is_not_taken_for_a_header()
     {
