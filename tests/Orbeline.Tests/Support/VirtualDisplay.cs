@@ -103,17 +103,26 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Runs xdotool with these arguments on the display, waits for it and returns what it printed (a search's window ids).</summary>
     public string Xdotool(params string[] args) => Tool("xdotool", args);
 
-    /// <summary>Runs an X tool (xdotool, xprop) on the display, waits for it and returns what it printed; it must succeed.</summary>
+    /// <summary>
+    /// Runs an X tool (xdotool, xprop) on the display, waits for it and returns what it printed; it must succeed
+    /// within a minute (a search for a window that never opens would wait for ever).
+    /// </summary>
     public string Tool(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = _display;
         start.Environment["XAUTHORITY"] = _authority;
         foreach (string a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
+        using var p = ChildProcess.Start(start);
         var error = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
+        var said = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            ChildProcess.Kill(p);
+            throw new TimeoutException(program + " " + string.Join(' ', args) + " did not finish within a minute");
+        }
         p.WaitForExit();
+        string output = said.Result;
         Assert.True(p.ExitCode == 0, program + " " + string.Join(' ', args) + ": " + error.Result);
         return output;
     }
