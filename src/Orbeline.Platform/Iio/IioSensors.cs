@@ -33,6 +33,12 @@ public sealed class IioSensors : IDisposable
             if (sensors.Heading == null && IioHeadingChannel.IsOffered(device))
             {
                 sensors.Heading = IioHeadingChannel.Open(device, out string? problem);
+                if (sensors.Heading is { } heading && !GivesReadings(() => heading.TryRead(out _)))
+                {
+                    heading.Dispose();
+                    sensors.Heading = null;
+                    problem = NoReading;
+                }
                 Said(device, "compass heading", problem);
             }
         }
@@ -73,15 +79,41 @@ public sealed class IioSensors : IDisposable
     {
         if (!IioVectorChannel.IsOffered(device, type)) return null;
         var channel = IioVectorChannel.Open(device, type, out string? problem);
+        if (channel != null && !GivesReadings(() => channel.TryRead(out _)))
+        {
+            channel.Dispose();
+            channel = null;
+            problem = NoReading;
+        }
         Said(device, what, problem);
         return channel;
+    }
+
+    /// <summary>
+    /// Why a sensor whose files open is still left out: a driver whose samples another program takes through
+    /// its buffer answers a read of the raw files with "busy", for as long as that program runs. Kept, the
+    /// sensor would be present and silent, and the screens would wait for it without a word.
+    /// </summary>
+    private const string NoReading = "its raw files give no reading (another program may be taking its samples through the device's buffer)";
+
+    /// <summary>Whether a sensor gives a reading at start, given a few tries a few milliseconds apart.</summary>
+    private static bool GivesReadings(Func<bool> read)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (read()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
     }
 
     private static void Said(string device, string what, string? problem)
     {
         string name = IioText.ReadText(Path.Combine(device, "name")) is string n ? $" ({LogText.Outside(n, 64)})" : "";
         string where = LogText.Outside(Path.GetFileName(device), 64) + name;
-        Log.Debug(problem == null ? $"IIO: {what} at {where}" : $"IIO: the {what} at {where} is not used: {problem}");
+        // A sensor found but left out is said aloud: the line that says it is missing does not say why.
+        if (problem == null) Log.Debug($"IIO: {what} at {where}");
+        else Log.Notice($"IIO: the {what} at {where} is not used: {problem}");
     }
 
     /// <summary>The highest rate any found sensor says it samples at, in Hz, when one says.</summary>

@@ -55,6 +55,21 @@ public sealed class IioSensorsTests
     }
 
     [Fact]
+    public void A_sensor_that_gives_no_reading_at_start_is_left_out_and_said_so()
+    {
+        // As a driver answers "busy" while another program takes its samples through the buffer.
+        using var tree = new FakeIioTree();
+        tree.Write(tree.ImuFolder, "in_anglvel_z_raw", "");
+        Orbeline.Engine.Log.BeginRun();
+
+        using var sensors = IioSensors.Open(tree.Root);
+
+        Assert.Null(sensors.Gyroscope);
+        Assert.NotNull(sensors.Accelerometer);
+        Assert.Single(Orbeline.Engine.Log.Lines(), l => l.Contains("the gyroscope at iio:device1 (mpu6050) is not used: its raw files give no reading", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_root_without_devices_offers_no_sensor()
     {
         using var work = new TempFolder();
