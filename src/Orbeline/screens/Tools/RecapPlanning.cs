@@ -82,13 +82,14 @@ public sealed class RecapPlanning : Behaviour
     {
         if (_saving) return;
         var text = TryService<IPictureText>();
+        string folder = picturesFolder();
         if (text == null)
         {
-            SetStatus(Sentence(StringKeys.FicheNonEnregistree, "no picture writer"));
+            Log.Error("RecapPlanning: no picture writer: the installation sheet cannot be written");
+            SetStatus(Sentence(StringKeys.FicheNonEnregistree, folder));
             return;
         }
         if (SheetInputsNow() is not { } inputs) return;
-        string folder = picturesFolder();
         var work = Task.Run(() =>
         {
             string path = PicturesFolder.FreePath(folder, inputs.FileName);
@@ -102,7 +103,7 @@ public sealed class RecapPlanning : Behaviour
         TryService<IBackgroundWork>()?.Add(new WaitForTask(work));
         _saving = true;
         SetStatus("…");
-        StartCoroutine(SayWhenSaved(work));
+        StartCoroutine(SayWhenSaved(work, folder));
     }
 
     /// <summary>
@@ -124,7 +125,8 @@ public sealed class RecapPlanning : Behaviour
     public static Drawing DrawSheet(SheetInputs inputs) =>
         InstallationSheet.Draw(Facts(inputs.Scene, inputs.Satellite, inputs.Map, inputs.MapFromTiles, inputs.Offset, inputs.Motor, inputs.Captions));
 
-    private IEnumerator SayWhenSaved(Task<(string path, string? problem)> work)
+    /// <summary>Says where the sheet went, or in which folder it could not go (the reason, the system's English, is logged).</summary>
+    private IEnumerator SayWhenSaved(Task<(string path, string? problem)> work, string folder)
     {
         yield return new WaitForTask(work);
         _saving = false;
@@ -132,14 +134,14 @@ public sealed class RecapPlanning : Behaviour
         {
             string reason = work.Exception?.InnerException?.Message ?? "?";
             Log.Error("RecapPlanning: the installation sheet could not be written: " + reason);
-            SetStatus(Sentence(StringKeys.FicheNonEnregistree, reason));
+            SetStatus(Sentence(StringKeys.FicheNonEnregistree, folder));
             yield break;
         }
         var (path, problem) = work.Result;
         if (problem != null)
         {
             Log.Error("RecapPlanning: the installation sheet " + LogText.Outside(path, 4096) + " could not be written: " + problem);
-            SetStatus(Sentence(StringKeys.FicheNonEnregistree, problem));
+            SetStatus(Sentence(StringKeys.FicheNonEnregistree, folder));
             yield break;
         }
         Log.Debug("Installation sheet written: " + LogText.Outside(path, 4096));

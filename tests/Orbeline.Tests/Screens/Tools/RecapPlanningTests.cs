@@ -116,6 +116,10 @@ public sealed class RecapPlanningTests
 
         t.driver.Tap("ExportSheet");
         StepUntil(t, () => TextOf(t, "m_SheetStatus").StartsWith("La fiche n'a pas pu être enregistrée", StringComparison.Ordinal));
+        // All in French, the folder named; the system's own reason, in English, goes to the log.
+        Assert.Equal("La fiche n'a pas pu être enregistrée dans " + folder.File("taken") + " : vérifiez que ce dossier est accessible en écriture.",
+            TextOf(t, "m_SheetStatus"));
+        Assert.Contains(Log.Lines(), l => l.StartsWith("OrbelineLog RecapPlanning: the installation sheet ", StringComparison.Ordinal));
     }
 
     [Theory]
