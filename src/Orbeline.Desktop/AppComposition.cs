@@ -122,8 +122,9 @@ public static class AppComposition
         Directory.CreateDirectory(home);
         settings ??= DeploymentSettingsLoader.Load(home, Environment.GetEnvironmentVariable);
         bool real = realDevice ?? settings.IsRealDevice;
-        // Said as this run uses them: --device real makes the device, and the location it defaults to, the real one's.
-        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + (real && !settings.IsRealDevice ? settings with { Device = "real" } : settings));
+        // Said as this run uses them: on the real device (--device real or the setting) the device, the location it
+        // defaults to and the camera, which is always the machine's own there, are the real one's.
+        Log.Debug("Home " + LogText.Outside(home, 4096) + ", " + (real ? settings with { Device = "real", Camera = "webcam" } : settings));
         var preferences = new FilePreferenceStore(Path.Combine(home, OrbelineHome.PreferencesFileName));
         IPhoneBody device = real ? RealBody.Create(settings) : CreateDevice(settings, track, trackSpeed);
         device.Facts.Identifier = settings.AppIdentifier;

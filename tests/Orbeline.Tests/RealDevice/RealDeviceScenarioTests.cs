@@ -56,7 +56,8 @@ public sealed class RealDeviceScenarioTests
         Assert.Equal("failed", device.GetProperty("location").GetProperty("status").GetString());
         // The settings are said as the run uses them, --device real included.
         Assert.Contains(dump.RootElement.GetProperty("log").EnumerateArray(),
-            l => l.GetString()!.Contains("location = geoclue", StringComparison.Ordinal) && l.GetString()!.Contains("device = real", StringComparison.Ordinal));
+            l => l.GetString()!.Contains("location = geoclue", StringComparison.Ordinal) && l.GetString()!.Contains("device = real", StringComparison.Ordinal)
+                && l.GetString()!.Contains("camera = webcam", StringComparison.Ordinal));
     }
 
     [DBusFact]
