@@ -235,9 +235,10 @@ public sealed class HttpWebClient : IWebClient
             var slots = SlotsFor(url, options.MaxConnectionsPerHost);
             if (slots != null)
             {
+                using var queued = CancellationTokenSource.CreateLinkedTokenSource(cancel, options.QueuedCancellation);
                 try
                 {
-                    await slots.WaitAsync(cancel).ConfigureAwait(false);
+                    await slots.WaitAsync(queued.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException)
                 {
@@ -248,7 +249,8 @@ public sealed class HttpWebClient : IWebClient
             try
             {
                 // Given up on as its connection came: it goes no further.
-                if (cancel.IsCancellationRequested) return Exchange.Unfinished(WebErrorTexts.Cancelled);
+                if (cancel.IsCancellationRequested || options.QueuedCancellation.IsCancellationRequested)
+                    return Exchange.Unfinished(WebErrorTexts.Cancelled);
                 Volatile.Write(ref request._sent, true);
                 // The time limit starts once the request may go out.
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);

@@ -116,4 +116,10 @@ public sealed record WebRequestOptions
     /// passed. A request cancelled while it waits for a connection never goes out. The time limit still holds.
     /// </summary>
     public CancellationToken Cancellation { get; init; }
+
+    /// <summary>
+    /// Gives up on the request only while it waits for a connection: once cancelled it never goes out, but
+    /// one already out is let finish (what the server is sending is not thrown away, nor its connection).
+    /// </summary>
+    public CancellationToken QueuedCancellation { get; init; }
 }

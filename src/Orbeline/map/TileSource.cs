@@ -7,10 +7,11 @@ namespace Orbeline.Map;
 /// Asks a tile server for the tiles of a plan, the way public tile servers ask to be used: a User-Agent
 /// naming the program and its version, at most two connections at a time, only the tiles a picture needs,
 /// each of them once, and their cache headers honoured. A tile still fresh comes from memory or the disk
-/// without a request; a tile already on its way is joined, not asked for again; a tile that no plan wants
-/// any more is given up on, and one still waiting for a connection never goes out. Every plan has one
-/// deadline: whatever has not come by then is given up on, and the plan is done with what came. Used on
-/// the frame thread.
+/// without a request; a tile already on its way is joined, not asked for again. A tile that no plan wants
+/// any more and still waits for a connection never goes out; one already on the wire is let finish and
+/// kept, so that a view coming back finds it without asking again (cutting it would throw away what was
+/// sent and the connection with it). Every plan has one deadline: whatever has not come by then is given
+/// up on, and the plan is done with what came. Used on the frame thread.
 /// </summary>
 public sealed class TileSource
 {
@@ -33,6 +34,7 @@ public sealed class TileSource
     private readonly TimeSpan _deadline;
     private readonly WebRequestOptions _options;
     private readonly Dictionary<TileKey, SharedTile> _underWay = new();
+    private readonly List<SharedTile> _unwanted = new(); // on the wire, wanted by no plan: kept once they come
     private readonly Dictionary<TileKey, LinkedListNode<KeptTile>> _kept = new();
     private readonly LinkedList<KeptTile> _keptOrder = new(); // most recently used first
 
@@ -55,7 +57,15 @@ public sealed class TileSource
     public TileUrlTemplate Template { get; }
 
     /// <summary>Tile requests sent and not yet ended or given up on.</summary>
-    public int UnderWay => _underWay.Count;
+    public int UnderWay
+    {
+        get
+        {
+            int count = 0;
+            foreach (var shared in _underWay.Values) if (!shared.request.isDone) count++;
+            return count;
+        }
+    }
 
     public static string UserAgentFor(string appVersion) => "Orbeline/" + appVersion + " (desktop)";
 
@@ -64,6 +74,7 @@ public sealed class TileSource
     {
         var tiles = plan.Tiles();
         var now = _clock.GetUtcNow();
+        KeepUnwantedThatCame();
         var fetch = new TileFetch(this, plan, tiles.Count);
         foreach (var tile in tiles)
         {
@@ -78,12 +89,15 @@ public sealed class TileSource
                 fetch.Add(tile, settled, null);
                 continue;
             }
-            if (!_underWay.TryGetValue(tile.Key, out shared))
+            _underWay.TryGetValue(tile.Key, out shared);
+            // One given up on before it went out is ended or about to be: asked for anew.
+            if (shared is { wanters: 0 } && !shared.request.Sent) shared = null;
+            if (shared == null)
             {
                 shared = Ask(tile.Key);
-                _underWay.Add(tile.Key, shared);
+                _underWay[tile.Key] = shared;
             }
-            shared.wanters++;
+            if (shared.wanters++ == 0) _unwanted.Remove(shared);
             fetch.Add(tile, null, shared);
         }
         return fetch;
@@ -93,9 +107,10 @@ public sealed class TileSource
     public void Stop()
     {
         // Those still queued first: a connection freed by cutting one that is out must find none of them.
-        foreach (var shared in _underWay.Values) if (!shared.request.Sent) shared.cancel.Cancel();
+        foreach (var shared in _underWay.Values) shared.withdraw.Cancel();
         foreach (var shared in _underWay.Values) shared.cancel.Cancel();
         _underWay.Clear();
+        _unwanted.Clear();
         _kept.Clear();
         _keptOrder.Clear();
     }
@@ -105,26 +120,40 @@ public sealed class TileSource
         // The tile may take no longer than the picture that first asked for it; a later picture that joins it
         // finds it given up on when that time is out, as its own would be.
         var cancel = new CancellationTokenSource(_deadline);
-        var request = _web.GetPicture(Template.Url(key), WebLimits.MapTile, _options with { Cancellation = cancel.Token });
-        return new SharedTile(key, request, cancel);
+        var withdraw = new CancellationTokenSource();
+        var request = _web.GetPicture(Template.Url(key), WebLimits.MapTile,
+            _options with { Cancellation = cancel.Token, QueuedCancellation = withdraw.Token });
+        return new SharedTile(key, request, cancel, withdraw);
     }
 
     /// <summary>
-    /// One fetch no longer wants its tiles: those no other fetch wants are given up on, the ones still queued
-    /// before the ones out, so that a connection freed by cutting one that is out goes to a tile still wanted.
+    /// One fetch no longer wants its tiles: those no other fetch wants and still queued never go out; those
+    /// on the wire go on, within the deadline they were asked with, and are kept when they come.
     /// </summary>
     internal void Release(List<(PlacedTile place, KeptTile? kept, SharedTile? shared)> tiles)
     {
         foreach (var (_, _, shared) in tiles)
         {
             if (shared == null || --shared.wanters > 0) continue;
-            if (shared.request.isDone) Settle(shared);
-            else Forget(shared);
+            if (shared.request.isDone)
+            {
+                Settle(shared);
+                continue;
+            }
+            shared.withdraw.Cancel();
+            _unwanted.Add(shared);
         }
-        foreach (var (_, _, shared) in tiles)
-            if (shared is { wanters: 0, settled: false } && !shared.request.Sent) shared.cancel.Cancel();
-        foreach (var (_, _, shared) in tiles)
-            if (shared is { wanters: 0, settled: false }) shared.cancel.Cancel();
+    }
+
+    /// <summary>Tiles no plan waits for that have ended since: kept if they came, no longer under way.</summary>
+    private void KeepUnwantedThatCame()
+    {
+        for (int i = _unwanted.Count - 1; i >= 0; i--)
+        {
+            if (!_unwanted[i].request.isDone) continue;
+            Settle(_unwanted[i]);
+            _unwanted.RemoveAt(i);
+        }
     }
 
     /// <summary>A tile request that has ended: a tile that came is kept in memory, and the request is no longer under way.</summary>
@@ -177,11 +206,14 @@ public sealed class TileSource
     internal sealed record KeptTile(TileKey key, Texture2D tile, DateTimeOffset freshUntil, bool fromDisk);
 
     /// <summary>One tile's request, shared by the fetches that want the tile.</summary>
-    internal sealed class SharedTile(TileKey key, IWebRequest request, CancellationTokenSource cancel)
+    internal sealed class SharedTile(TileKey key, IWebRequest request, CancellationTokenSource cancel, CancellationTokenSource withdraw)
     {
         public readonly TileKey key = key;
         public readonly IWebRequest request = request;
+        /// <summary>Cuts the request wherever it is: the deadline, or the map put away.</summary>
         public readonly CancellationTokenSource cancel = cancel;
+        /// <summary>Keeps the request from going out, if it has not yet.</summary>
+        public readonly CancellationTokenSource withdraw = withdraw;
         public int wanters;
         public bool settled;
     }

@@ -57,29 +57,51 @@ public sealed class TileSourceTests : IDisposable
     }
 
     [Fact]
-    public void Tiles_no_longer_in_view_are_given_up_on_and_those_still_queued_never_go_out()
+    public void Tiles_no_longer_in_view_still_queued_never_go_out_and_those_on_the_wire_are_let_finish()
     {
-        _server.TileDelay = TimeSpan.FromSeconds(3);
+        _server.TileDelay = TimeSpan.FromSeconds(1);
         var source = Source();
 
         // Nine tiles over two connections: two go out, seven wait.
         var passing = source.Fetch(Plan(2000, 3, 3));
         Assert.True(SpinWait.SpinUntil(() => TilesAskedOf(2000, 2002) == TileSource.MaxConnections, TimeSpan.FromSeconds(5)));
         var firstOut = _server.TilesAsked().Select(t => (t.z, t.x, t.y)).ToArray();
-        // The view moves on, keeping one column: the tiles it shares go on, the others stop.
+        // The view moves on, keeping one column: the tiles it shares go on, the others queued stop.
         using var now = source.Fetch(Plan(2002, 1, 3));
-        var watch = Stopwatch.StartNew();
         passing.Cancel();
 
         Assert.True(passing.isDone && passing.Cancelled);
         Done(now);
         Assert.Equal(3, now.Outcome().Obtained);
-        // The tiles still wanted took the connections; of the others, only those already out were asked for (and cut).
+        // Of the tiles given up on, only those already out were asked for, each once.
         var wanted = Enumerable.Range(0, 3).Select(row => (18, 2002L, 90_000L + row));
         Assert.Equal(firstOut.Union(wanted).ToHashSet(), _server.TilesAsked().ToHashSet());
         Assert.Equal(_server.TilesAsked().Length, _server.TilesAsked().Distinct().Count());
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(8), "the connections waited on the tiles given up on");
-        Assert.Equal(0, source.UnderWay);
+        Assert.True(SpinWait.SpinUntil(() => source.UnderWay == 0, TimeSpan.FromSeconds(5)), "a tile given up on is still under way");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tile_on_the_wire_when_its_view_leaves_is_finished_and_kept_for_the_view_that_comes_back(bool cameBeforeTheReturn)
+    {
+        _server.TileDelay = TimeSpan.FromMilliseconds(800);
+        _server.TileHeaders = new Dictionary<string, string> { ["Cache-Control"] = "max-age=86400" };
+        var source = Source();
+
+        // Two tiles, both out at once; the view leaves before they come.
+        var left = source.Fetch(Plan(5000, 2, 1));
+        Assert.True(SpinWait.SpinUntil(() => TilesAskedOf(5000, 5001) == 2, TimeSpan.FromSeconds(5)));
+        left.Cancel();
+        if (cameBeforeTheReturn)
+            Assert.True(SpinWait.SpinUntil(() => source.UnderWay == 0, TimeSpan.FromSeconds(5)), "the tiles left never ended");
+
+        // Coming back, the view joins them on the wire, or finds them in memory.
+        using var back = source.Fetch(Plan(5000, 2, 1));
+        if (cameBeforeTheReturn) Assert.True(back.isDone, "the tiles that came were not kept");
+        Done(back);
+        Assert.Equal(2, back.Outcome().Obtained);
+        Assert.Equal(2, TilesAskedOf(5000, 5001));
     }
 
     [Fact]
