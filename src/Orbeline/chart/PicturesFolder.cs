@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Orbeline.Gazetteer;
 
 namespace Orbeline.Chart;
 
@@ -69,11 +70,15 @@ public static class PicturesFolder
         return path;
     }
 
-    /// <summary>Lower-case ASCII letters and digits, any run of other characters one "-", at most 40 long.</summary>
+    /// <summary>
+    /// Lower-case ASCII letters and digits, any run of other characters one "-", at most 40 long; accented
+    /// letters fold as the place search folds them (Türksat → turksat), when the program carries that table.
+    /// </summary>
     private static string Slug(string text)
     {
-        var slug = new StringBuilder(text.Length);
-        foreach (char c in text)
+        string folded = Letters.Value is PlaceKey keys ? keys.Fold(text) : text;
+        var slug = new StringBuilder(folded.Length);
+        foreach (char c in folded)
         {
             if (char.IsAsciiLetterOrDigit(c)) slug.Append(char.ToLowerInvariant(c));
             else if (slug.Length > 0 && slug[^1] != '-') slug.Append('-');
@@ -81,4 +86,7 @@ public static class PicturesFolder
         }
         return slug.ToString().Trim('-');
     }
+
+    private static readonly Lazy<PlaceKey?> Letters = new(() =>
+        Gazetteer.Gazetteer.PackagedText(Gazetteer.Gazetteer.LettersFile) is string text ? PlaceKey.Read(text) : null);
 }

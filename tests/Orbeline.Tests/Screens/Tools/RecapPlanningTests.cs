@@ -74,6 +74,14 @@ public sealed class RecapPlanningTests
         Assert.Equal(297.0 / 210.0, sheet.height / (double)sheet.width, 2); // A4, portrait
     }
 
+    [Theory]
+    [InlineData(48.85, 2.35, "Astra 1KR/1L/1M/1N", 19.2, "orbeline-48.8500n-2.3500e-astra-1kr-1l-1m-1n-19.2e.png")]
+    [InlineData(-33.9, -70.6, "Türksat 4B", 50, "orbeline-33.9000s-70.6000w-turksat-4b-50e.png")]
+    [InlineData(0, 0, "Ørsted Ñandú", -30, "orbeline-0.0000n-0.0000e-orsted-nandu-30w.png")]
+    [InlineData(10, 20, "衛星", 5, "orbeline-10.0000n-20.0000e-5e.png")]
+    public void A_sheet_is_named_by_its_site_and_satellite_in_plain_letters(double latitude, double longitude, string satellite, double orbit, string expected) =>
+        Assert.Equal(expected, PicturesFolder.SheetName(latitude, longitude, satellite, orbit));
+
     [Fact]
     public void The_sheet_holds_the_site_the_satellite_the_angles_the_magnetic_figures_and_the_dish_settings()
     {
