@@ -16,8 +16,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A frame longer than this (the window was dragged, the machine stalled) counts as this long.</summary>
     public const float MaxFrameSeconds = 1f / 3f;
 
-    /// <summary>How often, at most, the panel is drawn again for what it reads out while no hand is on it.</summary>
-    public const double PanelReadoutsPerSecond = 20;
+    /// <summary>
+    /// How often, at most, the panel is drawn again for what it reads out while no hand is on it: figures that
+    /// change faster cannot be read, and each drawing of the whole panel costs the software renderer about as
+    /// much as half a frame of the phone.
+    /// </summary>
+    public const double PanelReadoutsPerSecond = 10;
 
     private static readonly RColor Background = new(38, 41, 48, 255);
 
