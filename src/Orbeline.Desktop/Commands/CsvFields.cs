@@ -1,5 +1,4 @@
 using System.Buffers;
-using Orbeline.Geometry;
 
 namespace Orbeline.Desktop.Commands;
 
@@ -117,8 +116,6 @@ public static class CsvFields
     /// <summary>A signed decimal number, with "." or the decimal comma: a spreadsheet reads it as a number, never as a formula.</summary>
     private static bool IsNumber(ReadOnlySpan<char> field)
     {
-        // A plain number, the common case, is one without the framework's general reading.
-        if (field.Length <= 64 && DecimalText.TryParse(field, out _)) return true;
         Span<char> copy = stackalloc char[Math.Min(field.Length, 64)];
         if (field.Length > copy.Length) return false;
         int n = 0;

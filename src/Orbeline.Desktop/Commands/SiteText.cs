@@ -1,4 +1,4 @@
-using Orbeline.Geometry;
+using System.Globalization;
 
 namespace Orbeline.Desktop.Commands;
 
@@ -68,7 +68,17 @@ public static class SiteText
         text = text.Trim();
         if (text.EndsWith("°")) text = text[..^1].TrimEnd();
         if (text.IsEmpty || text.Length > MaxNumberLength) return false;
-        return DecimalText.TryParse(text, out value) && double.IsFinite(value) && Math.Abs(value) <= limit;
+        // The decimal comma is read as the point; a second separator makes it no number.
+        Span<char> number = stackalloc char[text.Length];
+        text.CopyTo(number);
+        int comma = number.IndexOf(',');
+        if (comma >= 0)
+        {
+            if (number.Contains('.') || number[(comma + 1)..].Contains(',')) return false;
+            number[comma] = '.';
+        }
+        return double.TryParse(number, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+            && double.IsFinite(value) && Math.Abs(value) <= limit;
     }
 
     private static string Refusal(string what, ReadOnlySpan<char> text, string form) =>
