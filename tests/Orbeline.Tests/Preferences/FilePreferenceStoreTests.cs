@@ -175,11 +175,17 @@ public sealed partial class FilePreferenceStoreTests : IDisposable
                 using (var file = File.Create(_path)) file.SetLength(126L * 1024 * 1024);
                 break;
         }
-        long allocated = GC.GetTotalAllocatedBytes();
+        // What the opening thread allocates: the process's count takes in whatever the tests beside it allocate.
+        long allocated = 0;
+        var store = SpecialFiles.Within(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var opened = Open();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return opened;
+        }, "opening the store");
 
-        var store = SpecialFiles.Within(Open, "opening the store");
-
-        Assert.True(GC.GetTotalAllocatedBytes() - allocated < 16L * 1024 * 1024, "the file was read to be refused");
+        Assert.True(allocated < 16L * 1024 * 1024, "the file was read to be refused");
         Assert.Empty(store.Snapshot());
         Assert.StartsWith(_path + ".corrupt-", store.SetAsidePath);
         Assert.False(File.Exists(_path) || Directory.Exists(_path));
