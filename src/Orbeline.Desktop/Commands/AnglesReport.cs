@@ -1,4 +1,5 @@
 using Orbeline.Geometry;
+using Orbeline.Platform.Magnetics;
 
 namespace Orbeline.Desktop.Commands;
 
@@ -68,9 +69,7 @@ public sealed class AnglesReport
         if (declinationAt?.Invoke(latitude, longitude) is double declination)
         {
             // A compass reads magnetic north: the bearing to turn to on it is the true azimuth less the declination.
-            double magnetic = (azimuth - declination) % 360.0;
-            if (magnetic < 0) magnetic += 360.0;
-            Set(Value.MagneticAzimuth, magnetic);
+            Set(Value.MagneticAzimuth, MagneticBearing.From(azimuth, declination));
             Set(Value.Declination, declination);
         }
         if (choices.Offset is float offset) Set(Value.OffsetElevation, elevation - offset);

@@ -261,21 +261,10 @@ public sealed class CompassScript : Behaviour
     /// <summary>"Magnetic azimuth: 212.21°" at the site and today's date; null when the magnetic model cannot be read.</summary>
     private static string? MagneticAzimuthLine(double latitude, double longitude, float azimuth)
     {
-        double declination;
-        try
-        {
-            declination = MagneticModel.LoadDefault().DeclinationAt(latitude, longitude, DateTime.UtcNow);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Error("CompassScript: no magnetic azimuth, the magnetic model cannot be read: " + e.Message);
-            return null;
-        }
-        // As the angles command gives it: the true azimuth less the declination, in [0, 360).
-        double magnetic = (azimuth - declination) % 360.0;
-        if (magnetic < 0) magnetic += 360.0;
+        // The model unread is said by the hook, once.
+        if (DeclinationHook.Create()(latitude, longitude) is not double declination) return null;
         return ParametreScript.getString(StringKeys.AzimutMagnetiqueLigne)
-            .Replace("{azimuth}", AngleText.Degrees((float)magnetic), StringComparison.Ordinal);
+            .Replace("{azimuth}", AngleText.Degrees((float)MagneticBearing.From(azimuth, declination)), StringComparison.Ordinal);
     }
 
     /// <summary>The tone must not outlive the panel: leaving the screen silences it.</summary>

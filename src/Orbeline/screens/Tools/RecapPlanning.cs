@@ -171,8 +171,7 @@ public sealed class RecapPlanning : Behaviour
         var magnetic = new List<(string, string)>();
         if (DeclinationHook.Create()(scene.Latitude, scene.Longitude) is double declination)
         {
-            double bearing = ((azimuth - declination) % 360.0 + 360.0) % 360.0;
-            magnetic.Add((captions.MagneticAzimuth, AngleText.TwoDecimals(bearing) + "°"));
+            magnetic.Add((captions.MagneticAzimuth, AngleText.TwoDecimals(MagneticBearing.From(azimuth, declination)) + "°"));
             magnetic.Add((captions.Declination, AngleText.TwoDecimals(declination) + "°"));
         }
         string[] notes = [.. new[] { offset, motor }.Where(n => n != null).Select(n => n!)];
