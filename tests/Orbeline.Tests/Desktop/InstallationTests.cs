@@ -10,7 +10,7 @@ public sealed class PublishedProgram : IDisposable
 
     public PublishedProgram()
     {
-        var (code, output) = Installation.Run("dotnet", Installation.Repository, "publish", Path.Combine(Installation.Repository, "src", "Orbeline.Desktop"),
+        var (code, output) = Installation.Run("dotnet", Repository.Root, "publish", Path.Combine(Repository.Root, "src", "Orbeline.Desktop"),
             "-c", "Release", "-o", _folder.Path, "--nologo", "-v", "quiet");
         Assert.True(code == 0, "dotnet publish failed:\n" + output);
         Files = Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName).Order().ToArray()!;
@@ -37,7 +37,7 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
     public void The_desktop_entry_passes_the_desktop_s_validator()
     {
         Installation.SkipUnless("desktop-file-validate");
-        var (code, output) = Installation.Run("desktop-file-validate", Installation.Repository, Path.Combine(Installation.Repository, "packaging", "com.Mervanto.Orbeline.desktop"));
+        var (code, output) = Installation.Run("desktop-file-validate", Repository.Root, Path.Combine(Repository.Root, "packaging", "com.Mervanto.Orbeline.desktop"));
         Assert.True(code == 0 && output.Trim().Length == 0, output);
     }
 
@@ -73,7 +73,7 @@ public sealed class InstallationTests(PublishedProgram published) : IClassFixtur
         using var folder = new TempFolder();
         // A prefix as people name folders: spaces, and characters a shell or an editor's pattern would take as their own.
         string prefix = folder.File("my apps & tools | it's");
-        string script = Path.Combine(Installation.Repository, "scripts", "install.sh");
+        string script = Path.Combine(Repository.Root, "scripts", "install.sh");
 
         var (code, output) = Installation.Run("bash", folder.Path, script, "--from", published.File, prefix);
 
@@ -108,7 +108,7 @@ public sealed class InstallScriptRefusalTests
     public void A_prefix_the_entry_cannot_quote_is_refused_and_an_uninstall_from_nowhere_makes_nothing()
     {
         using var folder = new TempFolder();
-        string script = Path.Combine(Installation.Repository, "scripts", "install.sh");
+        string script = Path.Combine(Repository.Root, "scripts", "install.sh");
         string odd = folder.File("cost $5");
         string nowhere = folder.File("never installed");
 
@@ -124,16 +124,6 @@ public sealed class InstallScriptRefusalTests
 
 internal static class Installation
 {
-    /// <summary>The repository's root: the folder above the tests that holds the solution.</summary>
-    public static string Repository { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Orbeline.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository's root is not above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>Skips the test, saying why, where a tool it needs is not installed.</summary>
     public static void SkipUnless(string tool) => Assert.SkipUnless(Executable.OnPath(tool), tool + " is not installed (the test script installs it)");
 

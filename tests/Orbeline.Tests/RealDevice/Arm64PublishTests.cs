@@ -14,7 +14,7 @@ public sealed class Arm64PublishTests
     [Fact]
     public async Task The_program_publishes_for_arm64_Linux()
     {
-        string repo = RepositoryRoot();
+        string repo = Repository.Root;
         using var work = new TempFolder();
         foreach (string file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", ".editorconfig" })
             if (File.Exists(Path.Combine(repo, file))) File.Copy(Path.Combine(repo, file), work.File(file));
@@ -44,13 +44,6 @@ public sealed class Arm64PublishTests
         Assert.Equal("\u007fELF", System.Text.Encoding.ASCII.GetString(launcher, 0, 4));
         Assert.Equal(0xB7, BitConverter.ToUInt16(launcher, 18)); // e_machine: AArch64
         Assert.Empty(Directory.GetFiles(output, "libraylib*", SearchOption.AllDirectories));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Orbeline.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository is not above the tests' folder");
     }
 
     private static void Copy(string from, string to)
