@@ -94,7 +94,6 @@ public static class ChildProcess
     private static string? Resolve(string program)
     {
         if (program.Contains('/')) return File.Exists(program) ? program : null;
-        return (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Where(dir => dir.Length > 0).Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
+        return Executable.Which(program);
     }
 }

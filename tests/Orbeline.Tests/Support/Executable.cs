@@ -46,8 +46,12 @@ public static class Executable
             TimeSpan.FromSeconds(120), environment);
 
     /// <summary>Whether a program is on the PATH.</summary>
-    public static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+    public static bool OnPath(string program) => Which(program) != null;
+
+    /// <summary>The first file of that name in the PATH's folders, or null.</summary>
+    public static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
 
     private static (int code, string output) Launch(string program, string[] args, LoopbackServer? server, string workingDirectory, TimeSpan limit,
         IReadOnlyDictionary<string, string?>? environment = null)

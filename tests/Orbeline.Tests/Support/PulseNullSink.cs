@@ -31,7 +31,7 @@ public sealed class PulseNullSink : IDisposable
     public string Server => "unix:" + Path.Combine(_runtime.Path, "pulse", "native");
 
     /// <summary>Whether this machine has the daemons and the recorder (the test script installs them).</summary>
-    public static bool Installed => Programs.All(Found);
+    public static bool Installed => Programs.All(Executable.OnPath);
 
     /// <summary>Starts the bus, PipeWire, its session manager and its PulseAudio server, then the sink.</summary>
     public static PulseNullSink Start()
@@ -168,9 +168,6 @@ public sealed class PulseNullSink : IDisposable
         }
         return (process.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
     }
-
-    private static bool Found(string program) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
 
     /// <summary>A running recorder; stopping it (an interrupt, which lets it close the file) gives the samples.</summary>
     public sealed class Recorder : IDisposable
