@@ -15,20 +15,6 @@ namespace Orbeline.Tests.RealDevice;
 [Collection(WholeMachine.Name)]
 public sealed class RealDeviceScenarioTests
 {
-    internal static readonly string ToTheInstructions = ScenarioSteps.TypeParisAndPickAstra + """
-        tap StartInstallation
-        wait 5.5
-        expect scene 6
-
-        """;
-
-    internal static readonly string ToTheSkyView = ToTheInstructions + """
-        tap CommencerPressed
-        wait 5.5
-        expect scene 4
-
-        """;
-
     [Fact]
     public void Without_IIO_devices_the_sky_finder_says_there_is_no_gyroscope_and_the_app_runs_on()
     {
@@ -36,7 +22,7 @@ public sealed class RealDeviceScenarioTests
         using var server = new LoopbackServer();
         server.ServePlainMapAndNoUpdate();
         Directory.CreateDirectory(work.File("iio"));
-        File.WriteAllText(work.File("sky.scn"), "wait 6\nexpect scene 1\n" + ToTheInstructions + """
+        File.WriteAllText(work.File("sky.scn"), "wait 6\nexpect scene 1\n" + ScenarioSteps.ToTheInstructions + """
             wait 1
             expect m_CanvasAlert active
             dump alert.json
@@ -71,7 +57,7 @@ public sealed class RealDeviceScenarioTests
         using var bus = new PrivateBus();
         using var geoclue = await FakeGeoClue.StartAsync(bus.Address);
         geoclue.SendLocation(200, 2.35, 10); // no receiver gives this: refused
-        File.WriteAllText(work.File("sky.scn"), "wait 6\nexpect scene 1\n" + ToTheSkyView + """
+        File.WriteAllText(work.File("sky.scn"), "wait 6\nexpect scene 1\n" + ScenarioSteps.ToTheSkyView + """
             wait 3
             expect m_fullCircle active
             dump centred.json
@@ -115,7 +101,7 @@ public sealed class RealDeviceScenarioTests
         {
             var runner = new ScenarioRunner(app.CreateFixedStepDriver());
             app.App.Start();
-            Held(runner.Run("sky", "location enabled off\nwait 6\nexpect scene 1\ntap MessageBoxOK\n" + ToTheSkyView + "pose 158.09 31.64 0\nwait 3\nexpect m_fullCircle active\npose 178.09 31.64 0\nwait 1\n", Said));
+            Held(runner.Run("sky", "location enabled off\nwait 6\nexpect scene 1\ntap MessageBoxOK\n" + ScenarioSteps.ToTheSkyView + "pose 158.09 31.64 0\nwait 3\nexpect m_fullCircle active\npose 178.09 31.64 0\nwait 1\n", Said));
             simulated = NeedleState(app.Runtime);
             app.Runtime.Quit();
         }
@@ -129,7 +115,7 @@ public sealed class RealDeviceScenarioTests
         var driver = real.CreateFixedStepDriver();
         var steps = new ScenarioRunner(driver);
         real.App.Start();
-        Held(steps.Run("sky", "location enabled off\nwait 6\nexpect scene 1\ntap MessageBoxOK\n" + ToTheSkyView + "wait 3\nexpect m_fullCircle active\n", Said));
+        Held(steps.Run("sky", "location enabled off\nwait 6\nexpect scene 1\ntap MessageBoxOK\n" + ScenarioSteps.ToTheSkyView + "wait 3\nexpect m_fullCircle active\n", Said));
 
         // The hand turns the phone 20° to the east in a second: the gyroscope feels it, gravity and the field follow.
         var clock = System.Diagnostics.Stopwatch.StartNew();

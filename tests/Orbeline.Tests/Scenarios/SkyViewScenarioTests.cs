@@ -18,13 +18,7 @@ public sealed class SkyViewScenarioTests
         expect scene 1
         tap MessageBoxOK
 
-        """ + ScenarioSteps.TypeParisAndPickAstra + """
-        tap StartInstallation
-        wait 5.5
-        expect scene 6
-        tap CommencerPressed
-        wait 5.5
-        expect scene 4
+        """ + ScenarioSteps.ToTheSkyView + """
         # Pointed at the satellite: centred, in yellow, with the arc.
         pose 158.09 31.64 0
         wait 3

@@ -41,6 +41,22 @@ internal static class ScenarioSteps
         "pref set satLongitude float 19.2\n" +
         "pref set satEW text E\n";
 
+    /// <summary>From the main screen with Paris typed and 19.2° E picked, on to the installation's instructions.</summary>
+    public static readonly string ToTheInstructions = TypeParisAndPickAstra + """
+        tap StartInstallation
+        wait 5.5
+        expect scene 6
+
+        """;
+
+    /// <summary>The same, and on from the instructions to the sky view.</summary>
+    public static readonly string ToTheSkyView = ToTheInstructions + """
+        tap CommencerPressed
+        wait 5.5
+        expect scene 4
+
+        """;
+
     private const string TypeParis =
         "tap ShowEnterLatLongMsg\n" +
         "type m_LatitudeIn 48.85\n" +
