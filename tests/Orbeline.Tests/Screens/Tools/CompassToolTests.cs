@@ -52,6 +52,13 @@ public sealed class CompassToolTests
             return beeps.Zip(beeps.Skip(1), (a, b) => Math.Round(b - a, 2)).ToArray();
         }
 
+        /// <summary>Opens the compass panel again, as a second visit in the same run (it checks its compass when shown).</summary>
+        public void Reopen()
+        {
+            ParametreScript.toolToLoad = ToolCode.Compass;
+            t.Open(SceneIndex.Tools);
+        }
+
         public void Dispose() => t.Dispose();
     }
 
@@ -257,8 +264,7 @@ public sealed class CompassToolTests
         using var rig = new Rig(heading: Azimuth - 20f);
         rig.compass.present = present;
         rig.compass.hasReading = hasReading;
-        ParametreScript.toolToLoad = ToolCode.Compass;
-        rig.t.Open(SceneIndex.Tools);
+        rig.Reopen();
         rig.t.driver.Wait(2);
 
         Assert.True(Shown(rig.t, "m_MessageCompass"));
@@ -287,8 +293,7 @@ public sealed class CompassToolTests
         Assert.Equal(0, rig.BeepsSince(before));
 
         // The next visit in the same run finds the sound off.
-        ParametreScript.toolToLoad = ToolCode.Compass;
-        rig.t.Open(SceneIndex.Tools);
+        rig.Reopen();
         rig.t.driver.Wait(3);
         Assert.Equal(0, rig.BeepsSince(before));
         Assert.False(rig.sound.TonePlaying);
@@ -339,8 +344,7 @@ public sealed class CompassToolTests
         // The rig opened without them; open again with only one of the two.
         if (satellite) { rig.t.prefs.SetFloat("satLongitude", 19.2f); rig.t.prefs.SetString("satEW", "E"); }
         if (site) { ParametreScript.centerLocation!.latitude = ParisLatitude; ParametreScript.centerLocation.longitude = ParisLongitude; }
-        ParametreScript.toolToLoad = ToolCode.Compass;
-        rig.t.Open(SceneIndex.Tools);
+        rig.Reopen();
         rig.t.driver.Wait(5);
 
         Assert.False(rig.script.isSatSelected);
@@ -365,8 +369,7 @@ public sealed class CompassToolTests
         rig.compass.present = present;
         rig.compass.hasReading = reads;
         // The check is launched when the panel is shown: show it again with this compass.
-        ParametreScript.toolToLoad = ToolCode.Compass;
-        rig.t.Open(SceneIndex.Tools);
+        rig.Reopen();
 
         rig.t.driver.Wait(0.9);
         Assert.False(Shown(rig.t, "m_MessageCompass"));
