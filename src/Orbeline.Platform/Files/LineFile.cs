@@ -58,6 +58,10 @@ public sealed class LineFile : IDisposable
         {
             // A full or lost disk: the rest is lost, the program goes on.
         }
+        catch (ObjectDisposedException)
+        {
+            // Closed while a slow disk still held the last lines: they are lost, the program still ends.
+        }
     }
 
     /// <summary>Writes what is queued and closes the file (waiting a little at most).</summary>
