@@ -15,8 +15,8 @@ public sealed class PhonePicture : IDisposable
     /// <summary>The picture has this size and holds what was drawn: false for a new or resized phone.</summary>
     public bool Fits(int width, int height) => _loaded && _target.Texture.Width == width && _target.Texture.Height == height;
 
-    /// <summary>Draws into the picture from now on, the phone filling it; made anew (empty) when the phone's size changed.</summary>
-    public PhoneView Begin(int width, int height)
+    /// <summary>Draws into the picture from now on (the phone fills it: <see cref="PhoneView.Filling"/>); made anew (empty) when the phone's size changed.</summary>
+    public void Begin(int width, int height)
     {
         if (!Fits(width, height))
         {
@@ -25,7 +25,6 @@ public sealed class PhonePicture : IDisposable
             _loaded = true;
         }
         Raylib.BeginTextureMode(_target);
-        return PhoneView.Filling(width, height);
     }
 
     public void End() => Raylib.EndTextureMode();
