@@ -103,7 +103,7 @@ public sealed class WindowInput : IDisposable
         if (count == 0)
         {
             // A held finger follows the pointer as the window library tracks it, outside the window too.
-            if (_fingerDown) Finger(input, true, phone);
+            if (_fingerDown) HeldFinger(input, phone);
             return;
         }
         Active = true;
@@ -138,7 +138,7 @@ public sealed class WindowInput : IDisposable
                 _fingerDown = false;
             }
         }
-        if (_fingerDown) Finger(input, true, phone);
+        if (_fingerDown) HeldFinger(input, phone);
     }
 
     /// <summary>The button's state as the window library last saw it: a press and release between two frames are lost.</summary>
@@ -150,7 +150,7 @@ public sealed class WindowInput : IDisposable
             Observer?.FingerDown(phone);
         }
         if (!_fingerDown) return;
-        if (leftDown) Finger(input, true, phone);
+        if (leftDown) HeldFinger(input, phone);
         else
         {
             Observer?.FingerUp(phone);
@@ -160,10 +160,10 @@ public sealed class WindowInput : IDisposable
     }
 
     /// <summary>The held finger where the pointer is now.</summary>
-    private void Finger(InputState input, bool down, Orbeline.Engine.Vector2 phone)
+    private void HeldFinger(InputState input, Orbeline.Engine.Vector2 phone)
     {
         Observer?.FingerMoved(phone);
-        input.SetFinger(0, down, phone);
+        input.SetFinger(0, true, phone);
     }
 
     private static bool ReadActivity()
