@@ -55,14 +55,6 @@ public static class ChildProcess
         return process;
     }
 
-    /// <summary>The same for a program and its arguments, their output read by the caller.</summary>
-    public static Process Start(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        return Start(start);
-    }
-
     /// <summary>
     /// A command that dies with its parent, for a program that another starts (xvfb-run's command): the
     /// command itself where setpriv is missing.
