@@ -72,22 +72,7 @@ static int RunApp(CommandLineOptions options)
     using var homeLock = HomeLock.TryTake(home, out string? inUse);
     if (homeLock == null) return StartChecks.Fail(inUse!);
 
-    if (!options.Headless)
-    {
-        Orbeline.Platform.Files.LineFile? record = null;
-        if (options.RecordFile is string recordFile)
-        {
-            try
-            {
-                record = Orbeline.Platform.Files.LineFile.Create(recordFile, replace: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return OrbelineCommandLine.Refuse(Console.Error, "--record: " + LogText.Outside(recordFile, 4096) + " cannot be written: " + e.Message, usage: null);
-            }
-        }
-        return RunWindow(home, options, track, record);
-    }
+    if (!options.Headless) return RunWindow(home, options, track);
 
     using var composed = AppComposition.Compose(home, options.ScreenWidth, options.ScreenHeight,
         fix: options.Fix, headless: true, track: track, trackSpeed: options.TrackSpeed, start: true, realDevice: options.RealDevice);
@@ -123,13 +108,9 @@ static int RunHeadless(ComposedApp composed, string? scenarioFile)
     return result;
 }
 
-static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track, Orbeline.Platform.Files.LineFile? record)
+static int RunWindow(string home, CommandLineOptions options, RecordedTrack? track)
 {
-    if (!RaylibLibrary.IsAvailable)
-    {
-        record?.Dispose();
-        return StartChecks.Fail(RaylibLibrary.Missing);
-    }
+    if (!RaylibLibrary.IsAvailable) return StartChecks.Fail(RaylibLibrary.Missing);
     // The native libraries' own lines (the window's, OpenGL's, ALSA's) are settled once, before the
     // window and the loudspeaker are looked for: a run that is not verbose says what matters in its own lines.
     NativeChatter.Apply(options.Verbose);
@@ -141,12 +122,22 @@ static int RunWindow(string home, CommandLineOptions options, RecordedTrack? tra
     if (options.RealDevice == true)
     {
         // A recording replays on the simulated phone; the real device's sensors cannot be written down as its lines.
-        if (record != null)
-        {
-            record.Dispose();
+        // Its file is left as it was.
+        if (options.RecordFile != null)
             Log.Error("Program: --record ignored, it records sessions of the simulated phone and this one runs on the real device");
-        }
         return RunOnRealDevice(home, options, settings, audio, track);
+    }
+    Orbeline.Platform.Files.LineFile? record = null;
+    if (options.RecordFile is string recordFile)
+    {
+        try
+        {
+            record = Orbeline.Platform.Files.LineFile.Create(recordFile, replace: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return OrbelineCommandLine.Refuse(Console.Error, "--record: " + LogText.Outside(recordFile, 4096) + " cannot be written: " + e.Message, usage: null);
+        }
     }
     // Opening the window is the longest wait of a start: the app is put together and its splash built on a
     // worker meanwhile, in the run begun above (its state and its log flow to the worker and back).

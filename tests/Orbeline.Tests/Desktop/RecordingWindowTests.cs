@@ -72,6 +72,25 @@ public sealed class RecordingWindowTests
         Assert.Equal(satName, StoredSatellite(replayed.RootElement));
     }
 
+    [Fact]
+    public void On_the_real_device_a_recording_is_refused_and_the_file_named_for_it_is_left_as_it_was()
+    {
+        VirtualDisplay.SkipUnlessAvailable();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("session.scn"), "wait 1\n");
+        File.WriteAllText(work.File("quit.scn"), "wait 2\nquit\n");
+        Directory.CreateDirectory(work.File("iio"));
+        using var display = VirtualDisplay.Open(work.Path);
+        var program = display.StartProgram("dotnet", work.Path,
+            [Executable.Dll, "--home", "home", "--device", "real", "--record", "session.scn", "--scenario", "quit.scn"],
+            new Dictionary<string, string> { ["ORBELINE_IIO_ROOT"] = work.File("iio") });
+        var (code, output) = display.Finish(program, 60);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("--record ignored", output);
+        Assert.Equal("wait 1\n", File.ReadAllText(work.File("session.scn")));
+    }
+
     private static string StoredSatellite(JsonElement dump) =>
         dump.GetProperty("preferences").GetProperty("satName").GetProperty("value").GetString()!;
 
